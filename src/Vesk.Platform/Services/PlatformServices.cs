@@ -1,0 +1,14 @@
+namespace Vesk.Platform.Services;
+
+/// <summary>The services one game process runs on. Every field has a real implementation and a test double.</summary>
+public sealed class PlatformServices
+{
+    public IClock Clock { get; init; } = new SystemClock();
+    public IRandomSource Random { get; init; } = new SeededRandom();
+    public IPreferencesStore Preferences { get; init; } = new MemoryPreferencesStore();
+    public ISecretStore Secrets { get; init; } = new MemorySecretStore();
+    public ILogSink Log { get; init; } = new MemoryLogSink();
+
+    /// <summary>The player's private data folder (preferences, content cache, logs).</summary>
+    public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "vesk-test");
+}
