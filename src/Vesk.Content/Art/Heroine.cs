@@ -744,7 +744,7 @@ internal static class Heroine
         sleeve.QuadTo(arm.Elbow, arm.Wrist);
         using var outline = ink.Line(58);
         canvas.DrawPath(sleeve, outline);
-        using var cloth = new SKPaint { Color = ink.Pencil ? SKColors.White : ink[Role.Jacket], StrokeWidth = 51, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, IsAntialias = true };
+        using var cloth = new SKPaint { Color = ink.Pencil ? SKColors.White : ink[Role.Jacket], StrokeWidth = outline.StrokeWidth - 6, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, IsAntialias = true };
         canvas.DrawPath(sleeve, cloth);
 
         var dir = new SKPoint(arm.Wrist.X - arm.Elbow.X, arm.Wrist.Y - arm.Elbow.Y);
@@ -770,7 +770,7 @@ internal static class Heroine
         canvas.Scale(scale);
 
         using var outline = ink.Line(16);
-        using var skin = new SKPaint { Color = ink.Pencil ? SKColors.White : ink[Role.Skin], StrokeWidth = 11, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, IsAntialias = true };
+        using var skin = new SKPaint { Color = ink.Pencil ? SKColors.White : ink[Role.Skin], StrokeWidth = outline.StrokeWidth - 5, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, IsAntialias = true };
 
         void Finger(float x0, float y0, float x1, float y1)
         {
