@@ -531,6 +531,8 @@ internal static class Heroine
             canvas.DrawPath(shade, tone);
         }
 
+        DrawLegs(canvas, ink);
+
         // skirt first: the jacket's hem falls over it
         using (var skirt = new SKPath())
         {
@@ -616,6 +618,29 @@ internal static class Heroine
 
         if (pose.Outfit == Outfit.Winter) DrawScarf(canvas, ink);
         else DrawTie(canvas, ink, casual);
+    }
+
+    private static void DrawLegs(SKCanvas canvas, Ink ink)
+    {
+        foreach (var side in new[] { -1f, 1f })
+        {
+            using var leg = new SKPath();
+            leg.MoveTo(side * 6, 700);
+            leg.LineTo(side * 92, 700);
+            leg.CubicTo(side * 90, 820, side * 76, 900, side * 70, 1000);
+            leg.LineTo(side * 64, 1120);
+            leg.LineTo(side * 18, 1120);
+            leg.CubicTo(side * 14, 980, side * 6, 860, side * 6, 700);
+            leg.Close();
+            ink.FillAndLine(canvas, leg, Role.Skin, 3f);
+            using var sock = new SKPath();
+            sock.MoveTo(side * 74, 960);
+            sock.QuadTo(side * 44, 972, side * 12, 962);
+            sock.LineTo(side * 18, 1120);
+            sock.LineTo(side * 64, 1120);
+            sock.Close();
+            ink.FillAndLine(canvas, sock, Role.Jacket, 3f);
+        }
     }
 
     private static void DrawTie(SKCanvas canvas, Ink ink, bool casual)

@@ -30,7 +30,7 @@ internal sealed class ContentPlan
         _lines = LineTable.Load();
         _episodes = Episode.LoadAll();
         if (_episodes.Count != EpisodeCount) throw new InvalidDataException($"[Content] episodes.tsv lists {_episodes.Count} episodes, expected {EpisodeCount}");
-        _goods = new GoodsArt(seed, _episodes);
+        _goods = new GoodsArt(seed, _episodes, _lines.Dialogue());
         _motion = new Motion(seed, _lines);
         _scenes = new SceneArt(seed, _episodes);
     }
