@@ -53,3 +53,20 @@ public sealed class PackFormatTests
         Assert.Equal("1.7.abcd\nmd,system,00ff,1024\ngc1,gacha,12ab,5\n", text);
     }
 }
+
+public sealed class MusicTests
+{
+    [Fact]
+    public void Every_tune_keeps_bass_chords_and_melody_in_their_registers()
+    {
+        foreach (var tune in Vesk.Content.Sound.Music.LoadTunes())
+        {
+            foreach (var chord in tune.Chords)
+            {
+                Assert.InRange(Vesk.Content.Sound.Music.MidiNote(tune, chord, 2), 28, 52);
+                Assert.InRange(Vesk.Content.Sound.Music.MidiNote(tune, chord + 4, 4), 55, 84);
+                Assert.InRange(Vesk.Content.Sound.Music.MidiNote(tune, chord + 8, 5), 64, 100);
+            }
+        }
+    }
+}
