@@ -557,7 +557,12 @@ internal static class Heroine
         {
             shirt.MoveTo(-50, 162);
             shirt.LineTo(50, 162);
-            shirt.LineTo(0, casual ? 430 : 340);
+            if (casual)
+            {
+                shirt.LineTo(26, 440);
+                shirt.LineTo(-26, 440);
+            }
+            else shirt.LineTo(0, 340);
             shirt.Close();
             ink.FillAndLine(canvas, shirt, Role.Shirt, 2.6f);
         }

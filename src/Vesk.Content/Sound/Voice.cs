@@ -240,7 +240,7 @@ internal static class Voice
                     sample += amplitudes[k] * Math.Sin(phases[k]);
                 }
                 var air = (float)(rng.NextDouble() * 2 - 1) * breath;
-                output[start + i] += (float)sample * 0.25f * env + air * env * 0.3f;
+                output[start + i] += (float)sample * 0.25f * env + air * env * 0.04f;
             }
         }
     }
