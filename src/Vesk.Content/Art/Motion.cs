@@ -94,11 +94,7 @@ internal sealed class Motion
         return new FrameAnimation(FrameWidth, FrameHeight, frames);
     }
 
-    private static readonly string[] StageDirections =
-    {
-        "放課後の教室。夕日が差しこむ。", "アメロ、机に腰かけて足をゆらす。", "間。", "二人、目が合う。", "アメロ、くすっと笑う。",
-        "風がカーテンをゆらす。", "チャイムが鳴る。", "アメロ、手をひらひらさせる。",
-    };
+    private static readonly string[] StageDirections = ScriptText.For("script");
 
     private static Drawing Cover(ItemRow item, Episode ep) => new(FrameWidth, FrameHeight, c =>
     {

@@ -133,7 +133,7 @@ internal sealed class SceneArt
     public static Drawing HomeHeroine(int mouth) => Standing(Moods.Smile with
     {
         Mouth = mouth switch { 0 => Mouth.Smile, 1 => Mouth.TalkSmall, _ => Mouth.TalkWide },
-        Arms = Arms.HandToMouth,
+        Arms = Arms.Down,
         HeadTilt = -4,
         LookX = 0.2f,
     });

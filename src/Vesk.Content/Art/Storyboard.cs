@@ -9,11 +9,7 @@ internal static class Storyboard
     private const int W = 600, H = 800;
     private static readonly SKColor Ink_ = new(0x3C, 0x3E, 0x48);
 
-    private static readonly string[] Actions =
-    {
-        "アメロ、振り向く", "こちらを見て、にやり", "髪が風になびく", "PAN UP", "T.B.（引き）", "口元に手をあてて笑う",
-        "アップ。瞳に光", "ゆっくりまばたき", "手を振る", "F.I.", "O.L.", "目線を外して照れる",
-    };
+    private static readonly string[] Actions = ScriptText.For("storyboard");
 
     public static Drawing Page(int seed, ItemRow item, Episode ep, IReadOnlyList<string>? dialogue = null)
     {
