@@ -70,3 +70,23 @@ public sealed class MusicTests
         }
     }
 }
+
+public sealed class VoiceTests
+{
+    [Theory]
+    [InlineData("今日の占いみた？", "きょうのうらないみた？")]
+    [InlineData("５連敗達成、おめでとう。", "５れんぱいたっせい、おめでとう。")]
+    [InlineData("私、グー出すね。", "わたし、グーだすね。")]
+    public void Kanji_words_are_read_as_kana_longest_first(string text, string kana) =>
+        Assert.Equal(kana, Vesk.Content.Sound.Readings.ToKana(text));
+
+    [Fact]
+    public void Every_kanji_her_lines_use_has_a_reading()
+    {
+        foreach (var line in Vesk.Content.Items.LineTable.Load().All)
+        {
+            var kana = Vesk.Content.Sound.Readings.ToKana(line.Text);
+            Assert.DoesNotContain(kana, c => c >= '\u4e00' && c <= '\u9fff');
+        }
+    }
+}

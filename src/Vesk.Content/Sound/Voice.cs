@@ -52,7 +52,7 @@ internal static class Voice
     public static float[] Speak(string text, string mood, Rng rng, float maxSeconds = 0)
     {
         var style = StyleOf(mood);
-        var morae = Parse(text, rng);
+        var morae = Parse(Readings.ToKana(text), rng);
         var total = morae.Sum(m => m.Length) * style.MoraSeconds + 0.12f;
         var speed = maxSeconds > 0 && total > maxSeconds ? total / maxSeconds : 1f;
         var moraSeconds = style.MoraSeconds / speed;
