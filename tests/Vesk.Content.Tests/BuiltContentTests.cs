@@ -22,7 +22,8 @@ public sealed class BuiltContentTests
         var text = Encoding.UTF8.GetString(raw);
         Assert.DoesNotContain('\r', text);
         Assert.False(raw.Length >= 3 && raw[0] == 0xEF, "catalogue must not start with a byte order mark");
-        var lines = text.TrimEnd('\n').Split('\n');
+        var lines = text.Split('\n');
+        Assert.DoesNotContain("", lines);
         Assert.Equal(_built.Report.CatalogVersion, lines[0]);
         Assert.DoesNotContain(',', lines[0]);
         Assert.Equal(_built.Report.Packs.Count, lines.Length - 1);

@@ -50,7 +50,7 @@ public sealed class PackFormatTests
     public void Catalogue_text_is_version_line_then_four_fields_per_pack()
     {
         var text = Catalog.Text("1.7.abcd", new[] { new PackInfo("md", "system", "00ff", 1024), new PackInfo("gc1", "gacha", "12ab", 5) });
-        Assert.Equal("1.7.abcd\nmd,system,00ff,1024\ngc1,gacha,12ab,5\n", text);
+        Assert.Equal("1.7.abcd\nmd,system,00ff,1024\ngc1,gacha,12ab,5", text);
     }
 }
 

@@ -63,11 +63,12 @@ internal sealed class GoodsArt
 
     private static Framing PickFraming(Rng rng)
     {
-        var kind = rng.Next(3);
+        var kind = rng.Next(4);
         var shift = rng.Range(-150, 150);
         return kind switch
         {
             0 => new Framing(-200, 330, shift * 0.6f),
+            3 => new Framing(-195, 175, shift * 0.4f),
             1 => new Framing(-210, 520, shift),
             _ => new Framing(-200, 720, shift * 1.2f),
         };
