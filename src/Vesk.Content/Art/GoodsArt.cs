@@ -140,6 +140,10 @@ internal sealed class GoodsArt
         const int w = 600, h = 450;
         var rng = Rng.For(_seed, $"selected-{item.Episode}-{special}");
         var pose = Moods.Random(rng, ep) with { Blush = true };
+        pose = rng.Pick(new[] { Moods.Smile, Moods.Laugh, Moods.Wink, Moods.Tease, Moods.Gentle }) with
+        {
+            Arms = pose.Arms, Outfit = pose.Outfit, HeadTilt = pose.HeadTilt, LookX = pose.LookX, HairSway = pose.HairSway, Blush = true,
+        };
         var framing = new Framing(-205, special ? 360 : 520, rng.Range(-90, 90));
         var backdropSeed = rng.NextULong();
         var sparkleSeed = rng.NextULong();

@@ -10,7 +10,7 @@ internal enum Arms { Down, HandToMouth, Wave, Peace, ChinTouch }
 
 internal enum HandShape { Open, Fist, Scissors }
 
-internal enum Outfit { Uniform, Casual, Winter }
+internal enum Outfit { Uniform, Casual, Winter, Summer, Yukata }
 
 /// <summary>Everything that varies between two drawings of the heroine.</summary>
 internal sealed record HeroinePose

@@ -7,7 +7,7 @@ internal enum Role
 {
     Skin, SkinShadow, Hair, HairShadow, HairHighlight, EyeWhite, IrisTop, IrisBottom, Pupil, Lash,
     Jacket, JacketShadow, Shirt, Ribbon, RibbonShadow, Skirt, SkirtLine, Button, Blush,
-    MouthInside, Tongue, Scarf, ScarfStripe, Star,
+    MouthInside, Tongue, Scarf, ScarfStripe, Star, Obi, ObiShadow,
 }
 
 /// <summary>
@@ -97,7 +97,21 @@ internal sealed class Ink
             [Role.Scarf] = new(0xF4, 0xEA, 0xD8),
             [Role.ScarfStripe] = new(0xD8, 0x3A, 0x4E),
             [Role.Star] = new(0xFF, 0xD4, 0x4A),
+            [Role.Obi] = new(0xF2, 0xA6, 0x3A),
+            [Role.ObiShadow] = new(0xD8, 0x7E, 0x22),
         };
+        if (outfit == Outfit.Summer)
+        {
+            p[Role.Jacket] = new(0xFF, 0xFF, 0xFF);
+            p[Role.JacketShadow] = new(0xDC, 0xE3, 0xF2);
+            p[Role.Button] = new(0xFF, 0xFF, 0xFF);
+        }
+        if (outfit == Outfit.Yukata)
+        {
+            p[Role.Jacket] = new(0x2F, 0x3E, 0x7C);
+            p[Role.JacketShadow] = new(0x22, 0x2D, 0x5E);
+            p[Role.Skirt] = new(0xFF, 0xB8, 0xCE);
+        }
         if (outfit == Outfit.Casual)
         {
             p[Role.Jacket] = new(0xF4, 0xE4, 0xC8);

@@ -27,7 +27,10 @@ internal static class SettingSheet
                 case "character": Character(c, body, variant with { Arms = Arms.Down, Outfit = Outfit.Uniform, HeadTilt = 0, HairSway = 0 }, pencil: true); break;
                 case "expressions": Expressions(c, body); break;
                 case "uniform": Costume(c, body, Outfit.Uniform, new[] { ("ブレザー：紺", 0.42f), ("リボンタイ：赤", 0.27f), ("スカート：チェック", 0.8f) }); break;
-                case "casual": Costume(c, body, ep.Outfit == Outfit.Uniform ? Outfit.Casual : ep.Outfit, new[] { ("カーディガン：クリーム", 0.45f), ("ブラウス：ピンク", 0.3f), ("スカート：ラベンダー", 0.8f) }); break;
+                case "casual":
+                    if (ep.Outfit == Outfit.Yukata) Costume(c, body, Outfit.Yukata, new[] { ("えり：白", 0.46f), ("帯：オレンジ", 0.64f), ("浴衣：藍に花柄", 0.76f) });
+                    else Costume(c, body, Outfit.Casual, new[] { ("カーディガン：クリーム", 0.45f), ("ブラウス：ピンク", 0.3f), ("スカート：ラベンダー", 0.8f) });
+                    break;
                 case "props": Props(c, body); break;
                 case "background": BackgroundSheet(c, body, ep, backdropSeed); break;
                 case "colours": Colours(c, body); break;
