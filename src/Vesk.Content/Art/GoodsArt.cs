@@ -204,13 +204,10 @@ internal sealed class GoodsArt
     private Drawing PackageArt(ItemRow item)
     {
         const int w = 600, h = 800;
-        var (title, sub, pose, tint) = item.Art switch
-        {
-            "ar_standard" => ("スタンダードパッケージ", "ARでアメロに会える！", Moods.Smile with { Arms = Arms.Wave }, new SKColor(0x5A, 0xB8, 0xF0)),
-            "ar_full" => ("フルパッケージ", "すべてのARモーションが解放！", Moods.Laugh with { Arms = Arms.Peace }, new SKColor(0xF0, 0x7A, 0xB0)),
-            "ar_upgrade" => ("アップグレード", "スタンダード → フル", Moods.Wink with { Arms = Arms.Peace }, new SKColor(0x8A, 0x6A, 0xE0)),
-            _ => ("ARモーション", "新しい動きが追加されるよ", Moods.Tease with { Arms = Arms.HandToMouth }, new SKColor(0x3E, 0xC8, 0xB0)),
-        };
+        var row = EmbeddedData.ReadTable("package_art.tsv").FirstOrDefault(c => c[0] == item.Art)
+            ?? throw new InvalidDataException($"[Content] package_art.tsv has no row for {item.Art}");
+        var (title, sub, tint, note) = (row[1], row[2], SKColor.Parse(row[9]), row.Length > 10 ? row[10] : "");
+        var pose = Moods.FromCells(row[3], row[4], row[5], row[6], row[7], row[8]);
         var rng = Rng.For(_seed, "package-" + item.Art);
         var sparkleSeed = rng.NextULong();
         return new Drawing(w, h, c =>
@@ -253,8 +250,8 @@ internal sealed class GoodsArt
             Text.Draw(c, "AR", 36, 100, 64, tint, bold: true);
             Text.Draw(c, title, 150, 78, 34, new SKColor(0x40, 0x30, 0x50), bold: true);
             Text.Draw(c, sub, 152, 112, 20, new SKColor(0x60, 0x50, 0x70));
-            if (item.Art == "ar_motion")
-                Text.Draw(c, "エピソード2話ごとに1つ", w / 2f, h - 26, 20, SKColors.White, bold: true, align: SKTextAlign.Center, outline: new SKColor(0x30, 0x30, 0x50, 200), outlineWidth: 5);
+            if (note.Length > 0)
+                Text.Draw(c, note, w / 2f, h - 26, 20, SKColors.White, bold: true, align: SKTextAlign.Center, outline: new SKColor(0x30, 0x30, 0x50, 200), outlineWidth: 5);
             GoldFrame(c, r, 10);
         });
     }
