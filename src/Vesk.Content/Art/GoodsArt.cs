@@ -241,7 +241,7 @@ internal sealed class GoodsArt
             }
             Backdrop.Bokeh(c, r, SKColors.White, new Rng(sparkleSeed), 16);
             c.Save();
-            Picture.FitHeroine(c, new SKRect(0, 150, w, 700), -200, 740);
+            Picture.FitHeroine(c, new SKRect(0, 150, w, 735), -200, 1160);
             Heroine.Draw(c, pose, Ink.Colour(pose.Outfit));
             c.Restore();
             Sparkles(c, r, new Rng(sparkleSeed), 14);

@@ -6,7 +6,7 @@ namespace Vesk.Content.Art;
 /// The heroine Amelo: caramel hair to the middle of her back with a red bow on her right side and a
 /// star pin on her left, teal eyes, navy school blazer with a red ribbon tie and a plaid skirt.
 /// Drawn in her own units: the head's centre is the origin, the face is 200 units wide, the waist
-/// sits at y = 520 and the figure ends at the skirt's hem near y = 730.
+/// sits at y = 520, the skirt's hem near y = 730 and the soles of her shoes at y = 1156.
 /// </summary>
 internal static class Heroine
 {
@@ -743,6 +743,14 @@ internal static class Heroine
             sock.LineTo(side * 64, 1120);
             sock.Close();
             ink.FillAndLine(canvas, sock, Role.Jacket, 3f);
+            using var shoe = new SKPath();
+            shoe.MoveTo(side * 14, 1110);
+            shoe.LineTo(side * 68, 1110);
+            shoe.QuadTo(side * 80, 1150, side * 52, 1156);
+            shoe.LineTo(side * 14, 1156);
+            shoe.QuadTo(side * 6, 1134, side * 14, 1110);
+            shoe.Close();
+            ink.FillAndLine(canvas, shoe, Role.Shoe, 3f);
         }
     }
 

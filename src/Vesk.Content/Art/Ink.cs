@@ -7,7 +7,7 @@ internal enum Role
 {
     Skin, SkinShadow, Hair, HairShadow, HairHighlight, EyeWhite, IrisTop, IrisBottom, Pupil, Lash,
     Jacket, JacketShadow, Shirt, Ribbon, RibbonShadow, Skirt, SkirtLine, Button, Blush,
-    MouthInside, Tongue, Scarf, ScarfStripe, Star, Obi, ObiShadow,
+    MouthInside, Tongue, Scarf, ScarfStripe, Star, Obi, ObiShadow, Shoe,
 }
 
 /// <summary>
@@ -98,6 +98,7 @@ internal sealed class Ink
             [Role.ScarfStripe] = new(0xD8, 0x3A, 0x4E),
             [Role.Star] = new(0xFF, 0xD4, 0x4A),
             [Role.Obi] = new(0xF2, 0xA6, 0x3A),
+            [Role.Shoe] = new(0x6E, 0x42, 0x30),
             [Role.ObiShadow] = new(0xD8, 0x7E, 0x22),
         };
         if (outfit == Outfit.Summer)
