@@ -55,10 +55,10 @@ public sealed class BuiltContentTests
         }
     }
 
-    private static IEnumerable<string> Expand(string spec)
+    private static IEnumerable<string> Expand(string pattern)
     {
-        var range = spec.Split("..");
-        if (range.Length == 1) { yield return spec; yield break; }
+        var range = pattern.Split("..");
+        if (range.Length == 1) { yield return pattern; yield break; }
         var digits = range[0].Reverse().TakeWhile(char.IsDigit).Count();
         var prefix = range[0][..^digits];
         for (var n = int.Parse(range[0][^digits..]); n <= int.Parse(range[1][^digits..]); n++)
