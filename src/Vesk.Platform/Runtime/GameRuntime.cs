@@ -45,6 +45,7 @@ public sealed class GameRuntime : IDisposable
     public RoutineRunner Routines { get; }
     public EventSystem Events { get; }
     public InputState Input { get; } = new();
+    public InputInjector Injector { get; } = new();
 
     /// <summary>Frames stepped so far; the first step is frame 1.</summary>
     public long Frame { get; private set; }
@@ -81,6 +82,7 @@ public sealed class GameRuntime : IDisposable
         while (posted.TryDequeue(out var action)) Guard("posted work", action);
 
         Backend.PollInput(Input);
+        Injector.Apply(Input);
         Events.Process(Input);
 
         CollectActiveComponents();
