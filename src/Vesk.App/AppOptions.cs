@@ -13,6 +13,7 @@ public sealed record AppOptions
     public DateTime? FixedClock { get; init; }
     public bool FrameCap { get; init; } = true;
     public bool Timings { get; init; }
+    public bool Help { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 
@@ -74,6 +75,7 @@ public sealed record AppOptions
                 }
                 case "--no-frame-cap": o = o with { FrameCap = false }; break;
                 case "--timings": o = o with { Timings = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
                 default: throw new FormatException($"unknown option '{args[i]}'");
             }
         }

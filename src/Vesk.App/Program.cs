@@ -12,6 +12,11 @@ ScriptRunner? script = null;
 try
 {
     options = AppOptions.Parse(args);
+    if (options.Help)
+    {
+        Console.WriteLine(AppOptions.Usage);
+        return 0;
+    }
     if (options.ScriptFile is { } scriptFile) script = new ScriptRunner(File.ReadAllLines(scriptFile), Path.GetFileName(scriptFile));
 }
 catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
