@@ -20,7 +20,7 @@ internal static class BuiltGame
     {
         get
         {
-            var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Parent!.Name;
+            var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
             return Path.Combine(RepoRoot, "src", "Vesk.App", "bin", configuration, "net10.0", "vesk.dll");
         }
     }
