@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vesk.Platform.Audio;
 using RL = Raylib_cs.Raylib;
 
 namespace Vesk.Platform.Raylib;
@@ -24,6 +25,7 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
 {
     private readonly SceneRenderer renderer;
     private readonly TextRasterizer textRasterizer;
+    private readonly RaylibAudioOutput audio;
     private bool polledThisFrame;
 
     public RaylibBackend(WindowOptions options, string fontFolder)
@@ -40,7 +42,10 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         RL.SetTargetFPS(options.FrameCap ? GameRuntime.StepsPerSecond : 0);
         textRasterizer = new TextRasterizer(Path.Combine(fontFolder, "BIZUDPGothic-Regular.ttf"), Path.Combine(fontFolder, "BIZUDPGothic-Bold.ttf"));
         renderer = new SceneRenderer(textRasterizer);
+        audio = new RaylibAudioOutput();
     }
+
+    public IAudioOutput Audio => audio;
 
     public bool CloseRequested => RL.WindowShouldClose();
 
@@ -106,6 +111,7 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
 
     public void Dispose()
     {
+        audio.Dispose();
         renderer.Dispose();
         textRasterizer.Dispose();
         RL.CloseWindow();

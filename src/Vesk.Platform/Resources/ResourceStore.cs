@@ -4,15 +4,16 @@ namespace Vesk.Platform;
 
 /// <summary>
 /// The game's built-in resources by path without extension ("Title/UI_sprite/button_yes"):
-/// pictures (.png, .svg), templates (.yaml) and sounds (.wav, .ogg, .mp3) under one folder.
+/// pictures (.png, .svg), templates (.yaml) and sounds (.wav, .ogg) under one folder.
 /// </summary>
 public sealed class ResourceStore
 {
     private static readonly string[] PictureExtensions = [".png", ".svg", ".jpg"];
-    private static readonly string[] SoundExtensions = [".wav", ".ogg", ".mp3"];
+    private static readonly string[] SoundExtensions = [".wav", ".ogg"];
 
     private readonly Dictionary<string, Sprite> sprites = new();
     private readonly Dictionary<string, NodeSpec?> templates = new();
+    private readonly Dictionary<string, Audio.AudioClip?> sounds = new();
 
     public ResourceStore(string root) => Root = root;
 
@@ -90,6 +91,22 @@ public sealed class ResourceStore
     }
 
     public string? FindSound(string path) => FindFile(path, SoundExtensions);
+
+    /// <summary>A built-in sound; null (logged) when it is missing or unreadable.</summary>
+    public Audio.AudioClip? LoadSound(string path)
+    {
+        if (sounds.TryGetValue(path, out var cached)) return cached;
+        Audio.AudioClip? clip = null;
+        var file = FindSound(path);
+        if (file is null) Log.Error($"[Resources]: sound not found: {path}");
+        else
+        {
+            clip = Audio.AudioClip.FromFile(path, Path.GetExtension(file), File.ReadAllBytes(file));
+            if (clip is null) Log.Error($"[Resources]: sound cannot be read: {file}");
+        }
+        sounds[path] = clip;
+        return clip;
+    }
 
     /// <summary>A template's description; null (logged) when it is missing or malformed.</summary>
     public NodeSpec? LoadTemplate(string path)

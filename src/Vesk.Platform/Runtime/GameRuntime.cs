@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Vesk.Platform.Audio;
 using Vesk.Platform.Data;
 using Vesk.Platform.Services;
 using Vesk.Platform.UI;
@@ -46,6 +47,7 @@ public sealed class GameRuntime : IDisposable
     public EventSystem Events { get; }
     public InputState Input { get; } = new();
     public InputInjector Injector { get; } = new();
+    public IAudioOutput Audio => Backend.Audio;
 
     /// <summary>Frames stepped so far; the first step is frame 1.</summary>
     public long Frame { get; private set; }
@@ -100,6 +102,7 @@ public sealed class GameRuntime : IDisposable
         foreach (var c in frameComponents)
             if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
 
+        Audio.Update();
         Layout.Apply(Scenes.LoadedScenes);
         FlushDestroys();
         Scenes.EndOfFrame();
