@@ -34,6 +34,8 @@ var services = new PlatformServices
     Clock = options.FixedClock is { } t ? new FixedClock(t) : new SystemClock(),
     Random = new SeededRandom(options.Seed),
     Log = logSink,
+    Http = new Vesk.Platform.Net.HttpService(),
+    Desktop = new Desktop(),
     DataFolder = profile,
 };
 

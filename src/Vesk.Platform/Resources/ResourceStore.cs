@@ -14,6 +14,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Sprite> sprites = new();
     private readonly Dictionary<string, NodeSpec?> templates = new();
     private readonly Dictionary<string, Audio.AudioClip?> sounds = new();
+    private readonly Dictionary<string, Animation.AnimatorController?> animators = new();
 
     public ResourceStore(string root) => Root = root;
 
@@ -106,6 +107,28 @@ public sealed class ResourceStore
         }
         sounds[path] = clip;
         return clip;
+    }
+
+    /// <summary>An animator controller file; null (logged) when it is missing or malformed.</summary>
+    public Animation.AnimatorController? LoadAnimator(string path)
+    {
+        if (animators.TryGetValue(path, out var cached)) return cached;
+        Animation.AnimatorController? controller = null;
+        var file = FindFile(path, [".yaml"]);
+        if (file is null) Log.Error($"[Resources]: animator not found: {path}");
+        else
+        {
+            try
+            {
+                controller = Animation.AnimatorController.Parse(File.ReadAllText(file), file);
+            }
+            catch (FormatException e)
+            {
+                Log.Error($"[Resources]: animator cannot be read: {e.Message}");
+            }
+        }
+        animators[path] = controller;
+        return controller;
     }
 
     /// <summary>A template's description; null (logged) when it is missing or malformed.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Vesk.Platform.Animation;
 using Vesk.Platform.Audio;
 using Vesk.Platform.Data;
 using Vesk.Platform.Services;
@@ -47,6 +48,7 @@ public sealed class GameRuntime : IDisposable
     public EventSystem Events { get; }
     public InputState Input { get; } = new();
     public InputInjector Injector { get; } = new();
+    internal HashSet<Animator> Animators { get; } = new();
     public IAudioOutput Audio => Backend.Audio;
 
     /// <summary>Frames stepped so far; the first step is frame 1.</summary>
@@ -98,6 +100,9 @@ public sealed class GameRuntime : IDisposable
             if (c.Started && c.IsActiveAndEnabled) Guard(c, "Update", c.Update);
 
         Routines.StepAll();
+
+        foreach (var animator in Animators.ToArray())
+            if (!animator.IsDestroyed) Guard(animator, "animation", () => animator.Evaluate((float)StepSeconds));
 
         foreach (var c in frameComponents)
             if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);

@@ -11,6 +11,7 @@ public sealed class PlatformServices
     public ISecretStore Secrets { get; init; } = new MemorySecretStore();
     public ILogSink Log { get; init; } = new MemoryLogSink();
     public IHttpService Http { get; init; } = new HttpService();
+    public IDesktop Desktop { get; init; } = new RecordingDesktop();
 
     /// <summary>The player's private data folder (preferences, content cache, logs).</summary>
     public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "vesk-test");
