@@ -44,6 +44,22 @@ public sealed class HeadlessGame : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames, pausing a millisecond between them, until <paramref name="condition"/> holds or
+    /// <paramref name="limit"/> of wall-clock time has passed: for work done off the frame thread.
+    /// </summary>
+    public bool StepUntilReal(Func<bool> condition, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) return false;
+            Runtime.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public SceneObject? Find(string path) => SceneObject.FindPath(path);
 
     public SceneObject Get(string path) => Find(path) ?? throw new InvalidOperationException($"no object at {path}");

@@ -4,15 +4,17 @@ namespace Vesk.Platform;
 
 /// <summary>
 /// The game's built-in resources by path without extension ("Title/UI_sprite/button_yes"):
-/// pictures (.png, .svg), templates (.yaml) and sounds (.wav, .ogg, .mp3) under one folder.
+/// pictures (.png, .svg), templates (.yaml) and sounds (.wav, .ogg) under one folder.
 /// </summary>
 public sealed class ResourceStore
 {
     private static readonly string[] PictureExtensions = [".png", ".svg", ".jpg"];
-    private static readonly string[] SoundExtensions = [".wav", ".ogg", ".mp3"];
+    private static readonly string[] SoundExtensions = [".wav", ".ogg"];
 
     private readonly Dictionary<string, Sprite> sprites = new();
     private readonly Dictionary<string, NodeSpec?> templates = new();
+    private readonly Dictionary<string, Audio.AudioClip?> sounds = new();
+    private readonly Dictionary<string, Animation.AnimatorController?> animators = new();
 
     public ResourceStore(string root) => Root = root;
 
@@ -90,6 +92,44 @@ public sealed class ResourceStore
     }
 
     public string? FindSound(string path) => FindFile(path, SoundExtensions);
+
+    /// <summary>A built-in sound; null (logged) when it is missing or unreadable.</summary>
+    public Audio.AudioClip? LoadSound(string path)
+    {
+        if (sounds.TryGetValue(path, out var cached)) return cached;
+        Audio.AudioClip? clip = null;
+        var file = FindSound(path);
+        if (file is null) Log.Error($"[Resources]: sound not found: {path}");
+        else
+        {
+            clip = Audio.AudioClip.FromFile(path, Path.GetExtension(file), File.ReadAllBytes(file));
+            if (clip is null) Log.Error($"[Resources]: sound cannot be read: {file}");
+        }
+        sounds[path] = clip;
+        return clip;
+    }
+
+    /// <summary>An animator controller file; null (logged) when it is missing or malformed.</summary>
+    public Animation.AnimatorController? LoadAnimator(string path)
+    {
+        if (animators.TryGetValue(path, out var cached)) return cached;
+        Animation.AnimatorController? controller = null;
+        var file = FindFile(path, [".yaml"]);
+        if (file is null) Log.Error($"[Resources]: animator not found: {path}");
+        else
+        {
+            try
+            {
+                controller = Animation.AnimatorController.Parse(File.ReadAllText(file), file);
+            }
+            catch (FormatException e)
+            {
+                Log.Error($"[Resources]: animator cannot be read: {e.Message}");
+            }
+        }
+        animators[path] = controller;
+        return controller;
+    }
 
     /// <summary>A template's description; null (logged) when it is missing or malformed.</summary>
     public NodeSpec? LoadTemplate(string path)

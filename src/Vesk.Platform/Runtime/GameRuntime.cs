@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using Vesk.Platform.Animation;
+using Vesk.Platform.Audio;
 using Vesk.Platform.Data;
 using Vesk.Platform.Services;
 using Vesk.Platform.UI;
@@ -46,6 +48,8 @@ public sealed class GameRuntime : IDisposable
     public EventSystem Events { get; }
     public InputState Input { get; } = new();
     public InputInjector Injector { get; } = new();
+    internal HashSet<Animator> Animators { get; } = new();
+    public IAudioOutput Audio => Backend.Audio;
 
     /// <summary>Frames stepped so far; the first step is frame 1.</summary>
     public long Frame { get; private set; }
@@ -97,9 +101,13 @@ public sealed class GameRuntime : IDisposable
 
         Routines.StepAll();
 
+        foreach (var animator in Animators.ToArray())
+            if (!animator.IsDestroyed) Guard(animator, "animation", () => animator.Evaluate((float)StepSeconds));
+
         foreach (var c in frameComponents)
             if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
 
+        Audio.Update();
         Layout.Apply(Scenes.LoadedScenes);
         FlushDestroys();
         Scenes.EndOfFrame();

@@ -1,3 +1,5 @@
+using Vesk.Platform.Audio;
+
 namespace Vesk.Platform;
 
 /// <summary>What a window system gives the runtime: input for a frame and a way to draw it.</summary>
@@ -8,6 +10,9 @@ public interface IGameBackend
 
     /// <summary>Draws the loaded scenes.</summary>
     void Render(GameRuntime runtime);
+
+    /// <summary>The sound device, or a silent stand-in.</summary>
+    IAudioOutput Audio { get; }
 
     /// <summary>True once the player has closed the window.</summary>
     bool CloseRequested { get; }
