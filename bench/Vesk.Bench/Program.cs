@@ -1,19 +1,11 @@
+using BenchmarkDotNet.Running;
 using Vesk.Bench;
 
-var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
+// "cut" runs the frame-step harness of the cut manager; anything else goes to BenchmarkDotNet.
+if (args.Length > 0 && args[0].Equals("cut", StringComparison.OrdinalIgnoreCase))
 {
-    ["cut"] = CutManagerBench.Run,
-};
-
-var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;
-foreach (var name in chosen)
-{
-    if (!benches.TryGetValue(name, out var bench))
-    {
-        Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", benches.Keys)}");
-        return 1;
-    }
-    Console.WriteLine($"== {name}");
-    bench();
+    CutManagerBench.Run();
+    return 0;
 }
+BenchmarkSwitcher.FromAssembly(typeof(CutManagerBench).Assembly).Run(args);
 return 0;
