@@ -1,0 +1,5 @@
+using Vesk.Server.Hosting;
+
+var app = BackendHost.Build(args);
+await BackendHost.StartAsync(app);
+await app.WaitForShutdownAsync();
