@@ -1,8 +1,8 @@
 using Vesk.Platform.UI;
 using VeskProjectCode;
-using static Vesk.Game.Tests.Dialog.DialogTestGame;
+using static Vesk.Game.Tests.Dialogs.DialogTestGame;
 
-namespace Vesk.Game.Tests.Dialog;
+namespace Vesk.Game.Tests.Dialogs;
 
 public class DialogTests
 {
