@@ -108,6 +108,11 @@ public static class AssetsBench
         using var game = Game(baseUrl, Path.Combine(profile, "download2"));
         var packs = Manager<AssetDataManager>(game);
         var thumbnail = FirstSprite(packs, "gc1");
+        packs.LoadBundle("md");
+        var items = packs.LoadAssetFromBundle<MasterItemData>("master_itemdata", "md")?.list.Count ?? 0;
+        var motions = packs.LoadAssetFromBundle<MasterMotionData>("master_motiondata", "md")?.list.Count ?? 0;
+        packs.Unload("md");
+        Console.WriteLine($"master tables read from the downloaded md pack: {items} item rows, {motions} motion rows");
 
         Console.WriteLine(Harness.Measure("open and unload pack gc1 (warm file cache)", () =>
         {
