@@ -1,10 +1,17 @@
 using BenchmarkDotNet.Running;
 using Vesk.Bench;
 
-// "cut" runs the frame-step harness of the cut manager; anything else goes to BenchmarkDotNet.
-if (args.Length > 0 && args[0].Equals("cut", StringComparison.OrdinalIgnoreCase))
+// Our own harnesses run by name; anything else goes to BenchmarkDotNet (the player-state benchmarks).
+var harnesses = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
-    CutManagerBench.Run();
+    ["cut"] = CutManagerBench.Run,
+    ["assets"] = AssetsBench.Run,
+};
+
+if (args.Length > 0 && harnesses.TryGetValue(args[0], out var harness))
+{
+    Console.WriteLine($"== {args[0]}");
+    harness();
     return 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(CutManagerBench).Assembly).Run(args);
