@@ -53,7 +53,7 @@ internal static class Heroine
     private static SKPath BackHairPath(HeroinePose pose, bool shortCut = false)
     {
         var s = pose.HairSway;
-        var bottom = shortCut ? 190f : 440f;
+        var bottom = shortCut ? 300f : 440f;
         var path = new SKPath();
         path.MoveTo(-114, -40);
         path.CubicTo(-150, 40, -168, 200, -158 + s, bottom - 20);

@@ -74,7 +74,7 @@ public static class BackendHost
             : new LocalJwksSource(sp.GetRequiredService<SigningKeyStore>()));
         services.AddSingleton(sp => new TokenVerifier(settings, sp.GetRequiredService<PoolIssuer>(),
             settings.Pool.Enabled ? sp.GetRequiredService<AppClients>() : null, sp.GetRequiredService<IJwksSource>(), sp.GetRequiredService<TimeProvider>()));
-        services.AddHostedService<LimiterSweeper>();
+        services.AddHostedService<Housekeeping>();
 
         services.AddSingleton(sp => new WebPages(DataPath("Web/Pages"), sp.GetRequiredService<GameRules>(), sp.GetRequiredService<ItemCatalog>(), settings,
             DataPath(settings.Web.NewsFile), sp.GetRequiredService<GachaHandlers>().Title));
@@ -112,7 +112,8 @@ public static class BackendHost
     /// <summary>A data file shipped beside the server's assembly (rules, catalogue, pages, migrations), or an absolute path.</summary>
     static string DataPath(string relative) => Path.IsPathRooted(relative) ? relative : Path.Combine(AppContext.BaseDirectory, relative);
 
-    sealed class LimiterSweeper(UserPool pool, PoolRequestLimiter requests) : BackgroundService
+    /// <summary>Housekeeping every few minutes: expired rate-limit windows and due key rotations.</summary>
+    sealed class Housekeeping(UserPool pool, PoolRequestLimiter requests, SigningKeyStore keys) : BackgroundService
     {
         protected override async Task ExecuteAsync(CancellationToken stoppingToken)
         {
@@ -121,6 +122,7 @@ public static class BackendHost
             {
                 pool.FailedLogins.Sweep();
                 requests.Sweep();
+                keys.RotateIfDue();
             }
         }
     }
