@@ -90,8 +90,12 @@ public sealed class ContentFolder(string root, ILogger logger)
         }
     }
 
-    /// <summary>Serves the folder under "/res/&lt;platform&gt;/" for each platform segment, with range requests.</summary>
-    public void Map(WebApplication app, IEnumerable<string> platforms)
+    /// <summary>
+    /// Serves "current/&lt;platform&gt;" under "/res/&lt;platform&gt;/" for each platform segment, with range requests;
+    /// a platform without its own folder gets the first platform's, and a build without per-platform folders is
+    /// served whole under every segment.
+    /// </summary>
+    public void Map(WebApplication app, IReadOnlyList<string> platforms)
     {
         Directory.CreateDirectory(Current);
         // The path "current" is resolved on every request, so a swapped-in folder is served at once. Dot files stay hidden.
@@ -99,11 +103,28 @@ public sealed class ContentFolder(string root, ILogger logger)
         foreach (var platform in platforms)
             app.UseStaticFiles(new StaticFileOptions
             {
-                FileProvider = files,
+                FileProvider = new PlatformFiles(files, platform, platforms[0]),
                 RequestPath = UrlPrefix + "/" + platform,
                 ServeUnknownFileTypes = true,
                 DefaultContentType = "application/octet-stream",
             });
+    }
+
+    /// <summary>Looks in the platform's own folder, then in the first platform's, then in the folder's root.</summary>
+    sealed class PlatformFiles(IFileProvider files, string platform, string primary) : IFileProvider
+    {
+        public IFileInfo GetFileInfo(string subpath)
+        {
+            var path = subpath.TrimStart('/');
+            var own = files.GetFileInfo(platform + "/" + path);
+            if (own.Exists) return own;
+            var shared = files.GetFileInfo(primary + "/" + path);
+            return shared.Exists ? shared : files.GetFileInfo(path);
+        }
+
+        public IDirectoryContents GetDirectoryContents(string subpath) => NotFoundDirectoryContents.Singleton;
+
+        public Microsoft.Extensions.Primitives.IChangeToken Watch(string filter) => files.Watch(filter);
     }
 
     sealed class Progress(ILogger logger) : IProgress<string>
