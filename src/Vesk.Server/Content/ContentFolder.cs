@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.FileProviders.Physical;
 using Microsoft.Extensions.Logging;
@@ -31,6 +32,32 @@ public sealed class ContentFolder(string root, ILogger logger)
     {
         var file = Path.Combine(Current, VersionFile);
         return File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : null;
+    }
+
+    volatile bool preparing;
+
+    /// <summary>True while a background build runs; the packs then answer 503 so clients retry.</summary>
+    public bool IsPreparing => preparing;
+
+    /// <summary>Runs <see cref="Prepare"/> on the thread pool; failures are logged and the old content stays served.</summary>
+    public void PrepareInBackground(IContentBuilder? builder)
+    {
+        preparing = true;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                Prepare(builder);
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "[Content] background content build failed");
+            }
+            finally
+            {
+                preparing = false;
+            }
+        });
     }
 
     /// <summary>Builds the content when the folder is missing or older than the builder's version.</summary>
@@ -100,6 +127,17 @@ public sealed class ContentFolder(string root, ILogger logger)
         Directory.CreateDirectory(Current);
         // The path "current" is resolved on every request, so a swapped-in folder is served at once. Dot files stay hidden.
         var files = new PhysicalFileProvider(Current, ExclusionFilters.Sensitive);
+        app.Use(async (context, next) =>
+        {
+            if (preparing && context.Request.Path.StartsWithSegments(UrlPrefix))
+            {
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                context.Response.Headers.RetryAfter = "5";
+                await context.Response.WriteAsync("content is being prepared");
+                return;
+            }
+            await next();
+        });
         foreach (var platform in platforms)
             app.UseStaticFiles(new StaticFileOptions
             {

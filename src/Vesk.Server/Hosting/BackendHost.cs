@@ -100,13 +100,17 @@ public static class BackendHost
     {
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server");
         await app.Services.GetRequiredService<GameDatabase>().MigrateAsync(DataPath("Storage/Migrations"), logger, ct);
-        app.Services.GetRequiredService<ContentFolder>().Prepare(app.Services.GetService<IContentBuilder>());
+        var content = app.Services.GetRequiredService<ContentFolder>();
+        var contentBuilder = app.Services.GetService<IContentBuilder>();
+        var settings = app.Services.GetRequiredService<BackendSettings>();
+        if (!settings.Content.BuildInBackground) content.Prepare(contentBuilder);
         // Load the rules, catalogue, keys and pages now, so that a broken file stops the start instead of the first request.
         app.Services.GetRequiredService<GameApi>();
         app.Services.GetRequiredService<WebPages>();
         if (app.Services.GetRequiredService<BackendSettings>().Pool.Enabled) app.Services.GetRequiredService<UserPool>();
         await app.StartAsync(ct);
         logger.LogInformation("[Server] listening on {Addresses}", string.Join(", ", app.Urls));
+        if (settings.Content.BuildInBackground) content.PrepareInBackground(contentBuilder);
     }
 
     /// <summary>A data file shipped beside the server's assembly (rules, catalogue, pages, migrations), or an absolute path.</summary>
