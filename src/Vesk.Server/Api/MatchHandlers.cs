@@ -11,6 +11,9 @@ public static class Hand
 
     public static bool Beats(int a, int b) => (a, b) is (Rock, Scissors) or (Scissors, Paper) or (Paper, Rock);
 
+    /// <summary>The hand that <paramref name="hand"/> beats.</summary>
+    public static int LosingTo(int hand) => hand switch { Rock => Scissors, Scissors => Paper, _ => Rock };
+
     /// <summary>The hand an announcement names: ids 1–3, 4–6 and 7–9 each go rock, scissors, paper.</summary>
     public static int Named(int declaration) => ((declaration - 1) % 3) switch { 0 => Rock, 1 => Scissors, _ => Paper };
 }
@@ -221,6 +224,9 @@ public sealed class MatchHandlers(GameRules rules, PlayerStore store, PlayerLogi
         await AccountHandlers.RequirePlayer(store, call, false);
         var m = await store.GetRpsAsync(call.Session, call.Sub);
         // A player without a match gets a record that offers nothing to resume.
-        return new ApiResponse { Rps = m is null ? new RpsRecord("", "0", "0", "", "", "1") : Current(m) };
+        if (m is null) return new ApiResponse { Rps = new RpsRecord("", "0", "0", "", "", "1") };
+        // A client resuming a match sees one bout only, so a loss by three draws is shown with the hand that loses to hers.
+        var userHand = m.Outcome == BoutOutcome.PlayerLose && m.UserHand == m.CpuHand ? Hand.LosingTo(m.CpuHand) : m.UserHand;
+        return new ApiResponse { Rps = Record(m.BoutId, m.VictoryCount, m.Declaration, m.CpuHand, userHand, m.Rewarded) };
     }
 }
