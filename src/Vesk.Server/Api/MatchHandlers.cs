@@ -118,9 +118,12 @@ public sealed class MatchHandlers(GameRules rules, PlayerStore store, PlayerLogi
     async Task<RpsRow> RequireMatch(ApiCall call) =>
         await store.GetRpsAsync(call.Session, call.Sub) ?? throw new ApiException(ErrorCode.RpsNotFound, "no match");
 
+    static string BoutId(ApiCall call) =>
+        call.Body.String("datetime", 64) is { Length: > 0 } id ? id : throw new ApiException(ErrorCode.RpsNotFound, "no bout named");
+
     async Task<ApiResponse> PlayAsync(ApiCall call)
     {
-        var boutId = call.Body.String("datetime", 64);
+        var boutId = BoutId(call);
         var hand = (int)call.Body.IntText("user_hand", 0, Hand.Timeout);
         var m = await RequireMatch(call);
 
@@ -173,7 +176,7 @@ public sealed class MatchHandlers(GameRules rules, PlayerStore store, PlayerLogi
 
     async Task<ApiResponse> ContinueAsync(ApiCall call)
     {
-        var boutId = call.Body.String("datetime", 64);
+        var boutId = BoutId(call);
         var m = await RequireMatch(call);
         if (boutId == m.PrevBoutId && m.Outcome == BoutOutcome.Open && m.PrevOutcome is BoutOutcome.Draw or BoutOutcome.PlayerLose)
             return new ApiResponse { Rps = Current(m) };
@@ -188,7 +191,7 @@ public sealed class MatchHandlers(GameRules rules, PlayerStore store, PlayerLogi
 
     async Task<ApiResponse> RewardAsync(ApiCall call)
     {
-        var boutId = call.Body.String("datetime", 64);
+        var boutId = BoutId(call);
         var m = await RequireMatch(call);
         if (boutId != m.BoutId)
             throw boutId == m.PrevBoutId ? new ApiException(ErrorCode.RpsNotReward, "bout was continued") : new ApiException(ErrorCode.RpsNotFound, "unknown bout");
