@@ -3,6 +3,7 @@ using Vesk.Bench;
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["cut"] = CutManagerBench.Run,
+    ["assets"] = AssetsBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

@@ -12,23 +12,26 @@ public static class BuiltinResources
 {
     public static IReadOnlyList<string> Write(string dir, int seed, IProgress<string>? progress)
     {
-        var episodes = Episode.LoadAll();
-        var scenes = new SceneArt(seed, episodes);
-        var rows = EmbeddedData.ReadTable("builtin.tsv");
-        var written = new string[rows.Count + 3];
-        Parallel.For(0, rows.Count, i =>
-        {
-            var c = rows[i];
-            var (w, h) = (int.Parse(c[1]), int.Parse(c[2]));
-            var arg = c.Length > 4 ? c[4] : "";
-            var png = Picture.Png(w, h, canvas => DrawBuiltin(canvas, c[3], arg, w, h, scenes));
-            written[i] = Save(dir, c[0] + ".png", png);
-        });
-        written[rows.Count] = Save(dir, "Title/SoundEffects/ButtonPush.wav", Wav.Encode(Effects.ButtonPush(), Effects.SampleRate, 1));
-        written[rows.Count + 1] = Save(dir, "Title/SoundEffects/HPLevelUp.wav", Wav.Encode(Effects.HpLevelUp(), Effects.SampleRate, 1));
-        written[rows.Count + 2] = Save(dir, "Title/SoundEffects/ItemGet.wav", Wav.Encode(Effects.ItemGet(), Effects.SampleRate, 1));
+        var pictures = Pictures(seed);
+        var written = new string[pictures.Count + 3];
+        Parallel.For(0, pictures.Count, i => written[i] = Save(dir, pictures[i].Path + ".png", pictures[i].Drawing.Png()));
+        written[pictures.Count] = Save(dir, "Title/SoundEffects/ButtonPush.wav", Wav.Encode(Effects.ButtonPush(), Effects.SampleRate, 1));
+        written[pictures.Count + 1] = Save(dir, "Title/SoundEffects/HPLevelUp.wav", Wav.Encode(Effects.HpLevelUp(), Effects.SampleRate, 1));
+        written[pictures.Count + 2] = Save(dir, "Title/SoundEffects/ItemGet.wav", Wav.Encode(Effects.ItemGet(), Effects.SampleRate, 1));
         progress?.Report($"組み込みリソース {written.Length} 件を書き出しました");
         return written;
+    }
+
+    /// <summary>The built-in pictures of Data/builtin.tsv with their resource paths.</summary>
+    internal static IReadOnlyList<(string Path, Drawing Drawing)> Pictures(int seed)
+    {
+        var scenes = new SceneArt(seed, Episode.LoadAll());
+        return EmbeddedData.ReadTable("builtin.tsv").Select(c =>
+        {
+            var (w, h) = (int.Parse(c[1]), int.Parse(c[2]));
+            var arg = c.Length > 4 ? c[4] : "";
+            return (c[0], new Drawing(w, h, canvas => DrawBuiltin(canvas, c[3], arg, w, h, scenes)));
+        }).ToList();
     }
 
     private static string Save(string dir, string relative, byte[] bytes)
@@ -45,6 +48,7 @@ public static class BuiltinResources
         switch (drawer)
         {
             case "button": UiArt.RoundedButton(c, new SKRect(0, 0, w, h), UiArt.NamedColour(arg), ""); break;
+            case "labelled_button": UiArt.RoundedButton(c, new SKRect(0, 0, w, h), UiArt.NamedColour(args[1]), args[0]); break;
             case "mark_new": UiArt.MarkNew(c, w, h); break;
             case "mark_convert": UiArt.MarkConvert(c, w, h); break;
             case "album_mask": UiArt.AlbumMask(c, w, h); break;

@@ -56,8 +56,7 @@ public sealed class ContentBuilder
         var target = Path.GetFullPath(outDir);
         OutputFolder.EnsureReplaceable(target);
         var staging = target.TrimEnd(Path.DirectorySeparatorChar) + ".building";
-        if (Directory.Exists(staging)) Directory.Delete(staging, recursive: true);
-        Directory.CreateDirectory(staging);
+        OutputFolder.ClearStaging(staging);
 
         progress?.Report("コンテンツを準備しています…");
         var plan = new ContentPlan(seed);
@@ -96,6 +95,7 @@ public sealed class ContentBuilder
             CopyTree(primary, Path.Combine(staging, other));
         File.WriteAllText(Path.Combine(staging, MarkerFileName), $"{ContentVersion}\n{seed}\n{catalogVersion}\n");
 
+        OutputFolder.FinishStaging(staging);
         if (Directory.Exists(target)) Directory.Delete(target, recursive: true);
         Directory.Move(staging, target);
         var report = new ContentBuildReport(ContentVersion, seed, catalogVersion, results, clock.Elapsed);

@@ -64,6 +64,11 @@ internal static class Program
             }
             return 0;
         }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine(e.Message.StartsWith("[Content]", StringComparison.Ordinal) ? e.Message : $"[Content] {e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             Console.Error.WriteLine($"[Content] build failed: {e}");

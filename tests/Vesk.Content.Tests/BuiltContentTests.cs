@@ -22,7 +22,8 @@ public sealed class BuiltContentTests
         var text = Encoding.UTF8.GetString(raw);
         Assert.DoesNotContain('\r', text);
         Assert.False(raw.Length >= 3 && raw[0] == 0xEF, "catalogue must not start with a byte order mark");
-        var lines = text.TrimEnd('\n').Split('\n');
+        var lines = text.Split('\n');
+        Assert.DoesNotContain("", lines);
         Assert.Equal(_built.Report.CatalogVersion, lines[0]);
         Assert.DoesNotContain(',', lines[0]);
         Assert.Equal(_built.Report.Packs.Count, lines.Length - 1);
@@ -144,24 +145,23 @@ public sealed class BuiltContentTests
     }
 
     [Fact]
-    public void Same_seed_gives_the_same_bytes_and_another_seed_other_content()
+    public void Rebuilding_with_the_same_seed_gives_the_same_bytes_and_leaves_nothing_stale()
     {
-        var again = Path.Combine(Path.GetTempPath(), "vesk-content-again-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var second = new ContentBuilder().Build(again, BuiltContent.Seed, null);
-            Assert.Equal(_built.Report.CatalogVersion, second.CatalogVersion);
-            Assert.Equal(_built.Report.Packs, second.Packs);
-            Assert.Equal(File.ReadAllBytes(Path.Combine(_built.PlatformDir, "catalog.bytes")), File.ReadAllBytes(Path.Combine(again, "Android", "catalog.bytes")));
-            foreach (var name in new[] { "md", "common", "gc3", "gc_anim_item_00003" })
-            {
-                var pack = _built.Pack(name);
-                Assert.Equal(File.ReadAllBytes(_built.PackPath(pack)), File.ReadAllBytes(Path.Combine(again, "Android", name, pack.Version, name)));
-            }
-        }
-        finally
-        {
-            if (Directory.Exists(again)) Directory.Delete(again, recursive: true);
-        }
+        var catalog = File.ReadAllBytes(Path.Combine(_built.PlatformDir, "catalog.bytes"));
+        var samples = new[] { "md", "common", "gc3", "gc_anim_item_00003", "gc_image_item_00703" }
+            .ToDictionary(n => n, n => File.ReadAllBytes(_built.PackPath(_built.Pack(n))));
+        var stale = Path.Combine(_built.PlatformDir, "md", "0000000000000000");
+        Directory.CreateDirectory(stale);
+        File.WriteAllText(Path.Combine(stale, "md"), "old");
+
+        // rebuilds the shared build in place: the same seed must give it back byte for byte
+        var again = new ContentBuilder().Build(_built.Root, BuiltContent.Seed, null);
+
+        Assert.Equal(_built.Report.CatalogVersion, again.CatalogVersion);
+        Assert.Equal(_built.Report.Packs, again.Packs);
+        Assert.Equal(catalog, File.ReadAllBytes(Path.Combine(_built.PlatformDir, "catalog.bytes")));
+        foreach (var (name, bytes) in samples) Assert.Equal(bytes, File.ReadAllBytes(_built.PackPath(_built.Pack(name))));
+        Assert.False(Directory.Exists(stale));
+        Assert.False(Directory.Exists(_built.Root + ".building"));
     }
 }

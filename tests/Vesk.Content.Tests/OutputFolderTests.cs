@@ -22,6 +22,24 @@ public sealed class OutputFolderTests
         }
     }
 
+    [Fact]
+    public void A_foreign_folder_where_the_staging_folder_would_go_is_refused()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vesk-target-" + Guid.NewGuid().ToString("N"));
+        var staging = dir + ".building";
+        Directory.CreateDirectory(staging);
+        File.WriteAllText(Path.Combine(staging, "mine.txt"), "not yours");
+        try
+        {
+            Assert.Throws<IOException>(() => new ContentBuilder().Build(dir, 1, null));
+            Assert.True(File.Exists(Path.Combine(staging, "mine.txt")));
+        }
+        finally
+        {
+            Directory.Delete(staging, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("..")]

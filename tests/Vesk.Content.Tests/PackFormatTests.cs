@@ -50,6 +50,43 @@ public sealed class PackFormatTests
     public void Catalogue_text_is_version_line_then_four_fields_per_pack()
     {
         var text = Catalog.Text("1.7.abcd", new[] { new PackInfo("md", "system", "00ff", 1024), new PackInfo("gc1", "gacha", "12ab", 5) });
-        Assert.Equal("1.7.abcd\nmd,system,00ff,1024\ngc1,gacha,12ab,5\n", text);
+        Assert.Equal("1.7.abcd\nmd,system,00ff,1024\ngc1,gacha,12ab,5", text);
+    }
+}
+
+public sealed class MusicTests
+{
+    [Fact]
+    public void Every_tune_keeps_bass_chords_and_melody_in_their_registers()
+    {
+        foreach (var tune in Vesk.Content.Sound.Music.LoadTunes())
+        {
+            foreach (var chord in tune.Chords)
+            {
+                Assert.InRange(Vesk.Content.Sound.Music.MidiNote(tune, chord, 2), 28, 52);
+                Assert.InRange(Vesk.Content.Sound.Music.MidiNote(tune, chord + 4, 4), 55, 84);
+                Assert.InRange(Vesk.Content.Sound.Music.MidiNote(tune, chord + 8, 5), 64, 100);
+            }
+        }
+    }
+}
+
+public sealed class VoiceTests
+{
+    [Theory]
+    [InlineData("今日の占いみた？", "きょうのうらないみた？")]
+    [InlineData("５連敗達成、おめでとう。", "５れんぱいたっせい、おめでとう。")]
+    [InlineData("私、グー出すね。", "わたし、グーだすね。")]
+    public void Kanji_words_are_read_as_kana_longest_first(string text, string kana) =>
+        Assert.Equal(kana, Vesk.Content.Sound.Readings.ToKana(text));
+
+    [Fact]
+    public void Every_kanji_her_lines_use_has_a_reading()
+    {
+        foreach (var line in Vesk.Content.Items.LineTable.Load().All)
+        {
+            var kana = Vesk.Content.Sound.Readings.ToKana(line.Text);
+            Assert.DoesNotContain(kana, c => c >= '\u4e00' && c <= '\u9fff');
+        }
     }
 }

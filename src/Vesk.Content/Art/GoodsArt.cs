@@ -30,11 +30,13 @@ internal sealed class GoodsArt
 
     private readonly int _seed;
     private readonly IReadOnlyList<Episode> _episodes;
+    private readonly IReadOnlyList<string> _dialogue;
 
-    public GoodsArt(int seed, IReadOnlyList<Episode> episodes)
+    public GoodsArt(int seed, IReadOnlyList<Episode> episodes, IReadOnlyList<string> dialogue)
     {
         _seed = seed;
         _episodes = episodes;
+        _dialogue = dialogue;
     }
 
     public Episode EpisodeOf(ItemRow item) => item.Episode >= 1 ? _episodes[item.Episode - 1] : Episode.Neutral;
@@ -48,7 +50,7 @@ internal sealed class GoodsArt
             "key_grey" => KeyDrawing(item, ep, colour: false),
             "key_colour" => KeyDrawing(item, ep, colour: true),
             "selected" or "selected_special" => Selected(item, ep, item.Art == "selected_special"),
-            "storyboard" => Storyboard.Page(_seed, item, ep),
+            "storyboard" => Storyboard.Page(_seed, item, ep, _dialogue),
             "ar_standard" or "ar_full" or "ar_upgrade" or "ar_motion" => PackageArt(item),
             _ when item.Art.StartsWith("setting_", StringComparison.Ordinal) => SettingSheet.For(_seed, item, ep),
             _ => throw new InvalidOperationException($"[Content] no still picture for art kind {item.Art} ({item.Name})"),
@@ -61,11 +63,12 @@ internal sealed class GoodsArt
 
     private static Framing PickFraming(Rng rng)
     {
-        var kind = rng.Next(3);
+        var kind = rng.Next(4);
         var shift = rng.Range(-150, 150);
         return kind switch
         {
             0 => new Framing(-200, 330, shift * 0.6f),
+            3 => new Framing(-195, 175, shift * 0.4f),
             1 => new Framing(-210, 520, shift),
             _ => new Framing(-200, 720, shift * 1.2f),
         };
@@ -212,30 +215,40 @@ internal sealed class GoodsArt
             using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, h), new[] { tint, new SKColor(0xFF, 0xF4, 0xFA) }, SKShaderTileMode.Clamp))
             using (var bg = new SKPaint { Shader = shader })
                 c.DrawRect(r, bg);
-            // the marker she stands on
-            using (var marker = new SKPaint { Color = new SKColor(0x20, 0x20, 0x30, 200), IsAntialias = true })
+            // the printed marker she stands on, seen in perspective
+            using (var marker = new SKPaint { Color = new SKColor(0x20, 0x20, 0x30, 220), IsAntialias = true })
+            using (var white = new SKPaint { Color = SKColors.White, IsAntialias = true })
             {
-                c.Save();
-                c.Translate(w / 2f, 690);
-                c.Scale(1, 0.35f);
-                c.DrawRect(new SKRect(-220, -220, 220, 220), marker);
-                using var white = new SKPaint { Color = SKColors.White, IsAntialias = true };
-                c.DrawRect(new SKRect(-170, -170, 170, 170), white);
-                c.DrawRect(new SKRect(-120, -120, -20, -20), marker);
-                c.DrawRect(new SKRect(20, 20, 120, 120), marker);
-                c.Restore();
+                SKPath Quad(float inset)
+                {
+                    var q = new SKPath();
+                    q.MoveTo(150 + inset * 0.6f, 640 + inset * 0.3f);
+                    q.LineTo(450 - inset * 0.6f, 640 + inset * 0.3f);
+                    q.LineTo(560 - inset, 780 - inset * 0.3f);
+                    q.LineTo(40 + inset, 780 - inset * 0.3f);
+                    q.Close();
+                    return q;
+                }
+                using var outer = Quad(0);
+                using var inner = Quad(40);
+                c.DrawPath(outer, marker);
+                c.DrawPath(inner, white);
+                using var star = new SKPath();
+                star.AddOval(new SKRect(250, 680, 350, 730));
+                using var pink = new SKPaint { Color = UiArt.Pink, IsAntialias = true };
+                c.DrawPath(star, pink);
             }
             Backdrop.Bokeh(c, r, SKColors.White, new Rng(sparkleSeed), 16);
             c.Save();
-            Picture.FitHeroine(c, new SKRect(0, 140, w, 720), -200, 740);
+            Picture.FitHeroine(c, new SKRect(0, 150, w, 700), -200, 740);
             Heroine.Draw(c, pose, Ink.Colour(pose.Outfit));
             c.Restore();
             Sparkles(c, r, new Rng(sparkleSeed), 14);
             using (var band = new SKPaint { Color = new SKColor(0xFF, 0xFF, 0xFF, 210) })
                 c.DrawRect(new SKRect(0, 24, w, 128), band);
             Text.Draw(c, "AR", 36, 100, 64, tint, bold: true);
-            Text.Draw(c, title, 130, 78, 34, new SKColor(0x40, 0x30, 0x50), bold: true);
-            Text.Draw(c, sub, 132, 112, 20, new SKColor(0x60, 0x50, 0x70));
+            Text.Draw(c, title, 150, 78, 34, new SKColor(0x40, 0x30, 0x50), bold: true);
+            Text.Draw(c, sub, 152, 112, 20, new SKColor(0x60, 0x50, 0x70));
             if (item.Art == "ar_motion")
                 Text.Draw(c, "エピソード2話ごとに1つ", w / 2f, h - 26, 20, SKColors.White, bold: true, align: SKTextAlign.Center, outline: new SKColor(0x30, 0x30, 0x50, 200), outlineWidth: 5);
             GoldFrame(c, r, 10);

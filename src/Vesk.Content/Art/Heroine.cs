@@ -76,6 +76,19 @@ internal static class Heroine
         canvas.RotateDegrees(pose.HeadTilt * 0.5f, Neck.X, Neck.Y);
         using var back = BackHairPath(pose);
         ink.FillAndLine(canvas, back, Role.HairShadow, 3.2f, hair: true);
+        using (var nape = new SKPath())
+        {
+            nape.MoveTo(-70, 60);
+            nape.QuadTo(0, 40, 70, 60);
+            nape.LineTo(60, 200);
+            nape.QuadTo(0, 220, -60, 200);
+            nape.Close();
+            if (!ink.Pencil)
+            {
+                using var dark = new SKPaint { Color = UiShade(ink[Role.HairShadow]), IsAntialias = true };
+                canvas.DrawPath(nape, dark);
+            }
+        }
         using var strands = ink.Line(1.6f, hair: true);
         for (var i = -2; i <= 2; i++)
         {
@@ -86,6 +99,8 @@ internal static class Heroine
         }
         canvas.Restore();
     }
+
+    private static SKColor UiShade(SKColor c) => new((byte)(c.Red * 0.8f), (byte)(c.Green * 0.75f), (byte)(c.Blue * 0.75f));
 
     private static SKPath BangsPath()
     {
@@ -387,6 +402,19 @@ internal static class Heroine
             upper.CubicTo(-20, -26, 18, -32, 32, -6);
             upper.LineTo(41, -13);
             canvas.DrawPath(upper, lash);
+            using var outer = new SKPath();
+            outer.MoveTo(22, -22);
+            outer.QuadTo(34, -16, 36, -4);
+            outer.LineTo(44, -6);
+            outer.QuadTo(38, -20, 24, -27);
+            outer.Close();
+            using var lashFill = new SKPaint { Color = lash.Color, IsAntialias = true };
+            canvas.DrawPath(outer, lashFill);
+            using var crease = new SKPath();
+            crease.MoveTo(-14, -24);
+            crease.QuadTo(8, -36, 28, -26);
+            using var thinLine = ink.Line(1.6f);
+            canvas.DrawPath(crease, thinLine);
         }
         using var lower = new SKPath();
         lower.MoveTo(8, 31);
@@ -531,6 +559,8 @@ internal static class Heroine
             canvas.DrawPath(shade, tone);
         }
 
+        DrawLegs(canvas, ink);
+
         // skirt first: the jacket's hem falls over it
         using (var skirt = new SKPath())
         {
@@ -555,7 +585,12 @@ internal static class Heroine
         {
             shirt.MoveTo(-50, 162);
             shirt.LineTo(50, 162);
-            shirt.LineTo(0, casual ? 430 : 340);
+            if (casual)
+            {
+                shirt.LineTo(26, 440);
+                shirt.LineTo(-26, 440);
+            }
+            else shirt.LineTo(0, 340);
             shirt.Close();
             ink.FillAndLine(canvas, shirt, Role.Shirt, 2.6f);
         }
@@ -563,13 +598,13 @@ internal static class Heroine
         using (var jacket = new SKPath())
         {
             jacket.MoveTo(-36, 160);
-            jacket.CubicTo(-84, 168, -136, 176, -152, 214);
-            jacket.CubicTo(-162, 280, -112, 400, -118, 452);
+            jacket.CubicTo(-80, 168, -128, 180, -146, 218);
+            jacket.CubicTo(-158, 284, -112, 400, -118, 452);
             jacket.QuadTo(-124, 500, -134, 540);
             jacket.LineTo(134, 540);
             jacket.QuadTo(124, 500, 118, 452);
-            jacket.CubicTo(112, 400, 162, 280, 152, 214);
-            jacket.CubicTo(136, 176, 84, 168, 36, 160);
+            jacket.CubicTo(112, 400, 158, 284, 146, 218);
+            jacket.CubicTo(128, 180, 80, 168, 36, 160);
             jacket.LineTo(casual ? 18 : 0, casual ? 420 : 346);
             jacket.LineTo(casual ? -18 : 0, casual ? 420 : 346);
             jacket.Close();
@@ -616,6 +651,29 @@ internal static class Heroine
 
         if (pose.Outfit == Outfit.Winter) DrawScarf(canvas, ink);
         else DrawTie(canvas, ink, casual);
+    }
+
+    private static void DrawLegs(SKCanvas canvas, Ink ink)
+    {
+        foreach (var side in new[] { -1f, 1f })
+        {
+            using var leg = new SKPath();
+            leg.MoveTo(side * 6, 700);
+            leg.LineTo(side * 92, 700);
+            leg.CubicTo(side * 90, 820, side * 76, 900, side * 70, 1000);
+            leg.LineTo(side * 64, 1120);
+            leg.LineTo(side * 18, 1120);
+            leg.CubicTo(side * 14, 980, side * 6, 860, side * 6, 700);
+            leg.Close();
+            ink.FillAndLine(canvas, leg, Role.Skin, 3f);
+            using var sock = new SKPath();
+            sock.MoveTo(side * 74, 960);
+            sock.QuadTo(side * 44, 972, side * 12, 962);
+            sock.LineTo(side * 18, 1120);
+            sock.LineTo(side * 64, 1120);
+            sock.Close();
+            ink.FillAndLine(canvas, sock, Role.Jacket, 3f);
+        }
     }
 
     private static void DrawTie(SKCanvas canvas, Ink ink, bool casual)

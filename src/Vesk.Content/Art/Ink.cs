@@ -19,10 +19,13 @@ internal sealed class Ink
     public bool Pencil { get; }
     private readonly Dictionary<Role, SKColor> _colours;
 
-    private Ink(bool pencil, Dictionary<Role, SKColor> colours)
+    private readonly float _weight;
+
+    private Ink(bool pencil, Dictionary<Role, SKColor> colours, float weight = 1)
     {
         Pencil = pencil;
         _colours = colours;
+        _weight = weight;
     }
 
     public static readonly SKColor LineColour = new(0x4A, 0x2E, 0x2B);
@@ -33,7 +36,8 @@ internal sealed class Ink
 
     public static Ink Colour(Outfit outfit) => new(false, Palette(outfit));
 
-    public static Ink PencilInk() => new(true, Palette(Outfit.Uniform));
+    /// <summary>Pencil lines; a <paramref name="weight"/> above 1 keeps them legible in small rough drawings.</summary>
+    public static Ink PencilInk(float weight = 1) => new(true, Palette(Outfit.Uniform), weight);
 
     public SKColor this[Role role] => _colours[role];
 
@@ -52,7 +56,7 @@ internal sealed class Ink
         Color = Pencil ? PencilColour : hair ? HairLineColour : LineColour,
         IsAntialias = true,
         Style = SKPaintStyle.Stroke,
-        StrokeWidth = Pencil ? width * 0.8f : width,
+        StrokeWidth = (Pencil ? width * 0.8f : width) * (width > 20 ? 1 : _weight),
         StrokeCap = SKStrokeCap.Round,
         StrokeJoin = SKStrokeJoin.Round,
     };

@@ -81,24 +81,20 @@ internal sealed class Motion
     private FrameAnimation Script(ItemRow item, Episode ep)
     {
         var rng = Rng.For(_seed, $"script-{item.Episode}-{item.ArtIndex}");
-        var pool = _lines.All.Where(l => l.Key.StartsWith("jk_s", StringComparison.Ordinal) || l.Key.StartsWith("home_s", StringComparison.Ordinal)).ToList();
+        var pool = _lines.Dialogue();
         var frames = new List<(Drawing, float)> { (Cover(item, ep), 2.5f) };
         var scene = (item.ArtIndex - 1) * 4;
         for (var spread = 0; spread < 4; spread++)
         {
-            var entries = Enumerable.Range(0, 8).Select(_ =>
-                rng.Chance(0.7) ? ("アメロ", pool[rng.Next(pool.Count)].Text) : ("ト書き", rng.Pick(StageDirections))).ToList();
+            var entries = Enumerable.Range(0, 16).Select(_ =>
+                rng.Chance(0.7) ? ("アメロ", pool[rng.Next(pool.Count)]) : ("ト書き", rng.Pick(StageDirections))).ToList();
             var number = scene + spread + 1;
             frames.Add((new Drawing(FrameWidth, FrameHeight, c => Spread(c, item, number, entries)), 3f));
         }
         return new FrameAnimation(FrameWidth, FrameHeight, frames);
     }
 
-    private static readonly string[] StageDirections =
-    {
-        "放課後の教室。夕日が差しこむ。", "アメロ、机に腰かけて足をゆらす。", "間。", "二人、目が合う。", "アメロ、くすっと笑う。",
-        "風がカーテンをゆらす。", "チャイムが鳴る。", "アメロ、手をひらひらさせる。",
-    };
+    private static readonly string[] StageDirections = ScriptText.For("script");
 
     private static Drawing Cover(ItemRow item, Episode ep) => new(FrameWidth, FrameHeight, c =>
     {
@@ -149,8 +145,8 @@ internal sealed class Motion
             }
             x -= 16;
         }
-        Text.Draw(c, $"― {sceneNumber * 2 - 1} ―", page.Right - page.Width / 4, page.Bottom - 10, 13, ScriptInk, align: SKTextAlign.Center);
-        Text.Draw(c, $"― {sceneNumber * 2} ―", page.Left + page.Width / 4, page.Bottom - 10, 13, ScriptInk, align: SKTextAlign.Center);
+        Text.Draw(c, $"- {sceneNumber * 2 - 1} -", page.Right - page.Width / 4, page.Bottom - 10, 13, ScriptInk, align: SKTextAlign.Center);
+        Text.Draw(c, $"- {sceneNumber * 2} -", page.Left + page.Width / 4, page.Bottom - 10, 13, ScriptInk, align: SKTextAlign.Center);
     }
 
     private static IEnumerable<string> Columns(string text, int maxChars)

@@ -68,7 +68,7 @@ internal sealed class SceneArt
 
     public static Drawing Standing(HeroinePose pose) => new(640, 1000, c =>
     {
-        Picture.FitHeroine(c, new SKRect(0, 10, 640, 1000), -200, 740);
+        Picture.FitHeroine(c, new SKRect(0, 10, 640, 1000), -200, 930);
         Heroine.Draw(c, pose, Ink.Colour(pose.Outfit));
     });
 
@@ -133,7 +133,7 @@ internal sealed class SceneArt
     public static Drawing HomeHeroine(int mouth) => Standing(Moods.Smile with
     {
         Mouth = mouth switch { 0 => Mouth.Smile, 1 => Mouth.TalkSmall, _ => Mouth.TalkWide },
-        Arms = Arms.HandToMouth,
+        Arms = Arms.Down,
         HeadTilt = -4,
         LookX = 0.2f,
     });
@@ -178,9 +178,9 @@ internal sealed class SceneArt
         c.Save();
         using (var clip = new SKPath()) { clip.AddRoundRect(r, 22, 22); c.ClipPath(clip, antialias: true); }
         Backdrop.Bokeh(c, r, ep.Accent, Rng.For(_seed, $"button-{ep.Number}"), 10);
-        c.Translate(470, 92);
-        c.Scale(0.5f);
-        Heroine.DrawHead(c, Moods.Random(Rng.For(_seed, $"button-pose-{ep.Number}"), ep) with { HeadTilt = 6 }, Ink.Colour(ep.Outfit));
+        c.Translate(472, 84);
+        c.Scale(0.4f);
+        Heroine.DrawHead(c, Rng.For(_seed, $"button-pose-{ep.Number}").Pick(new[] { Moods.Smile, Moods.Laugh, Moods.Wink, Moods.Smug }) with { HeadTilt = 6 }, Ink.Colour(ep.Outfit));
         c.Restore();
         using (var border = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 5, IsAntialias = true })
             c.DrawRoundRect(r, 22, 22, border);
@@ -195,7 +195,13 @@ internal sealed class SceneArt
         Backdrop.Draw(c, r, ep, rng);
         c.Save();
         Picture.FitHeroine(c, new SKRect(0, 130, 600, 800), -200, 600, 60);
-        var pose = Moods.Random(rng, ep) with { Blush = true };
+        var pose = rng.Pick(new[] { Moods.Smile, Moods.Laugh, Moods.Wink, Moods.Tease }) with
+        {
+            Arms = rng.Pick(new[] { Arms.Wave, Arms.Peace, Arms.HandToMouth }),
+            Outfit = ep.Outfit,
+            HeadTilt = rng.Range(-7, 7),
+            Blush = true,
+        };
         Heroine.Draw(c, pose, Ink.Colour(pose.Outfit));
         c.Restore();
         using (var band = new SKPaint { Color = SKColors.White.WithAlpha(215) }) c.DrawRect(new SKRect(0, 20, 600, 120), band);

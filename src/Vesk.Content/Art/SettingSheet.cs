@@ -24,7 +24,7 @@ internal static class SettingSheet
             var body = new SKRect(24, 110, W - 24, H - 24);
             switch (kind)
             {
-                case "character": Character(c, body, variant with { Arms = Arms.Down, Outfit = Outfit.Uniform }, pencil: true); break;
+                case "character": Character(c, body, variant with { Arms = Arms.Down, Outfit = Outfit.Uniform, HeadTilt = 0, HairSway = 0 }, pencil: true); break;
                 case "expressions": Expressions(c, body); break;
                 case "uniform": Costume(c, body, Outfit.Uniform, new[] { ("ブレザー：紺", 0.42f), ("リボンタイ：赤", 0.27f), ("スカート：チェック", 0.8f) }); break;
                 case "casual": Costume(c, body, ep.Outfit == Outfit.Uniform ? Outfit.Casual : ep.Outfit, new[] { ("カーディガン：クリーム", 0.45f), ("ブラウス：ピンク", 0.3f), ("スカート：ラベンダー", 0.8f) }); break;
@@ -91,6 +91,8 @@ internal static class SettingSheet
             c.Scale(scale);
             Heroine.DrawHead(c, pose, Ink.PencilInk());
             c.Restore();
+            using (var tag = new SKPaint { Color = SKColors.White.WithAlpha(230) })
+                c.DrawRect(new SKRect(cell.Left + 2, cell.Bottom - 30, cell.Left + 14 + Text.Measure(label, 16, bold: true), cell.Bottom - 2), tag);
             Text.Draw(c, label, cell.Left + 8, cell.Bottom - 10, 16, Note, bold: true);
         }
     }

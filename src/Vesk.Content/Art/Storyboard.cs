@@ -9,11 +9,7 @@ internal static class Storyboard
     private const int W = 600, H = 800;
     private static readonly SKColor Ink_ = new(0x3C, 0x3E, 0x48);
 
-    private static readonly string[] Actions =
-    {
-        "アメロ、振り向く", "こちらを見て、にやり", "髪が風になびく", "PAN UP", "T.B.（引き）", "口元に手をあてて笑う",
-        "アップ。瞳に光", "ゆっくりまばたき", "手を振る", "F.I.", "O.L.", "目線を外して照れる",
-    };
+    private static readonly string[] Actions = ScriptText.For("storyboard");
 
     public static Drawing Page(int seed, ItemRow item, Episode ep, IReadOnlyList<string>? dialogue = null)
     {
@@ -21,7 +17,7 @@ internal static class Storyboard
         var cuts = Enumerable.Range(0, 5).Select(i => (
             Pose: Moods.Random(rng, ep),
             Top: rng.Pick(new[] { -200f, -210f, -190f }),
-            Bottom: rng.Pick(new[] { 300f, 520f, 740f }),
+            Bottom: rng.Pick(new[] { 260f, 330f, 520f }),
             Shift: rng.Range(-140, 140),
             Action: rng.Pick(Actions),
             Line: dialogue is { Count: > 0 } ? dialogue[rng.Next(dialogue.Count)] : "",
@@ -54,7 +50,7 @@ internal static class Storyboard
                 c.Save();
                 c.ClipRect(frame);
                 Picture.FitHeroine(c, new SKRect(frame.Left, frame.Top + 4, frame.Right, frame.Bottom + 4), cut.Top, cut.Bottom, cut.Shift);
-                Heroine.Draw(c, cut.Pose, Ink.PencilInk());
+                Heroine.Draw(c, cut.Pose, Ink.PencilInk(2.2f));
                 c.Restore();
                 c.DrawRect(frame, rule);
                 Text.DrawWrapped(c, cut.Action, cols[2] + 8, y + 26, cols[3] - cols[2] - 14, 14, Ink_);

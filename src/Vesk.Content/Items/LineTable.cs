@@ -24,5 +24,8 @@ internal sealed class LineTable
 
     public Line this[string key] => _byKey.TryGetValue(key, out var line) ? line : throw new KeyNotFoundException($"[Content] no line {key} in lines.tsv");
 
+    /// <summary>Lines she says in the match and on the home page, as dialogue for scripts and storyboards.</summary>
+    public IReadOnlyList<string> Dialogue() => All.Where(l => l.Key.StartsWith("jk_s", StringComparison.Ordinal) || l.Key.StartsWith("home_s", StringComparison.Ordinal)).Select(l => l.Text).ToList();
+
     public IEnumerable<Line> WithPrefix(string prefix) => All.Where(l => l.Key.StartsWith(prefix, StringComparison.Ordinal));
 }

@@ -30,7 +30,7 @@ internal sealed class ContentPlan
         _lines = LineTable.Load();
         _episodes = Episode.LoadAll();
         if (_episodes.Count != EpisodeCount) throw new InvalidDataException($"[Content] episodes.tsv lists {_episodes.Count} episodes, expected {EpisodeCount}");
-        _goods = new GoodsArt(seed, _episodes);
+        _goods = new GoodsArt(seed, _episodes, _lines.Dialogue());
         _motion = new Motion(seed, _lines);
         _scenes = new SceneArt(seed, _episodes);
     }
@@ -127,12 +127,26 @@ internal sealed class ContentPlan
             Sprite("home_amelo_0", SceneArt.HomeHeroine(0)),
             Sprite("home_amelo_1", SceneArt.HomeHeroine(1)),
             Sprite("home_amelo_2", SceneArt.HomeHeroine(2)),
+            new PackEntry("home_amelo_talk", AssetKind.Animation, JsonSerializer.SerializeToUtf8Bytes(MouthController())),
         };
         // each home line must end within its talk: frames at 60 per second, see home_talk.tsv
         var limits = EmbeddedData.ReadTable("home_talk.tsv").ToDictionary(r => r[0], r => int.Parse(r[1], CultureInfo.InvariantCulture) / 60f * 0.92f);
         foreach (var line in _lines.WithPrefix("home_s"))
             entries.Add(VoiceEntry(line.Key, line, limits.TryGetValue(line.Key, out var max) ? max : 0));
         return entries;
+    }
+
+    /// <summary>The home picture's mouth while she talks: closed, half, open, half, looping.</summary>
+    private static object MouthController()
+    {
+        var frames = new[] { 0, 1, 2, 1 }.Select(f => new { sprite = $"home_amelo_{f}", seconds = 0.1f }).ToArray();
+        return new
+        {
+            name = "home_amelo_talk",
+            width = 640,
+            height = 1000,
+            layers = new[] { new { name = "Base Layer", states = new[] { new { name = "Talk", loop = true, frames } } } },
+        };
     }
 
     private IReadOnlyList<PackEntry> ArPack()

@@ -25,9 +25,7 @@ internal static class Music
         var tail = (int)(2.0 * SampleRate);
         var left = new float[length + tail];
         var right = new float[length + tail];
-        var scale = tune.Minor ? MinorScale : Major;
-
-        int Note(int degree, int octave) => tune.KeyRoot + 12 * octave + scale[((degree % 7) + 7) % 7] + 12 * (int)Math.Floor(degree / 7.0);
+        int Note(int degree, int octave) => MidiNote(tune, degree, octave);
 
         // a two-bar melodic motif repeated with variation keeps the tune recognisable
         var motif = new List<(double Beat, double Len, int Step)>();
@@ -88,6 +86,13 @@ internal static class Music
         }
         Wav.Normalise(stereo, 0.7f);
         return stereo;
+    }
+
+    /// <summary>MIDI note of a scale degree; octave 4 is the octave of the key root in the table (60 = middle C).</summary>
+    public static int MidiNote(Tune tune, int degree, int octave)
+    {
+        var scale = tune.Minor ? MinorScale : Major;
+        return tune.KeyRoot + 12 * (octave - 4) + scale[((degree % 7) + 7) % 7] + 12 * (int)Math.Floor(degree / 7.0);
     }
 
     private static double Freq(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);

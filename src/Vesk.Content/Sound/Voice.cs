@@ -52,7 +52,7 @@ internal static class Voice
     public static float[] Speak(string text, string mood, Rng rng, float maxSeconds = 0)
     {
         var style = StyleOf(mood);
-        var morae = Parse(text, rng);
+        var morae = Parse(Readings.ToKana(text), rng);
         var total = morae.Sum(m => m.Length) * style.MoraSeconds + 0.12f;
         var speed = maxSeconds > 0 && total > maxSeconds ? total / maxSeconds : 1f;
         var moraSeconds = style.MoraSeconds / speed;
@@ -240,7 +240,7 @@ internal static class Voice
                     sample += amplitudes[k] * Math.Sin(phases[k]);
                 }
                 var air = (float)(rng.NextDouble() * 2 - 1) * breath;
-                output[start + i] += (float)sample * 0.25f * env + air * env * 0.3f;
+                output[start + i] += (float)sample * 0.25f * env + air * env * 0.04f;
             }
         }
     }

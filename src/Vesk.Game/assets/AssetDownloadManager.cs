@@ -333,6 +333,11 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
 
     private string? PrepareBundleFile(CatalogRow row)
     {
+        if (!CacheNames.IsPlain(row.bundleName) || !CacheNames.IsPlain(row.version))
+        {
+            Log.Error(LogPrefix + $"pack '{row.bundleName}' version '{row.version}' is not a plain name; it is not downloaded");
+            return null;
+        }
         try
         {
             Directory.CreateDirectory(GetBundleVersionPath(row.bundleName, row.version));

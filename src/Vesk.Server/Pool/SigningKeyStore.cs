@@ -21,6 +21,7 @@ public sealed class SigningKeyStore
     readonly TimeSpan keepRetired;
     readonly object gate = new();
     List<(StoredKey Info, RsaSecurityKey Key)> keys = [];
+    IList<SecurityKey>? verificationKeys;
 
     public SigningKeyStore(string folder, TimeSpan rotation, TimeSpan tokenLifetime, TimeProvider clock, ILogger logger)
     {
@@ -61,6 +62,14 @@ public sealed class SigningKeyStore
         }
     }
 
+    /// <summary>Public keys for verifying tokens, built once per key set so that their crypto objects are reused.</summary>
+    public IList<SecurityKey> VerificationKeys()
+    {
+        lock (gate)
+            return verificationKeys ??= keys.Select(k =>
+                (SecurityKey)new RsaSecurityKey(k.Key.Rsa.ExportParameters(false)) { KeyId = k.Info.Kid }).ToList();
+    }
+
     /// <summary>Makes a new signing key now; the previous one keeps verifying its tokens until they expire.</summary>
     public void Rotate()
     {
@@ -69,6 +78,7 @@ public sealed class SigningKeyStore
             keys.Add(Generate());
             Prune();
             Save();
+            verificationKeys = null;
         }
         logger.LogInformation("[Pool] signing key rotated; {Count} keys published", keys.Count);
     }
@@ -78,7 +88,12 @@ public sealed class SigningKeyStore
         var now = clock.GetUtcNow().ToUnixTimeSeconds();
         if (keys.Count > 0 && now - keys[^1].Info.CreatedUnix < rotation.TotalSeconds)
         {
-            lock (gate) if (Prune()) Save();
+            lock (gate)
+                if (Prune())
+                {
+                    Save();
+                    verificationKeys = null;
+                }
             return;
         }
         Rotate();

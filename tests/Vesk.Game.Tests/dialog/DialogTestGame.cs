@@ -7,7 +7,7 @@ using Vesk.Platform.Null;
 using Vesk.Platform.UI;
 using VeskProjectCode;
 
-namespace Vesk.Game.Tests.Dialog;
+namespace Vesk.Game.Tests.Dialogs;
 
 /// <summary>
 /// A headless game over a copy of the game's own dialog templates and skin, with a "ButtonPush"

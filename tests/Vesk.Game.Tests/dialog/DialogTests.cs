@@ -1,8 +1,8 @@
 using Vesk.Platform.UI;
 using VeskProjectCode;
-using static Vesk.Game.Tests.Dialog.DialogTestGame;
+using static Vesk.Game.Tests.Dialogs.DialogTestGame;
 
-namespace Vesk.Game.Tests.Dialog;
+namespace Vesk.Game.Tests.Dialogs;
 
 public class DialogTests
 {
@@ -167,5 +167,19 @@ public class DialogTests
 
         Assert.Contains(t.Game.LogLines, l => l.StartsWith("[Cut_Dialog]:Canvas object is not found!") && l.Contains("だれにも見えない"));
         Assert.Same(screen, t.Manager.getCurrentCut());
+    }
+
+    [Fact]
+    public void A_dialog_whose_buttons_cannot_be_built_is_logged_and_ends()
+    {
+        using var t = new DialogTestGame();
+        var screen = new ScreenCut(new List<string>());
+        t.Manager.addCut(screen);
+        t.Manager.InterruptCut(new MenuSceneScript.Cut_Dialog("ボタンがない", new VeskButton(null)));
+        t.Game.Step();
+
+        Assert.Contains(t.Game.LogLines, l => l.StartsWith("[Cut_Dialog]:no button of the dialog could be built") && l.Contains("ボタンがない"));
+        Assert.Same(screen, t.Manager.getCurrentCut());
+        Assert.Null(t.Game.Find("Canvas/DialogTemplatePanel"));
     }
 }

@@ -4,7 +4,7 @@ using Vesk.Platform;
 using Vesk.Platform.UI;
 using VeskProjectCode;
 
-namespace Vesk.Game.Tests.Dialog;
+namespace Vesk.Game.Tests.Dialogs;
 
 public class SharedComponentTests
 {

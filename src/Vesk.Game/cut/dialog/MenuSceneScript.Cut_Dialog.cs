@@ -83,8 +83,8 @@ public partial class MenuSceneScript : Component
         public void setEndedCall(Action? call_func) => callEnded = call_func;
 
         /// <summary>
-        /// Builds the window on "Canvas" and places the buttons. Without a canvas or the window
-        /// template nobody could answer the dialog, so it is logged and ends at once.
+        /// Builds the window on "Canvas" and places the buttons. Without a canvas, the window
+        /// template or any of its buttons nobody could answer the dialog, so it is logged and ends at once.
         /// </summary>
         internal void MakeDialog(List<VeskButton> buttons, string title, string main, Action? start_func, Action? ended_func)
         {
@@ -112,6 +112,12 @@ public partial class MenuSceneScript : Component
             if (txtMain is not null) txtMain.Value = main;
 
             btn_parent = panel.Find("WindowBackGround/ButtonGroup");
+            if (buttons.Count > 0 && buttons.All(b => b.gameObject is null))
+            {
+                Log.Error("[" + GetType().Name + "]:no button of the dialog could be built; it is closed. Message: " + main);
+                setCutEnd(true);
+                return;
+            }
             foreach (var button in buttons)
             {
                 var obj = button.gameObject;

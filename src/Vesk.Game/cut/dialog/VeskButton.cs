@@ -18,14 +18,14 @@ public sealed class VeskButton
 {
     public const string TemplatePath = "Title/Prefabs/DialogButtonTemplate";
 
-    /// <summary>A theme's sprite, the label an empty text becomes, and the label colour that reads on the sprite.</summary>
-    private sealed record Look(string Sprite, string? DefaultLabel, Color Label);
+    /// <summary>A theme's sprite, the label an empty text becomes, and the label colours that read on the sprite.</summary>
+    private sealed record Look(string Sprite, string? DefaultLabel, string Label, string? Outline);
 
     private static readonly Dictionary<ButtonTheme, Look> Looks = new()
     {
-        [ButtonTheme.Yes] = new("Title/UI_sprite/button_yes", "Yes", Color.White),
-        [ButtonTheme.No] = new("Title/UI_sprite/button_base", "No", new Color(0xE8 / 255f, 0x4E / 255f, 0x86 / 255f)),
-        [ButtonTheme.Enable] = new("Title/UI_sprite/button_dim", null, Color.White),
+        [ButtonTheme.Yes] = new("Title/UI_sprite/button_yes", "Yes", "#FFFFFF", "#C94A7A"),
+        [ButtonTheme.No] = new("Title/UI_sprite/button_base", "No", "#E84E86", null),
+        [ButtonTheme.Enable] = new("Title/UI_sprite/button_dim", null, "#FFFFFF", "#8E8898"),
     };
 
     public ButtonTheme theme = ButtonTheme.No;
@@ -73,7 +73,10 @@ public sealed class VeskButton
         if (!Looks.TryGetValue(set_theme, out var look)) return;
         if (imgComponent is not null) imgComponent.Sprite = GameRuntime.Current?.Resources.LoadSprite(look.Sprite);
         if (txtComponent is null) return;
-        txtComponent.Color = look.Label;
+        txtComponent.Color = Colour(look.Label);
+        txtComponent.OutlineColor = look.Outline is null ? null : Colour(look.Outline);
         if (look.DefaultLabel is not null && txtComponent.Value.Length == 0) txtComponent.Value = look.DefaultLabel;
     }
+
+    private static Color Colour(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 }
