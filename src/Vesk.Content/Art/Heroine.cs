@@ -10,10 +10,6 @@ namespace Vesk.Content.Art;
 /// </summary>
 internal static class Heroine
 {
-    public const float Top = -190;
-    public const float Bottom = 740;
-    public const float HalfWidth = 240;
-
     private static readonly SKPoint Neck = new(0, 112);
 
     public static void Draw(SKCanvas canvas, HeroinePose pose, Ink ink)
@@ -193,7 +189,6 @@ internal static class Heroine
             using var fold = new SKPath();
             fold.MoveTo(side * 8, 0);
             fold.QuadTo(side * 26, -6, side * 36, -14);
-            using var tone = ink.Tone(Role.RibbonShadow);
             using var line = ink.Line(1.6f);
             canvas.DrawPath(fold, line);
         }
@@ -457,11 +452,6 @@ internal static class Heroine
                 p.MoveTo(-13, -1);
                 p.QuadTo(0, 9, 13, -1);
                 canvas.DrawPath(p, line);
-                break;
-            }
-            case Mouth.Closed:
-            {
-                canvas.DrawLine(-8, 2, 8, 2, line);
                 break;
             }
             case Mouth.Smirk:
@@ -775,10 +765,6 @@ internal static class Heroine
             case Arms.Peace:
                 yield return hangingRight;
                 yield return new ArmLayout(new(138, 220), new(210, 370), new(168, 196), HandShape.Scissors, -12, true);
-                break;
-            case Arms.Show:
-                yield return hangingLeft;
-                yield return new ArmLayout(new(-138, 220), new(-190, 400), new(-100, 300), pose.ShownHand, -8, true);
                 break;
         }
     }

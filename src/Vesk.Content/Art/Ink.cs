@@ -6,7 +6,7 @@ namespace Vesk.Content.Art;
 internal enum Role
 {
     Skin, SkinShadow, Hair, HairShadow, HairHighlight, EyeWhite, IrisTop, IrisBottom, Pupil, Lash,
-    Jacket, JacketShadow, Shirt, ShirtShadow, Ribbon, RibbonShadow, Skirt, SkirtLine, Button, Blush,
+    Jacket, JacketShadow, Shirt, Ribbon, RibbonShadow, Skirt, SkirtLine, Button, Blush,
     MouthInside, Tongue, Scarf, ScarfStripe, Star,
 }
 
@@ -86,7 +86,6 @@ internal sealed class Ink
             [Role.Jacket] = new(0x30, 0x3C, 0x6E),
             [Role.JacketShadow] = new(0x22, 0x2B, 0x54),
             [Role.Shirt] = new(0xFF, 0xFF, 0xFF),
-            [Role.ShirtShadow] = new(0xD8, 0xDF, 0xEE),
             [Role.Ribbon] = new(0xE2, 0x3A, 0x52),
             [Role.RibbonShadow] = new(0xAE, 0x22, 0x3A),
             [Role.Skirt] = new(0x35, 0x41, 0x72),
@@ -104,7 +103,6 @@ internal sealed class Ink
             p[Role.Jacket] = new(0xF4, 0xE4, 0xC8);
             p[Role.JacketShadow] = new(0xDB, 0xC3, 0x9E);
             p[Role.Shirt] = new(0xFF, 0xC8, 0xD4);
-            p[Role.ShirtShadow] = new(0xF0, 0xA6, 0xB8);
             p[Role.Skirt] = new(0x8A, 0x6C, 0xC4);
             p[Role.SkirtLine] = new(0x6E, 0x52, 0xA8);
             p[Role.Button] = new(0xFF, 0xFF, 0xFF);

@@ -82,6 +82,15 @@ public static class BackendHost
             sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Content")));
 
         var app = builder.Build();
+        // Anything unexpected outside the game API and the pool answers a bare 500, never a stack trace.
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            ExceptionHandler = http =>
+            {
+                http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                return Task.CompletedTask;
+            },
+        });
         app.Services.GetRequiredService<ContentFolder>().Map(app, settings.Content.Platforms);
         GameApi.Map(app, settings);
         if (settings.Pool.Enabled) PoolEndpoints.Map(app, settings);
