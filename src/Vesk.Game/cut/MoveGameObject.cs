@@ -51,17 +51,18 @@ public class MoveGameObject : Component
     /// <summary>
     /// Starts a move to <paramref name="mvPosition"/> over <paramref name="mvFrame"/> frames after
     /// <paramref name="setWait"/> frames, replacing a move under way (whose onEnd is not raised).
-    /// A frame count of 0 or less sets the value at once and raises no callback.
+    /// A frame count of 0 or less sets the value at once and raises no callback; a move under way
+    /// then carries on with its own kind of value.
     /// </summary>
     public void Move(ChangeType mvType, Vector3 mvPosition, int mvFrame, int setWait,
         MoveStartEnevtListener? setStart, MoveEndEventListener? setEnd)
     {
-        type = mvType;
         if (mvFrame <= 0)
         {
-            Apply(mvPosition);
+            Apply(mvType, mvPosition);
             return;
         }
+        type = mvType;
         targetVector = mvPosition;
         startVector = Current();
         waitFrame = setWait;
@@ -112,7 +113,7 @@ public class MoveGameObject : Component
         if (isMove)
         {
             var progress = (nowFrame - waitFrame) / (float)(maxFrame - waitFrame);
-            Apply(startVector + (targetVector - startVector) * CalcFrameNum.EaseOutQuar(progress, 1f));
+            Apply(type, startVector + (targetVector - startVector) * CalcFrameNum.EaseOutQuar(progress, 1f));
         }
         nowFrame++;
     }
@@ -124,9 +125,9 @@ public class MoveGameObject : Component
         _ => GameObject.LocalPosition,
     };
 
-    private void Apply(Vector3 value)
+    private void Apply(ChangeType kind, Vector3 value)
     {
-        switch (type)
+        switch (kind)
         {
             case ChangeType.Scale: GameObject.LocalScale = value; break;
             case ChangeType.Rotate: GameObject.LocalEulerAngles = value; break;

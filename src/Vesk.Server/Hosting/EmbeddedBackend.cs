@@ -72,6 +72,9 @@ public sealed class EmbeddedBackendHandle : IAsyncDisposable, IDisposable
 
     public Uri HealthUrl { get; }
 
+    /// <summary>The backend's services, for measurements in process.</summary>
+    internal IServiceProvider Services => app.Services;
+
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0) return;

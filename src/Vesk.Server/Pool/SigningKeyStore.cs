@@ -21,6 +21,7 @@ public sealed class SigningKeyStore
     readonly TimeSpan keepRetired;
     readonly object gate = new();
     List<(StoredKey Info, RsaSecurityKey Key)> keys = [];
+    IList<SecurityKey>? verificationKeys;
 
     public SigningKeyStore(string folder, TimeSpan rotation, TimeSpan tokenLifetime, TimeProvider clock, ILogger logger)
     {
@@ -33,7 +34,7 @@ public sealed class SigningKeyStore
         this.clock = clock;
         this.logger = logger;
         Load();
-        EnsureCurrent();
+        RotateIfDue();
     }
 
     /// <summary>The key new tokens are signed with.</summary>
@@ -61,6 +62,14 @@ public sealed class SigningKeyStore
         }
     }
 
+    /// <summary>Public keys for verifying tokens, built once per key set so that their crypto objects are reused.</summary>
+    public IList<SecurityKey> VerificationKeys()
+    {
+        lock (gate)
+            return verificationKeys ??= keys.Select(k =>
+                (SecurityKey)new RsaSecurityKey(k.Key.Rsa.ExportParameters(false)) { KeyId = k.Info.Kid }).ToList();
+    }
+
     /// <summary>Makes a new signing key now; the previous one keeps verifying its tokens until they expire.</summary>
     public void Rotate()
     {
@@ -69,16 +78,23 @@ public sealed class SigningKeyStore
             keys.Add(Generate());
             Prune();
             Save();
+            verificationKeys = null;
         }
         logger.LogInformation("[Pool] signing key rotated; {Count} keys published", keys.Count);
     }
 
-    void EnsureCurrent()
+    /// <summary>Rotates when the newest key has reached the rotation age; otherwise only drops keys whose tokens have expired.</summary>
+    public void RotateIfDue()
     {
         var now = clock.GetUtcNow().ToUnixTimeSeconds();
         if (keys.Count > 0 && now - keys[^1].Info.CreatedUnix < rotation.TotalSeconds)
         {
-            lock (gate) if (Prune()) Save();
+            lock (gate)
+                if (Prune())
+                {
+                    Save();
+                    verificationKeys = null;
+                }
             return;
         }
         Rotate();

@@ -21,6 +21,9 @@ public sealed class TokenVerifier
     readonly Func<string[]> audiences;
     readonly IJwksSource jwks;
     readonly TimeProvider clock;
+    // Tokens whose signature and claims have been checked, until they expire. Bounded: cleared when full.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, (VerifiedUser User, DateTime Expires)> verified = new(StringComparer.Ordinal);
+    const int MaxCachedTokens = 100_000;
 
     public TokenVerifier(BackendSettings settings, PoolIssuer poolIssuer, AppClients? clients, IJwksSource jwks, TimeProvider clock)
     {
@@ -35,7 +38,25 @@ public sealed class TokenVerifier
     public async Task<(VerifiedUser? User, TokenFailure Failure)> VerifyAsync(string? token)
     {
         if (string.IsNullOrWhiteSpace(token)) return (null, TokenFailure.Missing);
-        if (token.Length > 8192 || !handler.CanReadToken(token)) return (null, TokenFailure.Invalid);
+        if (verified.TryGetValue(token, out var known))
+        {
+            if (known.Expires + TimeSpan.FromSeconds(settings.Auth.ClockSkewSeconds) > clock.GetUtcNow().UtcDateTime) return (known.User, TokenFailure.None);
+            verified.TryRemove(token, out _);
+            return (null, TokenFailure.Expired);
+        }
+        var (user, failure, expires) = await CheckAsync(token);
+        if (user is { } u)
+        {
+            if (verified.Count >= MaxCachedTokens) verified.Clear();
+            verified[token] = (u, expires);
+        }
+        return (user, failure);
+    }
+
+    /// <summary>The full check of one token, without the cache.</summary>
+    public async Task<(VerifiedUser? User, TokenFailure Failure, DateTime Expires)> CheckAsync(string token)
+    {
+        if (token.Length > 8192 || !handler.CanReadToken(token)) return (null, TokenFailure.Invalid, default);
         var keys = await jwks.GetKeysAsync(false);
         var parameters = Parameters(keys);
         var result = await handler.ValidateTokenAsync(token, parameters);
@@ -46,13 +67,13 @@ public sealed class TokenVerifier
             result = await handler.ValidateTokenAsync(token, Parameters(keys));
         }
         if (!result.IsValid)
-            return (null, result.Exception is SecurityTokenExpiredException or SecurityTokenInvalidLifetimeException ? TokenFailure.Expired : TokenFailure.Invalid);
+            return (null, result.Exception is SecurityTokenExpiredException or SecurityTokenInvalidLifetimeException ? TokenFailure.Expired : TokenFailure.Invalid, default);
         var jwt = (JsonWebToken)result.SecurityToken;
-        if (jwt.Alg != SecurityAlgorithms.RsaSha256 || string.IsNullOrEmpty(jwt.Kid)) return (null, TokenFailure.Invalid);
-        if (!jwt.TryGetPayloadValue<string>("token_use", out var use) || use != "id") return (null, TokenFailure.Invalid);
-        if (!jwt.TryGetPayloadValue<string>("cognito:username", out var username) || string.IsNullOrEmpty(username)) return (null, TokenFailure.Invalid);
-        if (string.IsNullOrEmpty(jwt.Subject)) return (null, TokenFailure.Invalid);
-        return (new VerifiedUser(jwt.Subject, username), TokenFailure.None);
+        if (jwt.Alg != SecurityAlgorithms.RsaSha256 || string.IsNullOrEmpty(jwt.Kid)) return (null, TokenFailure.Invalid, default);
+        if (!jwt.TryGetPayloadValue<string>("token_use", out var use) || use != "id") return (null, TokenFailure.Invalid, default);
+        if (!jwt.TryGetPayloadValue<string>("cognito:username", out var username) || string.IsNullOrEmpty(username)) return (null, TokenFailure.Invalid, default);
+        if (string.IsNullOrEmpty(jwt.Subject)) return (null, TokenFailure.Invalid, default);
+        return (new VerifiedUser(jwt.Subject, username), TokenFailure.None, jwt.ValidTo);
     }
 
     TokenValidationParameters Parameters(IList<SecurityKey> keys) => new()
@@ -85,7 +106,7 @@ public interface IJwksSource
 /// <summary>The keys of this server's own pool, read in process.</summary>
 public sealed class LocalJwksSource(SigningKeyStore store) : IJwksSource
 {
-    public ValueTask<IList<SecurityKey>> GetKeysAsync(bool refresh) => ValueTask.FromResult(store.PublicKeySet().GetSigningKeys());
+    public ValueTask<IList<SecurityKey>> GetKeysAsync(bool refresh) => ValueTask.FromResult(store.VerificationKeys());
 }
 
 /// <summary>The JWKS of an external issuer, fetched over HTTP, cached, and refetched at most once a minute for unknown key ids.</summary>

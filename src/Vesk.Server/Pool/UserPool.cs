@@ -40,29 +40,40 @@ public sealed class UserPool(
         CheckPassword(password);
         ThrowIfThrottled(username, address);
 
-        await using var s = await db.BeginAsync(true, ct);
-        var existing = await store.GetPoolUserAsync(s, username);
-        if (existing is { } user)
-        {
-            // A repeated sign-up of the same identity succeeds, so that an interrupted registration can be retried.
-            if (PasswordHasher.Verify(password, user.Hash)) return user.Sub;
-            NoteFailure(username, address);
-            throw new PoolException("UsernameExistsException", "User already exists");
-        }
+        // Hashing is slow on purpose, so it happens outside any transaction.
+        if (await ExistingAsync(username, ct) is { } known) return Repeated(known, username, password, address);
         var sub = Guid.NewGuid().ToString();
-        await store.TryInsertPoolUserAsync(s, username, sub, hasher.Hash(password), clock.GetUtcNow().ToUnixTimeMilliseconds());
-        await s.CommitAsync();
+        var hash = hasher.Hash(password);
+        bool inserted;
+        await using (var s = await db.BeginAsync(true, ct))
+        {
+            inserted = await store.TryInsertPoolUserAsync(s, username, sub, hash, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            await s.CommitAsync();
+        }
+        if (!inserted) return Repeated((await ExistingAsync(username, ct))!.Value, username, password, address);
         logger.LogInformation("[Pool] user signed up {Sub}", sub);
         return sub;
+    }
+
+    async Task<(string Sub, string Hash)?> ExistingAsync(string username, CancellationToken ct)
+    {
+        await using var s = await db.BeginAsync(false, ct);
+        return await store.GetPoolUserAsync(s, username);
+    }
+
+    /// <summary>A repeated sign-up of the same identity succeeds, so that an interrupted registration can be retried.</summary>
+    string Repeated((string Sub, string Hash) user, string username, string password, string address)
+    {
+        if (PasswordHasher.Verify(password, user.Hash)) return user.Sub;
+        NoteFailure(username, address);
+        throw new PoolException("UsernameExistsException", "User already exists");
     }
 
     public async Task<AuthResult> InitiateAuthAsync(string clientId, string username, string password, string? secretHash, string address, CancellationToken ct)
     {
         CheckClient(clientId, username, secretHash);
         ThrowIfThrottled(username, address);
-        (string Sub, string Hash)? user;
-        await using (var s = await db.BeginAsync(false, ct))
-            user = await store.GetPoolUserAsync(s, username);
+        var user = await ExistingAsync(username, ct);
         if (user is null)
         {
             NoteFailure(username, address);

@@ -17,6 +17,9 @@ public abstract class GameDatabase : IAsyncDisposable
     /// <summary>Suffix that locks the selected rows until the transaction ends (empty where writers are serialised anyway).</summary>
     public abstract string ForUpdate { get; }
 
+    /// <summary>Statement that keeps other server instances out of the schema while this one migrates it (none where writers are serialised anyway).</summary>
+    protected virtual string? MigrationLock => null;
+
     /// <summary>Starts one transaction. Writing transactions are serialised against other writers.</summary>
     public abstract Task<DbSession> BeginAsync(bool write, CancellationToken ct);
 
@@ -32,6 +35,7 @@ public abstract class GameDatabase : IAsyncDisposable
     {
         await using (var s = await BeginAsync(true, ct))
         {
+            if (MigrationLock is { } firstLock) await s.ScalarAsync<object>(firstLock);
             await s.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
             await s.CommitAsync();
         }
@@ -40,6 +44,7 @@ public abstract class GameDatabase : IAsyncDisposable
         {
             var version = int.Parse(Path.GetFileName(file).Split('_')[0]);
             await using var s = await BeginAsync(true, ct);
+            if (MigrationLock is { } migrationLock) await s.ScalarAsync<object>(migrationLock);
             var current = await s.ScalarAsync<long?>("SELECT MAX(version) FROM schema_version") ?? 0;
             if (version <= current) continue;
             foreach (var statement in StripComments(File.ReadAllText(file)).Split(';').Select(t => t.Trim()).Where(t => t.Length > 0))
@@ -54,23 +59,34 @@ public abstract class GameDatabase : IAsyncDisposable
         string.Join('\n', sql.Split('\n').Where(l => !l.TrimStart().StartsWith("--", StringComparison.Ordinal))).Trim();
 }
 
-/// <summary>One transaction on one connection; disposing without commit rolls back.</summary>
+/// <summary>
+/// One transaction on one connection; disposing without commit rolls back. Where the database keeps its connections
+/// open (SQLite), prepared commands are kept per connection and reused.
+/// </summary>
 public sealed class DbSession : IAsyncDisposable
 {
     readonly DbConnection connection;
     readonly DbTransaction transaction;
-    readonly IDisposable? gate;
+    readonly Dictionary<string, DbCommand>? commands;
+    readonly Func<bool, ValueTask> release;
     bool done;
 
-    internal DbSession(DbConnection connection, DbTransaction transaction, IDisposable? gate)
+    internal DbSession(DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands, Func<bool, ValueTask> release)
     {
         this.connection = connection;
         this.transaction = transaction;
-        this.gate = gate;
+        this.commands = commands;
+        this.release = release;
     }
 
     DbCommand Command(string sql, (string Name, object? Value)[] args)
     {
+        if (commands is not null && commands.TryGetValue(sql, out var cached) && cached.Parameters.Count == args.Length)
+        {
+            cached.Transaction = transaction;
+            for (var i = 0; i < args.Length; i++) cached.Parameters[i].Value = args[i].Value ?? DBNull.Value;
+            return cached;
+        }
         var cmd = connection.CreateCommand();
         cmd.Transaction = transaction;
         cmd.CommandText = sql;
@@ -81,19 +97,28 @@ public sealed class DbSession : IAsyncDisposable
             p.Value = value ?? DBNull.Value;
             cmd.Parameters.Add(p);
         }
+        if (commands is not null) commands[sql] = cmd;
         return cmd;
+    }
+
+    async ValueTask Done(DbCommand cmd)
+    {
+        if (commands is null) await cmd.DisposeAsync();
     }
 
     public async Task<int> ExecuteAsync(string sql, params (string, object?)[] args)
     {
-        await using var cmd = Command(sql, args);
-        return await cmd.ExecuteNonQueryAsync();
+        var cmd = Command(sql, args);
+        try { return await cmd.ExecuteNonQueryAsync(); }
+        finally { await Done(cmd); }
     }
 
     public async Task<T?> ScalarAsync<T>(string sql, params (string, object?)[] args)
     {
-        await using var cmd = Command(sql, args);
-        var v = await cmd.ExecuteScalarAsync();
+        var cmd = Command(sql, args);
+        object? v;
+        try { v = await cmd.ExecuteScalarAsync(); }
+        finally { await Done(cmd); }
         if (v is null or DBNull) return default;
         var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
         return (T)Convert.ChangeType(v, target, System.Globalization.CultureInfo.InvariantCulture);
@@ -101,18 +126,26 @@ public sealed class DbSession : IAsyncDisposable
 
     public async Task<T?> SingleAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] args) where T : class
     {
-        await using var cmd = Command(sql, args);
-        await using var r = await cmd.ExecuteReaderAsync();
-        return await r.ReadAsync() ? map(r) : null;
+        var cmd = Command(sql, args);
+        try
+        {
+            await using var r = await cmd.ExecuteReaderAsync();
+            return await r.ReadAsync() ? map(r) : null;
+        }
+        finally { await Done(cmd); }
     }
 
     public async Task<List<T>> ListAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] args)
     {
-        await using var cmd = Command(sql, args);
-        await using var r = await cmd.ExecuteReaderAsync();
-        var list = new List<T>();
-        while (await r.ReadAsync()) list.Add(map(r));
-        return list;
+        var cmd = Command(sql, args);
+        try
+        {
+            await using var r = await cmd.ExecuteReaderAsync();
+            var list = new List<T>();
+            while (await r.ReadAsync()) list.Add(map(r));
+            return list;
+        }
+        finally { await Done(cmd); }
     }
 
     public async Task CommitAsync()
@@ -123,6 +156,7 @@ public sealed class DbSession : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        var healthy = true;
         try
         {
             if (!done) await transaction.RollbackAsync();
@@ -130,21 +164,37 @@ public sealed class DbSession : IAsyncDisposable
         catch (Exception) when (connection.State != ConnectionState.Open)
         {
             // The connection broke; the server already discarded the transaction.
+            healthy = false;
         }
         finally
         {
             await transaction.DisposeAsync();
-            await connection.DisposeAsync();
-            gate?.Dispose();
+            await release(healthy && connection.State == ConnectionState.Open);
         }
     }
 }
 
 sealed class SqliteGameDatabase : GameDatabase
 {
+    sealed class Open(SqliteConnection connection)
+    {
+        public SqliteConnection Connection { get; } = connection;
+        public Dictionary<string, DbCommand> Commands { get; } = new(StringComparer.Ordinal);
+
+        public void Close()
+        {
+            foreach (var c in Commands.Values) c.Dispose();
+            Connection.Dispose();
+        }
+    }
+
     readonly string connectionString;
-    // One writer at a time in this process: cheaper and fairer than SQLite's busy retries.
+    // One writer at a time in this process, on one connection kept open: cheaper and fairer than SQLite's busy retries.
     readonly SemaphoreSlim writer = new(1, 1);
+    Open? writeConnection;
+    readonly System.Collections.Concurrent.ConcurrentBag<Open> readers = new();
+    readonly Timer checkpoints;
+    readonly ILogger logger;
 
     public SqliteGameDatabase(string path, ILogger logger)
     {
@@ -153,7 +203,7 @@ sealed class SqliteGameDatabase : GameDatabase
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
         using var c = new SqliteConnection(connectionString);
@@ -162,47 +212,95 @@ sealed class SqliteGameDatabase : GameDatabase
         cmd.CommandText = "PRAGMA journal_mode=WAL;";
         var mode = cmd.ExecuteScalar() as string;
         logger.LogInformation("[Storage] SQLite {Path} journal mode {Mode}", path, mode);
+        this.logger = logger;
+        // Writers never checkpoint themselves (that would stall a request); a timer copies the log back in the background.
+        checkpoints = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+    }
+
+    void Checkpoint()
+    {
+        try
+        {
+            using var c = new SqliteConnection(connectionString);
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA busy_timeout=1000; PRAGMA wal_checkpoint(PASSIVE);";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            logger.LogWarning("[Storage] checkpoint failed: {Error}", e.Message);
+        }
     }
 
     public override string Kind => "sqlite";
     public override string ForUpdate => "";
 
+    Open Connect()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        using var pragma = c.CreateCommand();
+        pragma.CommandText = "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA temp_store=MEMORY; PRAGMA mmap_size=268435456; PRAGMA cache_size=-32768;";
+        pragma.ExecuteNonQuery();
+        return new Open(c);
+    }
+
     public override async Task<DbSession> BeginAsync(bool write, CancellationToken ct)
     {
-        IDisposable? gate = null;
         if (write)
         {
             await writer.WaitAsync(ct);
-            gate = new Release(writer);
+            try
+            {
+                var w = writeConnection ??= Connect();
+                var tx = w.Connection.BeginTransaction(deferred: false);
+                return new DbSession(w.Connection, tx, w.Commands, healthy =>
+                {
+                    if (!healthy)
+                    {
+                        writeConnection?.Close();
+                        writeConnection = null;
+                    }
+                    writer.Release();
+                    return ValueTask.CompletedTask;
+                });
+            }
+            catch
+            {
+                writeConnection?.Close();
+                writeConnection = null;
+                writer.Release();
+                throw;
+            }
         }
+        var r = readers.TryTake(out var pooled) ? pooled : Connect();
         try
         {
-            var c = new SqliteConnection(connectionString);
-            await c.OpenAsync(ct);
-            using (var pragma = c.CreateCommand())
+            var tx = r.Connection.BeginTransaction(deferred: true);
+            return new DbSession(r.Connection, tx, r.Commands, healthy =>
             {
-                pragma.CommandText = "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;";
-                await pragma.ExecuteNonQueryAsync(ct);
-            }
-            var tx = c.BeginTransaction(deferred: !write);
-            return new DbSession(c, tx, gate);
+                if (healthy && readers.Count < 32) readers.Add(r);
+                else r.Close();
+                return ValueTask.CompletedTask;
+            });
         }
         catch
         {
-            gate?.Dispose();
+            r.Close();
             throw;
         }
     }
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
-        SqliteConnection.ClearAllPools();
-        return ValueTask.CompletedTask;
-    }
-
-    sealed class Release(SemaphoreSlim s) : IDisposable
-    {
-        public void Dispose() => s.Release();
+        await checkpoints.DisposeAsync();
+        Checkpoint();
+        await writer.WaitAsync();
+        writeConnection?.Close();
+        writeConnection = null;
+        writer.Release();
+        while (readers.TryTake(out var r)) r.Close();
     }
 }
 
@@ -212,13 +310,16 @@ sealed class PostgresGameDatabase : GameDatabase
 
     public PostgresGameDatabase(string connectionString, ILogger logger)
     {
-        source = NpgsqlDataSource.Create(connectionString);
         var b = new NpgsqlConnectionStringBuilder(connectionString);
+        // Statements are prepared on the server after their second use.
+        if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
+        source = NpgsqlDataSource.Create(b.ToString());
         logger.LogInformation("[Storage] PostgreSQL host {Host} database {Database}", b.Host, b.Database);
     }
 
     public override string Kind => "postgresql";
     public override string ForUpdate => " FOR UPDATE";
+    protected override string MigrationLock => "SELECT pg_advisory_xact_lock(5633001)";
 
     public override async Task<DbSession> BeginAsync(bool write, CancellationToken ct)
     {
@@ -226,7 +327,7 @@ sealed class PostgresGameDatabase : GameDatabase
         try
         {
             var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-            return new DbSession(c, tx, null);
+            return new DbSession(c, tx, null, _ => c.DisposeAsync());
         }
         catch
         {
