@@ -38,7 +38,8 @@ public sealed class BackendConnection : IAsyncDisposable
         var handle = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
         {
             DataFolder = Path.Combine(profileFolder, "backend"),
-            ContentBuilder = new GeneratedContent(Vesk.Content.ContentBuilder.DefaultPlatforms),
+            // "Embedded:BuildContent": false serves whatever content the folder holds (checks that never download).
+            ContentBuilder = config.GetValue("Embedded:BuildContent", true) ? new GeneratedContent(Vesk.Content.ContentBuilder.DefaultPlatforms) : null,
             Settings = serverSettings,
             ConfigureLogging = logging => logging
                 .AddSimpleConsole(o => o.SingleLine = true)
