@@ -32,9 +32,12 @@ var profile = Path.GetFullPath(options.ProfileFolder ?? DataFolders.Default());
 Directory.CreateDirectory(profile);
 using var logSink = new ConsoleLogSink(Path.Combine(profile, "logs", "vesk.log"));
 Log.Fallback = logSink;
+IClock clock = options.FixedClock is { } t ? new FixedClock(t) : new SystemClock();
 var services = new PlatformServices
 {
-    Clock = options.FixedClock is { } t ? new FixedClock(t) : new SystemClock(),
+    Clock = clock,
+    Preferences = new FilePreferencesStore(profile, clock),
+    Secrets = ProtectedSecrets.Open(profile, clock),
     Random = new SeededRandom(options.Seed),
     Log = logSink,
     Http = new Vesk.Platform.Net.HttpService(),
