@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using Vesk.Platform.Animation;
+using Vesk.Platform.Audio;
 using Vesk.Platform.Data;
 using Vesk.Platform.Services;
 using Vesk.Platform.UI;
@@ -45,6 +47,9 @@ public sealed class GameRuntime : IDisposable
     public RoutineRunner Routines { get; }
     public EventSystem Events { get; }
     public InputState Input { get; } = new();
+    public InputInjector Injector { get; } = new();
+    internal HashSet<Animator> Animators { get; } = new();
+    public IAudioOutput Audio => Backend.Audio;
 
     /// <summary>Frames stepped so far; the first step is frame 1.</summary>
     public long Frame { get; private set; }
@@ -81,6 +86,7 @@ public sealed class GameRuntime : IDisposable
         while (posted.TryDequeue(out var action)) Guard("posted work", action);
 
         Backend.PollInput(Input);
+        Injector.Apply(Input);
         Events.Process(Input);
 
         CollectActiveComponents();
@@ -95,9 +101,13 @@ public sealed class GameRuntime : IDisposable
 
         Routines.StepAll();
 
+        foreach (var animator in Animators.ToArray())
+            if (!animator.IsDestroyed) Guard(animator, "animation", () => animator.Evaluate((float)StepSeconds));
+
         foreach (var c in frameComponents)
             if (c.Started && c.IsActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
 
+        Audio.Update();
         Layout.Apply(Scenes.LoadedScenes);
         FlushDestroys();
         Scenes.EndOfFrame();

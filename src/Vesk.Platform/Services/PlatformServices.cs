@@ -1,3 +1,5 @@
+using Vesk.Platform.Net;
+
 namespace Vesk.Platform.Services;
 
 /// <summary>The services one game process runs on. Every field has a real implementation and a test double.</summary>
@@ -8,6 +10,8 @@ public sealed class PlatformServices
     public IPreferencesStore Preferences { get; init; } = new MemoryPreferencesStore();
     public ISecretStore Secrets { get; init; } = new MemorySecretStore();
     public ILogSink Log { get; init; } = new MemoryLogSink();
+    public IHttpService Http { get; init; } = new HttpService();
+    public IDesktop Desktop { get; init; } = new RecordingDesktop();
 
     /// <summary>The player's private data folder (preferences, content cache, logs).</summary>
     public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "vesk-test");

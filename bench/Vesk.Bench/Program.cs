@@ -1,0 +1,18 @@
+using BenchmarkDotNet.Running;
+using Vesk.Bench;
+
+// Our own harnesses run by name; anything else goes to BenchmarkDotNet (the player-state benchmarks).
+var harnesses = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
+{
+    ["cut"] = CutManagerBench.Run,
+    ["assets"] = AssetsBench.Run,
+};
+
+if (args.Length > 0 && harnesses.TryGetValue(args[0], out var harness))
+{
+    Console.WriteLine($"== {args[0]}");
+    harness();
+    return 0;
+}
+BenchmarkSwitcher.FromAssembly(typeof(CutManagerBench).Assembly).Run(args);
+return 0;

@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Vesk.Server.Hosting;
+using Vesk.Server.Pool;
+
+// Loopback load tool: starts the backend on 127.0.0.1, registers players, and drives each scenario with a fixed number of
+// concurrent players until a request count or a time limit is reached. Usage:
+//   dotnet run -c Release --project bench/Vesk.Server.Bench -- [--postgres "<connection string>"] [--players 64] [--seconds 10] [--max 500000]
+var options = Args.Parse(args);
+var data = Path.Combine(Path.GetTempPath(), "vesk-bench-" + Guid.NewGuid().ToString("N"));
+Directory.CreateDirectory(data);
+
+// Bench rules: matches cost no life and draws one GP, so that a player can keep playing for the whole run.
+var rules = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "rules.json")))!;
+rules["lives"]!["matchCost"] = 0;
+rules["gacha"]!["singleCost"] = 1;
+rules["newPlayer"]!["gp"] = 99999;
+File.WriteAllText(Path.Combine(data, "rules.json"), rules.ToJsonString());
+
+var settings = new Dictionary<string, string?>
+{
+    ["Vesk:Game:RulesFile"] = Path.Combine(data, "rules.json"),
+    ["Vesk:Pool:RequestsPerClientPerMinute"] = "1000000",
+    ["ConnectionStrings:Game"] = options.Postgres ?? "",
+};
+if (options.Postgres is not null) settings["Vesk:Game:TimeZone"] = "Asia/Tokyo";
+var backend = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions { DataFolder = data, Settings = settings, ConfigureLogging = l => l.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Error) });
+Console.WriteLine($"# backend on {backend.BaseAddress} storage={(options.Postgres is null ? "sqlite" : "postgresql")} players={options.Players} limit={options.Seconds}s/{options.Max} requests, {Environment.ProcessorCount} cores");
+
+using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Players * 2, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
+{
+    Timeout = TimeSpan.FromSeconds(30),
+};
+const string Indispensable = "\"os_type\":\"1\",\"app_version\":\"1.0.8\"";
+
+async Task<JsonElement> Post(Uri url, string body, string? token, string? target = null)
+{
+    var req = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(body, Encoding.UTF8) };
+    if (token is not null) req.Headers.TryAddWithoutValidation("Authorization", token);
+    if (target is not null)
+    {
+        req.Headers.Add("X-Amz-Target", "AWSCognitoIdentityProviderService." + target);
+        req.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-amz-json-1.1");
+    }
+    using var res = await http.SendAsync(req);
+    var text = await res.Content.ReadAsStringAsync();
+    if (res.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException($"{url} answered {(int)res.StatusCode}: {text}");
+    return JsonDocument.Parse(text).RootElement.Clone();
+}
+Uri Api(string path) => new(backend.GameApiBase, path.TrimStart('/'));
+
+// Players: one pool identity and one registered player each.
+var players = await Task.WhenAll(Enumerable.Range(0, options.Players).Select(async i =>
+{
+    var user = Guid.NewGuid().ToString();
+    var pass = Guid.NewGuid().ToString();
+    var hash = AppClients.SecretHash(backend.ClientId, backend.ClientSecret, user);
+    await Post(backend.UserPoolEndpoint, JsonSerializer.Serialize(new { ClientId = backend.ClientId, SecretHash = hash, Username = user, Password = pass }), null, "SignUp");
+    var auth = await Post(backend.UserPoolEndpoint, JsonSerializer.Serialize(new
+    {
+        AuthFlow = "USER_PASSWORD_AUTH", ClientId = backend.ClientId,
+        AuthParameters = new Dictionary<string, string> { ["USERNAME"] = user, ["PASSWORD"] = pass, ["SECRET_HASH"] = hash },
+    }), null, "InitiateAuth");
+    var token = auth.GetProperty("AuthenticationResult").GetProperty("IdToken").GetString()!;
+    var created = await Post(Api("/user/create/"), "{" + Indispensable + ",\"name\":\"bench" + i + "\"}", token);
+    if (Error(created) != "0") throw new InvalidOperationException("registration failed with " + Error(created));
+    return (User: user, Token: token);
+}));
+
+var results = new List<(string Name, Scenario.Result R)>();
+async Task Run(string name, Func<int, Func<Task<bool>>> makeWorker)
+{
+    await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(1), options.Max); // warm-up
+    var r = await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(options.Seconds), options.Max);
+    results.Add((name, r));
+    Console.WriteLine($"{name,-22} {r.Count,9} req {r.PerSecond,10:F0} req/s  p50 {r.P50,7:F2} ms  p99 {r.P99,7:F2} ms  errors {r.Errors}" +
+        (Scenario.ErrorCodes.IsEmpty ? "" : " (codes " + string.Join(", ", Scenario.ErrorCodes.Select(kv => kv.Key + "×" + kv.Value)) + ")"));
+    Scenario.ErrorCodes.Clear();
+}
+
+await Run("baseline /status/check/", _ => async () => Error(await Post(Api("/status/check/"), "{" + Indispensable + "}", null)) == "0");
+await Run("/user/login/", i => async () => Error(await Post(Api("/user/login/"), "{" + Indispensable + "}", players[i].Token)) == "0");
+
+// Each worker plays matches: the timed request is the play; creating and continuing a match are part of the loop.
+await Run("/rps/play/ (match loop)", i =>
+{
+    var p = players[i];
+    string? bout = null;
+    var rnd = new Random(i);
+    return async () =>
+    {
+        if (bout is null)
+        {
+            var created = await Post(Api("/rps/create/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\"}", p.Token);
+            if (Error(created) != "0") return false;
+            bout = created.GetProperty("rps").GetProperty("datetime").GetString();
+        }
+        var play = await Post(Api("/rps/play/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"datetime\":\"" + bout + "\",\"user_hand\":\"" + rnd.Next(3) + "\"}", p.Token);
+        if (Error(play) != "0") return false;
+        var rps = play.GetProperty("rps");
+        var lost = !play.TryGetProperty("reward", out _);
+        bout = null;
+        if (lost && rps.GetProperty("victory_count").GetString() != "19")
+        {
+            var next = await Post(Api("/rps/continue/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"datetime\":\"" + rps.GetProperty("datetime").GetString() + "\"}", p.Token);
+            bout = Error(next) == "0" ? next.GetProperty("rps").GetProperty("datetime").GetString() : null;
+        }
+        return true;
+    };
+});
+
+var gachaId = (await Post(Api("/gacha/openlist/"), "{" + Indispensable + "}", players[0].Token)).GetProperty("gacha").EnumerateArray()
+    .First(g => DateTime.Parse(g.GetProperty("start_date").GetString()!) <= DateTime.Now).GetProperty("gachaid").GetString();
+await Run("/gacha/rot/", i => async () =>
+    Error(await Post(Api("/gacha/rot/"), "{" + Indispensable + ",\"userid\":\"" + players[i].User + "\",\"gachaid\":" + gachaId + ",\"rotcount\":1,\"free\":0,\"gp\":0}", players[i].Token)) == "0");
+
+var baseline = results[0].R.PerSecond;
+Console.WriteLine("# throughput as a share of the baseline of the same run:");
+foreach (var (name, r) in results.Skip(1)) Console.WriteLine($"#   {name,-22} {r.PerSecond / baseline:P0}");
+
+// Token verification alone, one thread.
+var verifier = backend.Services.GetRequiredService<TokenVerifier>();
+for (var i = 0; i < 2000; i++) await verifier.CheckAsync(players[i % players.Length].Token);
+var sw = Stopwatch.StartNew();
+const int verifications = 20000;
+for (var i = 0; i < verifications; i++) await verifier.CheckAsync(players[i % players.Length].Token);
+var full = sw.Elapsed.TotalMicroseconds / verifications;
+sw.Restart();
+for (var i = 0; i < verifications; i++) await verifier.VerifyAsync(players[i % players.Length].Token);
+Console.WriteLine($"# token verification, one thread: full check (RS256 signature + claims) {full:F1} µs; a token seen before {sw.Elapsed.TotalMicroseconds / verifications:F2} µs");
+
+// The store alone: one match bout's transaction (read the match, write it back), one thread, no HTTP.
+var db = backend.Services.GetRequiredService<Vesk.Server.Storage.GameDatabase>();
+var store = backend.Services.GetRequiredService<Vesk.Server.Storage.PlayerStore>();
+var subs = new List<string>();
+await using (var s = await db.BeginAsync(false, default))
+    subs.AddRange(await s.ListAsync("SELECT sub FROM players", r => r.GetString(0)));
+async Task BoutTransaction(int i)
+{
+    await using var s = await db.BeginAsync(true, default);
+    await store.LockAsync(s, subs[i % subs.Count]);
+    var m = (await store.GetRpsAsync(s, subs[i % subs.Count]))!;
+    m.UpdatedAt++;
+    await store.SaveRpsAsync(s, m);
+    await s.CommitAsync();
+}
+for (var i = 0; i < 2000; i++) await BoutTransaction(i);
+sw.Restart();
+const int transactions = 20000;
+for (var i = 0; i < transactions; i++) await BoutTransaction(i);
+Console.WriteLine($"# store alone, one thread: {sw.Elapsed.TotalMicroseconds / transactions:F1} µs per bout transaction ({transactions / sw.Elapsed.TotalSeconds:F0} per second)");
+
+await backend.DisposeAsync();
+try { Directory.Delete(data, true); } catch (IOException) { }
+
+static string Error(JsonElement e)
+{
+    var code = e.GetProperty("error").GetString()!;
+    if (code != "0") Scenario.ErrorCodes.AddOrUpdate(code, 1, (_, n) => n + 1);
+    return code;
+}
+
+static class Scenario
+{
+    public sealed record Result(long Count, double PerSecond, double P50, double P99, long Errors);
+
+    public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> ErrorCodes = new();
+
+    /// <summary>Runs <paramref name="workers"/> closed loops until the time or the request limit; every call of a worker is one timed request.</summary>
+    public static async Task<Result> RunAsync(Func<int, Func<Task<bool>>> make, int workers, TimeSpan duration, long maxRequests)
+    {
+        long count = 0, errors = 0;
+        var latencies = new List<double>[workers];
+        var deadline = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+        var started = Stopwatch.GetTimestamp();
+        await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
+        {
+            var work = make(w);
+            var mine = latencies[w] = new List<double>(100_000);
+            while (Stopwatch.GetTimestamp() < deadline && Interlocked.Increment(ref count) <= maxRequests)
+            {
+                var t = Stopwatch.GetTimestamp();
+                var ok = await work();
+                mine.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                if (!ok) Interlocked.Increment(ref errors);
+            }
+        })));
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var all = latencies.SelectMany(l => l).Order().ToArray();
+        double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
+        return new Result(all.Length, all.Length / elapsed, P(0.50), P(0.99), errors);
+    }
+}
+
+sealed record Args(string? Postgres, int Players, int Seconds, long Max)
+{
+    public static Args Parse(string[] a)
+    {
+        string? Value(string name) => Array.IndexOf(a, name) is var i and >= 0 && i + 1 < a.Length ? a[i + 1] : null;
+        return new Args(Value("--postgres"), int.Parse(Value("--players") ?? "64"), int.Parse(Value("--seconds") ?? "10"), long.Parse(Value("--max") ?? "2000000"));
+    }
+}

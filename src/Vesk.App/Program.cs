@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Configuration;
+using Vesk.App;
+using Vesk.App.Backend;
+using Vesk.Platform;
+using Vesk.Platform.Automation;
+using Vesk.Platform.Data;
+using Vesk.Platform.Raylib;
+using Vesk.Platform.Services;
+
+var startedAt = Stopwatch.GetTimestamp();
+AppOptions options;
+ScriptRunner? script = null;
+try
+{
+    options = AppOptions.Parse(args);
+    if (options.Help)
+    {
+        Console.WriteLine(AppOptions.Usage);
+        return 0;
+    }
+    if (options.ScriptFile is { } scriptFile) script = new ScriptRunner(File.ReadAllLines(scriptFile), Path.GetFileName(scriptFile));
+}
+catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"vesk: {e.Message}");
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
+}
+
+var profile = Path.GetFullPath(options.ProfileFolder ?? DataFolders.Default());
+Directory.CreateDirectory(profile);
+using var logSink = new ConsoleLogSink(Path.Combine(profile, "logs", "vesk.log"));
+Log.Fallback = logSink;
+IClock clock = options.FixedClock is { } t ? new FixedClock(t) : new SystemClock();
+var services = new PlatformServices
+{
+    Clock = clock,
+    Preferences = new FilePreferencesStore(profile, clock),
+    Secrets = ProtectedSecrets.Open(profile, clock),
+    Random = new SeededRandom(options.Seed),
+    Log = logSink,
+    Http = new Vesk.Platform.Net.HttpService(),
+    Desktop = new Desktop(),
+    DataFolder = profile,
+};
+
+var config = new ConfigurationBuilder()
+    .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+    .AddJsonFile(Path.Combine(profile, "settings.json"), optional: true)
+    .AddEnvironmentVariables("VESK__")
+    .Build();
+
+BackendConnection backend;
+try
+{
+    backend = await BackendConnection.StartAsync(config, profile);
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine($"vesk: the backend could not be started: {e.Message}");
+    return 5;
+}
+await using var backendLifetime = backend;
+GameSettings.Current = backend.Settings;
+Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server {backend.Settings.ServerOf(backend.Settings.InitialServer)}");
+
+var resourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+var resources = new ResourceStore(resourceRoot);
+ComponentTypes.Register(Vesk.Game.GameAssembly.Instance);
+
+RaylibBackend window;
+try
+{
+    window = new RaylibBackend(new WindowOptions
+    {
+        Width = options.WindowWidth,
+        Height = options.WindowHeight,
+        FrameCap = options.FrameCap,
+    }, Path.Combine(resourceRoot, "Fonts"));
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine($"vesk: {e.Message}");
+    return 3;
+}
+
+using (window)
+using (var runtime = new GameRuntime(services, resources, new FileSceneSource(resources), window))
+{
+    var loop = new GameLoop(runtime, window, options, script, startedAt);
+    return loop.Run();
+}

@@ -1,0 +1,391 @@
+using System.Collections;
+using Vesk.Platform;
+using Vesk.Platform.Net;
+
+namespace Vesk.Common.AssetManagement;
+
+/// <summary>
+/// Fetches the resource server's catalogue, works out which packs the device lacks, downloads
+/// them into the cache under the private files folder and keeps the cache record
+/// ("adc/cachedcatalog") that lets the next start download only what changed. One instance,
+/// kept across scenes; its downloads are routines the caller runs on its own objects.
+/// </summary>
+public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManager>
+{
+    public const int TIMEOUT = 600;
+    public const int RETRY_COUNT = 1;
+    public const float RETRY_WAIT = 10.0f;
+    public const string CATALOG_FILE_NAME = "catalog.bytes";
+
+    private const string CacheFolderName = "adc";
+    private const string RecordFileName = "cachedcatalog";
+    private const string LogPrefix = "[AssetDownloadManager]: ";
+
+    private string m_resourceDomain = "";
+    private string m_resourcePlatform = "";
+    private string m_resourceUrl = "";
+    private readonly Catalog m_catalog = new();
+    private readonly List<CatalogRow> m_requireAssetDataList = new();
+    private CachedAssetData m_cachedAssetData = new();
+    private string m_cachedAssetDataSystemPath = "";
+    private string m_cachedAssetDataRootPath = "";
+    private string m_cachedAssetDataCatalogPath = "";
+    private bool m_fDownloading;
+    private bool m_fRetry;
+
+    /// <summary>The environment the build downloads from (a value of the scene object).</summary>
+    public RESOURCE_SERVER m_resource_server { get; set; }
+
+    /// <summary>Addresses of the environments; taken from <see cref="ResourceServerSettings.Default"/> when the component is made.</summary>
+    public ResourceServerSettings Settings { get; set; } = ResourceServerSettings.Default;
+
+    public string resourceUrl => m_resourceUrl;
+    public Catalog catalog => m_catalog;
+    public List<CatalogRow> requireAssetDataList => m_requireAssetDataList;
+    public CachedAssetData cachedAssetData => m_cachedAssetData;
+    public string cachedAssetDataSystemPath => m_cachedAssetDataSystemPath;
+    public string cachedAssetDataRootPath => m_cachedAssetDataRootPath;
+    public string cachedAssetDataCatalogPath => m_cachedAssetDataCatalogPath;
+    public bool fDownloading => m_fDownloading;
+
+    protected override void Start()
+    {
+        if (!CheckInstance()) return;
+        if (GameObject.Parent is null) GameObject.KeepAcrossScenes();
+        SetResourceDomainUrl(m_resource_server);
+        CreateCachedRootDirectory();
+        CachedAssetDataListLoad();
+    }
+
+    public void SetResourceDomainUrl(RESOURCE_SERVER resource_server)
+    {
+        m_resourceDomain = Settings.DomainOf(resource_server);
+        m_resourcePlatform = Settings.Platform;
+        SetResourceVersion(null);
+        var files = GameRuntime.Current?.Services.DataFolder ?? throw new InvalidOperationException("the content cache needs a running game");
+        m_cachedAssetDataSystemPath = Path.GetFullPath(files);
+        m_cachedAssetDataRootPath = Path.Combine(m_cachedAssetDataSystemPath, CacheFolderName);
+        m_cachedAssetDataCatalogPath = Path.Combine(m_cachedAssetDataRootPath, RecordFileName);
+    }
+
+    public void SetResourceVersion(string? resouceVer)
+    {
+        var versioned = m_resource_server is RESOURCE_SERVER.DEVELOP or RESOURCE_SERVER.STAGING or RESOURCE_SERVER.PRODUCTION;
+        m_resourceUrl = versioned && !string.IsNullOrEmpty(resouceVer)
+            ? m_resourceDomain + "/" + resouceVer + m_resourcePlatform
+            : m_resourceDomain + m_resourcePlatform;
+    }
+
+    public void CreateCachedRootDirectory() => Directory.CreateDirectory(m_cachedAssetDataRootPath);
+
+    /// <summary>
+    /// Loads the cache record, or starts an empty one. A record that cannot be read is reported,
+    /// and the cache is cleared and started afresh: its packs are downloaded again.
+    /// </summary>
+    public void CachedAssetDataListLoad()
+    {
+        if (!CachedAssetDataListExists())
+        {
+            m_cachedAssetData = new CachedAssetData();
+            CachedAssetDataListSave();
+            return;
+        }
+        try
+        {
+            m_cachedAssetData = CachedAssetDataFile.FromJson(File.ReadAllBytes(m_cachedAssetDataCatalogPath));
+        }
+        catch (FormatException e)
+        {
+            Log.Error(LogPrefix + $"the cache record {m_cachedAssetDataCatalogPath} cannot be read ({e.Message}); the cache is cleared and its packs will be downloaded again");
+            ClearCache();
+        }
+    }
+
+    public void CachedAssetDataListSave()
+    {
+        Directory.CreateDirectory(m_cachedAssetDataRootPath);
+        CachedAssetDataFile.Write(m_cachedAssetDataCatalogPath, m_cachedAssetData);
+    }
+
+    public bool CachedAssetDataListExists() => File.Exists(m_cachedAssetDataCatalogPath);
+
+    public void OnRetry(bool fRetry) => m_fRetry = fRetry;
+
+    /// <summary>Downloads and reads the catalogue. A bad line reports <paramref name="onFailed"/> at once and is skipped.</summary>
+    public IEnumerator DownloadCatalog(OnCompleteDelegate? onComplete, OnFailedDelegate? onFailed, CoRetry? coRetry)
+    {
+        if (m_fDownloading) yield break;
+        m_fDownloading = true;
+        var url = m_resourceUrl + "/" + CATALOG_FILE_NAME;
+        var success = false;
+        while (true)
+        {
+            for (var attempt = 0; attempt < RETRY_COUNT; attempt++)
+            {
+                if (attempt > 0) yield return new WaitSeconds(RETRY_WAIT);
+                var request = Get(url, null);
+                if (request is null) continue;
+                yield return request;
+                if (!Succeeded(request)) continue;
+                success = true;
+                CatalogParser.Parse(request.Text ?? "", m_catalog, () => onFailed?.Invoke());
+                break;
+            }
+            if (success || coRetry is null)
+            {
+                m_fRetry = false;
+                break;
+            }
+            yield return coRetry(OnRetry);
+            if (!m_fRetry) break;
+        }
+        m_fDownloading = false;
+        if (success) onComplete?.Invoke();
+        else onFailed?.Invoke();
+        yield return null;
+    }
+
+    public long GetDownloadSize() => GetDownloadSize(new List<string>());
+
+    public long GetDownloadSize(string groupName) => GetDownloadSize(new List<string> { groupName });
+
+    /// <summary>Lists the catalogue's packs of the given groups (all when empty) that the cache record lacks; returns their total size.</summary>
+    public long GetDownloadSize(List<string>? groupNameList)
+    {
+        m_requireAssetDataList.Clear();
+        long total = 0;
+        foreach (var row in m_catalog.rowList)
+        {
+            if (row is null) continue;
+            if (groupNameList is { Count: > 0 } && !groupNameList.Contains(row.groupName, StringComparer.Ordinal)) continue;
+            if (IsRecorded(row.bundleName, row.version)) continue;
+            m_requireAssetDataList.Add(row.Copy());
+            total += row.fileSize;
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// Downloads every pack of <see cref="requireAssetDataList"/> into the cache. The record file is
+    /// written once, at the end; the run succeeds only when every pack arrived.
+    /// </summary>
+    public IEnumerator Downloads(OnCompleteDelegate? onComplete, OnFailedDelegate? onFailed, OnProgressDelegate? onProgress, CoRetry? coRetry)
+    {
+        if (m_fDownloading) yield break;
+        m_fDownloading = true;
+        CacheOldDataDelete();
+        var totalSize = m_requireAssetDataList.Sum(r => r.fileSize);
+        long nowSize = 0;
+        if (totalSize <= 0)
+        {
+            m_fDownloading = false;
+            onComplete?.Invoke();
+            yield break;
+        }
+
+        var allArrived = true;
+        foreach (var row in m_requireAssetDataList.ToArray())
+        {
+            var url = m_resourceUrl + "/" + Uri.EscapeDataString(row.bundleName) + "/" + Uri.EscapeDataString(row.version) + "/" + Uri.EscapeDataString(row.bundleName);
+            var arrived = false;
+            while (true)
+            {
+                var file = PrepareBundleFile(row);
+                for (var attempt = 0; file is not null && attempt < RETRY_COUNT; attempt++)
+                {
+                    if (attempt > 0) yield return new WaitSeconds(RETRY_WAIT);
+                    var request = Get(url, file);
+                    if (request is null) continue;
+                    var progress = StartRoutine(DownloadProgress(request, nowSize, totalSize, row.fileSize, onProgress));
+                    yield return request;
+                    progress.Stop();
+                    if (!Succeeded(request)) continue;
+                    arrived = true;
+                    nowSize += row.fileSize;
+                    Record(row);
+                    onProgress?.Invoke(nowSize, totalSize);
+                    break;
+                }
+                if (arrived || coRetry is null)
+                {
+                    m_fRetry = false;
+                    break;
+                }
+                yield return coRetry(OnRetry);
+                if (!m_fRetry) break;
+            }
+            allArrived &= arrived;
+        }
+
+        m_fDownloading = false;
+        if (allArrived) m_cachedAssetData.lastUpdateVersion = m_catalog.version;
+        var saved = TrySave();
+        if (allArrived && saved) onComplete?.Invoke();
+        else onFailed?.Invoke();
+        yield return null;
+    }
+
+    /// <summary>Reports the progress of one running request once per frame.</summary>
+    public IEnumerator DownloadProgress(HttpRequest uwr, long nowSize, long totalSize, long fileSize, OnProgressDelegate? onProgress)
+    {
+        while (!uwr.IsDone)
+        {
+            var expected = uwr.TotalBytes;
+            if (expected > 0) onProgress?.Invoke(nowSize + (long)(uwr.BytesReceived / (double)expected * fileSize), totalSize);
+            yield return null;
+        }
+    }
+
+    /// <summary>Removes cached versions the catalogue no longer lists; true when the record changed (it is then saved).</summary>
+    public bool CacheOldDataDelete()
+    {
+        var removed = 0;
+        for (var i = 0; i < m_cachedAssetData.dataList.Count; i++)
+        {
+            var row = m_cachedAssetData.dataList[i];
+            if (m_catalog.rowList.Any(c => c.bundleName == row.bundleName && c.version == row.version)) continue;
+            if (!ClearCachedVersion(row.bundleName, row.version)) continue;
+            m_cachedAssetData.dataList.RemoveAt(i--);
+            removed++;
+        }
+        if (removed == 0) return false;
+        TrySave();
+        return true;
+    }
+
+    /// <summary>After a catalogue check that found nothing to download, marks the cache as brought up to the catalogue's version.</summary>
+    public void CheckCachedAssetDataAdjust()
+    {
+        if (m_catalog.version.Length == 0 || !CachedAssetDataListExists() || GetDownloadSize() > 0) return;
+        if (m_cachedAssetData.lastUpdateVersion == m_catalog.version) return;
+        m_cachedAssetData.lastUpdateVersion = m_catalog.version;
+        if (!CacheOldDataDelete()) TrySave();
+    }
+
+    public bool IsCached(string bundleName, string version) =>
+        CacheNames.IsPlain(bundleName) && CacheNames.IsPlain(version) && File.Exists(GetBundleFilePath(bundleName, version));
+
+    /// <summary>Unloads the pack and deletes its version folder; false when there is none or the names are not plain.</summary>
+    public bool ClearCachedVersion(string bundleName, string version)
+    {
+        if (!CacheNames.IsPlain(bundleName) || !CacheNames.IsPlain(version)) return false;
+        var folder = GetBundleVersionPath(bundleName, version);
+        if (!Directory.Exists(folder) || !IsInside(folder, m_cachedAssetDataRootPath)) return false;
+        AssetDataManager.Instance?.Unload(bundleName);
+        Delete(folder);
+        return true;
+    }
+
+    /// <summary>Unloads every pack, deletes the whole cache and starts an empty record.</summary>
+    public void ClearCache()
+    {
+        if (m_cachedAssetDataRootPath.Length == 0 || !IsInside(m_cachedAssetDataRootPath, m_cachedAssetDataSystemPath)) return;
+        AssetDataManager.Instance?.UnloadAll();
+        Delete(m_cachedAssetDataRootPath);
+        CreateCachedRootDirectory();
+        m_cachedAssetData = new CachedAssetData();
+        CachedAssetDataListSave();
+    }
+
+    /// <summary>
+    /// Forgets a cached pack whose file turned out to be missing or broken, so that the next
+    /// content check downloads it again.
+    /// </summary>
+    public void ForgetCachedVersion(string bundleName, string version)
+    {
+        if (m_cachedAssetData.dataList.RemoveAll(r => r.bundleName == bundleName && r.version == version) > 0) TrySave();
+    }
+
+    /// <summary>Deletes a folder and everything in it; links are removed, never followed.</summary>
+    public static void Delete(string targetDirectoryPath)
+    {
+        var folder = new DirectoryInfo(targetDirectoryPath);
+        if (!folder.Exists) return;
+        if (folder.LinkTarget is not null)
+        {
+            folder.Delete();
+            return;
+        }
+        foreach (var file in folder.GetFiles())
+        {
+            file.Attributes = FileAttributes.Normal;
+            file.Delete();
+        }
+        foreach (var sub in folder.GetDirectories()) Delete(sub.FullName);
+        folder.Delete();
+    }
+
+    public string GetBundlePath(string bundleName, string version) => Path.Combine(m_cachedAssetDataRootPath, bundleName);
+
+    public string GetBundleVersionPath(string bundleName, string version) => Path.Combine(m_cachedAssetDataRootPath, bundleName, version);
+
+    public string GetBundleFilePath(string bundleName, string version) => Path.Combine(m_cachedAssetDataRootPath, bundleName, version, bundleName);
+
+    private bool IsRecorded(string bundleName, string version) =>
+        m_cachedAssetData.dataList.Any(c => c.bundleName == bundleName && c.version == version);
+
+    /// <summary>Records a downloaded pack; the new version replaces any other recorded version of the same pack.</summary>
+    private void Record(CatalogRow row)
+    {
+        m_cachedAssetData.dataList.RemoveAll(r => r.bundleName == row.bundleName);
+        m_cachedAssetData.dataList.Add(new CachedAssetDataRow { bundleName = row.bundleName, groupName = row.groupName, version = row.version });
+    }
+
+    private string? PrepareBundleFile(CatalogRow row)
+    {
+        if (!CacheNames.IsPlain(row.bundleName) || !CacheNames.IsPlain(row.version))
+        {
+            Log.Error(LogPrefix + $"pack '{row.bundleName}' version '{row.version}' is not a plain name; it is not downloaded");
+            return null;
+        }
+        try
+        {
+            Directory.CreateDirectory(GetBundleVersionPath(row.bundleName, row.version));
+            return GetBundleFilePath(row.bundleName, row.version);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(LogPrefix + $"cannot make the cache folder of {row.bundleName}: {e.Message}");
+            return null;
+        }
+    }
+
+    private bool TrySave()
+    {
+        try
+        {
+            CachedAssetDataListSave();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(LogPrefix + $"cannot write the cache record {m_cachedAssetDataCatalogPath}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Starts a GET; null (logged) when the address is not an http or https one.</summary>
+    private HttpRequest? Get(string url, string? file)
+    {
+        var runtime = GameRuntime.Current ?? throw new InvalidOperationException("downloads need a running game");
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
+            return runtime.Services.Http.Get(url, file, TimeSpan.FromSeconds(TIMEOUT));
+        Log.Error(LogPrefix + $"'{url}' is not an http or https address; check the resource server settings");
+        return null;
+    }
+
+    private static bool Succeeded(HttpRequest request)
+    {
+        if (!request.IsNetworkError && !request.IsHttpError) return true;
+        var why = request.IsNetworkError ? request.Error : "HTTP " + request.StatusCode;
+        Log.Warning(LogPrefix + $"{request.Url} failed: {why}");
+        return false;
+    }
+
+    private static bool IsInside(string path, string root)
+    {
+        var full = Path.GetFullPath(path).TrimEnd(Path.DirectorySeparatorChar);
+        var prefix = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return full.StartsWith(prefix, StringComparison.Ordinal);
+    }
+}

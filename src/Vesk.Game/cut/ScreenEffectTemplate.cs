@@ -1,0 +1,63 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Strata.Cut_SimpleTemplate;
+using Vesk.Platform;
+using Vesk.Platform.UI;
+
+namespace Strata.Cut_ScreenEffect;
+
+/// <summary>
+/// A timed cut that draws on the full-screen overlay "(AutoCreate)EffectPanel", the last child of
+/// the object "Canvas". All effects of a scene share one overlay; it goes away with its scene and
+/// the first effect built in the next scene makes a fresh one.
+/// </summary>
+public abstract class ScreenEffectTemplate : SimpleTimeoutCut
+{
+    public const string OverlayName = "(AutoCreate)EffectPanel";
+
+    // One overlay per running game: several headless games may run side by side in one process.
+    private static readonly ConditionalWeakTable<GameRuntime, Image> overlays = new();
+    private static Image? overlayWithoutGame;
+
+    protected ScreenEffectTemplate(int time) : base(time) => EnsureOverlay();
+
+    /// <summary>The overlay shared by every effect of the running game, or null when there is no canvas.</summary>
+    public static Image? effectPanel
+    {
+        get
+        {
+            var game = GameRuntime.Current;
+            if (game is null) return overlayWithoutGame;
+            return overlays.TryGetValue(game, out var panel) ? panel : null;
+        }
+    }
+
+    private static void Share(Image overlay)
+    {
+        var game = GameRuntime.Current;
+        if (game is null) overlayWithoutGame = overlay;
+        else overlays.AddOrUpdate(game, overlay);
+    }
+
+    private void EnsureOverlay()
+    {
+        var canvas = SceneObject.FindByName("Canvas");
+        if (canvas is null)
+        {
+            Log.Error("[" + GetType().Name + "]:Canvas object is not found!");
+            return;
+        }
+        // An overlay left from an unloaded scene is destroyed with it (or, while the load is under way, belongs to the old scene).
+        var shared = effectPanel;
+        if (shared is not null && !shared.GameObject.IsDestroyed && shared.GameObject.Scene == canvas.Scene) return;
+
+        var panel = new SceneObject(OverlayName, canvas);
+        panel.SetActive(false);
+        var image = panel.AddComponent<Image>();
+        image.Color = Color.Black.WithAlpha(0f);
+        panel.Rect!.Stretch();
+        panel.LocalPosition = Vector3.Zero;
+        panel.LocalScale = Vector3.One;
+        Share(image);
+    }
+}

@@ -1,0 +1,48 @@
+using Vesk.Common;
+using Vesk.Platform;
+
+namespace VeskProjectCode;
+
+public partial class MenuSceneScript
+{
+    private sealed class AccessPointSlot
+    {
+        public API_ACCESSPOINT value = GameSettings.Current.InitialServer;
+    }
+
+    private static readonly PerGame<AccessPointSlot> access = new();
+
+    /// <summary>The game-server environment of this game; the server may switch it (code "9").</summary>
+    public static API_ACCESSPOINT api_access
+    {
+        get => access.GetOrCreate(() => new AccessPointSlot()).value;
+        set => access.GetOrCreate(() => new AccessPointSlot()).value = value;
+    }
+
+    /// <summary>Opens a web page in the browser; an empty address does nothing.</summary>
+    public static void openBrowser(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return;
+        var desktop = GameRuntime.Current?.Services.Desktop;
+        if (desktop is null || !desktop.OpenUrl(url)) Log.Error("[MenuSceneScript]: cannot open " + url);
+    }
+
+    /// <summary>Opens the mail program with a support mail that names the device, the OS, the player's id and the app version.</summary>
+    public static void openMailer()
+    {
+        var services = GameRuntime.Current?.Services;
+        var address = GameSettings.Current.SupportMail;
+        if (services is null || address.Length == 0)
+        {
+            Log.Error("[MenuSceneScript]: no support mail address is set");
+            return;
+        }
+        var save = SaveData.Instance;
+        var body = "\n---------------------------------\n"
+                   + "Device:" + services.Desktop.DeviceModel + "\n"
+                   + "OS:" + services.Desktop.OperatingSystem + "\n"
+                   + "ユーザーID:" + save.uniqueID + "\n"
+                   + "アプリVer:" + save.appBuildVersion + "\n";
+        if (!services.Desktop.OpenMail(address, "お客様お問い合わせ", body)) Log.Error("[MenuSceneScript]: cannot open the mail program");
+    }
+}

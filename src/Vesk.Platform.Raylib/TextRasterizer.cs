@@ -1,0 +1,164 @@
+using System.Globalization;
+using SkiaSharp;
+using Vesk.Platform.UI;
+
+namespace Vesk.Platform.Raylib;
+
+/// <summary>
+/// Lays out and draws a text element into a bitmap at the window's pixel scale, so text is crisp
+/// at any window size and every character the font holds can appear. Lines wrap at the
+/// rectangle's width; closing punctuation and small kana never start a line.
+/// </summary>
+public sealed class TextRasterizer : IDisposable
+{
+    private const string NoLineStart = "、。，．,.・：；:;？！?!ー～」』）)]】〉》〕’”…‥ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々ゝゞヽヾ";
+
+    private readonly SKTypeface regular;
+    private readonly SKTypeface bold;
+
+    public TextRasterizer(string regularFontPath, string boldFontPath)
+    {
+        regular = SKTypeface.FromFile(regularFontPath) ?? throw new FileNotFoundException("font cannot be loaded", regularFontPath);
+        bold = SKTypeface.FromFile(boldFontPath) ?? regular;
+    }
+
+    public sealed record Result(int Width, int Height, byte[] Rgba, float OffsetX, float OffsetY);
+
+    /// <summary>
+    /// Draws <paramref name="text"/> for a rectangle of <paramref name="boxWidth"/> × <paramref name="boxHeight"/>
+    /// pixels. The bitmap may be larger than the box when the text overflows; the offsets place its
+    /// upper-left corner relative to the box's upper-left corner.
+    /// </summary>
+    public Result? Render(Text text, float boxWidth, float boxHeight, float pixelScale)
+    {
+        if (string.IsNullOrEmpty(text.Value) || boxWidth <= 0.5f && text.Wrap) return null;
+        var size = text.FontSize * pixelScale;
+        using var font = new SKFont(text.Bold ? bold : regular, size) { Subpixel = true, Edging = SKFontEdging.Antialias };
+        var lines = Layout(text.Value, font, text.Wrap ? boxWidth : float.MaxValue);
+        if (text.BestFit)
+        {
+            var min = text.MinFontSize * pixelScale;
+            while (size > min && !Fits(lines, font, text, boxWidth, boxHeight, pixelScale))
+            {
+                size = MathF.Max(min, size * 0.92f);
+                font.Size = size;
+                lines = Layout(text.Value, font, text.Wrap ? boxWidth : float.MaxValue);
+            }
+        }
+
+        var lineHeight = size * text.LineSpacing;
+        var metrics = font.Metrics;
+        var contentHeight = lineHeight * (lines.Count - 1) + (metrics.Descent - metrics.Ascent);
+        var contentWidth = lines.Count == 0 ? 0 : lines.Max(l => font.MeasureText(l));
+        var outline = text.OutlineColor is null ? 0 : MathF.Max(1, size / 12f);
+        var width = (int)MathF.Ceiling(MathF.Max(boxWidth, contentWidth) + outline * 2);
+        var height = (int)MathF.Ceiling(MathF.Max(boxHeight, contentHeight) + outline * 2);
+        if (width <= 0 || height <= 0 || (long)width * height > 8192L * 8192L) return null;
+
+        var column = (int)text.Alignment % 3;
+        var row = (int)text.Alignment / 3;
+        var offsetX = column switch { 0 => 0f, 1 => (boxWidth - width) / 2f, _ => boxWidth - width };
+        var offsetY = row switch { 0 => 0f, 1 => (boxHeight - height) / 2f, _ => boxHeight - height };
+        var top = row switch { 0 => outline, 1 => (height - contentHeight) / 2f, _ => height - contentHeight - outline };
+
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var fill = new SKPaint { IsAntialias = true, Color = ToSk(text.Color with { A = 1f }) };
+            using var stroke = text.OutlineColor is { } oc
+                ? new SKPaint { IsAntialias = true, Color = ToSk(oc), Style = SKPaintStyle.Stroke, StrokeWidth = outline * 2, StrokeJoin = SKStrokeJoin.Round }
+                : null;
+            for (var i = 0; i < lines.Count; i++)
+            {
+                var lineWidth = font.MeasureText(lines[i]);
+                var x = column switch { 0 => outline, 1 => (width - lineWidth) / 2f, _ => width - lineWidth - outline };
+                var baseline = top - metrics.Ascent + i * lineHeight;
+                if (stroke is not null) canvas.DrawText(lines[i], x, baseline, SKTextAlign.Left, font, stroke);
+                canvas.DrawText(lines[i], x, baseline, SKTextAlign.Left, font, fill);
+            }
+        }
+        var pixels = new byte[width * height * 4];
+        var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        unsafe
+        {
+            fixed (byte* p = pixels)
+                bitmap.PeekPixels().ReadPixels(straight, (nint)p, straight.RowBytes, 0, 0);
+        }
+        return new Result(width, height, pixels, offsetX, offsetY);
+    }
+
+    /// <summary>Width of <paramref name="value"/> in canvas units at the element's font size.</summary>
+    public float MeasureWidth(Text text, string value)
+    {
+        using var font = new SKFont(text.Bold ? bold : regular, text.FontSize);
+        return font.MeasureText(value);
+    }
+
+    private static bool Fits(List<string> lines, SKFont font, Text text, float boxWidth, float boxHeight, float scale)
+    {
+        var lineHeight = font.Size * text.LineSpacing;
+        var height = lineHeight * (lines.Count - 1) + font.Size;
+        var width = lines.Count == 0 ? 0 : lines.Max(l => font.MeasureText(l));
+        return height <= boxHeight + 0.5f && width <= boxWidth + 0.5f;
+    }
+
+    /// <summary>Splits text into lines no wider than <paramref name="maxWidth"/>.</summary>
+    public static List<string> Layout(string value, SKFont font, float maxWidth)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in value.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (maxWidth == float.MaxValue || font.MeasureText(paragraph) <= maxWidth)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            var elements = new List<string>();
+            var e = StringInfo.GetTextElementEnumerator(paragraph);
+            while (e.MoveNext()) elements.Add((string)e.Current);
+            var start = 0;
+            for (var i = 0; i < elements.Count; i++)
+            {
+                if (i == start || font.MeasureText(Join(elements, start, i + 1)) <= maxWidth) continue;
+                var breakAt = BreakPoint(elements, start, i);
+                lines.Add(Join(elements, start, breakAt).TrimEnd());
+                start = breakAt;
+                while (start < elements.Count - 1 && elements[start] == " ") start++;
+                i = start;
+            }
+            if (start < elements.Count) lines.Add(Join(elements, start, elements.Count));
+        }
+        return lines;
+    }
+
+    private static string Join(List<string> elements, int from, int to) =>
+        string.Concat(elements.Skip(from).Take(to - from));
+
+    /// <summary>Where to end a line that would overflow at <paramref name="overflow"/>.</summary>
+    private static int BreakPoint(List<string> elements, int start, int overflow)
+    {
+        var at = overflow;
+        // Latin words are kept whole when the line has a space to break at.
+        if (IsWordChar(elements[at]) && at > start && IsWordChar(elements[at - 1]))
+        {
+            for (var j = at - 1; j > start; j--)
+                if (elements[j] == " ") return j + 1;
+        }
+        // Closing marks go with the previous character.
+        while (at - 1 > start && NoLineStart.Contains(elements[at], StringComparison.Ordinal)) at--;
+        return Math.Max(start + 1, at);
+    }
+
+    private static bool IsWordChar(string s) => s.Length == 1 && s[0] < 0x80 && char.IsLetterOrDigit(s[0]);
+
+    private static SKColor ToSk(Color c) =>
+        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
+
+    public void Dispose()
+    {
+        if (bold != regular) bold.Dispose();
+        regular.Dispose();
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using System.Reflection;
+using Vesk.Platform.UI;
+
+namespace Vesk.Platform.Animation;
+
+/// <summary>
+/// Plays the states of a controller on the object's tree: each layer has one current state whose
+/// clip advances by 1/60 s × speed per frame, after the updates and routines. Clip events call a
+/// method of that name (taking an int, or nothing) on the object's components.
+/// </summary>
+public sealed class Animator : Component
+{
+    private sealed class LayerState
+    {
+        public required LayerData Data;
+        public StateData? State;
+        public float Time;
+    }
+
+    private readonly List<LayerState> layers = new();
+    private readonly HashSet<string> triggers = new();
+    private readonly Dictionary<string, float> floats = new();
+    private AnimatorController? controller;
+
+    /// <summary>Resource path of the controller file.</summary>
+    public string Controller { get; set; } = "";
+
+    public float Speed { get; set; } = 1f;
+
+    public AnimatorController? Loaded => controller;
+
+    protected internal override void Awake() => GameRuntime.Current?.Animators.Add(this);
+
+    protected internal override void Start()
+    {
+        if (controller is null && Controller.Length > 0)
+            Use(GameRuntime.Current?.Resources.LoadAnimator(Controller));
+    }
+
+    /// <summary>Uses a controller directly (tests and code-built objects).</summary>
+    public void Use(AnimatorController? c)
+    {
+        controller = c;
+        layers.Clear();
+        if (c is null) return;
+        foreach (var l in c.Layers)
+            layers.Add(new LayerState { Data = l, State = l.States.FirstOrDefault(s => s.Name == l.Default) });
+        Evaluate(0);
+    }
+
+    public void Play(string state, int layer = 0, float normalizedTime = 0f)
+    {
+        if (layer < 0 || layer >= layers.Count) return;
+        var l = layers[layer];
+        var s = l.Data.States.FirstOrDefault(x => x.Name == state);
+        if (s is null)
+        {
+            Log.Error($"[Animator]: {GameObject.Path} has no state {state} in layer {l.Data.Name}");
+            return;
+        }
+        l.State = s;
+        l.Time = normalizedTime * ClipOf(s)?.Length ?? 0;
+        Apply(l, l.Time);
+    }
+
+    public void SetTrigger(string name) => triggers.Add(name);
+    public void ResetTrigger(string name) => triggers.Remove(name);
+    public void SetFloat(string name, float value) => floats[name] = value;
+    public float GetFloat(string name) => floats.GetValueOrDefault(name);
+
+    public string? CurrentState(int layer = 0) => layer < layers.Count ? layers[layer].State?.Name : null;
+
+    public bool IsInState(string name, int layer = 0) => CurrentState(layer) == name;
+
+    /// <summary>Progress through the current state's clip: 0 at its start, 1 at its end (looping clips keep counting).</summary>
+    public float NormalizedTime(int layer = 0)
+    {
+        if (layer >= layers.Count || layers[layer].State is not { } s) return 0;
+        var length = ClipOf(s)?.Length ?? 0;
+        return length > 0 ? layers[layer].Time / length : 1;
+    }
+
+    private ClipData? ClipOf(StateData s) =>
+        s.Clip is not null && controller is not null && controller.Clips.TryGetValue(s.Clip, out var c) ? c : null;
+
+    internal void Evaluate(float dt)
+    {
+        if (!IsActiveAndEnabled || controller is null) return;
+        foreach (var l in layers)
+        {
+            TakeTransition(l);
+            if (l.State is not { } state) continue;
+            var clip = ClipOf(state);
+            var before = l.Time;
+            l.Time += dt * Speed * state.Speed;
+            if (clip is not null)
+            {
+                FireEvents(clip, before, l.Time);
+                if (!clip.Loop && l.Time >= clip.Length && state.Next is { } next && l.Data.States.FirstOrDefault(s => s.Name == next) is { } n)
+                {
+                    Apply(l, clip.Length);
+                    l.State = n;
+                    l.Time = 0;
+                }
+            }
+            Apply(l, l.Time);
+        }
+        triggers.Clear();
+    }
+
+    private void TakeTransition(LayerState l)
+    {
+        foreach (var t in l.Data.Transitions)
+        {
+            if (t.From != "*" && t.From != l.State?.Name) continue;
+            var fires = t.Trigger is not null ? triggers.Contains(t.Trigger) : t.Parameter is not null && GetFloat(t.Parameter) > t.Above;
+            if (!fires || l.Data.States.FirstOrDefault(s => s.Name == t.To) is not { } to) continue;
+            if (to == l.State && t.Trigger is null) continue;
+            l.State = to;
+            l.Time = 0;
+            return;
+        }
+    }
+
+    /// <summary>Raises the events whose time lies in (from, to]; an event at 0 also fires when the clip starts.</summary>
+    private void FireEvents(ClipData clip, float from, float to)
+    {
+        if (clip.Events.Count == 0 || clip.Length <= 0) return;
+        var firstLap = clip.Loop ? (int)MathF.Floor(from / clip.Length) : 0;
+        var lastLap = clip.Loop ? (int)MathF.Floor(to / clip.Length) : 0;
+        for (var lap = firstLap; lap <= lastLap; lap++)
+            foreach (var e in clip.Events)
+            {
+                var at = e.Time + lap * clip.Length;
+                if ((at > from && at <= to) || (at == 0 && from == 0 && to > 0)) Call(e);
+            }
+    }
+
+    private void Call(EventData e)
+    {
+        foreach (var c in GameObject.Components)
+        {
+            var type = c.GetType();
+            var withInt = type.GetMethod(e.Function, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
+            if (withInt is not null) { withInt.Invoke(c, [e.Argument]); return; }
+            var bare = type.GetMethod(e.Function, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (bare is not null) { bare.Invoke(c, null); return; }
+        }
+        Log.Error($"[Animator]: no method {e.Function} for an event on {GameObject.Path}");
+    }
+
+    private void Apply(LayerState l, float time)
+    {
+        if (l.State is null || ClipOf(l.State) is not { } clip) return;
+        var t = clip.Loop && clip.Length > 0 ? time % clip.Length : Math.Min(time, clip.Length);
+        foreach (var track in clip.Tracks)
+        {
+            var target = track.Path.Length == 0 ? GameObject : GameObject.Find(track.Path);
+            if (target is null || track.Keys.Count == 0) continue;
+            Set(target, track.Property, Sample(track.Keys, t));
+        }
+    }
+
+    private static float Sample(List<float[]> keys, float t)
+    {
+        if (t <= keys[0][0]) return keys[0][1];
+        for (var i = 1; i < keys.Count; i++)
+        {
+            if (t > keys[i][0]) continue;
+            var (t0, v0, t1, v1) = (keys[i - 1][0], keys[i - 1][1], keys[i][0], keys[i][1]);
+            return t1 > t0 ? v0 + (v1 - v0) * (t - t0) / (t1 - t0) : v1;
+        }
+        return keys[^1][1];
+    }
+
+    private static void Set(SceneObject o, string property, float v)
+    {
+        switch (property)
+        {
+            case "x": o.LocalPosition = o.LocalPosition with { X = v }; break;
+            case "y": o.LocalPosition = o.LocalPosition with { Y = v }; break;
+            case "scale": o.LocalScale = new Vector3(v, v, 1); break;
+            case "scaleX": o.LocalScale = o.LocalScale with { X = v }; break;
+            case "scaleY": o.LocalScale = o.LocalScale with { Y = v }; break;
+            case "rotation": o.LocalEulerAngles = o.LocalEulerAngles with { Z = v }; break;
+            case "active": o.SetActive(v >= 0.5f); break;
+            case "alpha":
+                if (o.GetComponent<CanvasGroup>() is { } group) group.Alpha = v;
+                else if (o.GetComponent<Graphic>() is { } g) g.Alpha = v;
+                break;
+            case "fill":
+                if (o.GetComponent<Image>() is { } image) image.FillAmount = v;
+                break;
+        }
+    }
+
+    protected internal override void OnDestroy() => GameRuntime.Current?.Animators.Remove(this);
+}

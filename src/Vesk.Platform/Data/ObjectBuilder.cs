@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using YamlDotNet.RepresentationModel;
+
+namespace Vesk.Platform.Data;
+
+/// <summary>
+/// Builds scene objects from <see cref="NodeSpec"/>s. Component values are set on the public
+/// properties of the same name (first letter in either case). References to other objects or
+/// components are paths from the root of the file being built and are resolved once the whole
+/// tree exists. Every problem is logged with the file and line, and building goes on.
+/// </summary>
+public sealed class ObjectBuilder
+{
+    private readonly ResourceStore resources;
+    private readonly List<Action> deferred = new();
+    private readonly Func<string, SceneObject?> resolveRoot;
+
+    private ObjectBuilder(ResourceStore resources, Func<string, SceneObject?> resolveRoot)
+    {
+        this.resources = resources;
+        this.resolveRoot = resolveRoot;
+    }
+
+    /// <summary>Builds one template tree under <paramref name="parent"/> (or as a root).</summary>
+    public static SceneObject BuildTemplate(ResourceStore resources, NodeSpec spec, SceneObject? parent, int depth = 0)
+    {
+        SceneObject? root = null;
+        var builder = new ObjectBuilder(resources, path => path is "" or "." ? root : root?.Find(path));
+        root = builder.Build(spec, parent, depth);
+        builder.ResolveReferences();
+        return root;
+    }
+
+    /// <summary>Builds every root object of a scene file into <paramref name="scene"/>.</summary>
+    public static void BuildScene(ResourceStore resources, SceneSpec spec, Scene scene)
+    {
+        var builder = new ObjectBuilder(resources, path => FindInScene(scene, path));
+        foreach (var node in spec.Objects)
+        {
+            var obj = builder.Build(node, null, 0);
+            if (obj.Scene != scene)
+            {
+                obj.Scene?.RemoveRoot(obj);
+                scene.AddRoot(obj);
+            }
+        }
+        builder.ResolveReferences();
+    }
+
+    private static SceneObject? FindInScene(Scene scene, string path)
+    {
+        var slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
+        var root = scene.Roots.FirstOrDefault(r => r.Name == first);
+        return root is null ? null : slash < 0 ? root : root.Find(path[(slash + 1)..]);
+    }
+
+    private void ResolveReferences()
+    {
+        foreach (var action in deferred) action();
+        deferred.Clear();
+    }
+
+    private SceneObject Build(NodeSpec spec, SceneObject? parent, int depth)
+    {
+        SceneObject obj;
+        if (spec.Template is not null)
+        {
+            obj = depth > 16 ? null! : resources.Instantiate(spec.Template, parent, depth + 1)!;
+            if (obj is null)
+            {
+                // The missing template has been logged; keep a visible stand-in in its place.
+                obj = new SceneObject(spec.Name.Length > 0 ? spec.Name : spec.Template, parent, isUi: true);
+                obj.AddComponent<UI.Image>().Sprite = Sprite.Placeholder(spec.Template);
+            }
+            if (spec.Name.Length > 0) obj.Name = spec.Name;
+        }
+        else
+        {
+            obj = new SceneObject(spec.Name, parent, isUi: spec.Rect is not null || parent?.Rect is not null);
+        }
+
+        if (spec.Rect is { } r)
+        {
+            var rect = obj.EnsureRect();
+            rect.AnchorMin = r.AnchorMin;
+            rect.AnchorMax = r.AnchorMax;
+            rect.Pivot = r.Pivot;
+            rect.SizeDelta = r.Size;
+            rect.AnchoredPosition = r.Position;
+        }
+        if (spec.Position is { } p) obj.LocalPosition = p;
+        if (spec.Template is null || spec.Rotation != Vector3.Zero) obj.LocalEulerAngles = spec.Rotation;
+        if (spec.Template is null || spec.Scale != Vector3.One) obj.LocalScale = spec.Scale;
+
+        foreach (var c in spec.Components) AddComponent(obj, c, spec.SourceFile);
+        foreach (var child in spec.Children) Build(child, obj, depth);
+        obj.SetActive(spec.Active);
+        return obj;
+    }
+
+    private void AddComponent(SceneObject obj, ComponentSpec spec, string file)
+    {
+        var type = ComponentTypes.Find(spec.Type);
+        if (type is null)
+        {
+            Log.Error($"[Scene]: {file}:{spec.Line}: unknown component type '{spec.Type}' on {obj.Path}");
+            return;
+        }
+        Component component;
+        try
+        {
+            // A node that instantiates a template may give new values to the template's own components.
+            component = obj.Components.FirstOrDefault(c => c.GetType() == type) ?? obj.AddComponent(type);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Scene]: {file}:{spec.Line}: cannot create {spec.Type} on {obj.Path}: {e.Message}");
+            return;
+        }
+        foreach (var (name, value) in spec.Values) SetValue(component, name, value, file, obj);
+    }
+
+    private void SetValue(Component component, string name, YamlNode value, string file, SceneObject obj)
+    {
+        var property = component.GetType().GetProperty(char.ToUpperInvariant(name[0]) + name[1..],
+            BindingFlags.Public | BindingFlags.Instance);
+        if (property is null || !property.CanWrite || property.SetMethod?.IsPublic != true)
+        {
+            Log.Error($"[Scene]: {file}:{value.Start.Line}: {component.GetType().Name} has no settable value '{name}' ({obj.Path})");
+            return;
+        }
+        var target = Nullable.GetUnderlyingType(property.PropertyType) ?? property.PropertyType;
+        try
+        {
+            if (target == typeof(SceneObject) || typeof(Component).IsAssignableFrom(target))
+            {
+                var path = SpecReader.Scalar(value, file);
+                deferred.Add(() =>
+                {
+                    var found = resolveRoot(path);
+                    object? reference = target == typeof(SceneObject) || found is null ? found : FindComponent(found, target);
+                    if (reference is null)
+                        Log.Error($"[Scene]: {file}:{value.Start.Line}: '{path}' for {component.GetType().Name}.{property.Name} not found ({obj.Path})");
+                    else property.SetValue(component, reference);
+                });
+                return;
+            }
+            property.SetValue(component, Convert(value, target, file));
+        }
+        catch (SpecFormatException e)
+        {
+            Log.Error($"[Scene]: {e.Message} ({component.GetType().Name}.{property.Name} on {obj.Path})");
+        }
+    }
+
+    private static object? FindComponent(SceneObject obj, Type type) =>
+        obj.Components.FirstOrDefault(c => type.IsInstanceOfType(c) && !c.IsDestroyed);
+
+    private object Convert(YamlNode value, Type target, string file)
+    {
+        if (target == typeof(string)) return SpecReader.Scalar(value, file);
+        if (target == typeof(float)) return SpecReader.Float(value, file);
+        if (target == typeof(int))
+            return int.TryParse(SpecReader.Scalar(value, file), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)
+                ? i
+                : throw SpecReader.Error(file, value, "expected a whole number");
+        if (target == typeof(bool))
+            return bool.TryParse(SpecReader.Scalar(value, file), out var b) ? b : throw SpecReader.Error(file, value, "expected true or false");
+        if (target.IsEnum)
+            return Enum.TryParse(target, SpecReader.Scalar(value, file), ignoreCase: true, out var e)
+                ? e!
+                : throw SpecReader.Error(file, value, $"expected one of {string.Join(", ", Enum.GetNames(target))}");
+        if (target == typeof(Vector2)) return SpecReader.Vector2Of(value, file);
+        if (target == typeof(Vector3)) return SpecReader.Vector3Of(value, file);
+        if (target == typeof(Vector4))
+        {
+            var f = SpecReader.Floats(value, file, 4);
+            return new Vector4(f[0], f[1], f[2], f[3]);
+        }
+        if (target == typeof(Color))
+        {
+            if (value is YamlScalarNode s)
+                return Color.TryParseHex(s.Value ?? "", out var c) ? c : throw SpecReader.Error(file, value, "expected a colour like #RRGGBB or #RRGGBBAA");
+            var seq = (value as YamlSequenceNode)?.Children.Count ?? 0;
+            var f = SpecReader.Floats(value, file, seq is 3 or 4 ? seq : 4);
+            return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+        }
+        if (target == typeof(Sprite)) return resources.LoadSprite(SpecReader.Scalar(value, file));
+        throw SpecReader.Error(file, value, $"values of type {target.Name} cannot be given in a file");
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using System.Text;
+
+namespace Vesk.Platform;
+
+public enum Key { None, Backspace, Enter, Escape, Left, Right, Home, End, Delete, Tab }
+
+/// <summary>What the player did during one frame: pointer (in canvas units, y up), wheel, typed text, keys.</summary>
+public sealed class InputState
+{
+    private readonly StringBuilder typed = new();
+    private readonly HashSet<Key> keys = new();
+
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerHeld { get; set; }
+    public bool PointerPressed { get; set; }
+    public bool PointerReleased { get; set; }
+    public float Wheel { get; set; }
+    public string TypedText => typed.ToString();
+    public IReadOnlyCollection<Key> KeysPressed => keys;
+
+    public void Type(string text) => typed.Append(text);
+    public void PressKey(Key key) => keys.Add(key);
+    public bool WasPressed(Key key) => keys.Contains(key);
+
+    internal void EndFrame()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        Wheel = 0;
+        typed.Clear();
+        keys.Clear();
+    }
+}

@@ -1,0 +1,54 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Vesk.Platform;
+
+/// <summary>Decodes PNG / JPEG bytes and rasterises SVG documents into sprites.</summary>
+public static class ImageDecoder
+{
+    /// <summary>SVG is drawn at this many pixels per unit so it stays sharp when the window is large.</summary>
+    public const float SvgScale = 2f;
+
+    public static Sprite? DecodeBitmap(string name, byte[] bytes)
+    {
+        using var decoded = SKBitmap.Decode(bytes);
+        if (decoded is null) return null;
+        return FromBitmap(name, decoded, 1f);
+    }
+
+    public static Sprite? DecodeSvg(string name, Stream svg)
+    {
+        using var doc = new SKSvg();
+        var picture = doc.Load(svg);
+        if (picture is null) return null;
+        var bounds = picture.CullRect;
+        var width = (int)MathF.Ceiling(bounds.Width * SvgScale);
+        var height = (int)MathF.Ceiling(bounds.Height * SvgScale);
+        if (width <= 0 || height <= 0) return null;
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(SvgScale);
+            canvas.Translate(-bounds.Left, -bounds.Top);
+            canvas.DrawPicture(picture);
+        }
+        return FromBitmap(name, bitmap, SvgScale);
+    }
+
+    private static Sprite FromBitmap(string name, SKBitmap source, float pixelsPerUnit)
+    {
+        var info = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[info.BytesSize];
+        using var pixmap = source.PeekPixels();
+        unsafe
+        {
+            fixed (byte* p = pixels)
+            {
+                if (pixmap is null || !pixmap.ReadPixels(info, (nint)p, info.RowBytes, 0, 0))
+                    throw new InvalidDataException($"cannot convert the pixels of {name}");
+            }
+        }
+        return new Sprite(name, source.Width, source.Height, pixels, pixelsPerUnit);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Data.Common;
+using System.Diagnostics;
+using System.Net;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+using Vesk.Server.Hosting;
+using Vesk.Server.Pool;
+using Vesk.Server.Storage;
+
+namespace Vesk.Server.Api;
+
+/// <summary>One request on its way through a handler: the body, the verified player and the open transaction.</summary>
+public sealed class ApiCall
+{
+    public required RequestBody Body { get; init; }
+    public required VerifiedUser User { get; init; }
+    public required DbSession Session { get; init; }
+    public required long Now { get; init; }
+    public string Sub => User.Sub;
+}
+
+public delegate Task<ApiResponse> ApiHandler(ApiCall call);
+
+/// <summary>A path of the game API: whether it needs a token and whether it changes the player's state.</summary>
+public sealed record ApiRoute(string Path, bool Writes, ApiHandler Handler);
+
+/// <summary>The game API: every path is a POST with a JSON body under "/api/" (and "/noauth/" when enabled for development).</summary>
+public sealed class GameApi(
+    IEnumerable<ApiRoute> routes,
+    TokenVerifier verifier,
+    GameDatabase db,
+    PlayerStore store,
+    PlayerLocks locks,
+    GameClock clock,
+    StatusGate status,
+    BackendSettings settings,
+    ILogger<GameApi> logger)
+{
+    public const string StatusPath = "/status/check/";
+    // Japanese text goes out as it is; only characters that matter to HTML are escaped.
+    static readonly ApiJsonContext Json = new(new JsonSerializerOptions
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All),
+        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+    });
+    readonly Dictionary<string, ApiRoute> table = routes.ToDictionary(r => r.Path, StringComparer.Ordinal);
+
+    public static void Map(IEndpointRouteBuilder app, BackendSettings settings)
+    {
+        app.Map("/api/{**path}", (HttpContext http, GameApi api) => api.HandleAsync(http, false));
+        if (settings.Dev.NoAuth)
+            app.Map("/noauth/{**path}", (HttpContext http, GameApi api) => api.HandleAsync(http, true));
+    }
+
+    public async Task HandleAsync(HttpContext http, bool noAuth)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var path = "/" + (http.Request.RouteValues["path"] as string ?? "");
+        if (!path.EndsWith('/')) path += "/";
+        var status = HttpStatusCode.OK;
+        ApiResponse response;
+        try
+        {
+            if (noAuth && !IsLoopback(http)) (status, response) = (HttpStatusCode.NotFound, ApiResponse.Fail(ErrorCode.WebRequest));
+            else if (!HttpMethods.IsPost(http.Request.Method)) (status, response) = (HttpStatusCode.MethodNotAllowed, ApiResponse.Fail(ErrorCode.WebRequest));
+            else if (path != StatusPath && !table.ContainsKey(path)) (status, response) = (HttpStatusCode.NotFound, ApiResponse.Fail(ErrorCode.WebRequest));
+            else response = await RunAsync(http, path, noAuth);
+        }
+        catch (ApiException e)
+        {
+            response = ApiResponse.Fail(e.Code);
+            logger.LogInformation("[API] {Path} refused {Code}: {Reason}", path, e.Code, e.Message);
+        }
+        catch (DbException e)
+        {
+            response = ApiResponse.Fail(ErrorCode.Database);
+            logger.LogError("[API] {Path} storage error: {Error}", path, e.Message);
+        }
+        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        {
+            return;
+        }
+        catch (Exception e)
+        {
+            status = HttpStatusCode.InternalServerError;
+            response = ApiResponse.Fail(ErrorCode.Database);
+            logger.LogError(e, "[API] {Path} failed", path);
+        }
+        http.Response.StatusCode = (int)status;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        await JsonSerializer.SerializeAsync(http.Response.Body, response, Json.ApiResponse);
+        if (logger.IsEnabled(LogLevel.Debug))
+            logger.LogDebug("[API] {Path} {Error} in {Ms:F2} ms", path, response.Error, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
+    async Task<ApiResponse> RunAsync(HttpContext http, string path, bool noAuth)
+    {
+        using var body = RequestBody.Parse(await ReadBodyAsync(http));
+        VerifiedUser? devUser = null;
+        if (noAuth)
+        {
+            var id = body.String("userid", 128);
+            if (id.Length == 0) throw new ApiException(ErrorCode.PostData, "empty userid");
+            devUser = new VerifiedUser("dev:" + id, id);
+        }
+        var osType = body.String("os_type", 8);
+        var appVersion = body.String("app_version", 32);
+        status.Check(osType, appVersion);
+        if (path == StatusPath) return status.StatusCheck(appVersion);
+
+        var user = devUser ?? await Authenticate(http);
+        if (body.Has("userid") && body.String("userid", 128) != user.Username)
+            throw new ApiException(ErrorCode.PostData, "userid names another player");
+
+        var route = table[path];
+        using var held = route.Writes
+            ? await locks.TryEnterAsync(user.Sub, TimeSpan.FromMilliseconds(settings.Limits.PlayerLockTimeoutMs), http.RequestAborted)
+              ?? throw new ApiException(ErrorCode.MultipleRequests, "another request of this player is still running")
+            : null;
+        await using var session = await db.BeginAsync(route.Writes, http.RequestAborted);
+        if (route.Writes) await store.LockAsync(session, user.Sub);
+        var response = await route.Handler(new ApiCall { Body = body, User = user, Session = session, Now = clock.NowMs });
+        if (response.Error == ErrorCode.Success) await session.CommitAsync();
+        return response;
+    }
+
+    async Task<VerifiedUser> Authenticate(HttpContext http)
+    {
+        var header = http.Request.Headers.Authorization.ToString();
+        if (header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) header = header[7..];
+        var (user, failure) = await verifier.VerifyAsync(header);
+        return failure switch
+        {
+            TokenFailure.None => user!.Value,
+            TokenFailure.Expired => throw new ApiException(ErrorCode.TokenExpired, "token expired"),
+            TokenFailure.Missing => throw new ApiException(ErrorCode.TokenInvalid, "no token"),
+            _ => throw new ApiException(ErrorCode.TokenInvalid, "token not valid"),
+        };
+    }
+
+    async Task<ReadOnlyMemory<byte>> ReadBodyAsync(HttpContext http)
+    {
+        var limit = settings.Limits.MaxBodyBytes;
+        if (http.Request.ContentLength > limit) throw new ApiException(ErrorCode.PostData, "body too large");
+        var buffer = new MemoryStream();
+        var chunk = new byte[4096];
+        int n;
+        while ((n = await http.Request.Body.ReadAsync(chunk, http.RequestAborted)) > 0)
+        {
+            if (buffer.Length + n > limit) throw new ApiException(ErrorCode.PostData, "body too large");
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
+    }
+
+    static bool IsLoopback(HttpContext http) =>
+        http.Connection.RemoteIpAddress is null ? http.Request.Host.Host is "localhost" : IPAddress.IsLoopback(http.Connection.RemoteIpAddress);
+}
+
+/// <summary>Maintenance and app-version checks, switchable in the configuration while the server runs.</summary>
+public sealed class StatusGate(IOptionsMonitor<BackendSettings> options)
+{
+    /// <summary>Checks that apply to every path.</summary>
+    public void Check(string osType, string appVersion)
+    {
+        var s = options.CurrentValue.Status;
+        if (s.MaintenanceWithUpdate) throw new ApiException(ErrorCode.MaintenanceWithUpdate, "maintenance (update)");
+        if (s.Maintenance) throw new ApiException(ErrorCode.Maintenance, "maintenance");
+        if (!s.SupportedOsTypes.Contains(osType)) throw new ApiException(ErrorCode.AppVersionUnsupported, "os type not supported");
+        if (!Version.TryParse(appVersion, out var version) || s.BlockedAppVersions.Contains(appVersion))
+            throw new ApiException(ErrorCode.AppVersionBlocked, "app version refused");
+        if (Version.TryParse(s.MinimumAppVersion, out var minimum) && version < minimum)
+            throw new ApiException(ErrorCode.AppVersionOld, "app version too old");
+    }
+
+    /// <summary>The status check's own answer: builds under review are sent to the examination environment.</summary>
+    public ApiResponse StatusCheck(string appVersion) =>
+        options.CurrentValue.Status.ExaminationAppVersions.Contains(appVersion) ? ApiResponse.Fail(ErrorCode.Examination) : new ApiResponse();
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.FileProviders.Physical;
+using Microsoft.Extensions.Logging;
+
+namespace Vesk.Server.Content;
+
+/// <summary>Builds the content packs and their catalogue. The host registers one to have the content made or refreshed at start.</summary>
+public interface IContentBuilder
+{
+    /// <summary>Version of the content this builder makes; a folder recorded with a lower version is rebuilt.</summary>
+    int ContentVersion { get; }
+
+    /// <summary>Writes catalog.bytes and the pack files into <paramref name="outDir"/> (an empty folder).</summary>
+    void Build(string outDir, IProgress<string> progress);
+}
+
+/// <summary>
+/// The resource server's folder. Content lives in "current" below the configured root; a rebuild goes to a fresh folder
+/// and is swapped in by renaming, so a half-built folder is never served.
+/// </summary>
+public sealed class ContentFolder(string root, ILogger logger)
+{
+    const string VersionFile = ".content-version";
+    public const string UrlPrefix = "/res";
+
+    public string Current => Path.Combine(root, "current");
+
+    public int? RecordedVersion()
+    {
+        var file = Path.Combine(Current, VersionFile);
+        return File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : null;
+    }
+
+    volatile bool preparing;
+
+    /// <summary>True while a background build runs; the packs then answer 503 so clients retry.</summary>
+    public bool IsPreparing => preparing;
+
+    /// <summary>Runs <see cref="Prepare"/> on the thread pool; failures are logged and the old content stays served.</summary>
+    public void PrepareInBackground(IContentBuilder? builder)
+    {
+        preparing = true;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                Prepare(builder);
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "[Content] background content build failed");
+            }
+            finally
+            {
+                preparing = false;
+            }
+        });
+    }
+
+    /// <summary>Builds the content when the folder is missing or older than the builder's version.</summary>
+    public void Prepare(IContentBuilder? builder)
+    {
+        Directory.CreateDirectory(root);
+        var recorded = RecordedVersion();
+        if (builder is null)
+        {
+            if (!File.Exists(Path.Combine(Current, "catalog.bytes")))
+                logger.LogWarning("[Content] no content in {Folder} and no builder registered; the resource server has nothing to serve", Current);
+            return;
+        }
+        if (recorded is { } v && v >= builder.ContentVersion)
+        {
+            logger.LogInformation("[Content] content version {Version} is current", v);
+            return;
+        }
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        var building = Path.Combine(root, "build-" + stamp);
+        Directory.CreateDirectory(building);
+        logger.LogInformation("[Content] building content version {Version} (was {Recorded})", builder.ContentVersion, recorded?.ToString(CultureInfo.InvariantCulture) ?? "none");
+        try
+        {
+            builder.Build(building, new Progress(logger));
+            File.WriteAllText(Path.Combine(building, VersionFile), builder.ContentVersion.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "[Content] content build failed; keeping the previous content");
+            TryDelete(building);
+            throw;
+        }
+        Swap(building, stamp);
+        logger.LogInformation("[Content] content version {Version} ready", builder.ContentVersion);
+    }
+
+    void Swap(string building, string stamp)
+    {
+        var retired = Path.Combine(root, "old-" + stamp);
+        if (Directory.Exists(Current)) Directory.Move(Current, retired);
+        Directory.Move(building, Current);
+        TryDelete(retired);
+        foreach (var leftover in Directory.GetDirectories(root).Where(d => Path.GetFileName(d) is var n && (n.StartsWith("build-") || n.StartsWith("old-"))))
+            TryDelete(leftover);
+    }
+
+    void TryDelete(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+        catch (IOException e)
+        {
+            logger.LogWarning("[Content] could not remove {Folder}: {Error}", dir, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Serves "current/&lt;platform&gt;" under "/res/&lt;platform&gt;/" for each platform segment, with range requests;
+    /// a platform without its own folder gets the first platform's, and a build without per-platform folders is
+    /// served whole under every segment.
+    /// </summary>
+    public void Map(WebApplication app, IReadOnlyList<string> platforms)
+    {
+        Directory.CreateDirectory(Current);
+        // The path "current" is resolved on every request, so a swapped-in folder is served at once. Dot files stay hidden.
+        var files = new PhysicalFileProvider(Current, ExclusionFilters.Sensitive);
+        app.Use(async (context, next) =>
+        {
+            if (preparing && context.Request.Path.StartsWithSegments(UrlPrefix))
+            {
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                context.Response.Headers.RetryAfter = "5";
+                await context.Response.WriteAsync("content is being prepared");
+                return;
+            }
+            await next();
+        });
+        foreach (var platform in platforms)
+            app.UseStaticFiles(new StaticFileOptions
+            {
+                FileProvider = new PlatformFiles(files, platform, platforms[0]),
+                RequestPath = UrlPrefix + "/" + platform,
+                ServeUnknownFileTypes = true,
+                DefaultContentType = "application/octet-stream",
+            });
+    }
+
+    /// <summary>Looks in the platform's own folder, then in the first platform's, then in the folder's root.</summary>
+    sealed class PlatformFiles(IFileProvider files, string platform, string primary) : IFileProvider
+    {
+        public IFileInfo GetFileInfo(string subpath)
+        {
+            var path = subpath.TrimStart('/');
+            var own = files.GetFileInfo(platform + "/" + path);
+            if (own.Exists) return own;
+            var shared = files.GetFileInfo(primary + "/" + path);
+            return shared.Exists ? shared : files.GetFileInfo(path);
+        }
+
+        public IDirectoryContents GetDirectoryContents(string subpath) => NotFoundDirectoryContents.Singleton;
+
+        public Microsoft.Extensions.Primitives.IChangeToken Watch(string filter) => files.Watch(filter);
+    }
+
+    sealed class Progress(ILogger logger) : IProgress<string>
+    {
+        public void Report(string value) => logger.LogInformation("[Content] {Step}", value);
+    }
+}

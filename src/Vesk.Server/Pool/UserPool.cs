@@ -1,0 +1,154 @@
+using System.Security.Claims;
+using Microsoft.Extensions.Logging;
+using Microsoft.IdentityModel.JsonWebTokens;
+using Microsoft.IdentityModel.Tokens;
+using Vesk.Server.Hosting;
+using Vesk.Server.Storage;
+
+namespace Vesk.Server.Pool;
+
+/// <summary>Failure of a pool call, answered with the pool protocol's error type name.</summary>
+public sealed class PoolException(string type, string message) : Exception(message)
+{
+    public string Type { get; } = type;
+}
+
+public sealed record AuthResult(string IdToken, string AccessToken, int ExpiresIn);
+
+/// <summary>The user pool: sign-up and password log-in of app users, and the tokens it issues.</summary>
+public sealed class UserPool(
+    GameDatabase db,
+    PlayerStore store,
+    AppClients clients,
+    SigningKeyStore keys,
+    PasswordHasher hasher,
+    PoolIssuer issuer,
+    BackendSettings settings,
+    TimeProvider clock,
+    ILogger<UserPool> logger)
+{
+    readonly AttemptLimiter failedLogins = new(settings.Pool.FailedLoginLimit, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), clock);
+    readonly AttemptLimiter failedFromAddress = new(settings.Pool.FailedLoginLimit * 10, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), clock);
+    readonly JsonWebTokenHandler handler = new() { SetDefaultTimesOnTokenCreation = false };
+
+    public AttemptLimiter FailedLogins => failedLogins;
+
+    public async Task<string> SignUpAsync(string clientId, string username, string password, string? secretHash, string address, CancellationToken ct)
+    {
+        CheckClient(clientId, username, secretHash);
+        CheckUsername(username);
+        CheckPassword(password);
+        ThrowIfThrottled(username, address);
+
+        // Hashing is slow on purpose, so it happens outside any transaction.
+        if (await ExistingAsync(username, ct) is { } known) return Repeated(known, username, password, address);
+        var sub = Guid.NewGuid().ToString();
+        var hash = hasher.Hash(password);
+        bool inserted;
+        await using (var s = await db.BeginAsync(true, ct))
+        {
+            inserted = await store.TryInsertPoolUserAsync(s, username, sub, hash, clock.GetUtcNow().ToUnixTimeMilliseconds());
+            await s.CommitAsync();
+        }
+        if (!inserted) return Repeated((await ExistingAsync(username, ct))!.Value, username, password, address);
+        logger.LogInformation("[Pool] user signed up {Sub}", sub);
+        return sub;
+    }
+
+    async Task<(string Sub, string Hash)?> ExistingAsync(string username, CancellationToken ct)
+    {
+        await using var s = await db.BeginAsync(false, ct);
+        return await store.GetPoolUserAsync(s, username);
+    }
+
+    /// <summary>A repeated sign-up of the same identity succeeds, so that an interrupted registration can be retried.</summary>
+    string Repeated((string Sub, string Hash) user, string username, string password, string address)
+    {
+        if (PasswordHasher.Verify(password, user.Hash)) return user.Sub;
+        NoteFailure(username, address);
+        throw new PoolException("UsernameExistsException", "User already exists");
+    }
+
+    public async Task<AuthResult> InitiateAuthAsync(string clientId, string username, string password, string? secretHash, string address, CancellationToken ct)
+    {
+        CheckClient(clientId, username, secretHash);
+        ThrowIfThrottled(username, address);
+        var user = await ExistingAsync(username, ct);
+        if (user is null)
+        {
+            NoteFailure(username, address);
+            throw new PoolException("UserNotFoundException", "User does not exist.");
+        }
+        if (!PasswordHasher.Verify(password, user.Value.Hash))
+        {
+            NoteFailure(username, address);
+            throw new PoolException("NotAuthorizedException", "Incorrect username or password.");
+        }
+        failedLogins.Reset(username);
+        return Issue(clientId, username, user.Value.Sub);
+    }
+
+    AuthResult Issue(string clientId, string username, string sub)
+    {
+        var now = clock.GetUtcNow().UtcDateTime;
+        var lifetime = TimeSpan.FromMinutes(settings.Pool.TokenLifetimeMinutes);
+        var credentials = new SigningCredentials(keys.Current, SecurityAlgorithms.RsaSha256);
+        var authTime = new DateTimeOffset(now).ToUnixTimeSeconds();
+        string Token(Dictionary<string, object> claims) => handler.CreateToken(new SecurityTokenDescriptor
+        {
+            Issuer = issuer.Issuer, IssuedAt = now, NotBefore = now, Expires = now + lifetime,
+            SigningCredentials = credentials, Claims = claims,
+        });
+        var id = Token(new()
+        {
+            ["sub"] = sub, ["aud"] = clientId, ["cognito:username"] = username, ["token_use"] = "id",
+            ["auth_time"] = authTime, ["jti"] = Guid.NewGuid().ToString(),
+        });
+        var access = Token(new()
+        {
+            ["sub"] = sub, ["client_id"] = clientId, ["username"] = username, ["token_use"] = "access",
+            ["scope"] = "aws.cognito.signin.user.admin", ["auth_time"] = authTime, ["jti"] = Guid.NewGuid().ToString(),
+        });
+        return new AuthResult(id, access, (int)lifetime.TotalSeconds);
+    }
+
+    void CheckClient(string clientId, string username, string? secretHash)
+    {
+        if (!clients.Exists(clientId)) throw new PoolException("ResourceNotFoundException", "User pool client does not exist.");
+        if (!clients.CheckSecretHash(clientId, username, secretHash))
+            throw new PoolException("NotAuthorizedException", "Unable to verify secret hash for client " + clientId);
+    }
+
+    static void CheckUsername(string username)
+    {
+        if (username.Length is < 1 or > 128 || username.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)))
+            throw new PoolException("InvalidParameterException", "1 validation error detected: Value at 'username' failed to satisfy constraint");
+    }
+
+    static void CheckPassword(string password)
+    {
+        if (password.Length is < 8 or > 256)
+            throw new PoolException("InvalidPasswordException", "Password did not conform with policy: Password not long enough");
+    }
+
+    void ThrowIfThrottled(string username, string address)
+    {
+        if (failedLogins.IsBlocked(username) || failedFromAddress.IsBlocked(address))
+            throw new PoolException("TooManyRequestsException", "Too many failed attempts. Try again later.");
+    }
+
+    void NoteFailure(string username, string address)
+    {
+        failedLogins.Hit(username);
+        failedFromAddress.Hit(address);
+        logger.LogWarning("[Pool] failed authentication from {Address}", address);
+    }
+}
+
+/// <summary>The issuer of this server's own pool: configured, or this server's address + "/pool/" + pool id.</summary>
+public sealed class PoolIssuer(BackendSettings settings, PublicAddress address)
+{
+    public string Issuer => settings.Pool.Issuer.Length > 0
+        ? settings.Pool.Issuer.TrimEnd('/')
+        : address.Base.ToString().TrimEnd('/') + "/pool/" + settings.Pool.PoolId;
+}

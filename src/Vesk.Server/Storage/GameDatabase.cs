@@ -1,0 +1,340 @@
+using System.Data;
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Vesk.Server.Storage;
+
+/// <summary>
+/// The player store: SQLite in a file by default, PostgreSQL when a connection string names one.
+/// Both run the same schema from Storage/Migrations.
+/// </summary>
+public abstract class GameDatabase : IAsyncDisposable
+{
+    public abstract string Kind { get; }
+
+    /// <summary>Suffix that locks the selected rows until the transaction ends (empty where writers are serialised anyway).</summary>
+    public abstract string ForUpdate { get; }
+
+    /// <summary>Statement that keeps other server instances out of the schema while this one migrates it (none where writers are serialised anyway).</summary>
+    protected virtual string? MigrationLock => null;
+
+    /// <summary>Starts one transaction. Writing transactions are serialised against other writers.</summary>
+    public abstract Task<DbSession> BeginAsync(bool write, CancellationToken ct);
+
+    public abstract ValueTask DisposeAsync();
+
+    public static GameDatabase Create(string? postgresConnectionString, string sqlitePath, ILogger logger) =>
+        string.IsNullOrWhiteSpace(postgresConnectionString)
+            ? new SqliteGameDatabase(sqlitePath, logger)
+            : new PostgresGameDatabase(postgresConnectionString, logger);
+
+    /// <summary>Creates or brings the schema up to date. Each migration runs in its own transaction.</summary>
+    public async Task MigrateAsync(string migrationsFolder, ILogger logger, CancellationToken ct)
+    {
+        await using (var s = await BeginAsync(true, ct))
+        {
+            if (MigrationLock is { } firstLock) await s.ScalarAsync<object>(firstLock);
+            await s.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+            await s.CommitAsync();
+        }
+        var files = Directory.GetFiles(migrationsFolder, "*.sql").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        foreach (var file in files)
+        {
+            var version = int.Parse(Path.GetFileName(file).Split('_')[0]);
+            await using var s = await BeginAsync(true, ct);
+            if (MigrationLock is { } migrationLock) await s.ScalarAsync<object>(migrationLock);
+            var current = await s.ScalarAsync<long?>("SELECT MAX(version) FROM schema_version") ?? 0;
+            if (version <= current) continue;
+            foreach (var statement in StripComments(File.ReadAllText(file)).Split(';').Select(t => t.Trim()).Where(t => t.Length > 0))
+                await s.ExecuteAsync(statement);
+            await s.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@v)", ("@v", version));
+            await s.CommitAsync();
+            logger.LogInformation("[Storage] schema migrated to version {Version} on {Kind}", version, Kind);
+        }
+    }
+
+    static string StripComments(string sql) =>
+        string.Join('\n', sql.Split('\n').Where(l => !l.TrimStart().StartsWith("--", StringComparison.Ordinal))).Trim();
+}
+
+/// <summary>
+/// One transaction on one connection; disposing without commit rolls back. Where the database keeps its connections
+/// open (SQLite), prepared commands are kept per connection and reused.
+/// </summary>
+public sealed class DbSession : IAsyncDisposable
+{
+    readonly DbConnection connection;
+    readonly DbTransaction transaction;
+    readonly Dictionary<string, DbCommand>? commands;
+    readonly Func<bool, ValueTask> release;
+    bool done;
+
+    internal DbSession(DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands, Func<bool, ValueTask> release)
+    {
+        this.connection = connection;
+        this.transaction = transaction;
+        this.commands = commands;
+        this.release = release;
+    }
+
+    DbCommand Command(string sql, (string Name, object? Value)[] args)
+    {
+        if (commands is not null && commands.TryGetValue(sql, out var cached) && cached.Parameters.Count == args.Length)
+        {
+            cached.Transaction = transaction;
+            for (var i = 0; i < args.Length; i++) cached.Parameters[i].Value = args[i].Value ?? DBNull.Value;
+            return cached;
+        }
+        var cmd = connection.CreateCommand();
+        cmd.Transaction = transaction;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        if (commands is not null) commands[sql] = cmd;
+        return cmd;
+    }
+
+    async ValueTask Done(DbCommand cmd)
+    {
+        if (commands is null) await cmd.DisposeAsync();
+    }
+
+    public async Task<int> ExecuteAsync(string sql, params (string, object?)[] args)
+    {
+        var cmd = Command(sql, args);
+        try { return await cmd.ExecuteNonQueryAsync(); }
+        finally { await Done(cmd); }
+    }
+
+    public async Task<T?> ScalarAsync<T>(string sql, params (string, object?)[] args)
+    {
+        var cmd = Command(sql, args);
+        object? v;
+        try { v = await cmd.ExecuteScalarAsync(); }
+        finally { await Done(cmd); }
+        if (v is null or DBNull) return default;
+        var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        return (T)Convert.ChangeType(v, target, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public async Task<T?> SingleAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] args) where T : class
+    {
+        var cmd = Command(sql, args);
+        try
+        {
+            await using var r = await cmd.ExecuteReaderAsync();
+            return await r.ReadAsync() ? map(r) : null;
+        }
+        finally { await Done(cmd); }
+    }
+
+    public async Task<List<T>> ListAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] args)
+    {
+        var cmd = Command(sql, args);
+        try
+        {
+            await using var r = await cmd.ExecuteReaderAsync();
+            var list = new List<T>();
+            while (await r.ReadAsync()) list.Add(map(r));
+            return list;
+        }
+        finally { await Done(cmd); }
+    }
+
+    public async Task CommitAsync()
+    {
+        await transaction.CommitAsync();
+        done = true;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        var healthy = true;
+        try
+        {
+            if (!done) await transaction.RollbackAsync();
+        }
+        catch (Exception) when (connection.State != ConnectionState.Open)
+        {
+            // The connection broke; the server already discarded the transaction.
+            healthy = false;
+        }
+        finally
+        {
+            await transaction.DisposeAsync();
+            await release(healthy && connection.State == ConnectionState.Open);
+        }
+    }
+}
+
+sealed class SqliteGameDatabase : GameDatabase
+{
+    sealed class Open(SqliteConnection connection)
+    {
+        public SqliteConnection Connection { get; } = connection;
+        public Dictionary<string, DbCommand> Commands { get; } = new(StringComparer.Ordinal);
+
+        public void Close()
+        {
+            foreach (var c in Commands.Values) c.Dispose();
+            Connection.Dispose();
+        }
+    }
+
+    readonly string connectionString;
+    // One writer at a time in this process, on one connection kept open: cheaper and fairer than SQLite's busy retries.
+    readonly SemaphoreSlim writer = new(1, 1);
+    Open? writeConnection;
+    readonly System.Collections.Concurrent.ConcurrentBag<Open> readers = new();
+    readonly Timer checkpoints;
+    readonly ILogger logger;
+
+    public SqliteGameDatabase(string path, ILogger logger)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = 30,
+        }.ToString();
+        using var c = new SqliteConnection(connectionString);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode=WAL;";
+        var mode = cmd.ExecuteScalar() as string;
+        logger.LogInformation("[Storage] SQLite {Path} journal mode {Mode}", path, mode);
+        this.logger = logger;
+        // Writers never checkpoint themselves (that would stall a request); a timer copies the log back in the background.
+        checkpoints = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+    }
+
+    void Checkpoint()
+    {
+        try
+        {
+            using var c = new SqliteConnection(connectionString);
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA busy_timeout=1000; PRAGMA wal_checkpoint(PASSIVE);";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            logger.LogWarning("[Storage] checkpoint failed: {Error}", e.Message);
+        }
+    }
+
+    public override string Kind => "sqlite";
+    public override string ForUpdate => "";
+
+    Open Connect()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        using var pragma = c.CreateCommand();
+        pragma.CommandText = "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA temp_store=MEMORY; PRAGMA mmap_size=268435456; PRAGMA cache_size=-32768;";
+        pragma.ExecuteNonQuery();
+        return new Open(c);
+    }
+
+    public override async Task<DbSession> BeginAsync(bool write, CancellationToken ct)
+    {
+        if (write)
+        {
+            await writer.WaitAsync(ct);
+            try
+            {
+                var w = writeConnection ??= Connect();
+                var tx = w.Connection.BeginTransaction(deferred: false);
+                return new DbSession(w.Connection, tx, w.Commands, healthy =>
+                {
+                    if (!healthy)
+                    {
+                        writeConnection?.Close();
+                        writeConnection = null;
+                    }
+                    writer.Release();
+                    return ValueTask.CompletedTask;
+                });
+            }
+            catch
+            {
+                writeConnection?.Close();
+                writeConnection = null;
+                writer.Release();
+                throw;
+            }
+        }
+        var r = readers.TryTake(out var pooled) ? pooled : Connect();
+        try
+        {
+            var tx = r.Connection.BeginTransaction(deferred: true);
+            return new DbSession(r.Connection, tx, r.Commands, healthy =>
+            {
+                if (healthy && readers.Count < 32) readers.Add(r);
+                else r.Close();
+                return ValueTask.CompletedTask;
+            });
+        }
+        catch
+        {
+            r.Close();
+            throw;
+        }
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await checkpoints.DisposeAsync();
+        Checkpoint();
+        await writer.WaitAsync();
+        writeConnection?.Close();
+        writeConnection = null;
+        writer.Release();
+        while (readers.TryTake(out var r)) r.Close();
+    }
+}
+
+sealed class PostgresGameDatabase : GameDatabase
+{
+    readonly NpgsqlDataSource source;
+
+    public PostgresGameDatabase(string connectionString, ILogger logger)
+    {
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        // Statements are prepared on the server after their second use.
+        if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
+        source = NpgsqlDataSource.Create(b.ToString());
+        logger.LogInformation("[Storage] PostgreSQL host {Host} database {Database}", b.Host, b.Database);
+    }
+
+    public override string Kind => "postgresql";
+    public override string ForUpdate => " FOR UPDATE";
+    protected override string MigrationLock => "SELECT pg_advisory_xact_lock(5633001)";
+
+    public override async Task<DbSession> BeginAsync(bool write, CancellationToken ct)
+    {
+        var c = await source.OpenConnectionAsync(ct);
+        try
+        {
+            var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
+            return new DbSession(c, tx, null, _ => c.DisposeAsync());
+        }
+        catch
+        {
+            await c.DisposeAsync();
+            throw;
+        }
+    }
+
+    public override ValueTask DisposeAsync() => source.DisposeAsync();
+}

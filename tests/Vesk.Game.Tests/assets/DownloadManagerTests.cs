@@ -1,0 +1,259 @@
+using System.Collections;
+using Vesk.Common.AssetManagement;
+
+namespace Vesk.Game.Tests.Assets;
+
+public class DownloadManagerTests
+{
+    private static CatalogRow Row(string name, string version, long size, string group = "system") =>
+        new() { bundleName = name, groupName = group, version = version, fileSize = size };
+
+    /// <summary>A retry question that answers the given answers in turn (then "no"), counting how often it was asked.</summary>
+    private sealed class Asker(params bool[] answers)
+    {
+        public int Asked { get; private set; }
+
+        public IEnumerator Ask(OnRetryDelegate onRetry)
+        {
+            yield return null;
+            onRetry(Asked < answers.Length && answers[Asked]);
+            Asked++;
+        }
+    }
+
+    [Fact]
+    public void The_cache_decision_rests_on_pack_name_and_version_and_groups_match_exactly()
+    {
+        using var game = new AssetTestGame();
+        var downloads = game.Downloads;
+        downloads.cachedAssetData.dataList.Add(new CachedAssetDataRow { bundleName = "home", groupName = "system", version = "3" });
+        downloads.catalog.rowList.AddRange([Row("home", "3", 100), Row("gc1", "1", 40, "gacha"), Row("gc2", "1", 2, "Gacha")]);
+
+        Assert.Equal(42, downloads.GetDownloadSize());
+        Assert.Equal(["gc1", "gc2"], downloads.requireAssetDataList.Select(r => r.bundleName));
+        Assert.Equal(40, downloads.GetDownloadSize("gacha"));
+        Assert.Equal(42, downloads.GetDownloadSize(["gacha", "Gacha"]));
+        Assert.Equal(0, downloads.GetDownloadSize("GACHA"));
+
+        downloads.catalog.rowList[0] = Row("home", "4", 100);
+        Assert.Equal(100, downloads.GetDownloadSize("system"));
+        Assert.Equal("4", Assert.Single(downloads.requireAssetDataList).version);
+    }
+
+    [Fact]
+    public void Catalogue_over_http_with_a_bad_line_reports_failure_once_and_still_completes()
+    {
+        using var server = new LoopbackResourceServer();
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text("7\r\nhome,system,h1,10\r\ngc1,gacha,g1\r\n"));
+        using var game = new AssetTestGame(server.BaseUrl + "/res");
+        var (completed, failed) = (0, 0);
+
+        game.Run(game.Downloads.DownloadCatalog(() => completed++, () => failed++, null));
+
+        Assert.Equal((1, 1), (completed, failed));
+        Assert.Equal("7", game.Downloads.catalog.version);
+        Assert.Equal("home", Assert.Single(game.Downloads.catalog.rowList).bundleName);
+        Assert.False(game.Downloads.fDownloading);
+    }
+
+    [Fact]
+    public void A_failed_catalogue_request_is_retried_when_the_player_says_so()
+    {
+        using var server = new LoopbackResourceServer();
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text("7\nhome,system,h1,10\n"));
+        server.FailNext("/res/Android/catalog.bytes");
+        using var game = new AssetTestGame(server.BaseUrl + "/res");
+        var asker = new Asker(true);
+        var (completed, failed) = (0, 0);
+
+        game.Run(game.Downloads.DownloadCatalog(() => completed++, () => failed++, asker.Ask));
+
+        Assert.Equal((1, 0, 1), (completed, failed, asker.Asked));
+        Assert.Equal(2, server.RequestsFor("/res/Android/catalog.bytes"));
+        Assert.Contains(game.Log.Messages, m => m.Contains("catalog.bytes failed: HTTP 503"));
+    }
+
+    [Fact]
+    public void Packs_download_with_a_retry_progress_and_the_record_written_once_at_the_end()
+    {
+        using var server = new LoopbackResourceServer();
+        var home = Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray();
+        var md = TestPacks.Text("master tables");
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text($"9\nmd,system,m2,{md.Length}\nhome,system,h4,{home.Length}\n"));
+        server.Put("/res/Android/md/m2/md", md);
+        server.Put("/res/Android/home/h4/home", home);
+        server.FailNext("/res/Android/home/h4/home");
+        using var game = new AssetTestGame(server.BaseUrl + "/res");
+        var downloads = game.Downloads;
+        // A version of "home" the catalogue no longer lists is in the cache.
+        game.Cache("home", "h3", [1, 2, 3]);
+        var recordBefore = File.ReadAllText(game.RecordFile);
+
+        game.Run(downloads.DownloadCatalog(null, null, null));
+        Assert.Equal(md.Length + home.Length, downloads.GetDownloadSize());
+
+        var progress = new List<(long Now, long Total)>();
+        var recordDuringRun = new HashSet<string>();
+        var asker = new Asker(true);
+        var (completed, failed) = (0, 0);
+        game.Run(downloads.Downloads(() => completed++, () => failed++, (now, total) =>
+        {
+            progress.Add((now, total));
+            recordDuringRun.Add(File.ReadAllText(game.RecordFile));
+        }, asker.Ask));
+
+        Assert.Equal((1, 0, 1), (completed, failed, asker.Asked));
+        Assert.Equal(2, server.RequestsFor("/res/Android/home/h4/home"));
+        Assert.False(Directory.Exists(Path.Combine(game.CacheRoot, "home", "h3")));
+        Assert.Equal(home, File.ReadAllBytes(downloads.GetBundleFilePath("home", "h4")));
+
+        Assert.All(progress, p => Assert.Equal(md.Length + home.Length, p.Total));
+        Assert.Equal(progress.Select(p => p.Now).Order(), progress.Select(p => p.Now));
+        Assert.Equal(md.Length + home.Length, progress[^1].Now);
+        // The stale version was removed (and the record saved) before any pack arrived; nothing else was written mid-run.
+        Assert.DoesNotContain(recordBefore, recordDuringRun);
+        Assert.Single(recordDuringRun);
+        Assert.Equal("""{"lastUpdateVersion":"","dataList":[]}""", recordDuringRun.Single());
+        Assert.Equal("""{"lastUpdateVersion":"9","dataList":[{"bundleName":"md","groupName":"system","version":"m2"},{"bundleName":"home","groupName":"system","version":"h4"}]}""",
+            File.ReadAllText(game.RecordFile));
+        Assert.Equal(0, downloads.GetDownloadSize());
+    }
+
+    [Fact]
+    public void A_pack_that_keeps_failing_is_skipped_the_run_fails_and_only_the_packs_that_arrived_are_recorded()
+    {
+        using var server = new LoopbackResourceServer();
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text("9\nmd,system,m2,4\nhome,system,h4,5\n"));
+        server.Put("/res/Android/md/m2/md", [1, 2, 3, 4]);
+        using var game = new AssetTestGame(server.BaseUrl + "/res");
+        game.Run(game.Downloads.DownloadCatalog(null, null, null));
+        game.Downloads.GetDownloadSize();
+        server.FailNext("/res/Android/md/m2/md");
+        server.Put("/res/Android/home/h4/home", [5, 6, 7, 8, 9]);
+        var (completed, failed) = (0, 0);
+
+        game.Run(game.Downloads.Downloads(() => completed++, () => failed++, null, null));
+
+        // The last pack arrived, but the run as a whole did not bring the cache up to date.
+        Assert.Equal((0, 1), (completed, failed));
+        Assert.Equal("""{"lastUpdateVersion":"","dataList":[{"bundleName":"home","groupName":"system","version":"h4"}]}""", File.ReadAllText(game.RecordFile));
+        Assert.False(File.Exists(game.Downloads.GetBundleFilePath("md", "m2")));
+        Assert.Equal(4, game.Downloads.GetDownloadSize());
+    }
+
+    [Fact]
+    public void A_second_download_while_one_runs_ends_at_once_and_an_empty_list_completes_at_once()
+    {
+        using var server = new LoopbackResourceServer();
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text("9\n"));
+        using var game = new AssetTestGame(server.BaseUrl + "/res");
+        var calls = new List<string>();
+
+        var catalogue = game.Runner.StartRoutine(game.Downloads.DownloadCatalog(() => calls.Add("catalog done"), () => calls.Add("catalog failed"), null));
+        Assert.True(game.Downloads.fDownloading);
+        var second = game.Runner.StartRoutine(game.Downloads.Downloads(() => calls.Add("packs done"), () => calls.Add("packs failed"), null, null));
+        Assert.True(second.IsFinished);
+        Assert.True(game.Game.StepUntilReal(() => catalogue.IsFinished, TimeSpan.FromSeconds(20)));
+        Assert.Equal(["catalog done"], calls);
+
+        Assert.Equal(0, game.Downloads.GetDownloadSize());
+        game.Run(game.Downloads.Downloads(() => calls.Add("packs done"), () => calls.Add("packs failed"), null, null));
+        Assert.Equal(["catalog done", "packs done"], calls);
+        Assert.False(game.Downloads.fDownloading);
+    }
+
+    [Fact]
+    public void Up_to_date_marking_takes_the_catalogue_version_and_drops_versions_it_no_longer_lists()
+    {
+        using var game = new AssetTestGame();
+        game.Cache("home", "h4", [1]);
+        game.Cache("gc1", "g1", [2]);
+        game.Downloads.catalog.version = "10";
+        game.Downloads.catalog.rowList.Add(Row("home", "h4", 1));
+
+        game.Downloads.CheckCachedAssetDataAdjust();
+
+        Assert.Equal("""{"lastUpdateVersion":"10","dataList":[{"bundleName":"home","groupName":"system","version":"h4"}]}""", File.ReadAllText(game.RecordFile));
+        Assert.False(Directory.Exists(Path.Combine(game.CacheRoot, "gc1", "g1")));
+    }
+
+    [Theory]
+    [InlineData("{\"lastUpdateVersion\":\"3\",\"dataList\":[{\"bundleName\":\"home\"")]
+    [InlineData("not json at all")]
+    [InlineData("{\"lastUpdateVersion\":3,\"dataList\":[]}")]
+    [InlineData("{\"lastUpdateVersion\":\"3\",\"dataList\":null}")]
+    [InlineData("{\"lastUpdateVersion\":\"3\",\"dataList\":[{\"bundleName\":\"..\",\"groupName\":\"g\",\"version\":\"1\"}]}")]
+    public void A_corrupt_cache_record_is_reported_and_rebuilt_with_an_empty_cache(string record)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vesk-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "adc", "home", "h1"));
+        File.WriteAllText(Path.Combine(folder, "adc", "home", "h1", "home"), "old pack");
+        File.WriteAllText(Path.Combine(folder, "adc", "cachedcatalog"), record);
+
+        using var game = new AssetTestGame(dataFolder: folder);
+
+        Assert.Contains(game.Log.Messages, m => m.StartsWith("[AssetDownloadManager]: the cache record") && m.Contains("cannot be read"));
+        Assert.Equal("""{"lastUpdateVersion":"","dataList":[]}""", File.ReadAllText(game.RecordFile));
+        Assert.Empty(game.Downloads.cachedAssetData.dataList);
+        Assert.False(Directory.Exists(Path.Combine(game.CacheRoot, "home")));
+    }
+
+    [Fact]
+    public void A_catalogue_with_escaping_names_never_writes_outside_the_cache()
+    {
+        using var server = new LoopbackResourceServer();
+        var escape = "escaped-" + Guid.NewGuid().ToString("N");
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text($"9\n../{escape},system,v1,4\nhome,system,../../{escape},4\nmd,system,m1,4\n"));
+        server.Put("/res/Android/md/m1/md", [1, 2, 3, 4]);
+        using var game = new AssetTestGame(server.BaseUrl + "/res");
+        var failed = 0;
+
+        game.Run(game.Downloads.DownloadCatalog(null, () => failed++, null));
+        Assert.Equal(4, game.Downloads.GetDownloadSize());
+        game.Run(game.Downloads.Downloads(null, null, null, null));
+
+        Assert.Equal(2, failed);
+        Assert.Equal(2, game.Log.Messages.Count(m => m.Contains("refused") && m.Contains(escape)));
+        Assert.Equal(["adc"], Directory.GetFileSystemEntries(game.DataFolder).Select(Path.GetFileName));
+        Assert.Equal(["cachedcatalog", "md"], Directory.GetFileSystemEntries(game.CacheRoot).Select(Path.GetFileName).Order());
+        Assert.Equal(1, server.RequestsFor("/res/Android/md/m1/md"));
+    }
+
+    [Fact]
+    public void Clearing_refuses_names_that_leave_the_cache_and_clearing_the_cache_starts_afresh()
+    {
+        using var game = new AssetTestGame();
+        var outside = Path.Combine(game.DataFolder, "keep");
+        Directory.CreateDirectory(outside);
+        game.Cache("home", "h1", [1]);
+
+        Assert.False(game.Downloads.ClearCachedVersion("..", "keep"));
+        Assert.False(game.Downloads.ClearCachedVersion("home", ".."));
+        Assert.True(Directory.Exists(outside));
+
+        game.Downloads.ClearCache();
+        Assert.True(Directory.Exists(outside));
+        Assert.Equal(["cachedcatalog"], Directory.GetFileSystemEntries(game.CacheRoot).Select(Path.GetFileName));
+        Assert.Empty(game.Downloads.cachedAssetData.dataList);
+    }
+
+    [Theory]
+    [InlineData(RESOURCE_SERVER.LOCAL, "v2", "http://local/res/Android")]
+    [InlineData(RESOURCE_SERVER.PRODUCTION, "v2", "https://cdn.example/res/v2/Android")]
+    [InlineData(RESOURCE_SERVER.PRODUCTION, "", "https://cdn.example/res/Android")]
+    [InlineData(RESOURCE_SERVER.STAGING, null, "https://staging.example/Android")]
+    public void The_resource_address_is_domain_version_and_platform(RESOURCE_SERVER server, string? version, string expected)
+    {
+        using var game = new AssetTestGame();
+        var downloads = game.Downloads;
+        downloads.Settings = new ResourceServerSettings
+        {
+            Local = "http://local/res/", Production = "https://cdn.example/res", Staging = "https://staging.example", Platform = "/Android",
+        };
+        downloads.m_resource_server = server;
+        downloads.SetResourceDomainUrl(server);
+        downloads.SetResourceVersion(version);
+        Assert.Equal(expected, downloads.resourceUrl);
+        Assert.Equal(Path.Combine(Path.GetFullPath(game.DataFolder), "adc", "home", "7", "home"), downloads.GetBundleFilePath("home", "7"));
+    }
+}
