@@ -1,0 +1,187 @@
+using System.Globalization;
+using Strata.Cut;
+using Vesk.Common.AssetManagement;
+using Vesk.Platform;
+using Vesk.Platform.UI;
+
+namespace VeskProjectCode;
+
+public partial class TitleSceneScript
+{
+    /// <summary>
+    /// Brings the content packs up to date before the log-in: fetches the catalogue, tells the player
+    /// the size to download, then downloads with a progress bar while the paging tutorial runs.
+    /// </summary>
+    public class TitleScene_AssetDownload : CutInterface
+    {
+        public enum STAGE_TYPE
+        {
+            None = 0,
+            DL_Catalog = 1,
+            Open_Dialog = 2,
+            DL_Asset = 3,
+            Init_ItemList = 4,
+            Progress = 5,
+            ALL_Complete = 6,
+        }
+
+        public TitleSceneScript parent;
+        public STAGE_TYPE current_stage;
+        public ProgressBarScript? progress;
+        public TitleScene_TutorialDialog? tutorial;
+
+        public TitleScene_AssetDownload(TitleSceneScript s_parent)
+        {
+            parent = s_parent;
+            progress = parent.GameObject.Find("ProgressPanel")?.GetComponent<ProgressBarScript>();
+        }
+
+        private static AssetDownloadManager? Downloads
+        {
+            get
+            {
+                var downloads = AssetDownloadManager.Instance;
+                if (downloads is null) Log.Error("[TitleScene_AssetDownload]: there is no download manager");
+                return downloads;
+            }
+        }
+
+        public override void onFirstFrame()
+        {
+            base.onFirstFrame();
+            current_stage = STAGE_TYPE.DL_Catalog;
+        }
+
+        public override void onUpdate()
+        {
+            base.onUpdate();
+            startStage(current_stage);
+        }
+
+        public void startStage(STAGE_TYPE type)
+        {
+            switch (type)
+            {
+                case STAGE_TYPE.DL_Catalog:
+                    current_stage = STAGE_TYPE.Progress;
+                    if (Downloads is { } catalogue) parent.callStartCoroutine(catalogue.DownloadCatalog(cbCmpCatalog, cbFldCatalog, parent.CoRetry));
+                    else cbFldCatalog();
+                    break;
+                case STAGE_TYPE.Open_Dialog:
+                {
+                    current_stage = STAGE_TYPE.DL_Asset;
+                    var size = Downloads?.GetDownloadSize() ?? 0;
+                    parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("更新データをダウンロードします。", SizeNotice(size)), this);
+                    break;
+                }
+                case STAGE_TYPE.DL_Asset:
+                    current_stage = STAGE_TYPE.Progress;
+                    tutorial = new TitleScene_TutorialDialog(parent.cutMng);
+                    parent.cutMng.addCutFront(tutorial, this);
+                    progress?.setEnable(true);
+                    progress?.setValue(0);
+                    if (Downloads is { } packs) parent.callStartCoroutine(packs.Downloads(cbCmpAsset, cbFldAsset, cbPrsAsset, parent.CoRetry));
+                    else cbFldAsset();
+                    break;
+                case STAGE_TYPE.ALL_Complete:
+                    tutorial?.Close();
+                    progress?.setEnable(false);
+                    setCutEnd(true);
+                    break;
+            }
+        }
+
+        /// <summary>"ダウンロードサイズ：1.50 MB" and the Wi-Fi advice; the size in MiB with two decimals.</summary>
+        public static string SizeNotice(long bytes) =>
+            "ダウンロードサイズ：" + (bytes / 1024.0 / 1024.0).ToString("F2", CultureInfo.InvariantCulture) + " MB\n※ Wi - Fi環境でのダウンロードを推奨します。";
+
+        public void cbCmpCatalog()
+        {
+            var downloads = Downloads;
+            if (downloads is null || downloads.GetDownloadSize() <= 0)
+            {
+                downloads?.CheckCachedAssetDataAdjust();
+                current_stage = STAGE_TYPE.ALL_Complete;
+            }
+            else current_stage = STAGE_TYPE.Open_Dialog;
+        }
+
+        public void cbFldCatalog() => ShowFailure("カタログデータの取得に失敗しました。\n通信環境のよい場所で再度お試しください。");
+
+        public void cbCmpAsset() => current_stage = STAGE_TYPE.ALL_Complete;
+
+        public void cbFldAsset() => ShowFailure("アセットデータの取得に失敗しました。\n通信環境のよい場所で再度お試しください。");
+
+        public void cbPrsAsset(long now, long total)
+        {
+            if (total > 0) progress?.setValue(now / (float)total);
+        }
+
+        public void cbBackLogoScene() => GameRuntime.Current?.Scenes.LoadScene(NetworkConnection.LogoSceneIndex);
+
+        private void ShowFailure(string message)
+        {
+            Log.Error("[TitleScene_AssetDownload]: " + message.Replace("\n", " "));
+            parent.cutMng.InterruptCut(new MenuSceneScript.Cut_Dialog(message, VeskButton.FromTemplate(ButtonTheme.No, "タイトルに戻る", cbBackLogoScene)));
+        }
+    }
+
+    /// <summary>The tutorial shown during the download: it runs beside the download and turns its pages by itself every 601 frames.</summary>
+    public class TitleScene_TutorialDialog : MenuSceneScript.IPanelControll2
+    {
+        public const int MAX_FRAME = 600;
+
+        public Text? txtTitle;
+        public Text? txtMain;
+        public Text? txtPage;
+        public List<DialogPageItem> pages;
+        public int current_page;
+        public int now_frame;
+
+        public TitleScene_TutorialDialog(CutManager cutmng) : base(cutmng, false)
+        {
+            setPanel("TutorialDialog");
+            panel?.SetActive(true);
+            flagParallel = true;
+            setButton(null, "WindowBackGround/ArrowRight", onClickRightArrow);
+            setButton(null, "WindowBackGround/ArrowLeft", onClickLeftArrow);
+            txtTitle = panel?.Find("WindowBackGround/TextGroup/TitleText")?.GetComponent<Text>();
+            txtMain = panel?.Find("WindowBackGround/TextGroup/MainText")?.GetComponent<Text>();
+            txtPage = panel?.Find("WindowBackGround/PageText")?.GetComponent<Text>();
+            pages = DialogPageItem.Tutorial.ToList();
+            now_frame = 0;
+            setPageText(0);
+        }
+
+        public void setPageText(int no)
+        {
+            current_page = no;
+            if (txtTitle is not null) txtTitle.Value = pages[no].title;
+            if (txtMain is not null) txtMain.Value = pages[no].main_;
+            if (txtPage is not null) txtPage.Value = pages[no].page + " / " + pages.Count;
+        }
+
+        public override void onUpdate()
+        {
+            base.onUpdate();
+            now_frame++;
+            if (now_frame > MAX_FRAME) onClickRightArrow();
+        }
+
+        public void onClickRightArrow()
+        {
+            setPageText((current_page + 1) % pages.Count);
+            resetFrame();
+        }
+
+        public void onClickLeftArrow()
+        {
+            setPageText((current_page + pages.Count - 1) % pages.Count);
+            resetFrame();
+        }
+
+        public void resetFrame() => now_frame = 0;
+
+        public void Close() => setCutEnd(true);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Strata.Cut;
+using Vesk.Platform;
+using Vesk.Platform.UI;
+
+namespace VeskProjectCode;
+
+public partial class TitleSceneScript
+{
+    /// <summary>Asks once for consent to the terms of use: accepting is remembered, refusing quits the game.</summary>
+    public class TitleScene_Parm : CutInterface
+    {
+        public TitleSceneScript parent;
+        public SceneObject? panel;
+        public Button? btnOpen;
+        public Button? btnParmYes;
+        public Button? btnParmNo;
+        public SaveData save;
+
+        public TitleScene_Parm(TitleSceneScript s_parent)
+        {
+            parent = s_parent;
+            save = SaveData.Instance;
+            panel = parent.GameObject.Find("ParmDialogPanel");
+            if (panel is null) Log.Error("[TitleScene_Parm]: ParmDialogPanel is not found!");
+            btnOpen = Bind(panel, "WindowBackGround/TextGroup/ParmLinkButton", onClickParmOpen);
+            btnParmYes = Bind(panel, "WindowBackGround/ButtonGroup/ParmYesButton", onClickYes);
+            btnParmNo = Bind(panel, "WindowBackGround/ButtonGroup/ParmNoButton", onClickNo);
+        }
+
+        public override void postChange()
+        {
+            base.postChange();
+            Show(panel);
+        }
+
+        public override void onRemove()
+        {
+            panel?.SetActive(false);
+            base.onRemove();
+        }
+
+        public void onClickParmOpen() => MenuSceneScript.openBrowser(GameSettings.Current.WebPages.Terms);
+
+        public void onClickYes()
+        {
+            save.isParm = true;
+            save.Save();
+            setCutEnd(true);
+        }
+
+        public void onClickNo()
+        {
+            save.isParm = false;
+            save.Save();
+            Log.Info("[TitleScene_Parm]: the terms were refused; quitting");
+            GameRuntime.Current?.Quit();
+        }
+    }
+
+    /// <summary>
+    /// Asks for the player's name and registers it with "/user/create/", which first signs the
+    /// device's pool identity up and logs it in. It ends once the server has accepted the name.
+    /// </summary>
+    public class TitleScene_UserRegist : CutInterface
+    {
+        public TitleSceneScript parent;
+        public SceneObject? panel;
+        public InputField? ifName;
+        public Button? btnRegist;
+        public SaveData save;
+
+        /// <summary>0 waiting for the button, 2 registration requested, 3 request made.</summary>
+        public int stage;
+
+        public TitleScene_UserRegist(TitleSceneScript s_parent)
+        {
+            parent = s_parent;
+            save = SaveData.Instance;
+            panel = parent.GameObject.Find("NameInputPanel");
+            if (panel is null) Log.Error("[TitleScene_UserRegist]: NameInputPanel is not found!");
+            ifName = panel?.Find("WindowBackGround/TextGroup/InputField")?.GetComponent<InputField>();
+            btnRegist = Bind(panel, "WindowBackGround/ButtonGroup/RegistButton", onRegistClick);
+            stage = 0;
+        }
+
+        /// <summary>The typed name; a name of blanks only counts as empty.</summary>
+        private string Name => ifName?.Value ?? "";
+
+        private bool NameIsEmpty => Name.Trim().Length == 0;
+
+        public override void postChange()
+        {
+            base.postChange();
+            Show(panel);
+        }
+
+        public override void onRemove()
+        {
+            panel?.SetActive(false);
+            base.onRemove();
+        }
+
+        public override void onUpdate()
+        {
+            base.onUpdate();
+            if (stage != 2) return;
+            RegistName();
+            stage = 3;
+        }
+
+        public void onRegistClick()
+        {
+            if (NameIsEmpty) ShowEmptyNotice();
+            else stage = 2;
+        }
+
+        public void RegistName()
+        {
+            if (NameIsEmpty)
+            {
+                ShowEmptyNotice();
+                return;
+            }
+            var body = "{" + NetworkConnection.getIndispensable() + ",\"name\":" + NetworkConnection.Quote(Name) + "}";
+            NetworkConnection.Connect(parent.cutMng, this, panel, "/user/create/", body, onConnectSuccess);
+        }
+
+        public void onConnectSuccess(ResponseData res)
+        {
+            save.userID = Name;
+            save.Save();
+            setCutEnd(true);
+        }
+
+        private void ShowEmptyNotice() =>
+            parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("入力されていません。", new List<VeskButton> { VeskButton.FromTemplate(ButtonTheme.No, "閉じる") }), this);
+    }
+
+    private static void Show(SceneObject? panel)
+    {
+        if (panel is null) return;
+        panel.LocalPosition = Vector3.Zero;
+        panel.SetActive(true);
+    }
+}
