@@ -150,6 +150,13 @@ sw.Restart();
 for (var i = 0; i < verifications; i++) await verifier.VerifyAsync(players[i % players.Length].Token);
 Console.WriteLine($"# token verification, one thread: full check (RS256 signature + claims) {full:F1} µs; a token seen before {sw.Elapsed.TotalMicroseconds / verifications:F2} µs");
 
+// The password hash of sign-up and log-in at the configured cost, one thread.
+var hasher = backend.Services.GetRequiredService<PasswordHasher>();
+var phc = hasher.Hash("warm-up-password");
+sw.Restart();
+for (var i = 0; i < 10; i++) PasswordHasher.Verify("warm-up-password", phc);
+Console.WriteLine($"# password check (Argon2id {phc.Split('$')[3]}): {sw.Elapsed.TotalMilliseconds / 10:F1} ms");
+
 // The store alone: one match bout's transaction (read the match, write it back), one thread, no HTTP.
 var db = backend.Services.GetRequiredService<Vesk.Server.Storage.GameDatabase>();
 var store = backend.Services.GetRequiredService<Vesk.Server.Storage.PlayerStore>();
