@@ -1,20 +1,18 @@
+using BenchmarkDotNet.Running;
 using Vesk.Bench;
 
-var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
+// Our own harnesses run by name; anything else goes to BenchmarkDotNet (the player-state benchmarks).
+var harnesses = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["cut"] = CutManagerBench.Run,
     ["assets"] = AssetsBench.Run,
 };
 
-var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;
-foreach (var name in chosen)
+if (args.Length > 0 && harnesses.TryGetValue(args[0], out var harness))
 {
-    if (!benches.TryGetValue(name, out var bench))
-    {
-        Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", benches.Keys)}");
-        return 1;
-    }
-    Console.WriteLine($"== {name}");
-    bench();
+    Console.WriteLine($"== {args[0]}");
+    harness();
+    return 0;
 }
+BenchmarkSwitcher.FromAssembly(typeof(CutManagerBench).Assembly).Run(args);
 return 0;

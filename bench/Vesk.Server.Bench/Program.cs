@@ -135,6 +135,27 @@ sw.Restart();
 for (var i = 0; i < verifications; i++) await verifier.VerifyAsync(players[i % players.Length].Token);
 Console.WriteLine($"# token verification, one thread: full check (RS256 signature + claims) {full:F1} µs; a token seen before {sw.Elapsed.TotalMicroseconds / verifications:F2} µs");
 
+// The store alone: one match bout's transaction (read the match, write it back), one thread, no HTTP.
+var db = backend.Services.GetRequiredService<Vesk.Server.Storage.GameDatabase>();
+var store = backend.Services.GetRequiredService<Vesk.Server.Storage.PlayerStore>();
+var subs = new List<string>();
+await using (var s = await db.BeginAsync(false, default))
+    subs.AddRange(await s.ListAsync("SELECT sub FROM players", r => r.GetString(0)));
+async Task BoutTransaction(int i)
+{
+    await using var s = await db.BeginAsync(true, default);
+    await store.LockAsync(s, subs[i % subs.Count]);
+    var m = (await store.GetRpsAsync(s, subs[i % subs.Count]))!;
+    m.UpdatedAt++;
+    await store.SaveRpsAsync(s, m);
+    await s.CommitAsync();
+}
+for (var i = 0; i < 2000; i++) await BoutTransaction(i);
+sw.Restart();
+const int transactions = 20000;
+for (var i = 0; i < transactions; i++) await BoutTransaction(i);
+Console.WriteLine($"# store alone, one thread: {sw.Elapsed.TotalMicroseconds / transactions:F1} µs per bout transaction ({transactions / sw.Elapsed.TotalSeconds:F0} per second)");
+
 await backend.DisposeAsync();
 try { Directory.Delete(data, true); } catch (IOException) { }
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Microsoft.Extensions.Configuration;
 using Vesk.App;
+using Vesk.App.Backend;
 using Vesk.Platform;
 using Vesk.Platform.Automation;
 using Vesk.Platform.Data;
@@ -29,9 +31,13 @@ catch (Exception e) when (e is FormatException or IOException or UnauthorizedAcc
 var profile = Path.GetFullPath(options.ProfileFolder ?? DataFolders.Default());
 Directory.CreateDirectory(profile);
 using var logSink = new ConsoleLogSink(Path.Combine(profile, "logs", "vesk.log"));
+Log.Fallback = logSink;
+IClock clock = options.FixedClock is { } t ? new FixedClock(t) : new SystemClock();
 var services = new PlatformServices
 {
-    Clock = options.FixedClock is { } t ? new FixedClock(t) : new SystemClock(),
+    Clock = clock,
+    Preferences = new FilePreferencesStore(profile, clock),
+    Secrets = ProtectedSecrets.Open(profile, clock),
     Random = new SeededRandom(options.Seed),
     Log = logSink,
     Http = new Vesk.Platform.Net.HttpService(),
@@ -39,14 +45,34 @@ var services = new PlatformServices
     DataFolder = profile,
 };
 
+var config = new ConfigurationBuilder()
+    .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+    .AddJsonFile(Path.Combine(profile, "settings.json"), optional: true)
+    .AddEnvironmentVariables("VESK__")
+    .Build();
+
+BackendConnection backend;
+try
+{
+    backend = await BackendConnection.StartAsync(config, profile);
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine($"vesk: the backend could not be started: {e.Message}");
+    return 5;
+}
+await using var backendLifetime = backend;
+GameSettings.Current = backend.Settings;
+Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server {backend.Settings.ServerOf(backend.Settings.InitialServer)}");
+
 var resourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
 var resources = new ResourceStore(resourceRoot);
 ComponentTypes.Register(Vesk.Game.GameAssembly.Instance);
 
-RaylibBackend backend;
+RaylibBackend window;
 try
 {
-    backend = new RaylibBackend(new WindowOptions
+    window = new RaylibBackend(new WindowOptions
     {
         Width = options.WindowWidth,
         Height = options.WindowHeight,
@@ -59,9 +85,9 @@ catch (Exception e)
     return 3;
 }
 
-using (backend)
-using (var runtime = new GameRuntime(services, resources, new FileSceneSource(resources), backend))
+using (window)
+using (var runtime = new GameRuntime(services, resources, new FileSceneSource(resources), window))
 {
-    var loop = new GameLoop(runtime, backend, options, script, startedAt);
+    var loop = new GameLoop(runtime, window, options, script, startedAt);
     return loop.Run();
 }

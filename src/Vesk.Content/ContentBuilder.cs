@@ -50,6 +50,9 @@ public sealed class ContentBuilder
         return lines.Length >= 2 && int.TryParse(lines[0], out var version) && int.TryParse(lines[1], out var seed) ? (version, seed) : null;
     }
 
+    /// <summary>Whether <paramref name="outDir"/> holds a finished build of this content version and seed.</summary>
+    public static bool IsCurrent(string outDir, int seed) => ReadMarker(outDir) == (ContentVersion, seed);
+
     public ContentBuildReport Build(string outDir, int seed, IProgress<string>? progress)
     {
         var clock = Stopwatch.StartNew();

@@ -15,7 +15,7 @@ internal static class Preview
         var motion = new Motion(seed, LineTable.Load());
         var scenes = new SceneArt(seed, episodes);
         var samples = new List<(string Name, Drawing Drawing)>();
-        foreach (var value in new[] { 20, 21, 23, 24, 25, 26, 27, 28, 29, 30, 32, 33, 34, 35, 36, 37, 38, 39, 40, 42, 43, 100, 300, 401 })
+        foreach (var value in new[] { 20, 21, 23, 24, 25, 26, 27, 28, 29, 30, 32, 33, 34, 35, 36, 37, 38, 39, 40, 42, 43, 101, 210, 218, 262, 300, 401 })
         {
             var item = items.Items[value];
             var drawing = item.Type is "Anima" or "Book" ? motion.For(item, goods.EpisodeOf(item)).Frames[1].Frame : goods.Still(item);

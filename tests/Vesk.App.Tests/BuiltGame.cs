@@ -30,6 +30,8 @@ internal static class BuiltGame
     public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // These runs never reach the download, so the hosted backend need not build the content.
+        start.Environment["VESK__Embedded__BuildContent"] = "false";
         start.ArgumentList.Add(Executable);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

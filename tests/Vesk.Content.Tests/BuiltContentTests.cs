@@ -42,7 +42,8 @@ public sealed class BuiltContentTests
             .Concat(Enumerable.Range(1, 12).SelectMany(k => new[] { $"gc_button_{k:000}", $"gc_title_{k:000}" }))
             .Concat(Items.ContentPackOwners().Select(i => i.Path));
         Assert.Equal(expected.Order(StringComparer.Ordinal), _built.Report.Packs.Select(p => p.Name).Order(StringComparer.Ordinal));
-        Assert.Equal(ContentBuilder.ContentVersion, ContentBuilder.ReadMarker(_built.Root)?.ContentVersion);
+        Assert.True(ContentBuilder.IsCurrent(_built.Root, BuiltContent.Seed));
+        Assert.False(ContentBuilder.IsCurrent(_built.Root, BuiltContent.Seed + 1));
     }
 
     public static IEnumerable<object[]> ScreenAssets()
@@ -54,10 +55,10 @@ public sealed class BuiltContentTests
         }
     }
 
-    private static IEnumerable<string> Expand(string spec)
+    private static IEnumerable<string> Expand(string pattern)
     {
-        var range = spec.Split("..");
-        if (range.Length == 1) { yield return spec; yield break; }
+        var range = pattern.Split("..");
+        if (range.Length == 1) { yield return pattern; yield break; }
         var digits = range[0].Reverse().TakeWhile(char.IsDigit).Count();
         var prefix = range[0][..^digits];
         for (var n = int.Parse(range[0][^digits..]); n <= int.Parse(range[1][^digits..]); n++)

@@ -53,6 +53,25 @@ public class AudioTests
         Assert.Equal(["voice", "voice", "voice"], silent.Played);
     }
 
+    [Fact]
+    public void A_scene_file_can_name_a_built_in_clip_to_play_on_start()
+    {
+        using var res = new ResourceFolder("A").Scene("A", """
+            objects:
+              - name: Music
+                components:
+                  - AudioSource: { clip: Sounds/tune, loop: true, playOnStart: true }
+            """);
+        Directory.CreateDirectory(Path.Combine(res.Root, "Sounds"));
+        File.WriteAllBytes(Path.Combine(res.Root, "Sounds", "tune.wav"), Wav(0.2));
+        using var game = new HeadlessGame(res.Root);
+        game.Boot(0);
+        game.Step(30);
+        var source = game.Get("Music").GetComponent<AudioSource>()!;
+        Assert.Equal("Sounds/tune", source.Clip!.Name);
+        Assert.True(source.IsPlaying);
+    }
+
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 })]

@@ -93,6 +93,7 @@ public class HttpAndPackTests
             Add("img/Home_01.png", "png");
             Add("snd/home_01.wav", "wav");
             Add("table.txt", "rows");
+            Add("anim/walk.anim.json", "{}");
         }
         ms.Position = 0;
         using var pack = PackArchive.Open("home", ms);
@@ -101,6 +102,7 @@ public class HttpAndPackTests
         Assert.Equal("wav", Encoding.UTF8.GetString(pack.Read("HOME_01", AssetKind.Sound, out _)!));
         Assert.Null(pack.Read("table", AssetKind.Sprite, out _));
         Assert.True(pack.Contains("table", AssetKind.Text));
+        Assert.True(pack.Contains("walk", AssetKind.Text));
         Assert.Throws<InvalidDataException>(() => PackArchive.Open("bad", new MemoryStream(new byte[100])));
     }
 }

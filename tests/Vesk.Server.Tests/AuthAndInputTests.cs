@@ -2,6 +2,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Microsoft.AspNetCore.TestHost;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Tokens;
 using static Vesk.Server.Tests.TestBackend;
@@ -86,6 +87,23 @@ public abstract class AuthAndInputTests(StoreKind kind)
         Assert.Equal("0", Error(created));
         var (_, login) = await b.PostAsync("/noauth/user/login/", "{\"userid\":\"dev-1\"," + Indispensable + "}", null);
         Assert.Equal("開発", login.GetProperty("user").GetProperty("name").GetString());
+    }
+
+    [SkippableFact]
+    public async Task The_dev_api_answers_loopback_callers_only()
+    {
+        await using var b = await StartAsync(kind, settings: new Dictionary<string, string?> { ["Vesk:Dev:NoAuth"] = "true" });
+        var server = b.App.GetTestServer();
+        var ctx = await server.SendAsync(c =>
+        {
+            c.Request.Method = "POST";
+            c.Request.Path = "/noauth/user/create/";
+            c.Connection.RemoteIpAddress = IPAddress.Parse("192.0.2.7");
+            c.Request.Body = new MemoryStream(Encoding.UTF8.GetBytes("{\"userid\":\"dev-2\"," + Indispensable + ",\"name\":\"外から\"}"));
+        });
+        Assert.Equal(404, ctx.Response.StatusCode);
+        var (_, login) = await b.PostAsync("/noauth/user/login/", "{\"userid\":\"dev-2\"," + Indispensable + "}", null);
+        Assert.Equal("100", Error(login)); // nothing was registered
     }
 
     [SkippableFact]

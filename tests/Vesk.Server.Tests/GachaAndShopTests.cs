@@ -207,6 +207,32 @@ public abstract class GachaAndShopTests(StoreKind kind)
 }
 
 public sealed class GachaAndShopTestsSqlite() : GachaAndShopTests(StoreKind.Sqlite);
+
+public class TwoInstanceTests
+{
+    [SkippableFact]
+    public async Task Two_instances_on_one_postgresql_database_serialise_each_player()
+    {
+        await using var first = await TestBackend.StartAsync(StoreKind.Postgres);
+        await using var second = await TestBackend.StartAsync(StoreKind.Postgres, sharing: first);
+        var p = await first.NewPlayerAsync();
+        var body = $"{{{TestBackend.Indispensable},\"userid\":\"{p.Username}\",\"os_type\":\"1\",\"shopid\":\"1\",\"productid\":\"1\",\"tc\":0,\"ftc\":0}}";
+        var answers = await Task.WhenAll(Enumerable.Range(0, 30).Select(i => (i % 2 == 0 ? first : second).ApiAsync("/shop/buy/", body, p.Token)));
+        var bought = answers.Count(a => TestBackend.Error(a) == "0");
+        Assert.Equal(10, bought); // 300 free coin, 30 a pack
+        Assert.All(answers, a => Assert.Contains(TestBackend.Error(a), new[] { "0", "401" }));
+        var user = await second.UserAsync(p);
+        Assert.Equal((0, 600 + 300 * 10), (TestBackend.Int(user, "ftc"), TestBackend.Int(user, "gp")));
+
+        // The same bout played on both instances at once is decided and rewarded once.
+        var created = await first.ApiAsync("/rps/create/", p, $",\"userid\":\"{p.Username}\"");
+        var bout = created.GetProperty("rps").GetProperty("datetime").GetString();
+        var play = $"{{{TestBackend.Indispensable},\"userid\":\"{p.Username}\",\"datetime\":\"{bout}\",\"user_hand\":\"3\"}}";
+        var plays = await Task.WhenAll(Enumerable.Range(0, 16).Select(i => (i % 2 == 0 ? first : second).ApiAsync("/rps/play/", play, p.Token)));
+        Assert.All(plays, a => Assert.Equal("0", TestBackend.Error(a)));
+        Assert.Equal(3600 + 5, TestBackend.Int(await first.UserAsync(p), "gp"));
+    }
+}
 public sealed class GachaAndShopTestsPostgres() : GachaAndShopTests(StoreKind.Postgres);
 
 public class DrawTests

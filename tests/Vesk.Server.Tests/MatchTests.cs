@@ -124,6 +124,8 @@ public abstract class MatchTests(StoreKind kind)
             Assert.Equal(Code(cpu), played.GetProperty("rps").GetProperty("cpu_hand").GetString());
             if (draw == 3)
             {
+                var resumed = (await b.ApiAsync("/rps/last/", p)).GetProperty("rps");
+                Assert.Equal(Code(Loser(cpu)), resumed.GetProperty("user_hand").GetString()); // resumes as her win
                 // Her third win by draws: a lost bout that can be collected (one loss) or continued.
                 var reward = await Call(b, p, "/rps/reward/", id);
                 Assert.Equal("5", reward.GetProperty("reward").GetProperty("hp").GetString());

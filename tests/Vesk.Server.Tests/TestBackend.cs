@@ -72,10 +72,20 @@ public sealed class TestBackend : IAsyncDisposable
 
     /// <summary>Starts a backend. <paramref name="rules"/> may change the default rules file; <paramref name="settings"/> adds configuration.</summary>
     public static async Task<TestBackend> StartAsync(StoreKind kind = StoreKind.Sqlite, Action<JsonNode>? rules = null,
-        IDictionary<string, string?>? settings = null, DateTimeOffset? start = null)
+        IDictionary<string, string?>? settings = null, DateTimeOffset? start = null, TestBackend? sharing = null)
     {
         string? pg = null, schema = null;
-        if (kind == StoreKind.Postgres)
+        if (sharing is not null)
+        {
+            // A second instance on the same PostgreSQL database, with the same app client and signing keys.
+            pg = sharing.pgConnection;
+            settings = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>())
+            {
+                ["Vesk:Pool:Clients:0:ClientId"] = sharing.Client.ClientId,
+                ["Vesk:Pool:Clients:0:ClientSecret"] = sharing.Client.ClientSecret,
+            };
+        }
+        else if (kind == StoreKind.Postgres)
         {
             Skip.If(string.IsNullOrWhiteSpace(PostgresConnection), "PostgreSQL tests skipped: set VESK_TEST_POSTGRES to a connection string (see .ci/postgres.sh).");
             schema = "t_" + Guid.NewGuid().ToString("N");

@@ -177,6 +177,48 @@ public class EmbeddedBackendTests
         Assert.Equal((handle.ClientId, handle.ClientSecret), (again.ClientId, again.ClientSecret));
     }
 
+    [Fact]
+    public async Task Content_built_in_the_background_answers_503_until_it_is_ready_and_platforms_share_one_build()
+    {
+        var gate = new ManualResetEventSlim();
+        var data = Path.Combine(Path.GetTempPath(), "vesk-embedded-" + Guid.NewGuid().ToString("N"));
+        await using var handle = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
+        {
+            DataFolder = data,
+            ContentBuilder = new SlowPlatformBuilder(gate),
+            Settings = new Dictionary<string, string?> { ["Vesk:Content:BuildInBackground"] = "true" },
+            ConfigureLogging = l => { },
+        });
+        using var http = new HttpClient();
+        Assert.Contains("\"ok\"", await http.GetStringAsync(handle.HealthUrl));
+        var waiting = await http.GetAsync(new Uri(handle.ResourceBase + "/Android/catalog.bytes"));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, waiting.StatusCode);
+        Assert.NotNull(waiting.Headers.RetryAfter);
+
+        gate.Set();
+        HttpResponseMessage ready;
+        var until = DateTime.UtcNow.AddSeconds(20);
+        do
+        {
+            await Task.Delay(50);
+            ready = await http.GetAsync(new Uri(handle.ResourceBase + "/Android/catalog.bytes"));
+        } while (ready.StatusCode != HttpStatusCode.OK && DateTime.UtcNow < until);
+        Assert.Equal("v2", (await ready.Content.ReadAsStringAsync()).Trim());
+        // A platform without its own folder is served the first platform's build.
+        Assert.Equal("v2", (await http.GetStringAsync(new Uri(handle.ResourceBase + "/iOS/catalog.bytes"))).Trim());
+    }
+
+    sealed class SlowPlatformBuilder(ManualResetEventSlim gate) : IContentBuilder
+    {
+        public int ContentVersion => 2;
+        public void Build(string outDir, IProgress<string> progress)
+        {
+            gate.Wait(TimeSpan.FromSeconds(20));
+            Directory.CreateDirectory(Path.Combine(outDir, "Android"));
+            File.WriteAllText(Path.Combine(outDir, "Android", "catalog.bytes"), "v2\n");
+        }
+    }
+
     sealed class ContentStub : IContentBuilder
     {
         public int ContentVersion => 1;

@@ -140,6 +140,10 @@ internal sealed class GoodsArt
         const int w = 600, h = 450;
         var rng = Rng.For(_seed, $"selected-{item.Episode}-{special}");
         var pose = Moods.Random(rng, ep) with { Blush = true };
+        pose = rng.Pick(new[] { Moods.Smile, Moods.Laugh, Moods.Wink, Moods.Tease, Moods.Gentle }) with
+        {
+            Arms = pose.Arms, Outfit = pose.Outfit, HeadTilt = pose.HeadTilt, LookX = pose.LookX, HairSway = pose.HairSway, Blush = true,
+        };
         var framing = new Framing(-205, special ? 360 : 520, rng.Range(-90, 90));
         var backdropSeed = rng.NextULong();
         var sparkleSeed = rng.NextULong();
@@ -200,13 +204,10 @@ internal sealed class GoodsArt
     private Drawing PackageArt(ItemRow item)
     {
         const int w = 600, h = 800;
-        var (title, sub, pose, tint) = item.Art switch
-        {
-            "ar_standard" => ("スタンダードパッケージ", "ARでアメロに会える！", Moods.Smile with { Arms = Arms.Wave }, new SKColor(0x5A, 0xB8, 0xF0)),
-            "ar_full" => ("フルパッケージ", "すべてのARモーションが解放！", Moods.Laugh with { Arms = Arms.Peace }, new SKColor(0xF0, 0x7A, 0xB0)),
-            "ar_upgrade" => ("アップグレード", "スタンダード → フル", Moods.Wink with { Arms = Arms.Peace }, new SKColor(0x8A, 0x6A, 0xE0)),
-            _ => ("ARモーション", "新しい動きが追加されるよ", Moods.Tease with { Arms = Arms.HandToMouth }, new SKColor(0x3E, 0xC8, 0xB0)),
-        };
+        var row = EmbeddedData.ReadTable("package_art.tsv").FirstOrDefault(c => c[0] == item.Art)
+            ?? throw new InvalidDataException($"[Content] package_art.tsv has no row for {item.Art}");
+        var (title, sub, tint, note) = (row[1], row[2], SKColor.Parse(row[9]), row.Length > 10 ? row[10] : "");
+        var pose = Moods.FromCells(row[3], row[4], row[5], row[6], row[7], row[8]);
         var rng = Rng.For(_seed, "package-" + item.Art);
         var sparkleSeed = rng.NextULong();
         return new Drawing(w, h, c =>
@@ -240,7 +241,7 @@ internal sealed class GoodsArt
             }
             Backdrop.Bokeh(c, r, SKColors.White, new Rng(sparkleSeed), 16);
             c.Save();
-            Picture.FitHeroine(c, new SKRect(0, 150, w, 700), -200, 740);
+            Picture.FitHeroine(c, new SKRect(0, 150, w, 735), -200, 1160);
             Heroine.Draw(c, pose, Ink.Colour(pose.Outfit));
             c.Restore();
             Sparkles(c, r, new Rng(sparkleSeed), 14);
@@ -249,8 +250,8 @@ internal sealed class GoodsArt
             Text.Draw(c, "AR", 36, 100, 64, tint, bold: true);
             Text.Draw(c, title, 150, 78, 34, new SKColor(0x40, 0x30, 0x50), bold: true);
             Text.Draw(c, sub, 152, 112, 20, new SKColor(0x60, 0x50, 0x70));
-            if (item.Art == "ar_motion")
-                Text.Draw(c, "エピソード2話ごとに1つ", w / 2f, h - 26, 20, SKColors.White, bold: true, align: SKTextAlign.Center, outline: new SKColor(0x30, 0x30, 0x50, 200), outlineWidth: 5);
+            if (note.Length > 0)
+                Text.Draw(c, note, w / 2f, h - 26, 20, SKColors.White, bold: true, align: SKTextAlign.Center, outline: new SKColor(0x30, 0x30, 0x50, 200), outlineWidth: 5);
             GoldFrame(c, r, 10);
         });
     }

@@ -6,14 +6,10 @@ namespace Vesk.Content.Art;
 /// The heroine Amelo: caramel hair to the middle of her back with a red bow on her right side and a
 /// star pin on her left, teal eyes, navy school blazer with a red ribbon tie and a plaid skirt.
 /// Drawn in her own units: the head's centre is the origin, the face is 200 units wide, the waist
-/// sits at y = 520 and the figure ends at the skirt's hem near y = 730.
+/// sits at y = 520, the skirt's hem near y = 730 and the soles of her shoes at y = 1156.
 /// </summary>
 internal static class Heroine
 {
-    public const float Top = -190;
-    public const float Bottom = 740;
-    public const float HalfWidth = 240;
-
     private static readonly SKPoint Neck = new(0, 112);
 
     public static void Draw(SKCanvas canvas, HeroinePose pose, Ink ink)
@@ -53,7 +49,7 @@ internal static class Heroine
     private static SKPath BackHairPath(HeroinePose pose, bool shortCut = false)
     {
         var s = pose.HairSway;
-        var bottom = shortCut ? 190f : 440f;
+        var bottom = shortCut ? 300f : 440f;
         var path = new SKPath();
         path.MoveTo(-114, -40);
         path.CubicTo(-150, 40, -168, 200, -158 + s, bottom - 20);
@@ -193,7 +189,6 @@ internal static class Heroine
             using var fold = new SKPath();
             fold.MoveTo(side * 8, 0);
             fold.QuadTo(side * 26, -6, side * 36, -14);
-            using var tone = ink.Tone(Role.RibbonShadow);
             using var line = ink.Line(1.6f);
             canvas.DrawPath(fold, line);
         }
@@ -459,11 +454,6 @@ internal static class Heroine
                 canvas.DrawPath(p, line);
                 break;
             }
-            case Mouth.Closed:
-            {
-                canvas.DrawLine(-8, 2, 8, 2, line);
-                break;
-            }
             case Mouth.Smirk:
             {
                 using var p = new SKPath();
@@ -543,22 +533,16 @@ internal static class Heroine
 
     private static void DrawBody(SKCanvas canvas, HeroinePose pose, Ink ink)
     {
-        var casual = pose.Outfit == Outfit.Casual;
-
-        using (var neck = new SKPath())
+        if (pose.Outfit == Outfit.Yukata)
         {
-            neck.AddRect(new SKRect(-21, 96, 21, 176));
-            ink.FillAndLine(canvas, neck, Role.Skin, 3f);
-            using var shade = new SKPath();
-            shade.MoveTo(-21, 112);
-            shade.QuadTo(0, 138, 21, 112);
-            shade.LineTo(21, 100);
-            shade.LineTo(-21, 100);
-            shade.Close();
-            using var tone = ink.Tone(Role.SkinShadow);
-            canvas.DrawPath(shade, tone);
+            DrawNeck(canvas, ink);
+            DrawYukata(canvas, ink);
+            return;
         }
+        var casual = pose.Outfit == Outfit.Casual;
+        var summer = pose.Outfit == Outfit.Summer;
 
+        DrawNeck(canvas, ink);
         DrawLegs(canvas, ink);
 
         // skirt first: the jacket's hem falls over it
@@ -626,14 +610,17 @@ internal static class Heroine
             canvas.DrawPath(shade, tone);
             canvas.Restore();
 
-            using var lapel = ink.Line(2.4f);
-            canvas.DrawLine(-36, 160, -60, 250, lapel);
-            canvas.DrawLine(-60, 250, -10, 320, lapel);
-            canvas.DrawLine(36, 160, 60, 250, lapel);
-            canvas.DrawLine(60, 250, 10, 320, lapel);
-            using var pocket = ink.Line(2f);
-            canvas.DrawLine(-112, 440, -60, 446, pocket);
-            canvas.DrawLine(60, 446, 112, 440, pocket);
+            if (!summer)
+            {
+                using var lapel = ink.Line(2.4f);
+                canvas.DrawLine(-36, 160, -60, 250, lapel);
+                canvas.DrawLine(-60, 250, -10, 320, lapel);
+                canvas.DrawLine(36, 160, 60, 250, lapel);
+                canvas.DrawLine(60, 250, 10, 320, lapel);
+                using var pocket = ink.Line(2f);
+                canvas.DrawLine(-112, 440, -60, 446, pocket);
+                canvas.DrawLine(60, 446, 112, 440, pocket);
+            }
         }
 
         foreach (var y in casual ? new[] { 300f, 360f } : new[] { 390f, 460f })
@@ -651,6 +638,89 @@ internal static class Heroine
 
         if (pose.Outfit == Outfit.Winter) DrawScarf(canvas, ink);
         else DrawTie(canvas, ink, casual);
+    }
+
+    private static void DrawNeck(SKCanvas canvas, Ink ink)
+    {
+        using (var neck = new SKPath())
+        {
+            neck.AddRect(new SKRect(-21, 96, 21, 176));
+            ink.FillAndLine(canvas, neck, Role.Skin, 3f);
+            using var shade = new SKPath();
+            shade.MoveTo(-21, 112);
+            shade.QuadTo(0, 138, 21, 112);
+            shade.LineTo(21, 100);
+            shade.LineTo(-21, 100);
+            shade.Close();
+            using var tone = ink.Tone(Role.SkinShadow);
+            canvas.DrawPath(shade, tone);
+        }
+    }
+
+    /// <summary>The festival yukata: indigo with pale flowers, a white under-collar crossed left over right, an orange obi.</summary>
+    private static void DrawYukata(SKCanvas canvas, Ink ink)
+    {
+        using var robe = new SKPath();
+        robe.MoveTo(-36, 160);
+        robe.CubicTo(-80, 168, -128, 180, -146, 218);
+        robe.CubicTo(-156, 300, -130, 400, -130, 470);
+        robe.CubicTo(-136, 700, -150, 900, -156, 1130);
+        robe.LineTo(156, 1130);
+        robe.CubicTo(150, 900, 136, 700, 130, 470);
+        robe.CubicTo(130, 400, 156, 300, 146, 218);
+        robe.CubicTo(128, 180, 80, 168, 36, 160);
+        robe.Close();
+        ink.FillAndLine(canvas, robe, Role.Jacket, 3.2f);
+
+        canvas.Save();
+        canvas.ClipPath(robe, antialias: true);
+        (float X, float Y)[] flowers = { (-100, 260), (70, 240), (-40, 520), (100, 560), (-110, 700), (20, 760), (110, 880), (-80, 930), (40, 1060), (-20, 330) };
+        foreach (var (x, y) in flowers)
+        {
+            for (var k = 0; k < 5; k++)
+            {
+                var a = k * 72 * MathF.PI / 180;
+                using var petal = new SKPath();
+                petal.AddCircle(x + 11 * MathF.Cos(a), y + 11 * MathF.Sin(a), 8);
+                if (ink.Pencil)
+                {
+                    using var line = ink.Line(1.4f);
+                    canvas.DrawPath(petal, line);
+                }
+                else
+                {
+                    using var fill = new SKPaint { Color = ink[Role.Skirt], IsAntialias = true };
+                    canvas.DrawPath(petal, fill);
+                }
+            }
+            using var heart = new SKPaint { Color = ink.Pencil ? Ink.PencilColour : ink[Role.Star], IsAntialias = true };
+            canvas.DrawCircle(x, y, 4, heart);
+        }
+        using var fold = ink.Line(2f);
+        canvas.DrawLine(-20, 470, -40, 1130, fold);
+        canvas.Restore();
+
+        // white under-collar in a V, and the edge of the outer panel running on to the obi
+        foreach (var side in new[] { -1f, 1f })
+        {
+            using var band = new SKPath();
+            band.MoveTo(side * 36, 160);
+            band.LineTo(side * 18, 160);
+            band.LineTo(0, 276);
+            band.LineTo(side * 4, 300);
+            band.Close();
+            ink.FillAndLine(canvas, band, Role.Shirt, 2.4f);
+        }
+        using var edge = ink.Line(2.6f);
+        canvas.DrawLine(2, 298, -46, 392, edge);
+
+        using var obi = new SKPath();
+        obi.AddRect(new SKRect(-134, 390, 134, 470));
+        ink.FillAndLine(canvas, obi, Role.Obi, 3f);
+        using var cord = new SKPaint { Color = ink.Pencil ? Ink.HighlightLineColour : ink[Role.SkirtLine], StrokeWidth = ink.Pencil ? 1.4f : 6, IsAntialias = true };
+        canvas.DrawLine(-134, 430, 134, 430, cord);
+        using (var tone = ink.Tone(Role.ObiShadow))
+            canvas.DrawRect(new SKRect(-134, 450, 134, 470), tone);
     }
 
     private static void DrawLegs(SKCanvas canvas, Ink ink)
@@ -673,6 +743,14 @@ internal static class Heroine
             sock.LineTo(side * 64, 1120);
             sock.Close();
             ink.FillAndLine(canvas, sock, Role.Jacket, 3f);
+            using var shoe = new SKPath();
+            shoe.MoveTo(side * 14, 1110);
+            shoe.LineTo(side * 68, 1110);
+            shoe.QuadTo(side * 80, 1150, side * 52, 1156);
+            shoe.LineTo(side * 14, 1156);
+            shoe.QuadTo(side * 6, 1134, side * 14, 1110);
+            shoe.Close();
+            ink.FillAndLine(canvas, shoe, Role.Shoe, 3f);
         }
     }
 
@@ -776,10 +854,6 @@ internal static class Heroine
                 yield return hangingRight;
                 yield return new ArmLayout(new(138, 220), new(210, 370), new(168, 196), HandShape.Scissors, -12, true);
                 break;
-            case Arms.Show:
-                yield return hangingLeft;
-                yield return new ArmLayout(new(-138, 220), new(-190, 400), new(-100, 300), pose.ShownHand, -8, true);
-                break;
         }
     }
 
@@ -800,16 +874,35 @@ internal static class Heroine
         using var sleeve = new SKPath();
         sleeve.MoveTo(arm.Shoulder);
         sleeve.QuadTo(arm.Elbow, arm.Wrist);
-        using var outline = ink.Line(58);
+        var summer = pose.Outfit == Outfit.Summer;
+        var yukata = pose.Outfit == Outfit.Yukata;
+        using var outline = ink.Line(summer ? 44 : yukata ? 70 : 58);
         canvas.DrawPath(sleeve, outline);
-        using var cloth = new SKPaint { Color = ink.Pencil ? SKColors.White : ink[Role.Jacket], StrokeWidth = outline.StrokeWidth - 6, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, IsAntialias = true };
+        using var cloth = new SKPaint { Color = ink.Pencil ? SKColors.White : ink[summer ? Role.Skin : Role.Jacket], StrokeWidth = outline.StrokeWidth - 6, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, IsAntialias = true };
         canvas.DrawPath(sleeve, cloth);
+        if (summer)
+        {
+            // a short sleeve over the upper arm: the first part of the arm's curve
+            var sleeveEnd = new SKPoint(arm.Shoulder.X + (arm.Elbow.X - arm.Shoulder.X) * 0.55f, arm.Shoulder.Y + (arm.Elbow.Y - arm.Shoulder.Y) * 0.55f);
+            using var shortSleeve = ink.Line(58);
+            shortSleeve.StrokeCap = SKStrokeCap.Butt;
+            canvas.DrawLine(arm.Shoulder, sleeveEnd, shortSleeve);
+            using var white = new SKPaint { Color = ink.Pencil ? SKColors.White : ink[Role.Jacket], StrokeWidth = shortSleeve.StrokeWidth - 6, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Butt, IsAntialias = true };
+            canvas.DrawLine(arm.Shoulder, sleeveEnd, white);
+            var ux = sleeveEnd.X - arm.Shoulder.X;
+            var uy = sleeveEnd.Y - arm.Shoulder.Y;
+            var ul = MathF.Max(1, MathF.Sqrt(ux * ux + uy * uy));
+            var half = shortSleeve.StrokeWidth / 2;
+            using var hem = ink.Line(2.6f);
+            canvas.DrawLine(sleeveEnd.X - uy / ul * half, sleeveEnd.Y + ux / ul * half, sleeveEnd.X + uy / ul * half, sleeveEnd.Y - ux / ul * half, hem);
+        }
 
         var dir = new SKPoint(arm.Wrist.X - arm.Elbow.X, arm.Wrist.Y - arm.Elbow.Y);
         var len = MathF.Max(1, MathF.Sqrt(dir.X * dir.X + dir.Y * dir.Y));
         var handPos = new SKPoint(arm.Wrist.X + dir.X / len * 30, arm.Wrist.Y + dir.Y / len * 30);
         DrawHand(canvas, ink, arm.Hand, handPos, arm.HandAngle, 1.2f);
 
+        if (summer) return;
         using var cuff = new SKPath();
         var nx = -dir.Y / len * 27;
         var ny = dir.X / len * 27;

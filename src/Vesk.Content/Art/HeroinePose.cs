@@ -4,13 +4,13 @@ internal enum Eyes { Open, Happy, Wink, Half, Closed, Wide }
 
 internal enum Brows { Neutral, Raised, Smug, Worried }
 
-internal enum Mouth { Smile, Grin, Smirk, Cat, O, Pout, Tongue, TalkSmall, TalkWide, Closed }
+internal enum Mouth { Smile, Grin, Smirk, Cat, O, Pout, Tongue, TalkSmall, TalkWide }
 
-internal enum Arms { Down, HandToMouth, Wave, Peace, ChinTouch, Show }
+internal enum Arms { Down, HandToMouth, Wave, Peace, ChinTouch }
 
 internal enum HandShape { Open, Fist, Scissors }
 
-internal enum Outfit { Uniform, Casual, Winter }
+internal enum Outfit { Uniform, Casual, Winter, Summer, Yukata }
 
 /// <summary>Everything that varies between two drawings of the heroine.</summary>
 internal sealed record HeroinePose
@@ -19,8 +19,6 @@ internal sealed record HeroinePose
     public Brows Brows { get; init; } = Brows.Neutral;
     public Mouth Mouth { get; init; } = Mouth.Smile;
     public Arms Arms { get; init; } = Arms.Down;
-    /// <summary>Hand shown towards the viewer with <see cref="Arms.Show"/>.</summary>
-    public HandShape ShownHand { get; init; } = HandShape.Open;
     public Outfit Outfit { get; init; } = Outfit.Uniform;
     public float HeadTilt { get; init; }
     /// <summary>Gaze offset of the irises, −1 … 1.</summary>

@@ -6,8 +6,8 @@ namespace Vesk.Content.Art;
 internal enum Role
 {
     Skin, SkinShadow, Hair, HairShadow, HairHighlight, EyeWhite, IrisTop, IrisBottom, Pupil, Lash,
-    Jacket, JacketShadow, Shirt, ShirtShadow, Ribbon, RibbonShadow, Skirt, SkirtLine, Button, Blush,
-    MouthInside, Tongue, Scarf, ScarfStripe, Star,
+    Jacket, JacketShadow, Shirt, Ribbon, RibbonShadow, Skirt, SkirtLine, Button, Blush,
+    MouthInside, Tongue, Scarf, ScarfStripe, Star, Obi, ObiShadow, Shoe,
 }
 
 /// <summary>
@@ -86,7 +86,6 @@ internal sealed class Ink
             [Role.Jacket] = new(0x30, 0x3C, 0x6E),
             [Role.JacketShadow] = new(0x22, 0x2B, 0x54),
             [Role.Shirt] = new(0xFF, 0xFF, 0xFF),
-            [Role.ShirtShadow] = new(0xD8, 0xDF, 0xEE),
             [Role.Ribbon] = new(0xE2, 0x3A, 0x52),
             [Role.RibbonShadow] = new(0xAE, 0x22, 0x3A),
             [Role.Skirt] = new(0x35, 0x41, 0x72),
@@ -98,13 +97,27 @@ internal sealed class Ink
             [Role.Scarf] = new(0xF4, 0xEA, 0xD8),
             [Role.ScarfStripe] = new(0xD8, 0x3A, 0x4E),
             [Role.Star] = new(0xFF, 0xD4, 0x4A),
+            [Role.Obi] = new(0xF2, 0xA6, 0x3A),
+            [Role.Shoe] = new(0x6E, 0x42, 0x30),
+            [Role.ObiShadow] = new(0xD8, 0x7E, 0x22),
         };
+        if (outfit == Outfit.Summer)
+        {
+            p[Role.Jacket] = new(0xFF, 0xFF, 0xFF);
+            p[Role.JacketShadow] = new(0xDC, 0xE3, 0xF2);
+            p[Role.Button] = new(0xFF, 0xFF, 0xFF);
+        }
+        if (outfit == Outfit.Yukata)
+        {
+            p[Role.Jacket] = new(0x2F, 0x3E, 0x7C);
+            p[Role.JacketShadow] = new(0x22, 0x2D, 0x5E);
+            p[Role.Skirt] = new(0xFF, 0xB8, 0xCE);
+        }
         if (outfit == Outfit.Casual)
         {
             p[Role.Jacket] = new(0xF4, 0xE4, 0xC8);
             p[Role.JacketShadow] = new(0xDB, 0xC3, 0x9E);
             p[Role.Shirt] = new(0xFF, 0xC8, 0xD4);
-            p[Role.ShirtShadow] = new(0xF0, 0xA6, 0xB8);
             p[Role.Skirt] = new(0x8A, 0x6C, 0xC4);
             p[Role.SkirtLine] = new(0x6E, 0x52, 0xA8);
             p[Role.Button] = new(0xFF, 0xFF, 0xFF);

@@ -21,6 +21,17 @@ internal static class Moods
         ("すねる", Pout), ("得意げ", Smug), ("おしゃべり", Talk), ("やさしい", Gentle),
     };
 
+    /// <summary>A pose from table cells: eyes, brows, mouth, arms (enumeration names), head tilt, blush ("yes"/"no").</summary>
+    public static HeroinePose FromCells(string eyes, string brows, string mouth, string arms, string tilt, string blush) => new()
+    {
+        Eyes = Enum.Parse<Eyes>(eyes),
+        Brows = Enum.Parse<Brows>(brows),
+        Mouth = Enum.Parse<Mouth>(mouth),
+        Arms = Enum.Parse<Arms>(arms),
+        HeadTilt = float.Parse(tilt, System.Globalization.CultureInfo.InvariantCulture),
+        Blush = blush == "yes",
+    };
+
     /// <summary>A random pose for an illustration of the given episode.</summary>
     public static HeroinePose Random(Rng rng, Episode episode)
     {

@@ -15,15 +15,8 @@ internal sealed class SceneArt
         _episodes = episodes;
     }
 
-    private static readonly Dictionary<string, (HeroinePose Pose, SKColor A, SKColor B, string Pattern)> ReactionSets = new()
-    {
-        ["PlayerWin1"] = (Moods.Tease with { Arms = Arms.HandToMouth, HeadTilt = -6 }, new SKColor(0xFF, 0xC8, 0xDA), new SKColor(0xFF, 0xF2, 0xC8), "burst"),
-        ["PlayerWin2"] = (Moods.Laugh with { Arms = Arms.HandToMouth, HeadTilt = 6 }, new SKColor(0xFF, 0xD0, 0x9A), new SKColor(0xFF, 0xF6, 0xE0), "stripes"),
-        ["PlayerWin3"] = (Moods.Wink with { Arms = Arms.Peace, HeadTilt = 8 }, new SKColor(0xD8, 0xC0, 0xFF), new SKColor(0xFF, 0xF0, 0xFF), "dots"),
-        ["PlayerWin4"] = (Moods.Smug with { Arms = Arms.ChinTouch, HeadTilt = -4 }, new SKColor(0xA8, 0xE8, 0xE0), new SKColor(0xF0, 0xFF, 0xFA), "stripes"),
-        ["PlayerWin5"] = (Moods.Laugh with { Arms = Arms.Wave, HeadTilt = 4 }, new SKColor(0xB8, 0xDC, 0xFF), new SKColor(0xF6, 0xFB, 0xFF), "dots"),
-        ["AmeloWin3"] = (new HeroinePose { Eyes = Eyes.Wide, Brows = Brows.Raised, Mouth = Mouth.Grin, Arms = Arms.Peace, Blush = true, HeadTilt = 5 }, new SKColor(0xFF, 0xE0, 0x7A), new SKColor(0xFF, 0xFA, 0xE6), "burst"),
-    };
+    private static readonly Lazy<Dictionary<string, (HeroinePose Pose, SKColor A, SKColor B, string Pattern)>> Reactions = new(() =>
+        EmbeddedData.ReadTable("reactions.tsv").ToDictionary(c => c[0], c => (Moods.FromCells(c[1], c[2], c[3], c[4], c[5], c[6]), SKColor.Parse(c[7]), SKColor.Parse(c[8]), c[9])));
 
     public static void PatternBackground(SKCanvas c, SKRect r, SKColor a, SKColor b, string pattern)
     {
@@ -58,11 +51,9 @@ internal sealed class SceneArt
         }
     }
 
-    public static IEnumerable<string> ReactionSetNames => ReactionSets.Keys;
-
     public Drawing ReactionBackground(string set)
     {
-        var (_, a, b, pattern) = ReactionSets[set];
+        var (_, a, b, pattern) = Reactions.Value[set];
         return new Drawing(640, 1136, c => PatternBackground(c, new SKRect(0, 0, 640, 1136), a, b, pattern));
     }
 
@@ -72,7 +63,7 @@ internal sealed class SceneArt
         Heroine.Draw(c, pose, Ink.Colour(pose.Outfit));
     });
 
-    public Drawing ReactionHeroine(string set) => Standing(ReactionSets[set].Pose);
+    public Drawing ReactionHeroine(string set) => Standing(Reactions.Value[set].Pose);
 
     public Drawing MatchBackground() => new(640, 1136, c =>
     {

@@ -27,7 +27,10 @@ internal static class SettingSheet
                 case "character": Character(c, body, variant with { Arms = Arms.Down, Outfit = Outfit.Uniform, HeadTilt = 0, HairSway = 0 }, pencil: true); break;
                 case "expressions": Expressions(c, body); break;
                 case "uniform": Costume(c, body, Outfit.Uniform, new[] { ("ブレザー：紺", 0.42f), ("リボンタイ：赤", 0.27f), ("スカート：チェック", 0.8f) }); break;
-                case "casual": Costume(c, body, ep.Outfit == Outfit.Uniform ? Outfit.Casual : ep.Outfit, new[] { ("カーディガン：クリーム", 0.45f), ("ブラウス：ピンク", 0.3f), ("スカート：ラベンダー", 0.8f) }); break;
+                case "casual":
+                    if (ep.Outfit == Outfit.Yukata) Costume(c, body, Outfit.Yukata, new[] { ("えり：白", 0.46f), ("帯：オレンジ", 0.64f), ("浴衣：藍に花柄", 0.76f) });
+                    else Costume(c, body, Outfit.Casual, new[] { ("カーディガン：クリーム", 0.45f), ("ブラウス：ピンク", 0.3f), ("スカート：ラベンダー", 0.8f) });
+                    break;
                 case "props": Props(c, body); break;
                 case "background": BackgroundSheet(c, body, ep, backdropSeed); break;
                 case "colours": Colours(c, body); break;
@@ -59,11 +62,11 @@ internal static class SettingSheet
     {
         c.Save();
         var figure = new SKRect(body.Left, body.Top, body.Left + body.Width * 0.62f, body.Bottom);
-        Picture.FitHeroine(c, figure, -200, 740);
+        Picture.FitHeroine(c, figure, -200, 1160);
         Heroine.Draw(c, pose, pencil ? Ink.PencilInk() : Ink.Colour(pose.Outfit));
         c.Restore();
         var x = body.Left + body.Width * 0.62f;
-        var s = body.Height / 940f;
+        var s = body.Height / 1360f;
         float Y(float v) => body.Top + (v + 200) * s;
         float X(float v) => figure.MidX + v * s;
         Label(c, "アホ毛（必ず描く）", new SKPoint(x + 20, Y(-180)), new SKPoint(X(40), Y(-170)));
@@ -71,7 +74,8 @@ internal static class SettingSheet
         Label(c, "星のヘアピン", new SKPoint(x + 20, Y(-60)), new SKPoint(X(74), Y(-62)));
         Label(c, "瞳：ティール", new SKPoint(x + 20, Y(10)), new SKPoint(X(46), Y(22)));
         Label(c, "髪：キャラメル", new SKPoint(x + 20, Y(200)), new SKPoint(X(130), Y(200)));
-        Text.DrawWrapped(c, "アメロ\n身長 156cm\nいたずら好きで、からかうのが大好き。\n勝負ごとになると本気。", x + 10, Y(330), body.Right - x - 10, 16, Ink_);
+        Label(c, "紺のハイソックス", new SKPoint(x + 20, Y(1040)), new SKPoint(X(50), Y(1040)));
+        Text.DrawWrapped(c, "アメロ\n身長 156cm\nいたずら好きで、からかうのが大好き。\n勝負ごとになると本気。", x + 10, Y(420), body.Right - x - 10, 16, Ink_);
     }
 
     private static void Expressions(SKCanvas c, SKRect body)
@@ -102,12 +106,16 @@ internal static class SettingSheet
         var pose = Moods.Smile with { Outfit = outfit, Arms = Arms.Down };
         c.Save();
         var figure = new SKRect(body.Left, body.Top, body.Left + body.Width * 0.6f, body.Bottom);
-        Picture.FitHeroine(c, figure, -200, 740);
+        Picture.FitHeroine(c, figure, -200, 1160);
         Heroine.Draw(c, pose, Ink.Colour(outfit));
         c.Restore();
         var x = body.Left + body.Width * 0.6f;
         foreach (var (text, at) in notes)
-            Label(c, text, new SKPoint(x + 20, body.Top + body.Height * at), new SKPoint(figure.MidX + 40, body.Top + body.Height * at));
+        {
+            // note heights are given as fractions of the figure down to the skirt's hem
+            var y = body.Top + body.Height * at * 940f / 1360f;
+            Label(c, text, new SKPoint(x + 20, y), new SKPoint(figure.MidX + 40, y));
+        }
         Text.DrawWrapped(c, "しわは少なめに。\n袖口は手首まで。\n動きの大きいカットでは、すそを揺らす。", x + 10, body.Bottom - 110, body.Right - x - 10, 15, Ink_);
     }
 
@@ -170,7 +178,7 @@ internal static class SettingSheet
         var ink = Ink.Colour(Outfit.Uniform);
         c.Save();
         var figure = new SKRect(body.Left, body.Top, body.Left + body.Width * 0.55f, body.Bottom);
-        Picture.FitHeroine(c, figure, -200, 740);
+        Picture.FitHeroine(c, figure, -200, 1160);
         Heroine.Draw(c, Moods.Smile with { Arms = Arms.Down }, ink);
         c.Restore();
         var roles = new (string Name, Role Role)[]

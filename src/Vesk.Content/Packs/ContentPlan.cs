@@ -35,8 +35,6 @@ internal sealed class ContentPlan
         _scenes = new SceneArt(seed, _episodes);
     }
 
-    public ItemCatalog Items => _items;
-
     public IReadOnlyList<PackJob> Jobs()
     {
         var jobs = new List<PackJob>

@@ -12,7 +12,8 @@ internal static class BuiltInItemTable
 
     public static MasterItemData.Entry[] Entries => entries.Value;
 
-    private static MasterItemData.Entry[] Read()
+    /// <summary>Parses the embedded table afresh; <see cref="Entries"/> keeps the first result.</summary>
+    internal static MasterItemData.Entry[] Read()
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourceName)
             ?? throw new InvalidOperationException($"Built-in item table {ResourceName} is missing from the assembly.");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vesk.Platform;
 using Vesk.Platform.Services;
 
@@ -147,6 +148,7 @@ public sealed class SaveData
     public void ConvertLoginResponce(ResponseData dat)
     {
         var user = dat.user ?? throw new ResponseFormatException("The answer has no 'user' record.");
+        var name = user.name ?? throw new ResponseFormatException("'user.name' is missing.");
         var lp = ServerFormat.ParseInt(user.lp, "user.lp");
         var tc = ServerFormat.ParseInt(user.tc, "user.tc");
         var ftc = ServerFormat.ParseInt(user.ftc, "user.ftc");
@@ -159,7 +161,7 @@ public sealed class SaveData
             ? (DateTime?)null
             : ServerFormat.ParseDate(user.free_gacha_date, "user.free_gacha_date");
 
-        userID = user.name ?? "";
+        userID = name;
         var inventory = items.inventory;
         inventory.Set(ItemName.LP, lp);
         inventory.Set(ItemName.CompTC, tc);
@@ -259,8 +261,8 @@ public sealed class SaveData
     /// <summary>The last match had its hands played but was never rewarded.</summary>
     public bool isSuspensionMiniGame() =>
         !string.IsNullOrEmpty(lastrps.user_hand) && !string.IsNullOrEmpty(lastrps.reward)
-        && int.TryParse(lastrps.user_hand, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _)
-        && int.TryParse(lastrps.reward, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var reward) && reward == 0;
+        && int.TryParse(lastrps.user_hand, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+        && int.TryParse(lastrps.reward, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var reward) && reward == 0;
 
     public void delSuspensionMinigame() => lastrps.reward = "";
 

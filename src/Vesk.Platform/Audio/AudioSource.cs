@@ -18,6 +18,9 @@ public sealed class AudioSource : Component
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
 
+    /// <summary>Starts the clip on the component's first active frame.</summary>
+    public bool PlayOnStart { get; set; }
+
     public float Volume
     {
         get => volume;
@@ -94,6 +97,11 @@ public sealed class AudioSource : Component
     {
         if (voice >= 0) Output?.Stop(voice);
         voice = -1;
+    }
+
+    protected internal override void Start()
+    {
+        if (PlayOnStart) Play();
     }
 
     protected internal override void Update()

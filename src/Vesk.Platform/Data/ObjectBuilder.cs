@@ -189,6 +189,8 @@ public sealed class ObjectBuilder
             return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
         }
         if (target == typeof(Sprite)) return resources.LoadSprite(SpecReader.Scalar(value, file));
+        if (target == typeof(Audio.AudioClip))
+            return resources.LoadSound(SpecReader.Scalar(value, file)) ?? throw SpecReader.Error(file, value, "the sound cannot be loaded");
         throw SpecReader.Error(file, value, $"values of type {target.Name} cannot be given in a file");
     }
 }

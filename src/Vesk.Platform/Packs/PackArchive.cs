@@ -6,8 +6,8 @@ public enum AssetKind { Sprite, Sound, Text, Bytes, Model }
 
 /// <summary>
 /// A content pack: a ZIP archive opened over a seekable stream that stays open until the pack is
-/// disposed. Entries are read on demand, looked up by asset name (the file name without its
-/// extension, case-insensitive, in any folder of the archive) and kind.
+/// disposed. Entries are read on demand, looked up by asset name (the file name up to its first
+/// dot, case-insensitive, in any folder of the archive) and kind.
 /// </summary>
 public sealed class PackArchive : IDisposable
 {
@@ -30,13 +30,20 @@ public sealed class PackArchive : IDisposable
         foreach (var entry in zip.Entries)
         {
             if (entry.FullName.EndsWith('/')) continue;
-            var key = Path.GetFileNameWithoutExtension(entry.Name);
+            var key = AssetNameOf(entry.Name);
             if (!byName.TryGetValue(key, out var list)) byName[key] = list = new();
             list.Add(entry);
         }
     }
 
     public string Name { get; }
+
+    /// <summary>An entry's asset name: its file name up to the first dot, so "walk.anim.json" is "walk".</summary>
+    public static string AssetNameOf(string fileName)
+    {
+        var dot = fileName.IndexOf('.');
+        return dot < 0 ? fileName : fileName[..dot];
+    }
 
     public IEnumerable<string> AssetNames => byName.Keys;
 

@@ -62,12 +62,23 @@ public sealed class FileSecretStore : ISecretStore
         catch (JsonException e)
         {
             values.Clear();
-            var aside = AtomicFile.KeepAside(FilePath, clock.Now);
-            Log.Error($"[Secrets]: {FilePath} is damaged ({e.Message}); kept as {aside}.");
+            Log.Error($"[Secrets]: {FilePath} is damaged ({e.Message}); kept as {TryKeepAside(clock)}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[Secrets]: could not read {FilePath}: {e.Message}");
+        }
+    }
+
+    private string TryKeepAside(IClock clock)
+    {
+        try
+        {
+            return AtomicFile.KeepAside(FilePath, clock.Now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"(not renamed: {e.Message})";
         }
     }
 

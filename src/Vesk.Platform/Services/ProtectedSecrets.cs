@@ -3,10 +3,10 @@ namespace Vesk.Platform.Services;
 /// <summary>Chooses where secrets live: the desktop keyring where one runs, else an owner-only file in the data folder.</summary>
 public static class ProtectedSecrets
 {
-    public static ISecretStore Open(string dataFolder, IClock? clock = null, string? busAddress = null)
+    public static ISecretStore Open(string dataFolder, IClock? clock = null, string? busAddress = null, TimeSpan? promptTimeout = null)
     {
         var file = new FileSecretStore(dataFolder, clock);
-        var keyring = SecretServiceStore.TryConnect(dataFolder, busAddress);
+        var keyring = SecretServiceStore.TryConnect(dataFolder, busAddress, promptTimeout);
         if (keyring is null)
         {
             Log.Info($"[Secrets]: no desktop keyring; using {file.FilePath} (owner-only).");

@@ -21,22 +21,24 @@ public sealed class SecretServiceStore : ISecretStore, IDisposable
 
     private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(10);
 
-    /// <summary>How long the keyring's own unlock dialog may wait for the player.</summary>
-    private static readonly TimeSpan PromptTimeout = TimeSpan.FromMinutes(2);
+    /// <summary>How long the keyring's own dialog (unlock, confirm) waits for the player by default.</summary>
+    public static readonly TimeSpan DefaultPromptTimeout = TimeSpan.FromMinutes(2);
 
     private readonly DBusConnection connection;
     private readonly string session;
     private readonly string profile;
+    private readonly TimeSpan promptTimeout;
 
-    private SecretServiceStore(DBusConnection connection, string session, string profile)
+    private SecretServiceStore(DBusConnection connection, string session, string profile, TimeSpan promptTimeout)
     {
         this.connection = connection;
         this.session = session;
         this.profile = profile;
+        this.promptTimeout = promptTimeout;
     }
 
     /// <summary>Connects when a session bus offers the Secret Service; null (with the reason logged) otherwise.</summary>
-    public static SecretServiceStore? TryConnect(string dataFolder, string? busAddress = null)
+    public static SecretServiceStore? TryConnect(string dataFolder, string? busAddress = null, TimeSpan? promptTimeout = null)
     {
         busAddress ??= DBusAddress.Session;
         if (string.IsNullOrEmpty(busAddress)) return null;
@@ -44,15 +46,15 @@ public sealed class SecretServiceStore : ISecretStore, IDisposable
         try
         {
             connection = new DBusConnection(busAddress);
-            Run(connection.ConnectAsync().AsTask(), CallTimeout);
-            var names = Run(connection.ListServicesAsync(), CallTimeout);
-            if (!names.Contains(Bus) && !Run(connection.ListActivatableServicesAsync(), CallTimeout).Contains(Bus))
+            Run(() => connection.ConnectAsync().AsTask(), CallTimeout);
+            var names = Run(() => connection.ListServicesAsync(), CallTimeout);
+            if (!names.Contains(Bus) && !Run(() => connection.ListActivatableServicesAsync(), CallTimeout).Contains(Bus))
             {
                 connection.Dispose();
                 return null;
             }
-            var session = Run(OpenPlainSession(connection), CallTimeout);
-            return new SecretServiceStore(connection, session, Path.GetFullPath(dataFolder));
+            var session = Run(() => OpenPlainSession(connection), CallTimeout);
+            return new SecretServiceStore(connection, session, Path.GetFullPath(dataFolder), promptTimeout ?? DefaultPromptTimeout);
         }
         catch (Exception e)
         {
@@ -65,25 +67,28 @@ public sealed class SecretServiceStore : ISecretStore, IDisposable
     public string? Get(string key)
     {
         var item = FindItem(key);
-        return item is null ? null : Run(ReadSecret(item), CallTimeout);
+        return item is null ? null : Run(() => ReadSecret(item), CallTimeout);
     }
 
-    public void Set(string key, string value) => Run(CreateItem(key, value), PromptTimeout);
+    public void Set(string key, string value) => Run(() => CreateItem(key, value), WithPrompt);
 
     public void Delete(string key)
     {
-        var (unlocked, locked) = Run(Search(key), CallTimeout);
-        foreach (var item in unlocked.Concat(locked)) Run(DeleteItem(item), PromptTimeout);
+        var (unlocked, locked) = Run(() => Search(key), CallTimeout);
+        foreach (var item in unlocked.Concat(locked)) Run(() => DeleteItem(item), WithPrompt);
     }
 
     public void Dispose() => connection.Dispose();
 
+    /// <summary>Time for a call that may show the keyring's dialog: the dialog's own limit plus the calls around it.</summary>
+    private TimeSpan WithPrompt => promptTimeout + CallTimeout + CallTimeout;
+
     private string? FindItem(string key)
     {
-        var (unlocked, locked) = Run(Search(key), CallTimeout);
+        var (unlocked, locked) = Run(() => Search(key), CallTimeout);
         if (unlocked.Length > 0) return unlocked[0];
         if (locked.Length == 0) return null;
-        Run(Unlock(locked), PromptTimeout);
+        Run(() => Unlock(locked), WithPrompt);
         return locked[0];
     }
 
@@ -198,7 +203,17 @@ public sealed class SecretServiceStore : ISecretStore, IDisposable
                 else if (n.IsCompletion) completed.TrySetException(n.CompletionReason);
             }, ObserverFlags.None, false, null);
         await connection.CallMethodAsync(Call(connection, prompt, PromptInterface, "Prompt", "s", static (ref MessageWriter w) => w.WriteString("")));
-        if (await completed.Task) throw new OperationCanceledException("The keyring dialog was dismissed.");
+        bool dismissed;
+        try
+        {
+            dismissed = await completed.Task.WaitAsync(promptTimeout);
+        }
+        catch (TimeoutException)
+        {
+            connection.TrySendMessage(Call(connection, prompt, PromptInterface, "Dismiss", null, null));
+            throw new TimeoutException("The keyring dialog was not answered in time.");
+        }
+        if (dismissed) throw new OperationCanceledException("The keyring dialog was dismissed.");
     }
 
     private delegate void BodyWriter(ref MessageWriter writer);
@@ -232,15 +247,16 @@ public sealed class SecretServiceStore : ISecretStore, IDisposable
 
     private static string[] Paths(ObjectPath[] paths) => paths.Select(p => p.ToString()).ToArray();
 
-    private static T Run<T>(Task<T> task, TimeSpan timeout)
+    /// <summary>
+    /// Runs a bus exchange to the end from the synchronous store interface. It runs on the thread
+    /// pool so that its continuations never wait for the blocked caller's synchronization context.
+    /// </summary>
+    private static T Run<T>(Func<Task<T>> exchange, TimeSpan timeout)
     {
-        if (!task.Wait(timeout)) throw new TimeoutException("The keyring did not answer in time.");
+        var task = Task.Run(exchange);
+        if (!((IAsyncResult)task).AsyncWaitHandle.WaitOne(timeout)) throw new TimeoutException("The keyring did not answer in time.");
         return task.GetAwaiter().GetResult();
     }
 
-    private static void Run(Task task, TimeSpan timeout)
-    {
-        if (!task.Wait(timeout)) throw new TimeoutException("The keyring did not answer in time.");
-        task.GetAwaiter().GetResult();
-    }
+    private static void Run(Func<Task> exchange, TimeSpan timeout) => Run(async () => { await exchange(); return true; }, timeout);
 }

@@ -71,14 +71,6 @@ public sealed class GameClock(TimeProvider time, BackendSettings settings)
 
     public DateTime LocalNow => Local(NowMs);
 
-    /// <summary>UTC milliseconds of a wall-clock time of the game zone.</summary>
-    public long ToUtcMs(DateTime local)
-    {
-        var unspecified = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
-        if (Zone.IsInvalidTime(unspecified)) unspecified = unspecified.AddHours(1);
-        return new DateTimeOffset(TimeZoneInfo.ConvertTimeToUtc(unspecified, Zone)).ToUnixTimeMilliseconds();
-    }
-
     public string Format(long utcMs) => utcMs <= 0 ? None : Local(utcMs).ToString(DateTimeFormat, CultureInfo.InvariantCulture);
 
     public string FormatLocal(DateTime local) => local.ToString(DateTimeFormat, CultureInfo.InvariantCulture);
@@ -156,8 +148,6 @@ public sealed class RequestBody : IDisposable
         if (s.Length > maxLength) throw new ApiException(ErrorCode.PostData, $"{name} too long");
         return s;
     }
-
-    public string? OptionalString(string name) => Has(name) ? String(name) : null;
 
     /// <summary>A string member holding a decimal integer within [min, max].</summary>
     public long IntText(string name, long min, long max)

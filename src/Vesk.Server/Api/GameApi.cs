@@ -33,6 +33,7 @@ public sealed class GameApi(
     IEnumerable<ApiRoute> routes,
     TokenVerifier verifier,
     GameDatabase db,
+    PlayerStore store,
     PlayerLocks locks,
     GameClock clock,
     StatusGate status,
@@ -40,6 +41,12 @@ public sealed class GameApi(
     ILogger<GameApi> logger)
 {
     public const string StatusPath = "/status/check/";
+    // Japanese text goes out as it is; only characters that matter to HTML are escaped.
+    static readonly ApiJsonContext Json = new(new JsonSerializerOptions
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All),
+        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+    });
     readonly Dictionary<string, ApiRoute> table = routes.ToDictionary(r => r.Path, StringComparer.Ordinal);
 
     public static void Map(IEndpointRouteBuilder app, BackendSettings settings)
@@ -85,7 +92,7 @@ public sealed class GameApi(
         }
         http.Response.StatusCode = (int)status;
         http.Response.ContentType = "application/json; charset=utf-8";
-        await JsonSerializer.SerializeAsync(http.Response.Body, response, ApiJsonContext.Default.ApiResponse);
+        await JsonSerializer.SerializeAsync(http.Response.Body, response, Json.ApiResponse);
         if (logger.IsEnabled(LogLevel.Debug))
             logger.LogDebug("[API] {Path} {Error} in {Ms:F2} ms", path, response.Error, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
@@ -115,6 +122,7 @@ public sealed class GameApi(
               ?? throw new ApiException(ErrorCode.MultipleRequests, "another request of this player is still running")
             : null;
         await using var session = await db.BeginAsync(route.Writes, http.RequestAborted);
+        if (route.Writes) await store.LockAsync(session, user.Sub);
         var response = await route.Handler(new ApiCall { Body = body, User = user, Session = session, Now = clock.NowMs });
         if (response.Error == ErrorCode.Success) await session.CommitAsync();
         return response;

@@ -11,6 +11,9 @@ public static class Hand
 
     public static bool Beats(int a, int b) => (a, b) is (Rock, Scissors) or (Scissors, Paper) or (Paper, Rock);
 
+    /// <summary>The hand that <paramref name="hand"/> beats.</summary>
+    public static int LosingTo(int hand) => hand switch { Rock => Scissors, Scissors => Paper, _ => Rock };
+
     /// <summary>The hand an announcement names: ids 1–3, 4–6 and 7–9 each go rock, scissors, paper.</summary>
     public static int Named(int declaration) => ((declaration - 1) % 3) switch { 0 => Rock, 1 => Scissors, _ => Paper };
 }
@@ -115,9 +118,12 @@ public sealed class MatchHandlers(GameRules rules, PlayerStore store, PlayerLogi
     async Task<RpsRow> RequireMatch(ApiCall call) =>
         await store.GetRpsAsync(call.Session, call.Sub) ?? throw new ApiException(ErrorCode.RpsNotFound, "no match");
 
+    static string BoutId(ApiCall call) =>
+        call.Body.String("datetime", 64) is { Length: > 0 } id ? id : throw new ApiException(ErrorCode.RpsNotFound, "no bout named");
+
     async Task<ApiResponse> PlayAsync(ApiCall call)
     {
-        var boutId = call.Body.String("datetime", 64);
+        var boutId = BoutId(call);
         var hand = (int)call.Body.IntText("user_hand", 0, Hand.Timeout);
         var m = await RequireMatch(call);
 
@@ -170,7 +176,7 @@ public sealed class MatchHandlers(GameRules rules, PlayerStore store, PlayerLogi
 
     async Task<ApiResponse> ContinueAsync(ApiCall call)
     {
-        var boutId = call.Body.String("datetime", 64);
+        var boutId = BoutId(call);
         var m = await RequireMatch(call);
         if (boutId == m.PrevBoutId && m.Outcome == BoutOutcome.Open && m.PrevOutcome is BoutOutcome.Draw or BoutOutcome.PlayerLose)
             return new ApiResponse { Rps = Current(m) };
@@ -185,7 +191,7 @@ public sealed class MatchHandlers(GameRules rules, PlayerStore store, PlayerLogi
 
     async Task<ApiResponse> RewardAsync(ApiCall call)
     {
-        var boutId = call.Body.String("datetime", 64);
+        var boutId = BoutId(call);
         var m = await RequireMatch(call);
         if (boutId != m.BoutId)
             throw boutId == m.PrevBoutId ? new ApiException(ErrorCode.RpsNotReward, "bout was continued") : new ApiException(ErrorCode.RpsNotFound, "unknown bout");
@@ -221,6 +227,9 @@ public sealed class MatchHandlers(GameRules rules, PlayerStore store, PlayerLogi
         await AccountHandlers.RequirePlayer(store, call, false);
         var m = await store.GetRpsAsync(call.Session, call.Sub);
         // A player without a match gets a record that offers nothing to resume.
-        return new ApiResponse { Rps = m is null ? new RpsRecord("", "0", "0", "", "", "1") : Current(m) };
+        if (m is null) return new ApiResponse { Rps = new RpsRecord("", "0", "0", "", "", "1") };
+        // A client resuming a match sees one bout only, so a loss by three draws is shown with the hand that loses to hers.
+        var userHand = m.Outcome == BoutOutcome.PlayerLose && m.UserHand == m.CpuHand ? Hand.LosingTo(m.CpuHand) : m.UserHand;
+        return new ApiResponse { Rps = Record(m.BoutId, m.VictoryCount, m.Declaration, m.CpuHand, userHand, m.Rewarded) };
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.FileProviders.Physical;
 using Microsoft.Extensions.Logging;
@@ -31,6 +32,32 @@ public sealed class ContentFolder(string root, ILogger logger)
     {
         var file = Path.Combine(Current, VersionFile);
         return File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : null;
+    }
+
+    volatile bool preparing;
+
+    /// <summary>True while a background build runs; the packs then answer 503 so clients retry.</summary>
+    public bool IsPreparing => preparing;
+
+    /// <summary>Runs <see cref="Prepare"/> on the thread pool; failures are logged and the old content stays served.</summary>
+    public void PrepareInBackground(IContentBuilder? builder)
+    {
+        preparing = true;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                Prepare(builder);
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "[Content] background content build failed");
+            }
+            finally
+            {
+                preparing = false;
+            }
+        });
     }
 
     /// <summary>Builds the content when the folder is missing or older than the builder's version.</summary>
@@ -90,20 +117,52 @@ public sealed class ContentFolder(string root, ILogger logger)
         }
     }
 
-    /// <summary>Serves the folder under "/res/&lt;platform&gt;/" for each platform segment, with range requests.</summary>
-    public void Map(WebApplication app, IEnumerable<string> platforms)
+    /// <summary>
+    /// Serves "current/&lt;platform&gt;" under "/res/&lt;platform&gt;/" for each platform segment, with range requests;
+    /// a platform without its own folder gets the first platform's, and a build without per-platform folders is
+    /// served whole under every segment.
+    /// </summary>
+    public void Map(WebApplication app, IReadOnlyList<string> platforms)
     {
         Directory.CreateDirectory(Current);
         // The path "current" is resolved on every request, so a swapped-in folder is served at once. Dot files stay hidden.
         var files = new PhysicalFileProvider(Current, ExclusionFilters.Sensitive);
+        app.Use(async (context, next) =>
+        {
+            if (preparing && context.Request.Path.StartsWithSegments(UrlPrefix))
+            {
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                context.Response.Headers.RetryAfter = "5";
+                await context.Response.WriteAsync("content is being prepared");
+                return;
+            }
+            await next();
+        });
         foreach (var platform in platforms)
             app.UseStaticFiles(new StaticFileOptions
             {
-                FileProvider = files,
+                FileProvider = new PlatformFiles(files, platform, platforms[0]),
                 RequestPath = UrlPrefix + "/" + platform,
                 ServeUnknownFileTypes = true,
                 DefaultContentType = "application/octet-stream",
             });
+    }
+
+    /// <summary>Looks in the platform's own folder, then in the first platform's, then in the folder's root.</summary>
+    sealed class PlatformFiles(IFileProvider files, string platform, string primary) : IFileProvider
+    {
+        public IFileInfo GetFileInfo(string subpath)
+        {
+            var path = subpath.TrimStart('/');
+            var own = files.GetFileInfo(platform + "/" + path);
+            if (own.Exists) return own;
+            var shared = files.GetFileInfo(primary + "/" + path);
+            return shared.Exists ? shared : files.GetFileInfo(path);
+        }
+
+        public IDirectoryContents GetDirectoryContents(string subpath) => NotFoundDirectoryContents.Singleton;
+
+        public Microsoft.Extensions.Primitives.IChangeToken Watch(string filter) => files.Watch(filter);
     }
 
     sealed class Progress(ILogger logger) : IProgress<string>

@@ -74,7 +74,7 @@ public static class BackendHost
             : new LocalJwksSource(sp.GetRequiredService<SigningKeyStore>()));
         services.AddSingleton(sp => new TokenVerifier(settings, sp.GetRequiredService<PoolIssuer>(),
             settings.Pool.Enabled ? sp.GetRequiredService<AppClients>() : null, sp.GetRequiredService<IJwksSource>(), sp.GetRequiredService<TimeProvider>()));
-        services.AddHostedService<LimiterSweeper>();
+        services.AddHostedService<Housekeeping>();
 
         services.AddSingleton(sp => new WebPages(DataPath("Web/Pages"), sp.GetRequiredService<GameRules>(), sp.GetRequiredService<ItemCatalog>(), settings,
             DataPath(settings.Web.NewsFile), sp.GetRequiredService<GachaHandlers>().Title));
@@ -82,6 +82,15 @@ public static class BackendHost
             sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Content")));
 
         var app = builder.Build();
+        // Anything unexpected outside the game API and the pool answers a bare 500, never a stack trace.
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            ExceptionHandler = http =>
+            {
+                http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                return Task.CompletedTask;
+            },
+        });
         app.Services.GetRequiredService<ContentFolder>().Map(app, settings.Content.Platforms);
         GameApi.Map(app, settings);
         if (settings.Pool.Enabled) PoolEndpoints.Map(app, settings);
@@ -100,19 +109,24 @@ public static class BackendHost
     {
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server");
         await app.Services.GetRequiredService<GameDatabase>().MigrateAsync(DataPath("Storage/Migrations"), logger, ct);
-        app.Services.GetRequiredService<ContentFolder>().Prepare(app.Services.GetService<IContentBuilder>());
+        var content = app.Services.GetRequiredService<ContentFolder>();
+        var contentBuilder = app.Services.GetService<IContentBuilder>();
+        var settings = app.Services.GetRequiredService<BackendSettings>();
+        if (!settings.Content.BuildInBackground) content.Prepare(contentBuilder);
         // Load the rules, catalogue, keys and pages now, so that a broken file stops the start instead of the first request.
         app.Services.GetRequiredService<GameApi>();
         app.Services.GetRequiredService<WebPages>();
         if (app.Services.GetRequiredService<BackendSettings>().Pool.Enabled) app.Services.GetRequiredService<UserPool>();
         await app.StartAsync(ct);
         logger.LogInformation("[Server] listening on {Addresses}", string.Join(", ", app.Urls));
+        if (settings.Content.BuildInBackground) content.PrepareInBackground(contentBuilder);
     }
 
     /// <summary>A data file shipped beside the server's assembly (rules, catalogue, pages, migrations), or an absolute path.</summary>
     static string DataPath(string relative) => Path.IsPathRooted(relative) ? relative : Path.Combine(AppContext.BaseDirectory, relative);
 
-    sealed class LimiterSweeper(UserPool pool, PoolRequestLimiter requests) : BackgroundService
+    /// <summary>Housekeeping every few minutes: expired rate-limit windows and due key rotations.</summary>
+    sealed class Housekeeping(UserPool pool, PoolRequestLimiter requests, SigningKeyStore keys) : BackgroundService
     {
         protected override async Task ExecuteAsync(CancellationToken stoppingToken)
         {
@@ -121,6 +135,7 @@ public static class BackendHost
             {
                 pool.FailedLogins.Sweep();
                 requests.Sweep();
+                keys.RotateIfDue();
             }
         }
     }

@@ -87,6 +87,9 @@ public sealed class ContentSettings
     /// <summary>Folder of catalog.bytes and the packs; empty = DataFolder/content.</summary>
     public string Folder { get; set; } = "";
     public List<string> Platforms { get; set; } = ["Android", "iOS"];
+
+    /// <summary>Start listening at once and build missing content meanwhile; packs answer 503 until it is ready.</summary>
+    public bool BuildInBackground { get; set; }
 }
 
 public sealed class WebSettings

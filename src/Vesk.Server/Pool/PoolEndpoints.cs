@@ -87,6 +87,11 @@ public static class PoolEndpoints
         {
             await WriteError(http, "InvalidParameterException", "Request body too large");
         }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            logger.LogError(e, "[Pool] request failed");
+            await WriteError(http, "InternalErrorException", "Internal error");
+        }
     }
 
     static async Task<JsonDocument> ReadBody(HttpContext http, int limit)

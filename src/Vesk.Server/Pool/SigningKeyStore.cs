@@ -34,7 +34,7 @@ public sealed class SigningKeyStore
         this.clock = clock;
         this.logger = logger;
         Load();
-        EnsureCurrent();
+        RotateIfDue();
     }
 
     /// <summary>The key new tokens are signed with.</summary>
@@ -83,7 +83,8 @@ public sealed class SigningKeyStore
         logger.LogInformation("[Pool] signing key rotated; {Count} keys published", keys.Count);
     }
 
-    void EnsureCurrent()
+    /// <summary>Rotates when the newest key has reached the rotation age; otherwise only drops keys whose tokens have expired.</summary>
+    public void RotateIfDue()
     {
         var now = clock.GetUtcNow().ToUnixTimeSeconds();
         if (keys.Count > 0 && now - keys[^1].Info.CreatedUnix < rotation.TotalSeconds)

@@ -17,6 +17,9 @@ public abstract class GameDatabase : IAsyncDisposable
     /// <summary>Suffix that locks the selected rows until the transaction ends (empty where writers are serialised anyway).</summary>
     public abstract string ForUpdate { get; }
 
+    /// <summary>Statement that keeps other server instances out of the schema while this one migrates it (none where writers are serialised anyway).</summary>
+    protected virtual string? MigrationLock => null;
+
     /// <summary>Starts one transaction. Writing transactions are serialised against other writers.</summary>
     public abstract Task<DbSession> BeginAsync(bool write, CancellationToken ct);
 
@@ -32,6 +35,7 @@ public abstract class GameDatabase : IAsyncDisposable
     {
         await using (var s = await BeginAsync(true, ct))
         {
+            if (MigrationLock is { } firstLock) await s.ScalarAsync<object>(firstLock);
             await s.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
             await s.CommitAsync();
         }
@@ -40,6 +44,7 @@ public abstract class GameDatabase : IAsyncDisposable
         {
             var version = int.Parse(Path.GetFileName(file).Split('_')[0]);
             await using var s = await BeginAsync(true, ct);
+            if (MigrationLock is { } migrationLock) await s.ScalarAsync<object>(migrationLock);
             var current = await s.ScalarAsync<long?>("SELECT MAX(version) FROM schema_version") ?? 0;
             if (version <= current) continue;
             foreach (var statement in StripComments(File.ReadAllText(file)).Split(';').Select(t => t.Trim()).Where(t => t.Length > 0))
@@ -236,7 +241,7 @@ sealed class SqliteGameDatabase : GameDatabase
         var c = new SqliteConnection(connectionString);
         c.Open();
         using var pragma = c.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA temp_store=MEMORY;";
+        pragma.CommandText = "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA temp_store=MEMORY; PRAGMA mmap_size=268435456; PRAGMA cache_size=-32768;";
         pragma.ExecuteNonQuery();
         return new Open(c);
     }
@@ -314,6 +319,7 @@ sealed class PostgresGameDatabase : GameDatabase
 
     public override string Kind => "postgresql";
     public override string ForUpdate => " FOR UPDATE";
+    protected override string MigrationLock => "SELECT pg_advisory_xact_lock(5633001)";
 
     public override async Task<DbSession> BeginAsync(bool write, CancellationToken ct)
     {

@@ -67,6 +67,15 @@ public sealed class PlayerStore(GameDatabase db)
     public Task<PlayerRow?> GetAsync(DbSession s, string sub, bool forUpdate) =>
         s.SingleAsync($"SELECT {PlayerColumns} FROM players WHERE sub = @sub{(forUpdate ? db.ForUpdate : "")}", ReadPlayer, ("@sub", sub));
 
+    /// <summary>
+    /// Locks the player's row for the rest of the transaction where the database can (PostgreSQL), so that requests
+    /// of one player on different server instances are serialised too. In-process requests are serialised before this.
+    /// </summary>
+    public async Task LockAsync(DbSession s, string sub)
+    {
+        if (db.ForUpdate.Length > 0) await s.ScalarAsync<long?>("SELECT 1 FROM players WHERE sub = @sub" + db.ForUpdate, ("@sub", sub));
+    }
+
     public Task InsertAsync(DbSession s, PlayerRow p) => s.ExecuteAsync(
         $"INSERT INTO players ({PlayerColumns}) VALUES (@sub, @username, @name, @lp, @lp_update, @paid_tc, @free_tc, @gp, @hp, @hl_level, @hl_end, @free_gacha_day, @last_draw, @last_login, @created_at)",
         Args(p));

@@ -156,4 +156,18 @@ public class PackLoaderTests
 
         Assert.False(game.Packs.LoadBundle("plain"));
     }
+
+    [Fact]
+    public void Tables_and_templates_come_out_of_a_pack_as_the_objects_the_screens_use()
+    {
+        using var game = new AssetTestGame();
+        var row = string.Join('\t', "item_00003", "原画 第1話", "Image", "GC1", "2", "gc_thum_item_00003", "30", "10", "", "0", "1", "gc1_item_00003");
+        var template = "root:\n  name: Card\n  rect: { anchor: center, size: [200, 120] }\n";
+        game.Cache("md", "m1", TestPacks.Zip(("master_itemdata.tsv", TestPacks.Text("\uFEFF" + row + "\n")), ("card.yaml", TestPacks.Text(template))));
+        game.Packs.LoadBundle("md");
+
+        var table = game.Packs.LoadAssetFromBundle<MasterItemData>("master_itemdata", "md");
+        Assert.Equal("gc_thum_item_00003", Assert.Single(table!.list).Thumbnail);
+        Assert.Equal("Card", game.Packs.LoadAsset<Vesk.Platform.Data.NodeSpec>("card")!.Name);
+    }
 }

@@ -115,6 +115,7 @@ public class SaveDataTests
     [InlineData("gp", "12.5")]
     [InlineData("hp", "")]
     [InlineData("lp", null)]
+    [InlineData("name", null)]
     public void A_bad_value_raises_and_changes_nothing(string member, string? value)
     {
         save.userID = "before";

@@ -52,6 +52,14 @@ public sealed class PrivateKeyring : IDisposable
         folder.Dispose();
     }
 
+    /// <summary>Locks every collection, as a screen lock would.</summary>
+    public void LockAll()
+    {
+        var p = Start("dbus-send", $"--bus={Address} --print-reply --dest=org.freedesktop.secrets /org/freedesktop/secrets org.freedesktop.Secret.Service.Lock array:objpath:/org/freedesktop/secrets/aliases/default", null);
+        p.WaitForExit();
+        p.Dispose();
+    }
+
     private bool WaitForSecretService()
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -138,5 +146,38 @@ public class SecretServiceStoreTests : IClassFixture<PrivateKeyring>, IDisposabl
         Assert.Null(new FileSecretStore(profile.Path).Get("CognitoPass"));
         using var direct = Connect(profile.Path);
         Assert.Equal("from the file", direct.Get("CognitoPass"));
+    }
+}
+
+[Collection(LogCapture.Collection)]
+public class LockedKeyringTests : IClassFixture<PrivateKeyring>, IDisposable
+{
+    private readonly PrivateKeyring keyring;
+    private readonly TempFolder profile = new();
+    private readonly LogCapture log = new();
+
+    public LockedKeyringTests(PrivateKeyring keyring) => this.keyring = keyring;
+
+    public void Dispose()
+    {
+        log.Dispose();
+        profile.Dispose();
+    }
+
+    [SkippableFact]
+    public void A_locked_keyring_whose_dialog_cannot_be_shown_falls_back_to_the_file()
+    {
+        Skip.If(keyring.Missing is not null, keyring.Missing);
+        var store = ProtectedSecrets.Open(profile.Path, busAddress: keyring.Address, promptTimeout: TimeSpan.FromSeconds(2));
+        store.Set("CognitoPass", "kept in the keyring");
+        keyring.LockAll();
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var value = store.Get("CognitoPass");
+        Assert.Null(value);
+        store.Set("CognitoPass", "written while locked");
+        Assert.Equal("written while locked", new FileSecretStore(profile.Path).Get("CognitoPass"));
+        Assert.Contains(log.Messages, m => m.StartsWith("[Secrets]: desktop keyring failed"));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"took {watch.Elapsed}");
     }
 }

@@ -1,0 +1,90 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+using Vesk.Common.AssetManagement;
+using Vesk.Server.Content;
+using Vesk.Server.Hosting;
+
+namespace Vesk.App.Backend;
+
+/// <summary>
+/// Points the game at its backend. By default ("Backend": "Embedded") the whole backend runs inside
+/// this process on 127.0.0.1 with its data beside the player's; "Remote" takes every address from
+/// the settings and hosts nothing.
+/// </summary>
+public sealed class BackendConnection : IAsyncDisposable
+{
+    private readonly EmbeddedBackendHandle? embedded;
+
+    private BackendConnection(GameSettings settings, EmbeddedBackendHandle? embedded)
+    {
+        Settings = settings;
+        this.embedded = embedded;
+    }
+
+    public GameSettings Settings { get; }
+    public bool IsEmbedded => embedded is not null;
+
+    public static async Task<BackendConnection> StartAsync(IConfiguration config, string profileFolder)
+    {
+        var mode = config["Backend"] ?? "Embedded";
+        if (mode.Equals("Remote", StringComparison.OrdinalIgnoreCase))
+            return new BackendConnection(RemoteSettings.Read(config.GetSection("Remote")), null);
+        if (!mode.Equals("Embedded", StringComparison.OrdinalIgnoreCase))
+            throw new FormatException($"setting Backend must be Embedded or Remote, not '{mode}'");
+
+        var serverSettings = config.GetSection("Embedded:ServerSettings").AsEnumerable(makePathsRelative: true)
+            .Where(kv => kv.Value is not null)
+            .ToDictionary(kv => kv.Key, kv => kv.Value);
+        var handle = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
+        {
+            DataFolder = Path.Combine(profileFolder, "backend"),
+            // "Embedded:BuildContent": false serves whatever content the folder holds (checks that never download).
+            ContentBuilder = config.GetValue("Embedded:BuildContent", true) ? new GeneratedContent(Vesk.Content.ContentBuilder.DefaultPlatforms) : null,
+            Settings = serverSettings,
+            ConfigureLogging = logging => logging
+                .AddSimpleConsole(o => o.SingleLine = true)
+                .SetMinimumLevel(LogLevel.Warning)
+                .AddFilter("Vesk.Server", LogLevel.Information),
+        });
+        return new BackendConnection(SettingsFor(handle, config["SupportMail"]), handle);
+    }
+
+    /// <summary>Every environment points at the embedded backend, so whatever the title switches to works.</summary>
+    internal static GameSettings SettingsFor(EmbeddedBackendHandle handle, string? supportMail)
+    {
+        var server = new ServerEnvironment
+        {
+            BaseUrl = handle.GameApiBase.AbsoluteUri,
+            UserPoolId = handle.UserPoolId,
+            ClientId = handle.ClientId,
+            ClientSecret = handle.ClientSecret,
+            Region = handle.Region,
+            UserPoolEndpoint = handle.UserPoolEndpoint.AbsoluteUri,
+        };
+        var resources = handle.ResourceBase.AbsoluteUri.TrimEnd('/');
+        string Page(string key) => handle.WebPageAddresses.TryGetValue(key, out var uri) ? uri.AbsoluteUri : "";
+        return new GameSettings
+        {
+            Servers = GameSettings.AllPointingAt(server),
+            ResourceServers = new ResourceServerSettings { Local = resources, Develop = resources, Staging = resources, Production = resources },
+            SupportMail = supportMail ?? "support@vesk.example",
+            WebPages = new WebPageAddresses
+            {
+                Home = handle.WebBase.AbsoluteUri,
+                News = Page("news"),
+                Help = Page("help"),
+                Terms = Page("terms"),
+                Privacy = Page("privacy"),
+                LegalCommerce = Page("legalCommerce"),
+                LegalFunds = Page("legalFunds"),
+                Odds = Page("odds"),
+                ArMarker = Page("arMarker"),
+            },
+        };
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (embedded is not null) await embedded.DisposeAsync();
+    }
+}
