@@ -55,9 +55,9 @@ public static class StartupBench
                 first.Until(() => SceneObject.FindPath("Canvas/DialogTemplatePanel") is not null);
                 Console.WriteLine($"registration (sign-up, log-in, create):    {registration.Elapsed.TotalMilliseconds,8:F0} ms");
                 first.Tap("Canvas/DialogTemplatePanel/WindowBackGround/ButtonGroup/DialogButton");
+                first.Until(() => Active(Title + "/ContentsPanel/TutorialDialog"));
                 var download = Stopwatch.StartNew();
-                first.Dropped = 0;
-                first.Steps = 0;
+                first.ResetCounts();
                 first.Until(() => !Active(Title + "/ContentsPanel/TutorialDialog"));
                 var packs = AssetDownloadManager.Instance!.cachedAssetData.dataList.Count;
                 Console.WriteLine($"download of {packs} packs with the tutorial:    {download.Elapsed.TotalSeconds,8:F1} s, {first.Steps} steps, {first.Dropped} dropped, slowest step {first.Slowest:F1} ms");
@@ -69,10 +69,10 @@ public static class StartupBench
             {
                 later.ToTitle("later run");
                 var road = Stopwatch.StartNew();
-                later.Dropped = 0;
+                later.ResetCounts();
                 later.Tap(Title + "/TitlePanel");
                 later.Until(() => later.Game.Runtime.Scenes.ActiveScene.BuildIndex == 2);
-                Console.WriteLine($"later run, tap to the menu scene:          {road.Elapsed.TotalMilliseconds,8:F0} ms, {later.Dropped} dropped");
+                Console.WriteLine($"later run, tap to the menu scene:          {road.Elapsed.TotalMilliseconds,8:F0} ms, {later.Steps} steps, {later.Dropped} dropped, slowest step {later.Slowest:F1} ms");
             }
         }
         finally
@@ -125,9 +125,11 @@ public static class StartupBench
 
         public HeadlessGame Game { get; }
         public Stopwatch Started { get; }
-        public int Steps { get; set; }
-        public int Dropped { get; set; }
+        public int Steps { get; private set; }
+        public int Dropped { get; private set; }
         public double Slowest { get; private set; }
+
+        public void ResetCounts() => (Steps, Dropped, Slowest) = (0, 0, 0);
 
         public void ToTitle(string run)
         {
