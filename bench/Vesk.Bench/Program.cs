@@ -6,6 +6,7 @@ var harnesses = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["cut"] = CutManagerBench.Run,
     ["assets"] = AssetsBench.Run,
+    ["startup"] = StartupBench.Run,
 };
 
 if (args.Length > 0 && harnesses.TryGetValue(args[0], out var harness))

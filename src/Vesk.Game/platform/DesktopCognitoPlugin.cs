@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -71,14 +72,15 @@ public sealed class DesktopCognitoPlugin : ICognitoPlugin
             Answer(objectName, failureMethod, $"no usable user-pool address for pool {userPoolId}");
             return;
         }
-        var headers = new Dictionary<string, string> { ["X-Amz-Target"] = TargetPrefix + action };
-        var request = runtime.Services.Http.Post(address, body.ToJsonString(), headers, Timeout, ContentType);
-        var host = SceneObject.FindByName(objectName)?.Components.FirstOrDefault();
+        // The exchange is awaited by a routine of the answering object, so the answer lands on the frame thread.
+        var host = SceneObject.FindByName(objectName)?.Components.FirstOrDefault(c => !c.IsDestroyed);
         if (host is null)
         {
-            Answer(objectName, failureMethod, "the answering object " + objectName + " does not exist");
+            Log.Error($"[CognitoPlugin]: the answering object {objectName} does not exist; nothing was sent");
             return;
         }
+        var headers = new Dictionary<string, string> { ["X-Amz-Target"] = TargetPrefix + action };
+        var request = runtime.Services.Http.Post(address, body.ToJsonString(), headers, Timeout, ContentType);
         host.StartRoutine(Await(request, objectName, successMethod, failureMethod, success));
     }
 
@@ -126,7 +128,14 @@ public sealed class DesktopCognitoPlugin : ICognitoPlugin
             {
                 var receiver = component.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance, [typeof(string)]);
                 if (receiver is null) continue;
-                receiver.Invoke(component, [message]);
+                try
+                {
+                    receiver.Invoke(component, [message]);
+                }
+                catch (TargetInvocationException e) when (e.InnerException is not null)
+                {
+                    ExceptionDispatchInfo.Throw(e.InnerException);
+                }
                 return;
             }
         Log.Error($"[CognitoPlugin]: nobody answers {objectName}.{method}; the user-pool result is lost");

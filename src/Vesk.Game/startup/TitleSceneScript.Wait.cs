@@ -90,7 +90,8 @@ public partial class TitleSceneScript
             base.postChange();
             WriteVersion();
             if (txtVerInfo is not null) txtVerInfo.Value += ApiAccessPoints.Label(MenuSceneScript.api_access);
-            StageControll(stage);
+            // Before the tap a closed dialog (the cache clear) must not start the sequence.
+            StageControll(sequenceStarted ? stage : STAGE_TYPE.WaitInput);
         }
 
         public void onNextButtonClick()

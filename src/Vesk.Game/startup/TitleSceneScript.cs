@@ -43,10 +43,10 @@ public partial class TitleSceneScript : Component
         if (GameSettings.Current.DebugTools)
         {
             Bind(debugPanel, "OpenButton", Debug_ChangePanelVisible);
-            Bind(DebugContents, "CloseButton", Debug_PanelClose);
-            Bind(DebugContents, "DeleteButton", Debug_DelelteSavedata);
-            Bind(DebugContents, "LoginButton", Debug_LoginCognito);
-            Bind(DebugContents, "SigninButton", Debug_SigninCognito);
+            Bind(DebugContents, "Buttons/CloseButton", Debug_PanelClose);
+            Bind(DebugContents, "Buttons/DeleteButton", Debug_DelelteSavedata);
+            Bind(DebugContents, "Buttons/LoginButton", Debug_LoginCognito);
+            Bind(DebugContents, "Buttons/SigninButton", Debug_SigninCognito);
         }
         DebugContents?.SetActive(false);
     }

@@ -197,6 +197,8 @@ internal sealed class StartupGame : IDisposable
 
     public SceneObject? Find(string path) => Game.Find(path);
 
+    public SceneObject? HitAt(string path) => Game.HitAt(path);
+
     public bool IsActive(string path) => Game.Find(path) is { ActiveInHierarchy: true };
 
     /// <summary>Boots the logo scene and steps until the title is visible and waits for the tap.</summary>
