@@ -73,6 +73,11 @@ public class HttpAndPackTests
         Assert.Equal(404, missing.StatusCode);
         Assert.False(File.Exists(Path.Combine(res.Root, "cache", "none.bytes")));
 
+        var notHttp = http.Get("file:///etc/hostname", Path.Combine(res.Root, "cache", "x"), TimeSpan.FromSeconds(5));
+        var relative = http.Post("user/login/", "{}", new Dictionary<string, string>(), TimeSpan.FromSeconds(5));
+        Assert.True(game.StepUntilReal(() => notHttp.IsDone && relative.IsDone, TimeSpan.FromSeconds(20)));
+        Assert.True(notHttp.IsNetworkError && relative.IsNetworkError);
+
         listener.Stop();
         var refused = http.Post(prefix + "echo", "{}", new Dictionary<string, string>(), TimeSpan.FromSeconds(5));
         Assert.True(game.StepUntilReal(() => refused.IsDone, TimeSpan.FromSeconds(20)));

@@ -88,8 +88,9 @@ public sealed class HttpService : IHttpService
                 var text = await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
                 Deliver(runtime, request, (int)response.StatusCode, text, null, false);
             }
-            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+            catch (Exception e)
             {
+                // Whatever goes wrong (refused, timed out, a malformed or non-HTTP address), the request completes as failed.
                 Deliver(runtime, request, 0, null, Describe(e, request), true);
             }
         });
@@ -134,7 +135,7 @@ public sealed class HttpService : IHttpService
                 File.Move(partial, file!, overwrite: true);
                 Deliver(runtime, request, (int)response.StatusCode, null, null, false);
             }
-            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
                 if (partial is not null) TryDelete(partial);
                 Deliver(runtime, request, 0, null, Describe(e, request), true);
