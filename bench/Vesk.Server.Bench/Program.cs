@@ -74,9 +74,10 @@ var players = await Task.WhenAll(Enumerable.Range(0, options.Players).Select(asy
 }));
 
 var results = new List<(string Name, Scenario.Result R)>();
-async Task Run(string name, Func<int, Func<Task<bool>>> makeWorker)
+async Task Run(string name, Func<int, Func<Task<double?>>> makeWorker)
 {
     await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(1), options.Max); // warm-up
+    Scenario.SideCalls = 0;
     var r = await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(options.Seconds), options.Max);
     results.Add((name, r));
     Console.WriteLine($"{name,-22} {r.Count,9} req {r.PerSecond,10:F0} req/s  p50 {r.P50,7:F2} ms  p99 {r.P99,7:F2} ms  errors {r.Errors}" +
@@ -84,10 +85,19 @@ async Task Run(string name, Func<int, Func<Task<bool>>> makeWorker)
     Scenario.ErrorCodes.Clear();
 }
 
-await Run("baseline /status/check/", _ => async () => Error(await Post(Api("/status/check/"), "{" + Indispensable + "}", null)) == "0");
-await Run("/user/login/", i => async () => Error(await Post(Api("/user/login/"), "{" + Indispensable + "}", players[i].Token)) == "0");
+// Times one request; null when it was refused.
+static async Task<double?> Timed(Func<Task<JsonElement>> request)
+{
+    var t = Stopwatch.GetTimestamp();
+    var res = await request();
+    return Error(res) == "0" ? Stopwatch.GetElapsedTime(t).TotalMilliseconds : null;
+}
 
-// Each worker plays matches: the timed request is the play; creating and continuing a match are part of the loop.
+await Run("baseline /status/check/", _ => () => Timed(() => Post(Api("/status/check/"), "{" + Indispensable + "}", null)));
+await Run("/user/login/", i => () => Timed(() => Post(Api("/user/login/"), "{" + Indispensable + "}", players[i].Token)));
+
+// Each worker plays matches: the timed request is the play; creating and continuing a match are part of the loop
+// (counted apart), as a client does them.
 await Run("/rps/play/ (match loop)", i =>
 {
     var p = players[i];
@@ -98,27 +108,32 @@ await Run("/rps/play/ (match loop)", i =>
         if (bout is null)
         {
             var created = await Post(Api("/rps/create/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\"}", p.Token);
-            if (Error(created) != "0") return false;
+            Interlocked.Increment(ref Scenario.SideCalls);
+            if (Error(created) != "0") return null;
             bout = created.GetProperty("rps").GetProperty("datetime").GetString();
         }
+        var t = Stopwatch.GetTimestamp();
         var play = await Post(Api("/rps/play/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"datetime\":\"" + bout + "\",\"user_hand\":\"" + rnd.Next(3) + "\"}", p.Token);
-        if (Error(play) != "0") return false;
+        var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        if (Error(play) != "0") return null;
         var rps = play.GetProperty("rps");
         var lost = !play.TryGetProperty("reward", out _);
         bout = null;
         if (lost && rps.GetProperty("victory_count").GetString() != "19")
         {
             var next = await Post(Api("/rps/continue/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"datetime\":\"" + rps.GetProperty("datetime").GetString() + "\"}", p.Token);
+            Interlocked.Increment(ref Scenario.SideCalls);
             bout = Error(next) == "0" ? next.GetProperty("rps").GetProperty("datetime").GetString() : null;
         }
-        return true;
+        return ms;
     };
 });
+Console.WriteLine($"#   with /rps/create/ and /rps/continue/ in the same loop: {(results[^1].R.Count + Scenario.SideCalls) / (results[^1].R.Count / results[^1].R.PerSecond):F0} match requests/s in all");
 
 var gachaId = (await Post(Api("/gacha/openlist/"), "{" + Indispensable + "}", players[0].Token)).GetProperty("gacha").EnumerateArray()
     .First(g => DateTime.Parse(g.GetProperty("start_date").GetString()!) <= DateTime.Now).GetProperty("gachaid").GetString();
-await Run("/gacha/rot/", i => async () =>
-    Error(await Post(Api("/gacha/rot/"), "{" + Indispensable + ",\"userid\":\"" + players[i].User + "\",\"gachaid\":" + gachaId + ",\"rotcount\":1,\"free\":0,\"gp\":0}", players[i].Token)) == "0");
+await Run("/gacha/rot/", i => () =>
+    Timed(() => Post(Api("/gacha/rot/"), "{" + Indispensable + ",\"userid\":\"" + players[i].User + "\",\"gachaid\":" + gachaId + ",\"rotcount\":1,\"free\":0,\"gp\":0}", players[i].Token)));
 
 var baseline = results[0].R.PerSecond;
 Console.WriteLine("# throughput as a share of the baseline of the same run:");
@@ -134,6 +149,13 @@ var full = sw.Elapsed.TotalMicroseconds / verifications;
 sw.Restart();
 for (var i = 0; i < verifications; i++) await verifier.VerifyAsync(players[i % players.Length].Token);
 Console.WriteLine($"# token verification, one thread: full check (RS256 signature + claims) {full:F1} µs; a token seen before {sw.Elapsed.TotalMicroseconds / verifications:F2} µs");
+
+// The password hash of sign-up and log-in at the configured cost, one thread.
+var hasher = backend.Services.GetRequiredService<PasswordHasher>();
+var phc = hasher.Hash("warm-up-password");
+sw.Restart();
+for (var i = 0; i < 10; i++) PasswordHasher.Verify("warm-up-password", phc);
+Console.WriteLine($"# password check (Argon2id {phc.Split('$')[3]}): {sw.Elapsed.TotalMilliseconds / 10:F1} ms");
 
 // The store alone: one match bout's transaction (read the match, write it back), one thread, no HTTP.
 var db = backend.Services.GetRequiredService<Vesk.Server.Storage.GameDatabase>();
@@ -172,8 +194,11 @@ static class Scenario
 
     public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> ErrorCodes = new();
 
-    /// <summary>Runs <paramref name="workers"/> closed loops until the time or the request limit; every call of a worker is one timed request.</summary>
-    public static async Task<Result> RunAsync(Func<int, Func<Task<bool>>> make, int workers, TimeSpan duration, long maxRequests)
+    /// <summary>Untimed requests a worker makes beside its timed one.</summary>
+    public static long SideCalls;
+
+    /// <summary>Runs <paramref name="workers"/> closed loops until the time or the request limit; each call of a worker returns the latency of its timed request.</summary>
+    public static async Task<Result> RunAsync(Func<int, Func<Task<double?>>> make, int workers, TimeSpan duration, long maxRequests)
     {
         long count = 0, errors = 0;
         var latencies = new List<double>[workers];
@@ -185,10 +210,8 @@ static class Scenario
             var mine = latencies[w] = new List<double>(100_000);
             while (Stopwatch.GetTimestamp() < deadline && Interlocked.Increment(ref count) <= maxRequests)
             {
-                var t = Stopwatch.GetTimestamp();
-                var ok = await work();
-                mine.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-                if (!ok) Interlocked.Increment(ref errors);
+                if (await work() is { } ms) mine.Add(ms);
+                else Interlocked.Increment(ref errors);
             }
         })));
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;

@@ -14,8 +14,8 @@ public class WindowTests
         {
             string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
             var (code, output) = BuiltGame.Run(TimeSpan.FromSeconds(90),
-                "--frames", "300", "--profile", Path.Combine(dir.FullName, "profile"),
-                "--screenshot", "1:" + Shot("cover"), "--screenshot", "120:" + Shot("logo"), "--screenshot", "290:" + Shot("title"));
+                "--frames", "420", "--profile", Path.Combine(dir.FullName, "profile"),
+                "--screenshot", "1:" + Shot("cover"), "--screenshot", "120:" + Shot("logo"), "--screenshot", "410:" + Shot("title"));
             Assert.True(code == 0, output);
 
             var cover = Load(Shot("cover"));
@@ -26,7 +26,7 @@ public class WindowTests
             Assert.True(cover.MeanBrightness(0.1f, 0.1f, 0.9f, 0.9f) > 250, "the first frame should be the white cover");
             // Frame 120: the cover is gone and the logo shows in the middle (not one flat colour).
             Assert.True(logo.Spread(0.2f, 0.35f, 0.8f, 0.65f) > 20, "the logo should be visible in the middle of the window");
-            // Frame 290: the title picture: a dark night sky at the top, the title in the middle.
+            // Frame 410: the title picture, faded in: a dark night sky at the top, the title in the middle.
             var (r, g, b) = title.MeanColour(0.1f, 0.02f, 0.9f, 0.08f);
             Assert.True(b > r && r + g + b < 330, $"the title's sky should be dark blue-violet, was ({r:F0}, {g:F0}, {b:F0})");
             Assert.True(title.Spread(0.1f, 0.3f, 0.9f, 0.45f) > 30, "the title should show its logo text");

@@ -136,6 +136,19 @@ public abstract class GachaAndShopTests(StoreKind kind)
         Assert.Equal("400", Error(await Buy(b, p, 999, "1")));
     }
 
+    [SkippableTheory]
+    [InlineData("gp", 99000, 1, "3", "102")]
+    [InlineData("hp", 290, 3, "1", "105")]
+    [InlineData("lp", 99, 2, "1", "103")]
+    public async Task A_purchase_over_a_holding_limit_is_refused_and_costs_nothing(string counter, int start, int shop, string product, string code)
+    {
+        await using var b = await StartAsync(kind, r => r["newPlayer"]![counter] = start);
+        var p = await b.NewPlayerAsync();
+        Assert.Equal(code, Error(await Buy(b, p, shop, product)));
+        var user = await b.UserAsync(p);
+        Assert.Equal((300, start), (Int(user, "ftc"), Int(user, counter)));
+    }
+
     [SkippableFact]
     public async Task AR_purchases_in_order_and_the_full_package_brings_every_motion()
     {

@@ -219,6 +219,28 @@ public class EmbeddedBackendTests
         }
     }
 
+    [Fact]
+    public async Task Embedded_backend_ignores_the_host_process_environment()
+    {
+        const string key = "Vesk__Web__OperatorName";
+        Environment.SetEnvironmentVariable(key, "環境変数の運営");
+        try
+        {
+            await using (var standalone = await TestBackend.StartAsync())
+                Assert.Contains("環境変数の運営", await standalone.Http.GetStringAsync("/web/terms/"));
+            await using var embedded = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
+            {
+                DataFolder = Path.Combine(Path.GetTempPath(), "vesk-embedded-" + Guid.NewGuid().ToString("N")), ConfigureLogging = l => { },
+            });
+            using var http = new HttpClient();
+            Assert.DoesNotContain("環境変数の運営", await http.GetStringAsync(embedded.WebPageAddresses["terms"]));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(key, null);
+        }
+    }
+
     sealed class ContentStub : IContentBuilder
     {
         public int ContentVersion => 1;

@@ -121,11 +121,13 @@ public sealed class GameApi(
             ? await locks.TryEnterAsync(user.Sub, TimeSpan.FromMilliseconds(settings.Limits.PlayerLockTimeoutMs), http.RequestAborted)
               ?? throw new ApiException(ErrorCode.MultipleRequests, "another request of this player is still running")
             : null;
-        await using var session = await db.BeginAsync(route.Writes, http.RequestAborted);
-        if (route.Writes) await store.LockAsync(session, user.Sub);
-        var response = await route.Handler(new ApiCall { Body = body, User = user, Session = session, Now = clock.NowMs });
-        if (response.Error == ErrorCode.Success) await session.CommitAsync();
-        return response;
+        return await db.InTransactionAsync(route.Writes, async session =>
+        {
+            if (route.Writes) await store.LockAsync(session, user.Sub);
+            var response = await route.Handler(new ApiCall { Body = body, User = user, Session = session, Now = clock.NowMs });
+            if (response.Error == ErrorCode.Success) await session.CommitAsync();
+            return response;
+        }, http.RequestAborted);
     }
 
     async Task<VerifiedUser> Authenticate(HttpContext http)

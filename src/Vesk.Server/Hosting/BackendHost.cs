@@ -17,13 +17,27 @@ namespace Vesk.Server.Hosting;
 /// <summary>Composes the whole backend: game API, user pool, resource server, web pages and storage.</summary>
 public static class BackendHost
 {
-    /// <summary>Builds the backend. <paramref name="configure"/> may add settings or change the web host (tests, the embedded entry point).</summary>
-    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null, IContentBuilder? contentBuilder = null, TimeProvider? clock = null)
+    /// <summary>
+    /// Builds the backend. <paramref name="configure"/> may add settings or change the web host (tests, the embedded entry point).
+    /// An <paramref name="isolated"/> backend reads only vesk-server.json and what <paramref name="configure"/> adds, not the
+    /// host process's working-directory settings, environment or command line.
+    /// </summary>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null, IContentBuilder? contentBuilder = null,
+        TimeProvider? clock = null, bool isolated = false)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = Directory.GetCurrentDirectory() });
-        builder.Configuration.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "vesk-server.json"), optional: true, reloadOnChange: true);
-        builder.Configuration.AddEnvironmentVariables();
-        builder.Configuration.AddCommandLine(args);
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = isolated ? AppContext.BaseDirectory : Directory.GetCurrentDirectory(),
+            EnvironmentName = isolated ? Environments.Production : null,
+        });
+        if (isolated) builder.Configuration.Sources.Clear();
+        builder.Configuration.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "vesk-server.json"), optional: true, reloadOnChange: !isolated);
+        if (!isolated)
+        {
+            builder.Configuration.AddEnvironmentVariables();
+            builder.Configuration.AddCommandLine(args);
+        }
         builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
         configure?.Invoke(builder);
 

@@ -108,7 +108,7 @@ public static class EmbeddedBackend
                 builder.Logging.AddSimpleConsole(o => o.SingleLine = true)
                     .SetMinimumLevel(LogLevel.Warning)
                     .AddFilter("Vesk.Server", LogLevel.Information);
-        }, options.ContentBuilder);
+        }, options.ContentBuilder, isolated: true);
         try
         {
             await BackendHost.StartAsync(app, ct);

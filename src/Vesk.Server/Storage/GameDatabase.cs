@@ -23,6 +23,13 @@ public abstract class GameDatabase : IAsyncDisposable
     /// <summary>Starts one transaction. Writing transactions are serialised against other writers.</summary>
     public abstract Task<DbSession> BeginAsync(bool write, CancellationToken ct);
 
+    /// <summary>Runs <paramref name="work"/> in one transaction; the work commits, anything else rolls back.</summary>
+    public virtual async Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct)
+    {
+        await using var s = await BeginAsync(write, ct);
+        return await work(s);
+    }
+
     public abstract ValueTask DisposeAsync();
 
     public static GameDatabase Create(string? postgresConnectionString, string sqlitePath, ILogger logger) =>
@@ -195,6 +202,10 @@ sealed class SqliteGameDatabase : GameDatabase
     readonly System.Collections.Concurrent.ConcurrentBag<Open> readers = new();
     readonly Timer checkpoints;
     readonly ILogger logger;
+    // Writing transactions of requests run one after another on this thread, so the next one starts the moment the
+    // last one ends instead of waiting for a pool thread to pick it up.
+    readonly System.Collections.Concurrent.BlockingCollection<Action> writes = new();
+    readonly Thread writerThread;
 
     public SqliteGameDatabase(string path, ILogger logger)
     {
@@ -213,6 +224,11 @@ sealed class SqliteGameDatabase : GameDatabase
         var mode = cmd.ExecuteScalar() as string;
         logger.LogInformation("[Storage] SQLite {Path} journal mode {Mode}", path, mode);
         this.logger = logger;
+        writerThread = new Thread(() =>
+        {
+            foreach (var item in writes.GetConsumingEnumerable()) item();
+        }) { IsBackground = true, Name = "SQLite writer" };
+        writerThread.Start();
         // Writers never checkpoint themselves (that would stall a request); a timer copies the log back in the background.
         checkpoints = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
     }
@@ -246,33 +262,75 @@ sealed class SqliteGameDatabase : GameDatabase
         return new Open(c);
     }
 
+    DbSession BeginWrite(bool releaseGate)
+    {
+        try
+        {
+            var w = writeConnection ??= Connect();
+            var tx = w.Connection.BeginTransaction(deferred: false);
+            return new DbSession(w.Connection, tx, w.Commands, healthy =>
+            {
+                if (!healthy)
+                {
+                    writeConnection?.Close();
+                    writeConnection = null;
+                }
+                if (releaseGate) writer.Release();
+                return ValueTask.CompletedTask;
+            });
+        }
+        catch
+        {
+            writeConnection?.Close();
+            writeConnection = null;
+            if (releaseGate) writer.Release();
+            throw;
+        }
+    }
+
+    public override Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct)
+    {
+        if (!write || writes.IsAddingCompleted) return base.InTransactionAsync(write, work, ct);
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        writes.Add(() =>
+        {
+            if (ct.IsCancellationRequested)
+            {
+                done.SetCanceled(ct);
+                return;
+            }
+            writer.Wait();
+            try
+            {
+                var session = BeginWrite(releaseGate: false);
+                try
+                {
+                    // SQLite calls complete synchronously, so the work runs to its end on this thread.
+                    done.SetResult(work(session).GetAwaiter().GetResult());
+                }
+                finally
+                {
+                    session.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                }
+            }
+            catch (Exception e)
+            {
+                done.TrySetException(e);
+            }
+            finally
+            {
+                writer.Release();
+            }
+        });
+        return done.Task;
+    }
+
     public override async Task<DbSession> BeginAsync(bool write, CancellationToken ct)
     {
         if (write)
         {
             await writer.WaitAsync(ct);
-            try
-            {
-                var w = writeConnection ??= Connect();
-                var tx = w.Connection.BeginTransaction(deferred: false);
-                return new DbSession(w.Connection, tx, w.Commands, healthy =>
-                {
-                    if (!healthy)
-                    {
-                        writeConnection?.Close();
-                        writeConnection = null;
-                    }
-                    writer.Release();
-                    return ValueTask.CompletedTask;
-                });
-            }
-            catch
-            {
-                writeConnection?.Close();
-                writeConnection = null;
-                writer.Release();
-                throw;
-            }
+            return BeginWrite(releaseGate: true);
         }
         var r = readers.TryTake(out var pooled) ? pooled : Connect();
         try
@@ -294,6 +352,8 @@ sealed class SqliteGameDatabase : GameDatabase
 
     public override async ValueTask DisposeAsync()
     {
+        writes.CompleteAdding();
+        writerThread.Join();
         await checkpoints.DisposeAsync();
         Checkpoint();
         await writer.WaitAsync();
