@@ -65,6 +65,9 @@ public sealed class StartupRoadTests(StartupBackend backend)
         Assert.Equal(2, game.Log.Messages.Count(m => m == "Cognito Complete : login."));
         Assert.DoesNotContain(game.Log.Messages, m => m.Contains(save.cognitoPass) || m.Contains(backend.Handle.ClientSecret) || m.Contains(save.cognito_idToken));
         Assert.Equal(save.cognito_idToken, game.Http.Calls.Last(c => StartupGame.ApiPath(c.Path) == "/inventory/all/").Headers["Authorization"]);
+
+        // Every scene, template and picture of the road was read, and no hook or routine failed.
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == Vesk.Platform.Services.LogLevel.Error);
     }
 
     [Theory]
@@ -178,6 +181,29 @@ public sealed class StartupRoadTests(StartupBackend backend)
         game.Press("タイトルに戻る");
         Assert.Equal(0, game.Scene);
         Assert.Equal("", device.Preferences.GetString("UserID"));
+    }
+
+    [Fact]
+    public void Reconnecting_after_a_failed_registration_signs_the_same_identity_up_again_and_registers()
+    {
+        using var device = new TestDevice();
+        var failed = false;
+        using var game = new StartupGame(backend.Settings(), device, call =>
+        {
+            if (failed || StartupGame.ApiPath(call.Path) != "/user/create/") return null;
+            failed = true;
+            return Vesk.Platform.Net.HttpAnswer.Json("{\"error\":\"20\"}");
+        });
+        game.ToTitle();
+        game.ConsentAndRegister("やり直し");
+        game.Until(() => game.Dialog is not null, "the error dialog");
+        Assert.Equal("サーバーへの接続時にエラーがありました。\nエラーコード：20", game.DialogMessage);
+        Assert.Equal("", device.Preferences.GetString("UserID"));
+
+        game.Press("再接続");
+        game.Until(() => game.Dialog is not null && game.DialogTitle == "更新データをダウンロードします。", "the size notice");
+        Assert.Equal(["SignUp", "InitiateAuth", "SignUp", "InitiateAuth"], game.PoolCalls.Select(c => c.Headers["X-Amz-Target"].Split('.')[1]));
+        Assert.Equal("やり直し", device.Preferences.GetString("UserID"));
     }
 
     [Fact]
