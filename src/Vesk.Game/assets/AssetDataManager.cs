@@ -236,7 +236,7 @@ public sealed class AssetDataManager : SingletonComponent<AssetDataManager>
             if (bytes is null) return null;
             asset = PackAssetKinds.Decode<T>(fileName, extension, bytes);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or FormatException or Vesk.Platform.Data.SpecFormatException)
+        catch (Exception e) when (e is InvalidDataException or IOException or FormatException or Vesk.Platform.Data.SceneFileException)
         {
             Log.Error(LogPrefix + $"{fileName} in {entry.bundleName} cannot be read: {e.Message}");
             return null;

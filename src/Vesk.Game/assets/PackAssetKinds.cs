@@ -25,7 +25,7 @@ public static class PackAssetKinds
         Register(AssetKind.Text, (_, _, bytes) => Utf8(bytes));
         Register(AssetKind.Bytes, (_, _, bytes) => bytes);
         Register(AssetKind.Model, (name, _, bytes) => new PackModel(name, bytes));
-        Register(AssetKind.Text, (name, _, bytes) => SpecReader.ReadTemplate(Utf8(bytes), name));
+        Register(AssetKind.Text, (name, _, bytes) => SceneFileReader.ReadTemplate(Utf8(bytes), name));
         Register(AssetKind.Text, (name, _, bytes) => AnimatorController.Parse(Utf8(bytes), name));
         Register(AssetKind.Text, (_, _, bytes) => Table<MasterItemData>(bytes));
         Register(AssetKind.Text, (_, _, bytes) => Table<MasterMotionData>(bytes));

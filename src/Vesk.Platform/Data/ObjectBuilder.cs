@@ -137,7 +137,7 @@ public sealed class ObjectBuilder
         {
             if (target == typeof(SceneObject) || typeof(Component).IsAssignableFrom(target))
             {
-                var path = SpecReader.Scalar(value, file);
+                var path = SceneFileReader.Scalar(value, file);
                 deferred.Add(() =>
                 {
                     var found = resolveRoot(path);
@@ -150,7 +150,7 @@ public sealed class ObjectBuilder
             }
             property.SetValue(component, Convert(value, target, file));
         }
-        catch (SpecFormatException e)
+        catch (SceneFileException e)
         {
             Log.Error($"[Scene]: {e.Message} ({component.GetType().Name}.{property.Name} on {obj.Path})");
         }
@@ -161,36 +161,36 @@ public sealed class ObjectBuilder
 
     private object Convert(YamlNode value, Type target, string file)
     {
-        if (target == typeof(string)) return SpecReader.Scalar(value, file);
-        if (target == typeof(float)) return SpecReader.Float(value, file);
+        if (target == typeof(string)) return SceneFileReader.Scalar(value, file);
+        if (target == typeof(float)) return SceneFileReader.Float(value, file);
         if (target == typeof(int))
-            return int.TryParse(SpecReader.Scalar(value, file), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)
+            return int.TryParse(SceneFileReader.Scalar(value, file), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)
                 ? i
-                : throw SpecReader.Error(file, value, "expected a whole number");
+                : throw SceneFileReader.Error(file, value, "expected a whole number");
         if (target == typeof(bool))
-            return bool.TryParse(SpecReader.Scalar(value, file), out var b) ? b : throw SpecReader.Error(file, value, "expected true or false");
+            return bool.TryParse(SceneFileReader.Scalar(value, file), out var b) ? b : throw SceneFileReader.Error(file, value, "expected true or false");
         if (target.IsEnum)
-            return Enum.TryParse(target, SpecReader.Scalar(value, file), ignoreCase: true, out var e)
+            return Enum.TryParse(target, SceneFileReader.Scalar(value, file), ignoreCase: true, out var e)
                 ? e!
-                : throw SpecReader.Error(file, value, $"expected one of {string.Join(", ", Enum.GetNames(target))}");
-        if (target == typeof(Vector2)) return SpecReader.Vector2Of(value, file);
-        if (target == typeof(Vector3)) return SpecReader.Vector3Of(value, file);
+                : throw SceneFileReader.Error(file, value, $"expected one of {string.Join(", ", Enum.GetNames(target))}");
+        if (target == typeof(Vector2)) return SceneFileReader.Vector2Of(value, file);
+        if (target == typeof(Vector3)) return SceneFileReader.Vector3Of(value, file);
         if (target == typeof(Vector4))
         {
-            var f = SpecReader.Floats(value, file, 4);
+            var f = SceneFileReader.Floats(value, file, 4);
             return new Vector4(f[0], f[1], f[2], f[3]);
         }
         if (target == typeof(Color))
         {
             if (value is YamlScalarNode s)
-                return Color.TryParseHex(s.Value ?? "", out var c) ? c : throw SpecReader.Error(file, value, "expected a colour like #RRGGBB or #RRGGBBAA");
+                return Color.TryParseHex(s.Value ?? "", out var c) ? c : throw SceneFileReader.Error(file, value, "expected a colour like #RRGGBB or #RRGGBBAA");
             var seq = (value as YamlSequenceNode)?.Children.Count ?? 0;
-            var f = SpecReader.Floats(value, file, seq is 3 or 4 ? seq : 4);
+            var f = SceneFileReader.Floats(value, file, seq is 3 or 4 ? seq : 4);
             return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
         }
-        if (target == typeof(Sprite)) return resources.LoadSprite(SpecReader.Scalar(value, file));
+        if (target == typeof(Sprite)) return resources.LoadSprite(SceneFileReader.Scalar(value, file));
         if (target == typeof(Audio.AudioClip))
-            return resources.LoadSound(SpecReader.Scalar(value, file)) ?? throw SpecReader.Error(file, value, "the sound cannot be loaded");
-        throw SpecReader.Error(file, value, $"values of type {target.Name} cannot be given in a file");
+            return resources.LoadSound(SceneFileReader.Scalar(value, file)) ?? throw SceneFileReader.Error(file, value, "the sound cannot be loaded");
+        throw SceneFileReader.Error(file, value, $"values of type {target.Name} cannot be given in a file");
     }
 }

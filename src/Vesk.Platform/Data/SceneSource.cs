@@ -42,10 +42,10 @@ public sealed class FileSceneSource : ISceneSource
         var file = Path.Combine(resources.Root, "Scenes", scene.Name + ".yaml");
         try
         {
-            var spec = SpecReader.ReadScene(File.ReadAllText(file), file);
+            var spec = SceneFileReader.ReadScene(File.ReadAllText(file), file);
             ObjectBuilder.BuildScene(resources, spec, scene);
         }
-        catch (Exception e) when (e is SpecFormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"[Scene]: scene {scene.Name} cannot be loaded: {e.Message}");
             BuildNotice(scene, $"シーン「{scene.Name}」を読み込めませんでした。");

@@ -145,9 +145,9 @@ public sealed class ResourceStore
         {
             try
             {
-                spec = SpecReader.ReadTemplate(File.ReadAllText(file), file);
+                spec = SceneFileReader.ReadTemplate(File.ReadAllText(file), file);
             }
-            catch (SpecFormatException e)
+            catch (SceneFileException e)
             {
                 Log.Error($"[Resources]: template cannot be read: {e.Message}");
             }

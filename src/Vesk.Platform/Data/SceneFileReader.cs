@@ -6,14 +6,14 @@ using YamlDotNet.RepresentationModel;
 namespace Vesk.Platform.Data;
 
 /// <summary>A scene or template file that cannot be read; the message names the file and line.</summary>
-public sealed class SpecFormatException(string message) : Exception(message);
+public sealed class SceneFileException(string message) : Exception(message);
 
 /// <summary>
 /// Reads scene and template files (YAML). A node is a mapping with <c>name</c>, optional
 /// <c>active</c>, <c>rect</c>, <c>position</c> / <c>rotation</c> / <c>scale</c>, <c>template</c>,
 /// <c>components</c> (each either <c>{ type: T, … }</c> or <c>{ T: { … } }</c>) and <c>children</c>.
 /// </summary>
-public static class SpecReader
+public static class SceneFileReader
 {
     private static readonly Dictionary<string, (Vector2 Min, Vector2 Max)> AnchorPresets = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -60,10 +60,10 @@ public static class SpecReader
         }
         catch (YamlException e)
         {
-            throw new SpecFormatException($"{file}:{e.Start.Line}: {e.Message}");
+            throw new SceneFileException($"{file}:{e.Start.Line}: {e.Message}");
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode map)
-            throw new SpecFormatException($"{file}: the file is empty or not a mapping");
+            throw new SceneFileException($"{file}: the file is empty or not a mapping");
         return map;
     }
 
@@ -200,6 +200,6 @@ public static class SpecReader
         return new Vector3(f[0], f[1], f[2]);
     }
 
-    internal static SpecFormatException Error(string file, YamlNode at, string message) =>
+    internal static SceneFileException Error(string file, YamlNode at, string message) =>
         new($"{file}:{at.Start.Line}: {message}");
 }
