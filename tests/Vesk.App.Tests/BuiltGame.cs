@@ -27,11 +27,15 @@ internal static class BuiltGame
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args)
+    /// <summary>A run that never reaches the download, so the hosted backend need not build the content.</summary>
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args) =>
+        Run(timeout, workingFolder: null, buildContent: false, args);
+
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, string? workingFolder, bool buildContent, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        // These runs never reach the download, so the hosted backend need not build the content.
-        start.Environment["VESK__Embedded__BuildContent"] = "false";
+        if (workingFolder is not null) start.WorkingDirectory = workingFolder;
+        if (!buildContent) start.Environment["VESK__Embedded__BuildContent"] = "false";
         start.ArgumentList.Add(Executable);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
