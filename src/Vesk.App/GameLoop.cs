@@ -21,6 +21,8 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
     private double updateSeconds;
     private double drawSeconds;
     private long drawnFrames;
+    private double worstFrameSeconds;
+    private long slowFrames;
 
     public int Run()
     {
@@ -43,7 +45,8 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
                 behind -= steps * GameRuntime.StepSeconds;
             }
 
-            var updateStart = Stopwatch.GetTimestamp();
+            var frameStart = Stopwatch.GetTimestamp();
+            var updateStart = frameStart;
             for (var i = 0; i < steps; i++)
             {
                 script?.Tick(runtime);
@@ -56,6 +59,10 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
             runtime.Render();
             drawSeconds += backend.LastDrawSeconds;
             drawnFrames++;
+            var work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds - (backend.LastFrameWaitSeconds);
+            worstFrameSeconds = Math.Max(worstFrameSeconds, work);
+            // A frame whose own work overruns the step can no longer keep 60 steps per second.
+            if (work > GameRuntime.StepSeconds) slowFrames++;
             firstFrame ??= Stopwatch.GetElapsedTime(startedAt).TotalSeconds;
 
             if (script?.Failure is not null) break;
@@ -78,6 +85,7 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
         var draw = drawSeconds / Math.Max(1, drawnFrames) * 1000;
         var budget = GameRuntime.StepSeconds * 1000;
         Console.WriteLine($"timings: frames={runtime.Frame} update={update:F3}ms draw={draw:F3}ms " +
-                          $"update+draw={(update + draw) / budget * 100:F2}% of {budget:F1}ms first-frame={firstFrame * 1000:F0}ms");
+                          $"update+draw={(update + draw) / budget * 100:F2}% of {budget:F1}ms worst={worstFrameSeconds * 1000:F1}ms " +
+                          $"over-budget-frames={slowFrames} first-frame={firstFrame * 1000:F0}ms");
     }
 }

@@ -30,9 +30,12 @@ public sealed class ContentBuilder
     public static readonly IReadOnlyList<string> DefaultPlatforms = new[] { "Android" };
 
     private readonly IReadOnlyList<string> _platforms;
+    private readonly int _threads;
 
-    public ContentBuilder(IReadOnlyList<string>? platforms = null)
+    /// <param name="threads">Cores to build with; all of them when not given (a game hosting the build leaves some free).</param>
+    public ContentBuilder(IReadOnlyList<string>? platforms = null, int? threads = null)
     {
+        _threads = Math.Clamp(threads ?? Environment.ProcessorCount, 1, Environment.ProcessorCount);
         _platforms = platforms is { Count: > 0 } ? platforms : DefaultPlatforms;
         foreach (var p in _platforms)
             if (p.Length == 0 || p.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || p is "." or "..")
@@ -69,7 +72,7 @@ public sealed class ContentBuilder
         var done = 0;
         var errors = new ConcurrentQueue<Exception>();
 
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = _threads }, i =>
         {
             try
             {

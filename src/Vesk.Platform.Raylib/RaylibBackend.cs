@@ -88,9 +88,14 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         LastDrawSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         PendingScreenshot?.Invoke();
         PendingScreenshot = null;
+        var ending = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        LastFrameWaitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(ending).TotalSeconds;
         polledThisFrame = false;
     }
+
+    /// <summary>Seconds the last <see cref="Render"/> spent presenting and waiting for the frame cap.</summary>
+    public double LastFrameWaitSeconds { get; private set; }
 
     private Action? PendingScreenshot { get; set; }
 

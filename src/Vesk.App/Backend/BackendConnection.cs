@@ -39,7 +39,10 @@ public sealed class BackendConnection : IAsyncDisposable
         {
             DataFolder = Path.Combine(profileFolder, "backend"),
             // "Embedded:BuildContent": false serves whatever content the folder holds (checks that never download).
-            ContentBuilder = config.GetValue("Embedded:BuildContent", true) ? new GeneratedContent(Vesk.Content.ContentBuilder.DefaultPlatforms) : null,
+            // The build runs while the logo and title play: two cores stay free for the frame loop.
+            ContentBuilder = config.GetValue("Embedded:BuildContent", true)
+                ? new GeneratedContent(Vesk.Content.ContentBuilder.DefaultPlatforms, threads: Math.Max(1, Environment.ProcessorCount - 2))
+                : null,
             Settings = serverSettings,
             ConfigureLogging = logging => logging
                 .AddSimpleConsole(o => o.SingleLine = true)
