@@ -36,6 +36,9 @@ internal static class BuiltGame
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         if (workingFolder is not null) start.WorkingDirectory = workingFolder;
         if (!buildContent) start.Environment["VESK__Embedded__BuildContent"] = "false";
+        // When a run needs the content, it is built before the window opens, so how fast this machine builds
+        // cannot decide whether the download finds it ready.
+        else start.Environment["VESK__Embedded__ServerSettings__Vesk__Content__BuildInBackground"] = "false";
         start.ArgumentList.Add(Executable);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
