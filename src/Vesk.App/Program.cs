@@ -38,6 +38,7 @@ var services = new PlatformServices
     Clock = clock,
     Preferences = new FilePreferencesStore(profile, clock),
     Secrets = ProtectedSecrets.Open(profile, clock),
+    Files = new PrivateFiles(profile),
     Random = new SeededRandom(options.Seed),
     Log = logSink,
     Http = new Vesk.Platform.Net.HttpService(),

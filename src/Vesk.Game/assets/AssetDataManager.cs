@@ -181,10 +181,11 @@ public sealed class AssetDataManager : SingletonComponent<AssetDataManager>
     private static SeekableBitNotStream? OpenCachedFile(CachedAssetDataRow row)
     {
         var downloads = AssetDownloadManager.Instance!;
+        var files = GameRuntime.Current?.Services.Files ?? throw new InvalidOperationException("cached packs need a running game");
         var path = downloads.GetBundleFilePath(row.bundleName, row.version);
         try
         {
-            return new SeekableBitNotStream(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 14));
+            return new SeekableBitNotStream(files.OpenRead(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Vesk.Platform;
 using Vesk.Platform.Net;
+using Vesk.Platform.Services;
 
 namespace Vesk.Common.AssetManagement;
 
@@ -62,10 +63,9 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         m_resourceDomain = Settings.DomainOf(resource_server);
         m_resourcePlatform = Settings.Platform;
         SetResourceVersion(null);
-        var files = GameRuntime.Current?.Services.DataFolder ?? throw new InvalidOperationException("the content cache needs a running game");
-        m_cachedAssetDataSystemPath = Path.GetFullPath(files);
-        m_cachedAssetDataRootPath = Path.Combine(m_cachedAssetDataSystemPath, CacheFolderName);
-        m_cachedAssetDataCatalogPath = Path.Combine(m_cachedAssetDataRootPath, RecordFileName);
+        m_cachedAssetDataSystemPath = Files.Root;
+        m_cachedAssetDataRootPath = Files.FullPath(CacheFolderName);
+        m_cachedAssetDataCatalogPath = Files.FullPath(CacheFolderName, RecordFileName);
     }
 
     public void SetResourceVersion(string? resouceVer)
@@ -76,7 +76,7 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
             : m_resourceDomain + m_resourcePlatform;
     }
 
-    public void CreateCachedRootDirectory() => Directory.CreateDirectory(m_cachedAssetDataRootPath);
+    public void CreateCachedRootDirectory() => Files.CreateDirectory(m_cachedAssetDataRootPath);
 
     /// <summary>
     /// Loads the cache record, or starts an empty one. A record that cannot be read is reported,
@@ -92,7 +92,7 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         }
         try
         {
-            m_cachedAssetData = CachedAssetDataFile.FromJson(File.ReadAllBytes(m_cachedAssetDataCatalogPath));
+            m_cachedAssetData = CachedAssetDataFile.FromJson(Files.ReadAllBytes(m_cachedAssetDataCatalogPath));
         }
         catch (FormatException e)
         {
@@ -103,11 +103,11 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
 
     public void CachedAssetDataListSave()
     {
-        Directory.CreateDirectory(m_cachedAssetDataRootPath);
-        CachedAssetDataFile.Write(m_cachedAssetDataCatalogPath, m_cachedAssetData);
+        Files.CreateDirectory(m_cachedAssetDataRootPath);
+        CachedAssetDataFile.Write(Files, m_cachedAssetDataCatalogPath, m_cachedAssetData);
     }
 
-    public bool CachedAssetDataListExists() => File.Exists(m_cachedAssetDataCatalogPath);
+    public bool CachedAssetDataListExists() => Files.Exists(m_cachedAssetDataCatalogPath);
 
     public void OnRetry(bool fRetry) => m_fRetry = fRetry;
 
@@ -263,25 +263,25 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     }
 
     public bool IsCached(string bundleName, string version) =>
-        CacheNames.IsPlain(bundleName) && CacheNames.IsPlain(version) && File.Exists(GetBundleFilePath(bundleName, version));
+        CacheNames.IsPlain(bundleName) && CacheNames.IsPlain(version) && Files.Exists(GetBundleFilePath(bundleName, version));
 
     /// <summary>Unloads the pack and deletes its version folder; false when there is none or the names are not plain.</summary>
     public bool ClearCachedVersion(string bundleName, string version)
     {
         if (!CacheNames.IsPlain(bundleName) || !CacheNames.IsPlain(version)) return false;
         var folder = GetBundleVersionPath(bundleName, version);
-        if (!Directory.Exists(folder) || !IsInside(folder, m_cachedAssetDataRootPath)) return false;
+        if (!Files.DirectoryExists(folder)) return false;
         AssetDataManager.Instance?.Unload(bundleName);
-        Delete(folder);
+        Files.DeleteDirectory(folder);
         return true;
     }
 
     /// <summary>Unloads every pack, deletes the whole cache and starts an empty record.</summary>
     public void ClearCache()
     {
-        if (m_cachedAssetDataRootPath.Length == 0 || !IsInside(m_cachedAssetDataRootPath, m_cachedAssetDataSystemPath)) return;
+        if (m_cachedAssetDataRootPath.Length == 0) return;
         AssetDataManager.Instance?.UnloadAll();
-        Delete(m_cachedAssetDataRootPath);
+        Files.DeleteDirectory(m_cachedAssetDataRootPath);
         CreateCachedRootDirectory();
         m_cachedAssetData = new CachedAssetData();
         CachedAssetDataListSave();
@@ -296,30 +296,11 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         if (m_cachedAssetData.dataList.RemoveAll(r => r.bundleName == bundleName && r.version == version) > 0) TrySave();
     }
 
-    /// <summary>Deletes a folder and everything in it; links are removed, never followed.</summary>
-    public static void Delete(string targetDirectoryPath)
-    {
-        var folder = new DirectoryInfo(targetDirectoryPath);
-        if (!folder.Exists) return;
-        if (folder.LinkTarget is not null)
-        {
-            folder.Delete();
-            return;
-        }
-        foreach (var file in folder.GetFiles())
-        {
-            file.Attributes = FileAttributes.Normal;
-            file.Delete();
-        }
-        foreach (var sub in folder.GetDirectories()) Delete(sub.FullName);
-        folder.Delete();
-    }
+    public string GetBundlePath(string bundleName, string version) => Files.FullPath(CacheFolderName, bundleName);
 
-    public string GetBundlePath(string bundleName, string version) => Path.Combine(m_cachedAssetDataRootPath, bundleName);
+    public string GetBundleVersionPath(string bundleName, string version) => Files.FullPath(CacheFolderName, bundleName, version);
 
-    public string GetBundleVersionPath(string bundleName, string version) => Path.Combine(m_cachedAssetDataRootPath, bundleName, version);
-
-    public string GetBundleFilePath(string bundleName, string version) => Path.Combine(m_cachedAssetDataRootPath, bundleName, version, bundleName);
+    public string GetBundleFilePath(string bundleName, string version) => Files.FullPath(CacheFolderName, bundleName, version, bundleName);
 
     private bool IsRecorded(string bundleName, string version) =>
         m_cachedAssetData.dataList.Any(c => c.bundleName == bundleName && c.version == version);
@@ -340,7 +321,7 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         }
         try
         {
-            Directory.CreateDirectory(GetBundleVersionPath(row.bundleName, row.version));
+            Files.CreateDirectory(GetBundleVersionPath(row.bundleName, row.version));
             return GetBundleFilePath(row.bundleName, row.version);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -382,10 +363,6 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         return false;
     }
 
-    private static bool IsInside(string path, string root)
-    {
-        var full = Path.GetFullPath(path).TrimEnd(Path.DirectorySeparatorChar);
-        var prefix = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
-        return full.StartsWith(prefix, StringComparison.Ordinal);
-    }
+    private static IPrivateFiles Files =>
+        GameRuntime.Current?.Services.Files ?? throw new InvalidOperationException("the content cache needs a running game");
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vesk.Platform.Services;
 
 namespace Vesk.Common.AssetManagement;
 
@@ -72,14 +73,5 @@ public static class CachedAssetDataFile
             : throw new FormatException($"'{key}' is missing or not a string");
 
     /// <summary>Replaces the file whole: written beside it, then renamed over it, so a crash leaves the old or the new record.</summary>
-    public static void Write(string path, CachedAssetData data)
-    {
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(ToJson(data));
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
+    public static void Write(IPrivateFiles files, string path, CachedAssetData data) => files.WriteAllBytesAtomically(path, ToJson(data));
 }
