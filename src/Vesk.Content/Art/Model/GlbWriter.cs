@@ -10,7 +10,7 @@ namespace Vesk.Content.Art.Model;
 /// Writes a rig as one binary glTF file: the joints as a parent-first node tree, one skin over all of
 /// them, one mesh at an identity node with a primitive per material (every vertex weighted 1 to its
 /// joint, normals included), and one animation per clip with rotation keys (and the lift as
-/// translation keys). Outlined parts get an inverted, slightly swollen dark copy: with back faces
+/// translation keys). Vertex colours carry a baked cel shade. Outlined parts get an inverted, slightly swollen dark copy: with back faces
 /// culled it shows only as a rim around the part.
 /// </summary>
 internal static class GlbWriter
@@ -73,8 +73,9 @@ internal static class GlbWriter
         var normals = Vertices(model, Bytes(part.Normals.ToArray()), part.Positions.Count, DimensionType.VEC3, EncodingType.FLOAT);
         var joints = Vertices(model, part.Joints.SelectMany(j => new[] { (byte)j, (byte)0, (byte)0, (byte)0 }).ToArray(), part.Positions.Count, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE);
         var weights = Vertices(model, Bytes(part.Joints.Select(_ => new Vector4(1, 0, 0, 0)).ToArray()), part.Positions.Count, DimensionType.VEC4, EncodingType.FLOAT);
+        var shade = Vertices(model, part.Normals.SelectMany(CelShade).ToArray(), part.Positions.Count, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE, normalized: true);
 
-        void Add(Material m, Vector3[] positions, bool inverted)
+        void Add(Material m, Vector3[] positions, bool inverted, bool shaded)
         {
             var indices = new ushort[part.Indices.Count];
             for (var t = 0; t < indices.Length; t += 3)
@@ -89,25 +90,41 @@ internal static class GlbWriter
             primitive.SetVertexAccessor("NORMAL", normals);
             primitive.SetVertexAccessor("JOINTS_0", joints);
             primitive.SetVertexAccessor("WEIGHTS_0", weights);
+            if (shaded) primitive.SetVertexAccessor("COLOR_0", shade);
             var indexView = model.UseBufferView(Bytes(indices), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
             var indexAccessor = model.CreateAccessor();
             indexAccessor.SetIndexData(indexView, 0, indices.Length, IndexEncodingType.UNSIGNED_SHORT);
             primitive.SetIndexAccessor(indexAccessor);
         }
 
-        Add(material, part.Positions.ToArray(), inverted: false);
+        Add(material, part.Positions.ToArray(), inverted: false, shaded: part.Shaded);
         // the outline shares the part's normals and skinning; only its positions and winding differ
         if (outline is not null)
-            Add(outline, part.Positions.Select((p, i) => p + part.Normals[i] * OutlineWidth).ToArray(), inverted: true);
+            Add(outline, part.Positions.Select((p, i) => p + part.Normals[i] * OutlineWidth).ToArray(), inverted: true, shaded: false);
     }
 
-    private static Accessor Vertices(ModelRoot model, byte[] bytes, int count, DimensionType dimension, EncodingType encoding)
+    private static Accessor Vertices(ModelRoot model, byte[] bytes, int count, DimensionType dimension, EncodingType encoding, bool normalized = false)
     {
         var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
         var accessor = model.CreateAccessor();
-        accessor.SetVertexData(view, 0, count, new AttributeFormat(dimension, encoding, false));
+        accessor.SetVertexData(view, 0, count, new AttributeFormat(dimension, encoding, normalized));
         return accessor;
     }
+
+    /// <summary>
+    /// Two-tone cel shading baked into the vertex colours, which multiply the base colour: full colour
+    /// where the rest-pose normal faces the light from above her left front, a warm shadow elsewhere.
+    /// </summary>
+    private static byte[] CelShade(Vector3 normal)
+    {
+        var lit = Vector3.Dot(Vector3.Normalize(normal), Light);
+        var t = Math.Clamp((lit + 0.05f) / 0.2f, 0, 1);
+        var tone = Vector3.Lerp(Shadow, Vector3.One, t * t * (3 - 2 * t));
+        return new[] { (byte)MathF.Round(tone.X * 255), (byte)MathF.Round(tone.Y * 255), (byte)MathF.Round(tone.Z * 255), (byte)255 };
+    }
+
+    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(0.45f, 0.75f, 0.6f));
+    private static readonly Vector3 Shadow = new(0.84f, 0.74f, 0.76f);
 
     private static byte[] Bytes<T>(T[] values) where T : struct => MemoryMarshal.AsBytes(values.AsSpan()).ToArray();
 

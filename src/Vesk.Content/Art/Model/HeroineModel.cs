@@ -42,11 +42,11 @@ internal static class HeroineModel
         return new Vector4(c.Red / 255f, c.Green / 255f, c.Blue / 255f, 1);
     }
 
-    private static MeshPart Part(Rig rig, string material, Role role, bool outlined = true)
+    private static MeshPart Part(Rig rig, string material, Role role, bool outlined = true, bool shaded = true)
     {
         var existing = rig.Parts.FirstOrDefault(p => p.Material == material);
         if (existing is not null) return existing;
-        var part = new MeshPart(material, Colour(role), outlined);
+        var part = new MeshPart(material, Colour(role), outlined, shaded);
         rig.Parts.Add(part);
         return part;
     }
@@ -136,22 +136,23 @@ internal static class HeroineModel
         var centre = rig.RestPosition(head) + new Vector3(0, 0.11f, 0.005f);
         var radii = new Vector3(0.118f, 0.122f, 0.112f);
 
-        var skin = Part(rig, "skin", Role.Skin);
+        // the face stays evenly lit, as in her drawings; the details on it are flat anyway
+        var face = Part(rig, "face", Role.Skin, shaded: false);
         var hair = Part(rig, "hair", Role.Hair);
         var hairShade = Part(rig, "hair_shadow", Role.HairShadow);
-        var white = Part(rig, "eye_white", Role.EyeWhite, outlined: false);
-        var irisDark = Part(rig, "iris", Role.IrisTop, outlined: false);
-        var irisLight = Part(rig, "iris_light", Role.IrisBottom, outlined: false);
-        var pupil = Part(rig, "pupil", Role.Pupil, outlined: false);
-        var lash = Part(rig, "lash", Role.Lash, outlined: false);
-        var blush = Part(rig, "blush", Role.Blush, outlined: false);
-        var mouth = Part(rig, "mouth", Role.MouthInside, outlined: false);
+        var white = Part(rig, "eye_white", Role.EyeWhite, outlined: false, shaded: false);
+        var irisDark = Part(rig, "iris", Role.IrisTop, outlined: false, shaded: false);
+        var irisLight = Part(rig, "iris_light", Role.IrisBottom, outlined: false, shaded: false);
+        var pupil = Part(rig, "pupil", Role.Pupil, outlined: false, shaded: false);
+        var lash = Part(rig, "lash", Role.Lash, outlined: false, shaded: false);
+        var blush = Part(rig, "blush", Role.Blush, outlined: false, shaded: false);
+        var mouth = Part(rig, "mouth", Role.MouthInside, outlined: false, shaded: false);
         var ribbon = Part(rig, "ribbon", Role.Ribbon);
         var star = Part(rig, "star", Role.Star);
 
         // face: slightly pointed towards the chin
-        skin.Ellipsoid(head, centre, radii, null, 14, 24);
-        skin.Ellipsoid(head, centre + new Vector3(0, -0.055f, 0.025f), new(0.078f, 0.07f, 0.08f), null, 8, 16);
+        face.Ellipsoid(head, centre, radii, null, 14, 24);
+        face.Ellipsoid(head, centre + new Vector3(0, -0.055f, 0.025f), new(0.078f, 0.07f, 0.08f), null, 8, 16);
 
         // eyes laid on the face surface: white, dark iris, light lower iris, pupil, highlight, upper lash line
         foreach (var x in new[] { 0.045f, -0.045f })
@@ -170,10 +171,10 @@ internal static class HeroineModel
 
         // hair: a shell over the skull open at the face, bangs over the forehead, side locks, and the long back hair
         var shell = radii + new Vector3(0.014f);
-        hair.Ellipsoid(head, centre + new Vector3(0, 0.008f, -0.004f), shell, null, 14, 24, d => !(d.Z > 0.28f && d.Y < 0.42f));
-        for (var i = -3; i <= 3; i++)
+        hair.Ellipsoid(head, centre + new Vector3(0, 0.008f, -0.004f), shell, null, 14, 24, d => !(d.Z > 0.28f && d.Y < 0.42f && MathF.Abs(d.X) < 0.76f));
+        for (var i = -4; i <= 4; i++)
         {
-            var x = i * 0.027f;
+            var x = i * 0.026f;
             var lock_ = OnSurface(centre, shell * 0.98f, x, 0.055f, out var facing);
             var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -i * 0.1f);
             hair.Ellipsoid(head, lock_, new(0.026f, 0.048f, 0.018f), facing * tilt, 6, 10);

@@ -4,13 +4,14 @@ namespace Vesk.Content.Art.Model;
 
 /// <summary>
 /// The triangles of one material, each vertex bound to one joint. Shapes are added in the rig's rest
-/// space; <paramref name="Outlined"/> parts get a dark shell drawn behind them for the ink line.
+/// space; outlined parts get a dark shell drawn behind them for the ink line, shaded parts a baked cel shade.
 /// </summary>
-internal sealed class MeshPart(string material, Vector4 colour, bool outlined = true)
+internal sealed class MeshPart(string material, Vector4 colour, bool outlined = true, bool shaded = true)
 {
     public string Material { get; } = material;
     public Vector4 Colour { get; } = colour;
     public bool Outlined { get; } = outlined;
+    public bool Shaded { get; } = shaded;
     public List<Vector3> Positions { get; } = new();
     public List<Vector3> Normals { get; } = new();
     public List<int> Joints { get; } = new();
