@@ -47,7 +47,8 @@ public sealed class ArModelTests
             Assert.True(animations.ContainsKey(state.Clip!), $"{state.Name} plays {state.Clip}, which {model} lacks");
             Assert.Equal(animations[state.Clip!], controller.Clips[state.Clip!].Length, 0.002);
         }
-        Assert.All(baseLayer.States, s => Assert.Equal("WaitChange", s.Next));
+        // a looping clip would never end, and the idle cycle would never reach the state where the scene picks the next motion
+        Assert.All(baseLayer.States, s => { Assert.Equal("WaitChange", s.Next); Assert.False(controller.Clips[s.Clip!].Loop, s.Name); });
     }
 
     [Fact]

@@ -61,7 +61,7 @@ internal static class DeskModel
             (0f, new Pose(new Dictionary<string, Vector3> { ["plant_C_j"] = new(0, 0, 4) })),
             (2f, new Pose(new Dictionary<string, Vector3> { ["plant_C_j"] = new(0, 0, -4) })),
             (4f, new Pose(new Dictionary<string, Vector3> { ["plant_C_j"] = new(0, 0, 4) })),
-        }, Loop: true));
+        }));
         return rig;
     }
 

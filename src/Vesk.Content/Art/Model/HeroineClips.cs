@@ -16,18 +16,18 @@ internal static class HeroineClips
 
     public static IReadOnlyList<Clip> All(IEnumerable<(int Id, bool HasVoice)> motions)
     {
-        var clips = new List<Clip> { new(Wait, Breath(), Loop: true) };
+        var clips = new List<Clip> { new(Wait, Breath()) };
         foreach (var (id, hasVoice) in motions)
         {
             var (keys, cue) = Motion(id);
-            clips.Add(new Clip(MotionClipName(id), keys, Loop: false, hasVoice ? (cue, id) : null));
+            clips.Add(new Clip(MotionClipName(id), keys, hasVoice ? (cue, id) : null));
         }
         clips.Add(new Clip(FaceTurn, new[]
         {
             (0f, HeadOnly(FaceTurnDegrees)),
             (0.5f, HeadOnly(0)),
             (1f, HeadOnly(-FaceTurnDegrees)),
-        }, Loop: false));
+        }));
         return clips;
     }
 

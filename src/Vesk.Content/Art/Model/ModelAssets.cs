@@ -73,7 +73,8 @@ internal static class ModelAssets
         sb.Append("clips:\n");
         foreach (var clip in rig.Clips)
         {
-            sb.Append("  ").Append(clip.Name).Append(": { length: ").Append(Num(clip.Length)).Append(", loop: ").Append(clip.Loop ? "true" : "false");
+            // no clip loops by itself: a state that ends moves on through "next", which is how the idle cycle reaches "WaitChange"
+            sb.Append("  ").Append(clip.Name).Append(": { length: ").Append(Num(clip.Length)).Append(", loop: false");
             if (clip.Voice is { } cue)
                 sb.Append(", events: [{ time: ").Append(Num(cue.Time)).Append(", function: OnAnimationVoice, argument: ").Append(cue.MotionId).Append(" }]");
             sb.Append(" }\n");

@@ -16,8 +16,11 @@ internal sealed record Pose(IReadOnlyDictionary<string, Vector3> Turns, float Li
         Quaternion.CreateFromYawPitchRoll(degrees.Y * MathF.PI / 180, degrees.X * MathF.PI / 180, degrees.Z * MathF.PI / 180);
 }
 
-/// <summary>A named animation: poses at times in seconds, linearly blended; a voice cue (motion id) when the clip carries one.</summary>
-internal sealed record Clip(string Name, IReadOnlyList<(float Time, Pose Pose)> Keys, bool Loop, (float Time, int MotionId)? Voice = null)
+/// <summary>
+/// A named animation: poses at times in seconds, linearly blended; a voice cue (motion id) when the clip
+/// carries one. Idle clips end in their first pose, so replaying them is seamless.
+/// </summary>
+internal sealed record Clip(string Name, IReadOnlyList<(float Time, Pose Pose)> Keys, (float Time, int MotionId)? Voice = null)
 {
     public float Length => Keys[^1].Time;
 }
