@@ -1,4 +1,5 @@
 using Vesk.Content.Art;
+using Vesk.Content.Art.Model;
 using Vesk.Content.Items;
 
 namespace Vesk.Content;
@@ -30,6 +31,7 @@ internal static class Preview
         samples.Add(("title_bg", scenes.TitleBackground()));
         samples.Add(("builtin_sheet", BuiltinSheet(seed)));
         Parallel.ForEach(samples, s => File.WriteAllBytes(Path.Combine(dir, s.Name + ".png"), s.Drawing.Png()));
+        foreach (var model in ModelAssets.Build()) File.WriteAllBytes(Path.Combine(dir, model.Name + ".glb"), model.Glb);
     }
 
     /// <summary>The smaller built-in pictures side by side on a checkered ground, to judge them together.</summary>

@@ -10,7 +10,7 @@ internal static class Program
           --seed N         seed of the build (default 1); the same seed gives the same bytes
           --platform NAME  platform folder the client requests, repeatable (default Android)
           --builtin DIR    write the game's built-in resources (Title/...) into DIR
-          --preview DIR    write a few sample pictures as plain PNG files into DIR for review
+          --preview DIR    write a few sample pictures as plain PNG files and the AR models as .glb into DIR for review
         """;
 
     private static int Main(string[] args)

@@ -149,7 +149,7 @@ public sealed class BuiltContentTests
     public void Rebuilding_with_the_same_seed_gives_the_same_bytes_and_leaves_nothing_stale()
     {
         var catalog = File.ReadAllBytes(Path.Combine(_built.PlatformDir, "catalog.bytes"));
-        var samples = new[] { "md", "common", "gc3", "gc_anim_item_00003", "gc_image_item_00703" }
+        var samples = new[] { "md", "common", "argm", "gc3", "gc_anim_item_00003", "gc_image_item_00703" }
             .ToDictionary(n => n, n => File.ReadAllBytes(_built.PackPath(_built.Pack(n))));
         var stale = Path.Combine(_built.PlatformDir, "md", "0000000000000000");
         Directory.CreateDirectory(stale);

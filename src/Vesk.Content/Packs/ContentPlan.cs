@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Vesk.Content.Art;
+using Vesk.Content.Art.Model;
 using Vesk.Content.Items;
 using Vesk.Content.Sound;
 
@@ -151,6 +152,12 @@ internal sealed class ContentPlan
     {
         var entries = new List<PackEntry> { Sprite("ar_marker", _scenes.ArMarker()) };
         entries.AddRange(Voices("ar_v", 0));
+        foreach (var model in ModelAssets.Build())
+        {
+            entries.Add(new PackEntry(model.Name, AssetKind.Model, model.Glb));
+            entries.Add(new PackEntry(model.ControllerName, AssetKind.Yaml, Encoding.UTF8.GetBytes(model.Controller)));
+            entries.Add(new PackEntry(model.TemplateName, AssetKind.Yaml, Encoding.UTF8.GetBytes(model.Template)));
+        }
         return entries;
     }
 

@@ -7,6 +7,8 @@ internal enum AssetKind
     Sound,
     Table,
     Animation,
+    Model,
+    Yaml,
 }
 
 /// <summary>One named asset of a pack and its encoded bytes.</summary>
@@ -20,6 +22,8 @@ internal sealed record PackEntry(string AssetName, AssetKind Kind, byte[] Data)
         AssetKind.Sound => ".wav",
         AssetKind.Table => ".tsv",
         AssetKind.Animation => ".anim.json",
+        AssetKind.Model => ".glb",
+        AssetKind.Yaml => ".yaml",
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 }
