@@ -144,21 +144,21 @@ public sealed class SecretServiceStore : ISecretStore, IDisposable
         if (await IsLocked(collection)) await Unlock([collection]);
         var message = Call(connection, collection, CollectionInterface, "CreateItem", "a{sv}(oayays)b", (ref MessageWriter w) =>
         {
-        var properties = w.WriteDictionaryStart();
-        w.WriteDictionaryEntryStart();
-        w.WriteString("org.freedesktop.Secret.Item.Label");
-        w.WriteVariantString($"Vesk {key}");
-        w.WriteDictionaryEntryStart();
-        w.WriteString("org.freedesktop.Secret.Item.Attributes");
-        w.WriteSignature("a{ss}");
-        WriteAttributes(ref w, key);
-        w.WriteDictionaryEnd(properties);
-        w.WriteStructureStart();
-        w.WriteObjectPath(session);
-        w.WriteArray(Array.Empty<byte>());
-        w.WriteArray(Encoding.UTF8.GetBytes(value));
-        w.WriteString("text/plain; charset=utf8");
-        w.WriteBool(true);
+            var properties = w.WriteDictionaryStart();
+            w.WriteDictionaryEntryStart();
+            w.WriteString("org.freedesktop.Secret.Item.Label");
+            w.WriteVariantString($"Vesk {key}");
+            w.WriteDictionaryEntryStart();
+            w.WriteString("org.freedesktop.Secret.Item.Attributes");
+            w.WriteSignature("a{ss}");
+            WriteAttributes(ref w, key);
+            w.WriteDictionaryEnd(properties);
+            w.WriteStructureStart();
+            w.WriteObjectPath(session);
+            w.WriteArray(Array.Empty<byte>());
+            w.WriteArray(Encoding.UTF8.GetBytes(value));
+            w.WriteString("text/plain; charset=utf8");
+            w.WriteBool(true);
         });
         var prompt = await connection.CallMethodAsync(message, static (m, _) =>
         {
@@ -192,11 +192,11 @@ public sealed class SecretServiceStore : ISecretStore, IDisposable
         var completed = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         using var watch = await connection.WatchSignalAsync(Bus, prompt, PromptInterface, "Completed",
             static (m, _) => m.GetBodyReader().ReadBool(),
-            (Exception? e, bool dismissed) =>
+            (Notification<bool> n) =>
             {
-                if (e is not null) completed.TrySetException(e);
-                else completed.TrySetResult(dismissed);
-            }, null, false, ObserverFlags.None);
+                if (n.HasValue) completed.TrySetResult(n.Value);
+                else if (n.IsCompletion) completed.TrySetException(n.CompletionReason);
+            }, ObserverFlags.None, false, null);
         await connection.CallMethodAsync(Call(connection, prompt, PromptInterface, "Prompt", "s", static (ref MessageWriter w) => w.WriteString("")));
         if (await completed.Task) throw new OperationCanceledException("The keyring dialog was dismissed.");
     }

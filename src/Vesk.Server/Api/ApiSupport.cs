@@ -144,7 +144,15 @@ public sealed class RequestBody : IDisposable
     {
         if (!members.TryGetValue(name, out var v)) throw new ApiException(ErrorCode.PostData, $"missing {name}");
         if (v.ValueKind != JsonValueKind.String) throw new ApiException(ErrorCode.PostData, $"{name} is not a string");
-        var s = v.GetString()!;
+        string s;
+        try
+        {
+            s = v.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ApiException(ErrorCode.PostData, $"{name} is not valid text");
+        }
         if (s.Length > maxLength) throw new ApiException(ErrorCode.PostData, $"{name} too long");
         return s;
     }

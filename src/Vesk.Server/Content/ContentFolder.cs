@@ -40,7 +40,7 @@ public sealed class ContentFolder(string root, ILogger logger)
         var recorded = RecordedVersion();
         if (builder is null)
         {
-            if (recorded is null && !Directory.Exists(Current))
+            if (!File.Exists(Path.Combine(Current, "catalog.bytes")))
                 logger.LogWarning("[Content] no content in {Folder} and no builder registered; the resource server has nothing to serve", Current);
             return;
         }

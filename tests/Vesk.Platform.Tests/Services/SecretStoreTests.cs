@@ -15,14 +15,14 @@ public class FileSecretStoreTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void Secrets_survive_a_restart_in_an_owner_only_file()
     {
         var store = new FileSecretStore(folder.Path);
         store.Set("CognitoPass", Secret);
 
         Assert.Equal(Secret, new FileSecretStore(folder.Path).Get("CognitoPass"));
-        if (!OperatingSystem.IsWindows())
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(store.FilePath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(store.FilePath));
         Assert.DoesNotContain(log.Messages, m => m.Contains(Secret));
     }
 
@@ -36,10 +36,10 @@ public class FileSecretStoreTests : IDisposable
         Assert.DoesNotContain(Secret, File.ReadAllText(store.FilePath));
     }
 
-    [SkippableFact]
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_file_readable_by_others_is_restricted_on_open()
     {
-        Skip.If(OperatingSystem.IsWindows(), "POSIX file modes only");
         var path = folder.File(FileSecretStore.FileName);
         File.WriteAllText(path, $$"""{"CognitoPass":"{{Secret}}"}""");
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);

@@ -1,0 +1,71 @@
+using SkiaSharp;
+using Vesk.Content.Art;
+using Vesk.Content.Sound;
+
+namespace Vesk.Content;
+
+/// <summary>
+/// Writes the game's built-in resources (interface skin, present boxes, match pictures, sound effects)
+/// as files under a resource folder, e.g. DIR/Title/UI_sprite/button_yes.png. Other files in DIR are left alone.
+/// </summary>
+public static class BuiltinResources
+{
+    public static IReadOnlyList<string> Write(string dir, int seed, IProgress<string>? progress)
+    {
+        var episodes = Episode.LoadAll();
+        var scenes = new SceneArt(seed, episodes);
+        var rows = EmbeddedData.ReadTable("builtin.tsv");
+        var written = new string[rows.Count + 3];
+        Parallel.For(0, rows.Count, i =>
+        {
+            var c = rows[i];
+            var (w, h) = (int.Parse(c[1]), int.Parse(c[2]));
+            var arg = c.Length > 4 ? c[4] : "";
+            var png = Picture.Png(w, h, canvas => DrawBuiltin(canvas, c[3], arg, w, h, scenes));
+            written[i] = Save(dir, c[0] + ".png", png);
+        });
+        written[rows.Count] = Save(dir, "Title/SoundEffects/ButtonPush.wav", Wav.Encode(Effects.ButtonPush(), Effects.SampleRate, 1));
+        written[rows.Count + 1] = Save(dir, "Title/SoundEffects/HPLevelUp.wav", Wav.Encode(Effects.HpLevelUp(), Effects.SampleRate, 1));
+        written[rows.Count + 2] = Save(dir, "Title/SoundEffects/ItemGet.wav", Wav.Encode(Effects.ItemGet(), Effects.SampleRate, 1));
+        progress?.Report($"組み込みリソース {written.Length} 件を書き出しました");
+        return written;
+    }
+
+    private static string Save(string dir, string relative, byte[] bytes)
+    {
+        var path = Path.Combine(dir, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return relative;
+    }
+
+    private static void DrawBuiltin(SKCanvas c, string drawer, string arg, int w, int h, SceneArt scenes)
+    {
+        var args = arg.Split(' ');
+        switch (drawer)
+        {
+            case "button": UiArt.RoundedButton(c, new SKRect(0, 0, w, h), UiArt.NamedColour(arg), ""); break;
+            case "mark_new": UiArt.MarkNew(c, w, h); break;
+            case "mark_convert": UiArt.MarkConvert(c, w, h); break;
+            case "album_mask": UiArt.AlbumMask(c, w, h); break;
+            case "lineup": UiArt.LineupBackground(c, w, h, UiArt.NamedColour(arg)); break;
+            case "hand_icon": UiArt.HandIcon(c, w, h, Enum.Parse<HandShape>(arg)); break;
+            case "match_hand": SceneArt.MatchHand(Enum.Parse<HandShape>(args[0]), int.Parse(args[1])).Paint(c); break;
+            case "present_box": UiArt.PresentBox(c, w, h, arg); break;
+            case "match_bg": scenes.MatchBackground().Paint(c); break;
+            case "match_greeting": SceneArt.MatchGreeting().Paint(c); break;
+            case "reaction_bg": scenes.ReactionBackground(arg).Paint(c); break;
+            case "reaction": scenes.ReactionHeroine(arg).Paint(c); break;
+            case "window": UiArt.Window(c, w, h); break;
+            case "title_bg": scenes.TitleBackground().Paint(c); break;
+            case "title_logo": SceneArt.TitleLogo().Paint(c); break;
+            case "maker_logo": SceneArt.MakerLogo().Paint(c); break;
+            case "footer": UiArt.FooterIcon(c, w, h, args[0], SKColor.Parse(args[1])); break;
+            case "bar": UiArt.Bar(c, w, h, arg == "fill"); break;
+            case "arrow": UiArt.Arrow(c, w, h, arg == "left"); break;
+            case "cursor": UiArt.Cursor(c, w, h); break;
+            case "soldout": UiArt.SoldOut(c, w, h); break;
+            default: throw new InvalidDataException($"[Content] builtin.tsv: unknown drawer '{drawer}'");
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using System.Net;
+using Microsoft.IdentityModel.JsonWebTokens;
+using Vesk.Server.Pool;
+
+namespace Vesk.Server.Tests;
+
+public class PoolTests
+{
+    [Fact]
+    public async Task Sign_up_and_log_in_issue_an_id_token_the_jwks_verifies()
+    {
+        await using var b = await TestBackend.StartAsync();
+        var p = await b.NewIdentityAsync();
+        var jwt = new JsonWebToken(p.Token);
+        Assert.Equal("RS256", jwt.Alg);
+        Assert.Equal(p.Username, jwt.GetPayloadValue<string>("cognito:username"));
+        Assert.Equal("id", jwt.GetPayloadValue<string>("token_use"));
+        Assert.Equal(b.Client.ClientId, Assert.Single(jwt.Audiences));
+        Assert.Equal(b.Service<PoolIssuer>().Issuer, jwt.Issuer);
+        Assert.EndsWith("/pool/ap-northeast-1_VeskLocal", jwt.Issuer);
+        Assert.Equal(TimeSpan.FromHours(1), jwt.ValidTo - jwt.IssuedAt);
+        var jwks = await b.Http.GetStringAsync("/pool/ap-northeast-1_VeskLocal/.well-known/jwks.json");
+        Assert.Contains(jwt.Kid, jwks);
+        Assert.DoesNotContain("\"d\"", jwks); // public parts only
+    }
+
+    [Fact]
+    public async Task Repeated_sign_up_succeeds_with_the_same_password_and_is_refused_with_another()
+    {
+        await using var b = await TestBackend.StartAsync();
+        var (s1, first) = await b.SignUpAsync("user-1", "password-one");
+        var (s2, again) = await b.SignUpAsync("user-1", "password-one");
+        var (s3, other) = await b.SignUpAsync("user-1", "password-two");
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.BadRequest), (s1, s2, s3));
+        Assert.Equal(first.GetProperty("UserSub").GetString(), again.GetProperty("UserSub").GetString());
+        Assert.Equal("UsernameExistsException", other.GetProperty("__type").GetString());
+    }
+
+    [Theory]
+    [InlineData("wrong-secret-hash", "NotAuthorizedException")]
+    [InlineData("unknown-client", "ResourceNotFoundException")]
+    [InlineData("missing-password", "InvalidParameterException")]
+    [InlineData("short-password", "InvalidPasswordException")]
+    [InlineData("unknown-user", "UserNotFoundException")]
+    [InlineData("wrong-password", "NotAuthorizedException")]
+    [InlineData("wrong-flow", "InvalidParameterException")]
+    public async Task Pool_errors_use_the_protocol_error_names(string fault, string type)
+    {
+        await using var b = await TestBackend.StartAsync();
+        await b.SignUpAsync("known", "known-password");
+        var id = b.Client.ClientId;
+        var (status, body) = fault switch
+        {
+            "wrong-secret-hash" => await b.PoolAsync("SignUp", new { ClientId = id, SecretHash = AppClients.SecretHash(id, "not-the-secret", "x"), Username = "x", Password = "password-x" }),
+            "unknown-client" => await b.PoolAsync("SignUp", new { ClientId = "nope", SecretHash = "AAAA", Username = "x", Password = "password-x" }),
+            "missing-password" => await b.PoolAsync("SignUp", new { ClientId = id, SecretHash = b.SecretHash("x"), Username = "x" }),
+            "short-password" => await b.SignUpAsync("x", "short"),
+            "unknown-user" => await b.InitiateAuthAsync("nobody", "whatever-password"),
+            "wrong-password" => await b.InitiateAuthAsync("known", "other-password"),
+            _ => await b.PoolAsync("InitiateAuth", new { AuthFlow = "USER_SRP_AUTH", ClientId = id, AuthParameters = new { USERNAME = "known", SECRET_HASH = b.SecretHash("known") } }),
+        };
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Equal(type, body.GetProperty("__type").GetString());
+    }
+
+    [Fact]
+    public async Task Failed_log_ins_are_rate_limited_even_for_the_right_password_afterwards()
+    {
+        await using var b = await TestBackend.StartAsync();
+        await b.SignUpAsync("victim", "right-password");
+        for (var i = 0; i < 5; i++) await b.InitiateAuthAsync("victim", "guess-" + i);
+        var (status, body) = await b.InitiateAuthAsync("victim", "right-password");
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Equal("TooManyRequestsException", body.GetProperty("__type").GetString());
+        b.Clock.Advance(TimeSpan.FromMinutes(16));
+        Assert.Equal(HttpStatusCode.OK, (await b.InitiateAuthAsync("victim", "right-password")).Status);
+    }
+
+    [Fact]
+    public async Task Not_json_and_unknown_operations_get_pool_errors_not_server_errors()
+    {
+        await using var b = await TestBackend.StartAsync();
+        var req = new HttpRequestMessage(HttpMethod.Post, "/pool/") { Content = new StringContent("{nope") };
+        req.Headers.Add("X-Amz-Target", "AWSCognitoIdentityProviderService.SignUp");
+        var res = await b.Http.SendAsync(req);
+        Assert.Equal(HttpStatusCode.BadRequest, res.StatusCode);
+        Assert.Contains("SerializationException", await res.Content.ReadAsStringAsync());
+        var (status, body) = await b.PoolAsync("AdminDeleteUser", new { });
+        Assert.Equal((HttpStatusCode.BadRequest, "UnknownOperationException"), (status, body.GetProperty("__type").GetString()));
+    }
+
+    [Fact]
+    public async Task Signing_keys_persist_and_a_rotation_keeps_earlier_tokens_valid()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vesk-keys-" + Guid.NewGuid().ToString("N"));
+        var log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+        var clock = new ManualClock(TestBackend.Start);
+        var first = new SigningKeyStore(folder, TimeSpan.FromDays(90), TimeSpan.FromHours(1), clock, log);
+        var again = new SigningKeyStore(folder, TimeSpan.FromDays(90), TimeSpan.FromHours(1), clock, log);
+        Assert.Equal(first.Current.KeyId, again.Current.KeyId);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, "signing-keys.json")));
+
+        var old = again.Current.KeyId;
+        again.Rotate();
+        Assert.NotEqual(old, again.Current.KeyId);
+        Assert.Equal(2, again.PublicKeySet().Keys.Count);
+        clock.Advance(TimeSpan.FromHours(3));
+        again.Rotate();
+        Assert.DoesNotContain(again.PublicKeySet().Keys, k => k.Kid == old);
+    }
+}

@@ -1,0 +1,185 @@
+using System.Net;
+using System.Net.Http.Headers;
+using Microsoft.Extensions.Logging.Abstractions;
+using Vesk.Server.Content;
+using Vesk.Server.Hosting;
+using Vesk.Server.Web;
+
+namespace Vesk.Server.Tests;
+
+public class WebAndContentTests
+{
+    [Theory]
+    [InlineData("help/", "ヘルプ", "10秒以内")]
+    [InlineData("terms/", "利用規約", "禁止事項")]
+    [InlineData("privacy/", "プライバシーポリシー", "ハッシュ")]
+    [InlineData("news/", "お知らせ", "サービス開始")]
+    [InlineData("legal/commerce/", "特定商取引法に基づく表記", "販売事業者")]
+    [InlineData("legal/funds/", "資金決済法に基づく表示", "9999TC")]
+    [InlineData("odds/", "ガチャの提供割合", "70.00%")]
+    [InlineData("ar-marker/", "ARマーカー", "marker.png")]
+    public async Task Pages_are_served_in_japanese(string path, string title, string content)
+    {
+        await using var b = await TestBackend.StartAsync();
+        var res = await b.Http.GetAsync(WebPages.Prefix + path);
+        Assert.Equal(HttpStatusCode.OK, res.StatusCode);
+        Assert.Equal("text/html", res.Content.Headers.ContentType?.MediaType);
+        var html = await res.Content.ReadAsStringAsync();
+        Assert.Contains($"<h1>{title}</h1>", html);
+        Assert.Contains(content, html);
+        Assert.DoesNotContain("{{", html);
+    }
+
+    [Fact]
+    public async Task Odds_page_follows_the_rules_file()
+    {
+        await using var b = await TestBackend.StartAsync(rules: r => r["gacha"]!["ratesByLevel"]!["1"]!["grade5"] = 6000);
+        var html = await b.Http.GetStringAsync(WebPages.Prefix + "odds/");
+        Assert.Contains("66.67%", html); // 6000 of 9000
+        Assert.Contains("第12話ガチャ", html);
+    }
+
+    [Fact]
+    public async Task Marker_is_a_printable_png_with_a_fixed_oriented_pattern()
+    {
+        await using var b = await TestBackend.StartAsync();
+        var bytes = await b.Http.GetByteArrayAsync(WebPages.Prefix + "ar-marker/marker.png");
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        Assert.Equal(MarkerImage.Size, (bytes[16] << 24) | (bytes[17] << 16) | (bytes[18] << 8) | bytes[19]);
+        var pattern = MarkerImage.Pattern();
+        Assert.True(pattern[0, 0]);
+        Assert.False(pattern[0, 7] || pattern[7, 0] || pattern[7, 7]);
+        Assert.Equal(pattern, MarkerImage.Pattern());
+    }
+
+    sealed class FakeBuilder(int version) : IContentBuilder
+    {
+        public int Builds;
+        public int ContentVersion => version;
+
+        public void Build(string outDir, IProgress<string> progress)
+        {
+            Builds++;
+            progress.Report("writing catalogue");
+            File.WriteAllText(Path.Combine(outDir, "catalog.bytes"), $"v{version}\nmd,base,{version},16\n");
+            Directory.CreateDirectory(Path.Combine(outDir, "md", version.ToString()));
+            File.WriteAllBytes(Path.Combine(outDir, "md", version.ToString(), "md"), Enumerable.Range(0, 16).Select(i => (byte)~i).ToArray());
+        }
+    }
+
+    [Fact]
+    public void Content_is_built_when_missing_or_older_and_swapped_in_whole()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vesk-content-" + Guid.NewGuid().ToString("N"));
+        var folder = new ContentFolder(root, NullLogger.Instance);
+        var v1 = new FakeBuilder(1);
+        folder.Prepare(v1);
+        folder.Prepare(v1);
+        Assert.Equal((1, 1), (v1.Builds, folder.RecordedVersion()));
+        var v2 = new FakeBuilder(2);
+        folder.Prepare(v2);
+        Assert.Equal((1, 2), (v2.Builds, folder.RecordedVersion()));
+        Assert.StartsWith("v2", File.ReadAllText(Path.Combine(folder.Current, "catalog.bytes")));
+        Assert.Equal(["current"], Directory.GetDirectories(root).Select(Path.GetFileName));
+        folder.Prepare(new FakeBuilder(1)); // an older builder never downgrades
+        Assert.Equal(2, folder.RecordedVersion());
+    }
+
+    [Fact]
+    public void A_failed_build_keeps_the_previous_content()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vesk-content-" + Guid.NewGuid().ToString("N"));
+        var folder = new ContentFolder(root, NullLogger.Instance);
+        folder.Prepare(new FakeBuilder(1));
+        Assert.ThrowsAny<Exception>(() => folder.Prepare(new BrokenBuilder()));
+        Assert.Equal(1, folder.RecordedVersion());
+        Assert.Equal(["current"], Directory.GetDirectories(root).Select(Path.GetFileName));
+    }
+
+    sealed class BrokenBuilder : IContentBuilder
+    {
+        public int ContentVersion => 5;
+        public void Build(string outDir, IProgress<string> progress)
+        {
+            File.WriteAllText(Path.Combine(outDir, "catalog.bytes"), "half");
+            throw new IOException("disk full");
+        }
+    }
+
+    [Fact]
+    public async Task Resources_are_served_per_platform_with_ranges_and_hidden_version_file()
+    {
+        await using var b = await TestBackend.StartAsync();
+        var folder = b.Service<ContentFolder>();
+        new FakeBuilder(3).Build(folder.Current, new Progress<string>());
+        File.WriteAllText(Path.Combine(folder.Current, ".content-version"), "3");
+
+        var catalog = await b.Http.GetStringAsync("/res/Android/catalog.bytes");
+        Assert.StartsWith("v3", catalog);
+        Assert.Equal(HttpStatusCode.OK, (await b.Http.GetAsync("/res/iOS/md/3/md")).StatusCode);
+        var req = new HttpRequestMessage(HttpMethod.Get, "/res/Android/md/3/md");
+        req.Headers.Range = new RangeHeaderValue(4, 7);
+        var part = await b.Http.SendAsync(req);
+        Assert.Equal(HttpStatusCode.PartialContent, part.StatusCode);
+        Assert.Equal(new byte[] { unchecked((byte)~4), unchecked((byte)~5), unchecked((byte)~6), unchecked((byte)~7) }, await part.Content.ReadAsByteArrayAsync());
+        Assert.Equal(HttpStatusCode.NotFound, (await b.Http.GetAsync("/res/Android/.content-version")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await b.Http.GetAsync("/res/Android/../../keys/signing-keys.json")).StatusCode);
+    }
+}
+
+public class EmbeddedBackendTests
+{
+    [Fact]
+    public async Task Embedded_backend_starts_on_loopback_serves_everything_and_stops_on_dispose()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "vesk-embedded-" + Guid.NewGuid().ToString("N"));
+        var handle = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
+        {
+            DataFolder = data,
+            ContentBuilder = new ContentStub(),
+            Settings = new Dictionary<string, string?> { ["Vesk:Pool:Argon2MemoryKiB"] = "64", ["Vesk:Pool:Argon2Iterations"] = "1" },
+            ConfigureLogging = l => { },
+        });
+        using var http = new HttpClient();
+        Assert.Equal("127.0.0.1", handle.BaseAddress.Host);
+        Assert.NotEqual(0, handle.BaseAddress.Port);
+        Assert.Contains("\"ok\"", await http.GetStringAsync(handle.HealthUrl));
+        Assert.Equal("v1", (await http.GetStringAsync(new Uri(handle.ResourceBase + "/Android/catalog.bytes"))).Trim());
+        Assert.Contains("ヘルプ", await http.GetStringAsync(handle.WebPageAddresses["help"]));
+
+        var user = Guid.NewGuid().ToString();
+        var pass = Guid.NewGuid().ToString();
+        async Task<string> Pool(string action, string body)
+        {
+            var req = new HttpRequestMessage(HttpMethod.Post, handle.UserPoolEndpoint) { Content = new StringContent(body) };
+            req.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-amz-json-1.1");
+            req.Headers.Add("X-Amz-Target", "AWSCognitoIdentityProviderService." + action);
+            var res = await http.SendAsync(req);
+            Assert.Equal(HttpStatusCode.OK, res.StatusCode);
+            return await res.Content.ReadAsStringAsync();
+        }
+        var hash = Vesk.Server.Pool.AppClients.SecretHash(handle.ClientId, handle.ClientSecret, user);
+        await Pool("SignUp", $"{{\"ClientId\":\"{handle.ClientId}\",\"SecretHash\":\"{hash}\",\"Username\":\"{user}\",\"Password\":\"{pass}\"}}");
+        var auth = System.Text.Json.JsonDocument.Parse(await Pool("InitiateAuth",
+            $"{{\"AuthFlow\":\"USER_PASSWORD_AUTH\",\"ClientId\":\"{handle.ClientId}\",\"AuthParameters\":{{\"USERNAME\":\"{user}\",\"PASSWORD\":\"{pass}\",\"SECRET_HASH\":\"{hash}\"}}}}"));
+        var token = auth.RootElement.GetProperty("AuthenticationResult").GetProperty("IdToken").GetString();
+        var create = new HttpRequestMessage(HttpMethod.Post, new Uri(handle.GameApiBase, "user/create/"))
+        {
+            Content = new StringContent("{" + TestBackend.Indispensable + ",\"name\":\"ローカル\"}"),
+        };
+        create.Headers.TryAddWithoutValidation("Authorization", token);
+        Assert.Contains("\"error\":\"0\"", await (await http.SendAsync(create)).Content.ReadAsStringAsync());
+
+        await handle.DisposeAsync();
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => http.GetStringAsync(handle.HealthUrl));
+        // A second start on the same folder keeps the app client and the player.
+        await using var again = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions { DataFolder = data, ConfigureLogging = l => { } });
+        Assert.Equal((handle.ClientId, handle.ClientSecret), (again.ClientId, again.ClientSecret));
+    }
+
+    sealed class ContentStub : IContentBuilder
+    {
+        public int ContentVersion => 1;
+        public void Build(string outDir, IProgress<string> progress) => File.WriteAllText(Path.Combine(outDir, "catalog.bytes"), "v1\n");
+    }
+}
