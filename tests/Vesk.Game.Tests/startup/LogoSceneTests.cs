@@ -62,4 +62,34 @@ public class LogoSceneTests
 
         Assert.DoesNotContain(game.LogLines, l => l.Contains("LogoScene") || l.Contains("Title/Logo") || l.StartsWith("[LogoPanelScript]"));
     }
+
+    [Theory]
+    [InlineData("[ { name: Canvas, components: [Canvas], children: [ { name: ContentsView, rect: stretch } ] } ]")]
+    [InlineData("[ { name: Canvas, components: [Canvas] } ]")]
+    public void Without_its_cover_the_scene_says_so_and_still_reaches_the_title(string canvas)
+    {
+        ComponentTypes.Register(typeof(LogoPanelScript).Assembly);
+        var root = Path.Combine(Path.GetTempPath(), "vesk-logo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+        try
+        {
+            File.WriteAllLines(Path.Combine(root, "Scenes", "build.txt"), ["Logo", "Next"]);
+            File.WriteAllText(Path.Combine(root, "Scenes", "Logo.yaml"),
+                $"objects: {canvas[..^1]}, {{ name: Driver, components: [LogoPanelScript] }} ]");
+            File.WriteAllText(Path.Combine(root, "Scenes", "Next.yaml"), "objects: []");
+            using var game = new HeadlessGame(root);
+            game.Boot(0);
+
+            game.Step(TitleFrame - 1);
+            Assert.Equal(0, game.Runtime.Scenes.ActiveScene.BuildIndex);
+            game.Step();
+
+            Assert.Equal(1, game.Runtime.Scenes.ActiveScene.BuildIndex);
+            Assert.Contains("[LogoPanelScript]:ContentsView/FadePanel with an image is not found!", game.LogLines);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
