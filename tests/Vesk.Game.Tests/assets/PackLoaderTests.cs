@@ -8,7 +8,7 @@ namespace Vesk.Game.Tests.Assets;
 
 public class PackLoaderTests
 {
-    private static readonly byte[] Wav = MakeWav(0.5);
+    private static readonly byte[] Wav = Sound.SoundTestGame.Wav(0.5);
 
     /// <summary>A game with three cached packs: "common" and "home" (group "system") both hold "icon"; "gc1" (group "gacha") holds its thumbnail.</summary>
     private static AssetTestGame GameWithPacks()
@@ -18,18 +18,6 @@ public class PackLoaderTests
         game.Cache("home", "h1", TestPacks.Zip(("sub/icon.png", TestPacks.Png(8, 8, SKColors.Blue)), ("home_s001.wav", Wav), ("note.txt", TestPacks.Text("こんにちは"))));
         game.Cache("gc1", "g1", TestPacks.Zip(("thumb_gc1_001.png", TestPacks.Png(16, 16, SKColors.Green))), group: "gacha");
         return game;
-    }
-
-    private static byte[] MakeWav(double seconds)
-    {
-        const int rate = 8000;
-        var samples = (int)(rate * seconds);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(samples * 2); w.Write(new byte[samples * 2]);
-        return ms.ToArray();
     }
 
     [Fact]
