@@ -56,10 +56,12 @@ public class SceneLoadingTests
     [InlineData("objects: [ { name: A\n", "Start.yaml")]
     [InlineData("objects: [ { name: A, template: Title/Prefabs/Nope } ]", "template not found: Title/Prefabs/Nope")]
     [InlineData("objects: [ { name: A, template: Title/Prefabs/Broken } ]", "template cannot be read")]
+    [InlineData("objects: [ { name: A, template: Title/Prefabs/Loop } ]", "templates nest too deeply at Title/Prefabs/Loop")]
     public void Bad_scene_data_is_logged_with_its_place_and_the_game_goes_on(string yaml, string expected)
     {
         using var res = new ResourceFolder("Start").Scene("Start", yaml)
-            .Write("Title/Prefabs/Broken.yaml", "root:\n  name: [unclosed\n");
+            .Write("Title/Prefabs/Broken.yaml", "root:\n  name: [unclosed\n")
+            .Write("Title/Prefabs/Loop.yaml", "root: { name: L, children: [ { template: Title/Prefabs/Loop } ] }\n");
         using var game = new HeadlessGame(res.Root);
         game.Boot(0);
         game.Step(3);

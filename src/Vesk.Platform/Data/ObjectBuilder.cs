@@ -68,13 +68,11 @@ public sealed class ObjectBuilder
         SceneObject obj;
         if (spec.Template is not null)
         {
-            obj = depth > 16 ? null! : resources.Instantiate(spec.Template, parent, depth + 1)!;
-            if (obj is null)
-            {
-                // The missing template has been logged; keep a visible stand-in in its place.
-                obj = new SceneObject(spec.Name.Length > 0 ? spec.Name : spec.Template, parent, isUi: true);
-                obj.AddComponent<UI.Image>().Sprite = Sprite.Placeholder(spec.Template);
-            }
+            SceneObject? instance = null;
+            if (depth > 16) Log.Error($"[Scene]: {spec.SourceFile}:{spec.Line}: templates nest too deeply at {spec.Template} (a template that includes itself?)");
+            else instance = resources.Instantiate(spec.Template, parent, depth + 1);
+            // A template that could not be built has been logged; a visible stand-in takes its place.
+            obj = instance ?? Placeholder(spec, parent);
             if (spec.Name.Length > 0) obj.Name = spec.Name;
         }
         else
@@ -99,6 +97,13 @@ public sealed class ObjectBuilder
         foreach (var child in spec.Children) Build(child, obj, depth);
         obj.SetActive(spec.Active);
         return obj;
+    }
+
+    private static SceneObject Placeholder(NodeSpec spec, SceneObject? parent)
+    {
+        var stand = new SceneObject(spec.Name.Length > 0 ? spec.Name : spec.Template!, parent, isUi: true);
+        stand.AddComponent<UI.Image>().Sprite = Sprite.Placeholder(spec.Template!);
+        return stand;
     }
 
     private void AddComponent(SceneObject obj, ComponentSpec spec, string file)
