@@ -195,3 +195,30 @@ public class RuntimeTests
         Assert.Throws<FormatException>(() => new ScriptRunner(["jump 3"]));
     }
 }
+
+[Collection(LogCapture.Collection)]
+public class GameStateTests
+{
+    private sealed class Counter
+    {
+        public int Value;
+    }
+
+    [Fact]
+    public void Each_game_has_its_own_state_and_a_missing_game_is_an_error()
+    {
+        using var res = new ResourceFolder("A").Scene("A", "objects: []");
+        using (var first = new HeadlessGame(res.Root))
+        {
+            GameRuntime.Running.State<Counter>().Value = 3;
+            Assert.Equal(3, first.Runtime.State<Counter>().Value);
+            first.Runtime.SetState<Counter>(null);
+            Assert.Equal(0, first.Runtime.State<Counter>().Value);
+            using var second = new HeadlessGame(res.Root);
+            Assert.Equal(0, second.Runtime.State(() => new Counter()).Value);
+        }
+        using var log = new LogCapture();
+        Assert.Throws<InvalidOperationException>(() => GameRuntime.Running);
+        Assert.Contains(log.Messages, line => line.Contains("[Runtime]: no game runtime"));
+    }
+}

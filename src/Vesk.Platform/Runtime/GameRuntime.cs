@@ -23,6 +23,7 @@ public sealed class GameRuntime : IDisposable
     private readonly List<SceneObject> destroyObjects = new();
     private readonly List<Component> destroyComponents = new();
     private readonly List<Component> frameComponents = new();
+    private readonly Dictionary<Type, object> state = new();
 
     public GameRuntime(PlatformServices services, ResourceStore resources, ISceneSource sceneSource, IGameBackend backend)
     {
@@ -38,6 +39,20 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The runtime of the calling flow (the frame thread and anything it started).</summary>
     public static GameRuntime? Current => current.Value;
+
+    /// <summary>
+    /// The runtime of the calling flow, for code that cannot work without one: a missing runtime
+    /// is logged and thrown instead of silently doing nothing.
+    /// </summary>
+    public static GameRuntime Running
+    {
+        get
+        {
+            if (current.Value is { } runtime) return runtime;
+            Log.Error("[Runtime]: no game runtime on this flow");
+            throw new InvalidOperationException("No game runtime on this flow.");
+        }
+    }
 
     public PlatformServices Services { get; }
     public ResourceStore Resources { get; }
@@ -63,6 +78,24 @@ public sealed class GameRuntime : IDisposable
     public event Action<Scene>? SceneLoaded;
 
     public void MakeCurrent() => current.Value = this;
+
+    /// <summary>This game's one object of type <typeparamref name="T"/>, made by <paramref name="create"/> on first use.</summary>
+    public T State<T>(Func<T> create) where T : class
+    {
+        if (state.TryGetValue(typeof(T), out var value)) return (T)value;
+        var made = create();
+        state[typeof(T)] = made;
+        return made;
+    }
+
+    public T State<T>() where T : class, new() => State(static () => new T());
+
+    /// <summary>Replaces (or, with null, forgets) this game's object of type <typeparamref name="T"/>.</summary>
+    public void SetState<T>(T? value) where T : class
+    {
+        if (value is null) state.Remove(typeof(T));
+        else state[typeof(T)] = value;
+    }
 
     /// <summary>Queues work for the frame thread; safe from any thread.</summary>
     public void Post(Action action) => posted.Enqueue(action);
