@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using Vesk.Platform.Models;
+using Vesk.Platform.Packs;
 using Vesk.Platform.UI;
 
 namespace Vesk.Platform.Animation;
@@ -35,7 +37,7 @@ public sealed class Animator : Component
     protected internal override void Start()
     {
         if (controller is null && Controller.Length > 0)
-            Use(GameRuntime.Current?.Resources.LoadAnimator(Controller));
+            Use(GameRuntime.Running.State<PackAssets>().Find<AnimatorController>(Controller) ?? GameRuntime.Running.Resources.LoadAnimator(Controller));
     }
 
     /// <summary>Uses a controller directly (tests and code-built objects).</summary>
@@ -68,6 +70,9 @@ public sealed class Animator : Component
     public void ResetTrigger(string name) => triggers.Remove(name);
     public void SetFloat(string name, float value) => floats[name] = value;
     public float GetFloat(string name) => floats.GetValueOrDefault(name);
+
+    /// <summary>The index of the layer of that name, or −1.</summary>
+    public int LayerIndex(string name) => layers.FindIndex(l => l.Data.Name == name);
 
     public string? CurrentState(int layer = 0) => layer < layers.Count ? layers[layer].State?.Name : null;
 
@@ -154,6 +159,7 @@ public sealed class Animator : Component
     {
         if (l.State is null || ClipOf(l.State) is not { } clip) return;
         var t = clip.Loop && clip.Length > 0 ? time % clip.Length : Math.Min(time, clip.Length);
+        if (GameObject.GetComponent<ModelRenderer>() is { } model) model.SetLayer(layers.IndexOf(l), l.State.Clip, t, l.Data.Additive);
         foreach (var track in clip.Tracks)
         {
             var target = track.Path.Length == 0 ? GameObject : GameObject.Find(track.Path);
