@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using Vesk.Platform.Models;
+using Vesk.Platform.Packs;
 using Vesk.Platform.UI;
 
 namespace Vesk.Platform.Animation;
@@ -10,7 +12,8 @@ namespace Vesk.Platform.Animation;
 /// method of that name (taking an int, or nothing) on the object's components. A clip that does
 /// not loop stops at its end: its last frame stays, <see cref="NormalizedTime"/> stays 1 and
 /// <see cref="StateEnded"/> is raised once. Sprite tracks take their sprites by name from
-/// <see cref="SpriteSource"/> (the built-in resources unless set), each looked up once.
+/// <see cref="SpriteSource"/>, else from the loaded packs, else from the built-in resources; each
+/// name is looked up once.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -40,7 +43,7 @@ public sealed class Animator : Component
 
     public AnimatorController? Loaded => controller;
 
-    /// <summary>Where sprite tracks get their sprites by name (for example a content pack); the built-in resources when null.</summary>
+    /// <summary>Where sprite tracks get their sprites by name; when null, the loaded packs and then the built-in resources.</summary>
     public Func<string, Sprite?>? SpriteSource
     {
         get => spriteSource;
@@ -59,7 +62,7 @@ public sealed class Animator : Component
     protected internal override void Start()
     {
         if (controller is null && Controller.Length > 0)
-            Use(GameRuntime.Current?.Resources.LoadAnimator(Controller));
+            Use(GameRuntime.Running.State<PackAssets>().Find<AnimatorController>(Controller) ?? GameRuntime.Running.Resources.LoadAnimator(Controller));
     }
 
     /// <summary>
@@ -106,6 +109,9 @@ public sealed class Animator : Component
     public void ResetTrigger(string name) => triggers.Remove(name);
     public void SetFloat(string name, float value) => floats[name] = value;
     public float GetFloat(string name) => floats.GetValueOrDefault(name);
+
+    /// <summary>The index of the layer of that name, or −1.</summary>
+    public int LayerIndex(string name) => layers.FindIndex(l => l.Data.Name == name);
 
     public string? CurrentState(int layer = 0) => layer < layers.Count ? layers[layer].State?.Name : null;
 
@@ -213,6 +219,7 @@ public sealed class Animator : Component
         if (l.State is null || ClipOf(l.State) is not { } clip) return;
         var t = clip.Loop && clip.Length > 0 ? time % clip.Length : Math.Min(time, clip.Length);
         if (clip.Loop && clip.Length - t <= TimeTolerance) t = 0;
+        if (GameObject.GetComponent<ModelRenderer>() is { } model) model.SetLayer(layers.IndexOf(l), l.State.Clip, t, l.Data.Additive);
         foreach (var track in clip.Tracks)
         {
             var target = track.Path.Length == 0 ? GameObject : GameObject.Find(track.Path);
@@ -249,7 +256,11 @@ public sealed class Animator : Component
             sprite = spriteSource(name);
             if (sprite is null) Log.Error($"[Animator]: sprite {name} not found for {GameObject.Path}");
         }
-        else sprite = (GameRuntime.Current ?? throw new InvalidOperationException("sprite tracks need a running game or a sprite source")).Resources.LoadSprite(name);
+        else
+        {
+            var runtime = GameRuntime.Running;
+            sprite = runtime.State<PackAssets>().Find<Sprite>(name) ?? runtime.Resources.LoadSprite(name);
+        }
         sprites[name] = sprite;
         return sprite;
     }

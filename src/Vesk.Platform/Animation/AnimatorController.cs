@@ -72,6 +72,9 @@ public sealed class LayerData
 {
     public string Name { get; set; } = "Base";
     public string Default { get; set; } = "";
+
+    /// <summary>A model's clip on this layer turns its joints further instead of replacing the layers below.</summary>
+    public bool Additive { get; set; }
     public List<StateData> States { get; set; } = new();
     public List<TransitionData> Transitions { get; set; } = new();
 }
