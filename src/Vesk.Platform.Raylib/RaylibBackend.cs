@@ -69,9 +69,6 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
     /// <summary>Seconds of the last draw spent walking the scene and queuing quads, without handing them to the GPU driver.</summary>
     public double LastBuildSeconds => renderer.BuildSeconds;
 
-    /// <summary>Adds a painter for components the 2D renderer does not draw itself (3D models).</summary>
-    public void AddPainter(IComponentPainter painter) => renderer.AddPainter(painter);
-
     public void PollInput(InputState input)
     {
         // Raylib's input changes once per drawn frame; a second step in the same frame must not see the same press again.

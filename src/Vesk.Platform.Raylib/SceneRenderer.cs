@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vesk.Platform.Models;
 using Vesk.Platform.UI;
 using Color = Vesk.Platform.Color;
 using Image = Vesk.Platform.UI.Image;
@@ -12,7 +13,7 @@ namespace Vesk.Platform.Raylib;
 /// Every element is a textured quad through the object's full 2D transform, so nested scale and
 /// rotation are honoured; masks clip to their rectangle's screen bounds, intersected down the
 /// tree. One walk per frame carries each parent's size and transform down, so no object looks
-/// up its ancestors; components the renderer does not draw itself go to the painters.
+/// up its ancestors. A model view draws its 3D models at its place in the hierarchy.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -20,8 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextRasterizer text;
     private readonly QuadBatch batch = new();
     private readonly List<(SceneObject Root, int Order)> roots = new();
-    private readonly List<IComponentPainter> painters = new();
-    private readonly Dictionary<Type, IComponentPainter?> painterByType = new();
+    private readonly ModelDrawer models = new();
     private CanvasView view;
     private InputField? focused;
     private bool caretOn;
@@ -35,12 +35,6 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Seconds the last frame spent walking the scene and queuing quads, without the batch flushes.</summary>
     public double BuildSeconds { get; private set; }
-
-    public void AddPainter(IComponentPainter painter)
-    {
-        painters.Add(painter);
-        painterByType.Clear();
-    }
 
     public void Draw(GameRuntime runtime, CanvasView canvasView)
     {
@@ -58,6 +52,7 @@ internal sealed class SceneRenderer : IDisposable
         BuildSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds - flushedBefore;
         batch.End();
         textures.EndFrame();
+        models.EndFrame();
     }
 
     /// <summary>Active scene roots, then kept roots, stably ordered by their canvas's sort order.</summary>
@@ -114,10 +109,8 @@ internal sealed class SceneRenderer : IDisposable
                 case Text label when rect is not null:
                     DrawText(o, label, min, max, world, alpha);
                     break;
-                case Graphic or Selectable or CanvasGroup or RectMask or Canvas:
-                    break;
-                default:
-                    if (PainterFor(c) is { } painter) Paint(painter, c, min, max, world, alpha);
+                case ModelView modelView when rect is not null:
+                    DrawModels(modelView, min, max, world);
                     break;
             }
         }
@@ -147,27 +140,14 @@ internal sealed class SceneRenderer : IDisposable
                * Matrix3x2.CreateTranslation(position);
     }
 
-    private IComponentPainter? PainterFor(Component c)
-    {
-        if (painters.Count == 0) return null;
-        var type = c.GetType();
-        if (painterByType.TryGetValue(type, out var known)) return known;
-        IComponentPainter? found = null;
-        foreach (var p in painters)
-            if (p.Handles(type)) found = p;
-        painterByType[type] = found;
-        return found;
-    }
-
-    /// <summary>Hands a component to its painter with everything queued so far drawn and the clip applied.</summary>
-    private void Paint(IComponentPainter painter, Component c, Vector2 min, Vector2 max, Matrix3x2 world, float alpha)
+    /// <summary>The models of a view between the 2D elements drawn before and after it, inside the clip in force.</summary>
+    private void DrawModels(ModelView modelView, Vector2 min, Vector2 max, Matrix3x2 world)
     {
         var (x0, y0, x1, y1) = ScreenBounds(min, max, world);
+        if (!batch.Visible.Overlaps(x0, y0, x1, y1)) return;
         batch.ApplyClip();
         batch.Flush();
-        var clip = batch.Visible;
-        painter.Paint(c, new PaintArea(new Rectangle(x0, y0, x1 - x0, y1 - y0),
-            new Rectangle(clip.X0, clip.Y0, clip.X1 - clip.X0, clip.Y1 - clip.Y0), world, alpha, view));
+        models.Draw(modelView, new Rectangle(x0, y0, x1 - x0, y1 - y0));
     }
 
     private static Color Tint(SceneObject o, Graphic g)
@@ -326,5 +306,9 @@ internal sealed class SceneRenderer : IDisposable
             MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }
 
-    public void Dispose() => textures.Dispose();
+    public void Dispose()
+    {
+        models.Dispose();
+        textures.Dispose();
+    }
 }
