@@ -37,8 +37,14 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     /// <summary>The environment the build downloads from (a value of the scene object).</summary>
     public RESOURCE_SERVER m_resource_server { get; set; }
 
-    /// <summary>Addresses of the environments; taken from <see cref="ResourceServerSettings.Default"/> when the component is made.</summary>
-    public ResourceServerSettings Settings { get; set; } = ResourceServerSettings.Default;
+    private ResourceServerSettings? settings;
+
+    /// <summary>Addresses of the environments; <see cref="ResourceServerSettings.Default"/> unless set.</summary>
+    public ResourceServerSettings Settings
+    {
+        get => settings ?? ResourceServerSettings.Default;
+        set => settings = value;
+    }
 
     public string resourceUrl => m_resourceUrl;
     public Catalog catalog => m_catalog;
@@ -54,8 +60,19 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         if (!CheckInstance()) return;
         if (GameObject.Parent is null) GameObject.KeepAcrossScenes();
         SetResourceDomainUrl(m_resource_server);
+        domainAwaitsBackend = GameSettings.Pending;
         CreateCachedRootDirectory();
         CachedAssetDataListLoad();
+    }
+
+    /// <summary>Made while the hosted backend was still starting: its addresses are taken once they are known.</summary>
+    private bool domainAwaitsBackend;
+
+    protected override void Update()
+    {
+        if (!domainAwaitsBackend || GameSettings.Pending) return;
+        domainAwaitsBackend = false;
+        SetResourceDomainUrl(m_resource_server);
     }
 
     public void SetResourceDomainUrl(RESOURCE_SERVER resource_server)

@@ -17,8 +17,15 @@ public sealed class GameSettings
         {
             current = value ?? throw new ArgumentNullException(nameof(value));
             ResourceServerSettings.Default = value.ResourceServers;
+            Pending = false;
         }
     }
+
+    /// <summary>
+    /// True while the backend this process hosts is still starting (the window opens without
+    /// waiting for it); server calls wait until the app sets <see cref="Current"/>.
+    /// </summary>
+    public static bool Pending { get; set; }
 
     /// <summary>The game-server environment a new game starts with.</summary>
     public API_ACCESSPOINT InitialServer { get; init; } = API_ACCESSPOINT.Product;
