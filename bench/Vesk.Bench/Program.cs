@@ -9,6 +9,11 @@ var harnesses = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["startup"] = StartupBench.Run,
 };
 
+if (args.Length > 0 && args[0] == "list")
+{
+    ListBench.Run(args[1..]);
+    return 0;
+}
 if (args.Length > 0 && args[0] == "model")
 {
     ModelBench.Run(args[1..]);
