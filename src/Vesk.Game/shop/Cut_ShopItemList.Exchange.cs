@@ -6,11 +6,15 @@ public sealed partial class Cut_ShopItemList
     {
         AudioManager.getInstance().playButtonPushSE();
         var shortage = ShopRules.FirstShortage(inventory, iteminfo.cns);
-        if (shortage is { } missing) Show(new MenuSceneScript.Cut_Dialog("", ViewName(missing) + ShopRules.ShortageSuffix));
+        var shortageDialog = shortage is { } missing ? new MenuSceneScript.Cut_Dialog("", ViewName(missing) + ShopRules.ShortageSuffix) : null;
+        if (shortageDialog is not null) Show(shortageDialog);
         if (ShopRules.LimitBreach(inventory, ShopRules.GainSummary(iteminfo.add)) is { } item)
         {
             var (title, text) = ShopRules.LimitDialog(item);
-            Show(new MenuSceneScript.Cut_Dialog(title, text));
+            var limitDialog = new MenuSceneScript.Cut_Dialog(title, text);
+            // A dialog builds its window when it is added, so the second one waits for the first to close instead of covering it.
+            if (shortageDialog is not null) shortageDialog.setEndedCall(() => Show(limitDialog));
+            else Show(limitDialog);
             return;
         }
         if (shortage is not null) return;

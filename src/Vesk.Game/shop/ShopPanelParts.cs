@@ -12,9 +12,14 @@ internal static class ShopPanelParts
         return found;
     }
 
+    /// <summary>Destroys the rows under <paramref name="parent"/>; they leave the layout at once, the objects go at the end of the frame.</summary>
     public static void DestroyChildren(SceneObject? parent)
     {
         if (parent is null) return;
-        foreach (var child in parent.Children.ToArray()) child.Destroy();
+        foreach (var child in parent.Children.ToArray())
+        {
+            child.SetActive(false);
+            child.Destroy();
+        }
     }
 }
