@@ -135,7 +135,7 @@ public sealed class ShopHandlers(GameRules rules, ItemCatalog catalog, PlayerSto
     {
         var episode = AlbumEpisode(shopId);
         if (episode == 0 || !schedule.AlbumShopOpen(episode, clock.Local(call.Now))) throw new ApiException(ErrorCode.ShopOpen, "shop not open");
-        if (!int.TryParse(productId, NumberStyles.None, CultureInfo.InvariantCulture, out var serverId)) throw new ApiException(ErrorCode.PostData, "unknown product");
+        if (!RequestBody.TryCanonicalInt(productId, out var serverId)) throw new ApiException(ErrorCode.PostData, "unknown product");
         var goods = catalog.ByServerId(serverId);
         if (goods is null || goods.Pack != ItemCatalog.PackBit(episode) || goods.BuyEp <= 0) throw new ApiException(ErrorCode.PostData, "unknown product");
         if (PlayerLogic.Owns(items, goods.Index)) throw new ApiException(ErrorCode.ShopItemHave, "goods already owned");
