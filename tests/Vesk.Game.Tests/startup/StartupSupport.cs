@@ -59,7 +59,12 @@ public sealed class StartupBackend : IDisposable
         UserPoolEndpoint = Handle.UserPoolEndpoint.ToString(),
     };
 
-    public GameSettings Settings(ServerEnvironment? env = null) => TestSettings.Of(env ?? Environment(), Handle.ResourceBase.ToString(), Handle.WebPageAddresses["terms"].ToString());
+    public GameSettings Settings(ServerEnvironment? env = null) => TestSettings.Of(env ?? Environment(), Handle.ResourceBase.ToString(), new WebPageAddresses
+    {
+        Home = "https://vesk.example/",
+        Terms = Handle.WebPageAddresses["terms"].ToString(),
+        ArMarker = Handle.WebPageAddresses["arMarker"].ToString(),
+    });
 
     public void Dispose()
     {
@@ -70,12 +75,15 @@ public sealed class StartupBackend : IDisposable
 
 internal static class TestSettings
 {
-    public static GameSettings Of(ServerEnvironment env, string resources, string terms = "http://127.0.0.1:9/web/terms") => new()
+    public static GameSettings Of(ServerEnvironment env, string resources, string terms = "http://127.0.0.1:9/web/terms") =>
+        Of(env, resources, new WebPageAddresses { Terms = terms });
+
+    public static GameSettings Of(ServerEnvironment env, string resources, WebPageAddresses pages) => new()
     {
         Servers = GameSettings.AllPointingAt(env),
         ResourceServers = new ResourceServerSettings { Local = resources, Develop = resources + "/dev", Staging = resources + "/staging", Production = resources, Platform = "/Android" },
         SupportMail = "support@vesk.example",
-        WebPages = new WebPageAddresses { Terms = terms },
+        WebPages = pages,
         DebugTools = true,
     };
 }
