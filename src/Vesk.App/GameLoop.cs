@@ -24,6 +24,7 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
     public int Run()
     {
         if (script is not null) script.ScreenshotRequested += backend.ScreenshotNextFrame;
+        backendStart.Poll(runtime);
         runtime.Boot(startScene);
         var clock = Stopwatch.StartNew();
         var behind = 0.0;
@@ -42,7 +43,7 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
                 behind -= steps * GameRuntime.StepSeconds;
             }
 
-            backendStart.Poll();
+            backendStart.Poll(runtime);
             if (backendStart.Failure is { } failure)
             {
                 Console.Error.WriteLine($"vesk: the backend could not be started: {failure.Message}");

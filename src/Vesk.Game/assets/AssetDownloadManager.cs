@@ -39,10 +39,10 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
 
     private ResourceServerSettings? settings;
 
-    /// <summary>Addresses of the environments; <see cref="ResourceServerSettings.Default"/> unless set.</summary>
+    /// <summary>Addresses of the environments: the game's deployment settings unless set.</summary>
     public ResourceServerSettings Settings
     {
-        get => settings ?? ResourceServerSettings.Default;
+        get => settings ?? GameSettings.Current.ResourceServers;
         set => settings = value;
     }
 
@@ -60,7 +60,7 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         if (!CheckInstance()) return;
         if (GameObject.Parent is null) GameObject.KeepAcrossScenes();
         SetResourceDomainUrl(m_resource_server);
-        domainAwaitsBackend = GameSettings.Pending;
+        domainAwaitsBackend = GameSettings.Current.Pending;
         CreateCachedRootDirectory();
         CachedAssetDataListLoad();
     }
@@ -70,7 +70,7 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
 
     protected override void Update()
     {
-        if (!domainAwaitsBackend || GameSettings.Pending) return;
+        if (!domainAwaitsBackend || GameSettings.Current.Pending) return;
         domainAwaitsBackend = false;
         SetResourceDomainUrl(m_resource_server);
     }
@@ -365,7 +365,7 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     /// <summary>Starts a GET; null (logged) when the address is not an http or https one.</summary>
     private HttpRequest? Get(string url, string? file)
     {
-        var runtime = GameRuntime.Current ?? throw new InvalidOperationException("downloads need a running game");
+        var runtime = GameRuntime.Running;
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
             return runtime.Services.Http.Get(url, file, TimeSpan.FromSeconds(TIMEOUT));
         Log.Error(LogPrefix + $"'{url}' is not an http or https address; check the resource server settings");
@@ -381,5 +381,5 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     }
 
     private static IPrivateFiles Files =>
-        GameRuntime.Current?.Services.Files ?? throw new InvalidOperationException("the content cache needs a running game");
+        GameRuntime.Running.Services.Files;
 }

@@ -58,7 +58,7 @@ public static class BackendHost
         services.AddSingleton<Schedule>();
         services.AddSingleton<PlayerLogic>();
         services.AddSingleton(sp => GameDatabase.Create(builder.Configuration.GetConnectionString("Game"),
-            Path.Combine(settings.DataFolder, "vesk.db"), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Storage")));
+            Path.Combine(settings.DataFolder, "vesk.db"), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Storage"), settings.Storage));
         services.AddSingleton<PlayerStore>();
         services.AddSingleton<MailTransferStore>();
         services.AddSingleton<PlayerLocks>();

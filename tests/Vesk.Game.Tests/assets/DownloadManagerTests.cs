@@ -258,33 +258,23 @@ public class DownloadManagerTests
     }
 }
 
-/// <summary>The download manager and a backend that starts after it (shares the start-up collection: the pending flag is process-wide).</summary>
-[Collection(Vesk.Game.Tests.Startup.StartupCollection.Name)]
 public class DownloadManagerBackendStartTests
 {
     [Fact]
     public void A_manager_made_while_the_hosted_backend_starts_takes_its_addresses_once_they_are_known()
     {
-        GameSettings.Pending = true;
-        try
+        using var game = new AssetTestGame(setUp: runtime => runtime.SetState(new GameSettings { Pending = true }));
+        var before = game.Downloads.resourceUrl;
+        game.Downloads.Settings = new ResourceServerSettings
         {
-            using var game = new AssetTestGame();
-            var before = game.Downloads.resourceUrl;
-            game.Downloads.Settings = new ResourceServerSettings
-            {
-                Local = "http://backend/res", Develop = "http://backend/res", Staging = "http://backend/res", Production = "http://backend/res",
-                Platform = "/Android",
-            };
-            game.Game.Step(3);
-            Assert.Equal(before, game.Downloads.resourceUrl);
+            Local = "http://backend/res", Develop = "http://backend/res", Staging = "http://backend/res", Production = "http://backend/res",
+            Platform = "/Android",
+        };
+        game.Game.Step(3);
+        Assert.Equal(before, game.Downloads.resourceUrl);
 
-            GameSettings.Pending = false;
-            game.Game.Step();
-            Assert.Equal("http://backend/res/Android", game.Downloads.resourceUrl);
-        }
-        finally
-        {
-            GameSettings.Pending = false;
-        }
+        game.Game.Runtime.SetState(new GameSettings());
+        game.Game.Step();
+        Assert.Equal("http://backend/res/Android", game.Downloads.resourceUrl);
     }
 }

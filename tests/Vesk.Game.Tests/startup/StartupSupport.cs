@@ -23,18 +23,25 @@ namespace Vesk.Game.Tests.Startup;
 /// </summary>
 public sealed class StartupBackend : IDisposable
 {
-    public StartupBackend()
+    public StartupBackend() : this(new SmallContent())
+    {
+    }
+
+    /// <summary>The backend serving the packs of <paramref name="content"/>, with <paramref name="settings"/> added to its configuration.</summary>
+    internal StartupBackend(IContentBuilder content, IReadOnlyDictionary<string, string?>? settings = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "vesk-startup-" + Guid.NewGuid().ToString("N"));
+        var configuration = new Dictionary<string, string?>
+        {
+            ["Vesk:Pool:Argon2MemoryKiB"] = "1024",
+            ["Vesk:Pool:Argon2Iterations"] = "1",
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) configuration[key] = value;
         Handle = EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
         {
             DataFolder = Folder,
-            ContentBuilder = new SmallContent(),
-            Settings = new Dictionary<string, string?>
-            {
-                ["Vesk:Pool:Argon2MemoryKiB"] = "1024",
-                ["Vesk:Pool:Argon2Iterations"] = "1",
-            },
+            ContentBuilder = content,
+            Settings = configuration,
             ConfigureLogging = _ => { },
         }).GetAwaiter().GetResult();
     }
@@ -52,7 +59,12 @@ public sealed class StartupBackend : IDisposable
         UserPoolEndpoint = Handle.UserPoolEndpoint.ToString(),
     };
 
-    public GameSettings Settings(ServerEnvironment? env = null) => TestSettings.Of(env ?? Environment(), Handle.ResourceBase.ToString(), Handle.WebPageAddresses["terms"].ToString());
+    public GameSettings Settings(ServerEnvironment? env = null) => TestSettings.Of(env ?? Environment(), Handle.ResourceBase.ToString(), new WebPageAddresses
+    {
+        Home = "https://vesk.example/",
+        Terms = Handle.WebPageAddresses["terms"].ToString(),
+        ArMarker = Handle.WebPageAddresses["arMarker"].ToString(),
+    });
 
     public void Dispose()
     {
@@ -63,57 +75,30 @@ public sealed class StartupBackend : IDisposable
 
 internal static class TestSettings
 {
-    public static GameSettings Of(ServerEnvironment env, string resources, string terms = "http://127.0.0.1:9/web/terms") => new()
+    public static GameSettings Of(ServerEnvironment env, string resources, string terms = "http://127.0.0.1:9/web/terms") =>
+        Of(env, resources, new WebPageAddresses { Terms = terms });
+
+    public static GameSettings Of(ServerEnvironment env, string resources, WebPageAddresses pages) => new()
     {
         Servers = GameSettings.AllPointingAt(env),
         ResourceServers = new ResourceServerSettings { Local = resources, Develop = resources + "/dev", Staging = resources + "/staging", Production = resources, Platform = "/Android" },
         SupportMail = "support@vesk.example",
-        WebPages = new WebPageAddresses { Terms = terms },
+        WebPages = pages,
         DebugTools = true,
     };
 }
 
-/// <summary>Three small packs and their catalogue, in the layout and byte-inverted form of the real content.</summary>
+/// <summary>The menu's small packs and their catalogue, in the layout and byte-inverted form of the real content.</summary>
 public sealed class SmallContent : IContentBuilder
 {
-    public const string CatalogVersion = "test.1";
-    public static readonly string[] Packs = ["md", "common", "home"];
+    public static readonly string[] Packs = Menu.MenuContent.MenuPacks().Select(p => p.Name).ToArray();
 
     public int ContentVersion => 1;
 
-    public void Build(string outDir, IProgress<string> progress)
-    {
-        var catalog = new StringBuilder(CatalogVersion + "\n");
-        var random = new Random(5);
-        foreach (var name in Packs)
-        {
-            var bytes = Pack(name, random);
-            var version = Convert.ToHexString(SHA256.HashData(bytes), 0, 8).ToLowerInvariant();
-            var dir = Path.Combine(outDir, name, version);
-            Directory.CreateDirectory(dir);
-            File.WriteAllBytes(Path.Combine(dir, name), bytes);
-            catalog.Append(name).Append(",system,").Append(version).Append(',').Append(bytes.Length).Append('\n');
-        }
-        File.WriteAllText(Path.Combine(outDir, "catalog.bytes"), catalog.ToString());
-    }
+    public void Build(string outDir, IProgress<string> progress) => Menu.MenuContent.Write(outDir, Menu.MenuContent.MenuPacks());
 
     public static long TotalSize(string catalog) =>
         catalog.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1).Sum(line => long.Parse(line.Split(',')[3]));
-
-    private static byte[] Pack(string name, Random random)
-    {
-        var payload = new byte[200_000];
-        random.NextBytes(payload);
-        using var buffer = new MemoryStream();
-        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
-        {
-            using var entry = zip.CreateEntry(name + "_data", CompressionLevel.NoCompression).Open();
-            entry.Write(payload);
-        }
-        var bytes = buffer.ToArray();
-        for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)~bytes[i];
-        return bytes;
-    }
 }
 
 /// <summary>What a device keeps between runs of the game: its preferences, its protected secret and its private files.</summary>
@@ -152,8 +137,6 @@ internal sealed class StartupGame : IDisposable
 
     public StartupGame(GameSettings settings, TestDevice device, Func<HttpCall, HttpAnswer?>? script = null)
     {
-        GameSettings.Current = settings;
-        SaveData.ResetInstance();
         Http = new ScriptedHttpService(new HttpService()) { Script = script };
         Log = new MemoryLogSink();
         Clock = new FixedClock(DateTime.Now);
@@ -164,6 +147,7 @@ internal sealed class StartupGame : IDisposable
             Http = Http, Desktop = Desktop, DataFolder = device.DataFolder,
         };
         Game = new HeadlessGame(new ResourceStore(GameResources), services);
+        Game.Runtime.SetState(settings);
     }
 
     public static string GameResources
@@ -260,11 +244,7 @@ internal sealed class StartupGame : IDisposable
         Tap("NameInputPanel/WindowBackGround/ButtonGroup/RegistButton");
     }
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        SaveData.ResetInstance();
-    }
+    public void Dispose() => Game.Dispose();
 }
 
 /// <summary>A server that takes connections and never answers: requests to it stay waiting.</summary>
