@@ -100,6 +100,9 @@ catch (Exception e)
 using (window)
 using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
+    // the AR mode looks for the printed marker; with no camera source it draws the virtual desk
+    runtime.State<Vesk.Platform.AR.ArFacility>().Marker = new Vesk.Platform.AR.MarkerDesign(
+        Vesk.Content.Art.ArMarkerDesign.Cells(), Vesk.Content.Art.ArMarkerDesign.SideMetres);
     var loop = new GameLoop(runtime, window, options, script, startedAt, startScene.Index);
     return loop.Run();
 }
