@@ -11,7 +11,14 @@ namespace Vesk.Game.Tests.Menu;
 /// <summary>The backend in this process with the menu's test content, shared by the menu tests.</summary>
 public sealed class MenuBackend : IDisposable
 {
-    public StartupBackend Server { get; } = new(new MenuContent());
+    public MenuBackend() : this(null)
+    {
+    }
+
+    /// <summary>The menu's backend with <paramref name="settings"/> added to its configuration (another rules file).</summary>
+    internal MenuBackend(IReadOnlyDictionary<string, string?>? settings) => Server = new(new MenuContent(), settings);
+
+    public StartupBackend Server { get; }
 
     public void Dispose() => Server.Dispose();
 }

@@ -27,19 +27,21 @@ public sealed class StartupBackend : IDisposable
     {
     }
 
-    /// <summary>The backend serving the packs of <paramref name="content"/>.</summary>
-    internal StartupBackend(IContentBuilder content)
+    /// <summary>The backend serving the packs of <paramref name="content"/>, with <paramref name="settings"/> added to its configuration.</summary>
+    internal StartupBackend(IContentBuilder content, IReadOnlyDictionary<string, string?>? settings = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "vesk-startup-" + Guid.NewGuid().ToString("N"));
+        var configuration = new Dictionary<string, string?>
+        {
+            ["Vesk:Pool:Argon2MemoryKiB"] = "1024",
+            ["Vesk:Pool:Argon2Iterations"] = "1",
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) configuration[key] = value;
         Handle = EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
         {
             DataFolder = Folder,
             ContentBuilder = content,
-            Settings = new Dictionary<string, string?>
-            {
-                ["Vesk:Pool:Argon2MemoryKiB"] = "1024",
-                ["Vesk:Pool:Argon2Iterations"] = "1",
-            },
+            Settings = configuration,
             ConfigureLogging = _ => { },
         }).GetAwaiter().GetResult();
     }
