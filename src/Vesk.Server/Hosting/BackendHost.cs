@@ -130,7 +130,9 @@ public static class BackendHost
     public static async Task StartAsync(WebApplication app, CancellationToken ct = default)
     {
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server");
-        await app.Services.GetRequiredService<GameDatabase>().MigrateAsync(DataPath("Storage/Migrations"), logger, ct);
+        var db = app.Services.GetRequiredService<GameDatabase>();
+        await db.MigrateAsync(DataPath("Storage/Migrations"), logger, ct);
+        db.Snapshot();
         var content = app.Services.GetRequiredService<ContentFolder>();
         var contentBuilder = app.Services.GetService<IContentBuilder>();
         var settings = app.Services.GetRequiredService<BackendSettings>();

@@ -89,6 +89,9 @@ public sealed class StorageSettings
     /// <summary>PostgreSQL: connections that commit waiting writes side by side, and how many writes one commit may carry.</summary>
     public int WriteLanes { get; set; } = 8;
     public int LaneBatch { get; set; } = 8;
+
+    /// <summary>SQLite: minutes between online snapshots of the database (three are kept in "snapshots/"); 0 takes none.</summary>
+    public int SnapshotMinutes { get; set; } = 10;
 }
 
 public sealed class ContentSettings
