@@ -89,3 +89,47 @@ public sealed class StoreRecoveryTests
         Assert.Null(again.Recovery);
     }
 }
+
+/// <summary>The hosted content is checked at start and built again when the catalogue and the packs disagree.</summary>
+public sealed class ContentCheckTests
+{
+    sealed class CountingBuilder : Vesk.Server.Content.IContentBuilder
+    {
+        public int Builds;
+        public int ContentVersion => 7;
+
+        public void Build(string outDir, IProgress<string> progress)
+        {
+            Builds++;
+            var pack = Directory.CreateDirectory(Path.Combine(outDir, "Android", "home", "v1")).FullName;
+            File.WriteAllBytes(Path.Combine(pack, "home"), new byte[100]);
+            File.WriteAllText(Path.Combine(outDir, "Android", "catalog.bytes"), "1.0\nhome,system,v1,100\n");
+        }
+    }
+
+    [Theory]
+    [InlineData("intact")]
+    [InlineData("pack cut short")]
+    [InlineData("pack missing")]
+    [InlineData("catalogue empty")]
+    [InlineData("catalogue size not positive")]
+    public void A_damaged_content_folder_is_built_again_and_an_intact_one_is_kept(string damage)
+    {
+        var root = Directory.CreateTempSubdirectory("vesk-content-").FullName;
+        var folder = new Vesk.Server.Content.ContentFolder(root, NullLogger.Instance);
+        var builder = new CountingBuilder();
+        folder.Prepare(builder);
+        var pack = Path.Combine(folder.Current, "Android", "home", "v1", "home");
+        var catalogue = Path.Combine(folder.Current, "Android", "catalog.bytes");
+        switch (damage)
+        {
+            case "pack cut short": File.WriteAllBytes(pack, new byte[40]); break;
+            case "pack missing": File.Delete(pack); break;
+            case "catalogue empty": File.WriteAllText(catalogue, ""); break;
+            case "catalogue size not positive": File.WriteAllText(catalogue, "1.0\nhome,system,v1,0\n"); break;
+        }
+        folder.Prepare(builder);
+        Assert.Equal(damage == "intact" ? 1 : 2, builder.Builds);
+        Assert.Null(folder.Damage());
+    }
+}

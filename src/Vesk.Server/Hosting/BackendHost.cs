@@ -134,8 +134,8 @@ public static class BackendHost
         await db.MigrateAsync(DataPath("Storage/Migrations"), logger, ct);
         db.Snapshot();
         var content = app.Services.GetRequiredService<ContentFolder>();
-        var contentBuilder = app.Services.GetService<IContentBuilder>();
         var settings = app.Services.GetRequiredService<BackendSettings>();
+        var contentBuilder = settings.Content.Build ? app.Services.GetService<IContentBuilder>() : null;
         if (!settings.Content.BuildInBackground) content.Prepare(contentBuilder);
         // Load the rules, catalogue, keys and pages now, so that a broken file stops the start instead of the first request.
         app.Services.GetRequiredService<GameApi>();

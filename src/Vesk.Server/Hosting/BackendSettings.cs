@@ -100,6 +100,9 @@ public sealed class ContentSettings
     public string Folder { get; set; } = "";
     public List<string> Platforms { get; set; } = ["Android", "iOS"];
 
+    /// <summary>Build missing, outdated or damaged content at start; off where the content is deployed by other means.</summary>
+    public bool Build { get; set; } = true;
+
     /// <summary>Start listening at once and build missing content meanwhile; packs answer 503 until it is ready.</summary>
     public bool BuildInBackground { get; set; }
 }
