@@ -12,7 +12,7 @@ using Vesk.Server.Pool;
 // Loopback load tool: starts the backend on 127.0.0.1 (in this process, or with --external as a server process of its
 // own so that the client does not share its cores), registers players, and drives each scenario with a fixed number
 // of concurrent players until a request count or a time limit is reached. Usage:
-//   dotnet run -c Release --project bench/Vesk.Server.Bench -- [--external] [--postgres "<connection string>"] [--players 64] [--seconds 10] [--max 500000]
+//   dotnet run -c Release --project bench/Vesk.Server.Bench -- [--external] [--postgres "<connection string>"] [--players 64] [--seconds 10] [--max 500000] [--set Key=Value]...
 var options = Args.Parse(args);
 var data = Path.Combine(Path.GetTempPath(), "vesk-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(data);
@@ -30,6 +30,7 @@ var settings = new Dictionary<string, string?>
     ["Vesk:Pool:RequestsPerClientPerMinute"] = "1000000",
     ["ConnectionStrings:Game"] = options.Postgres ?? "",
 };
+foreach (var (key, value) in options.Settings) settings[key] = value;
 if (options.Postgres is not null) settings["Vesk:Game:TimeZone"] = "Asia/Tokyo";
 var backend = options.External
     ? await ServerUnderTest.StartProcessAsync(data, settings)
@@ -258,12 +259,15 @@ static class Scenario
     }
 }
 
-sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool External)
+sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool External, Dictionary<string, string?> Settings)
 {
     public static Args Parse(string[] a)
     {
         string? Value(string name) => Array.IndexOf(a, name) is var i and >= 0 && i + 1 < a.Length ? a[i + 1] : null;
+        // Server settings to try, e.g. --set Vesk:Storage:WriteLanes=16 (repeatable).
+        var settings = a.Select((x, i) => (x, i)).Where(p => p.x == "--set" && p.i + 1 < a.Length).Select(p => a[p.i + 1].Split('=', 2))
+            .ToDictionary(kv => kv[0], kv => (string?)(kv.Length > 1 ? kv[1] : ""));
         return new Args(Value("--postgres"), int.Parse(Value("--players") ?? "64"), int.Parse(Value("--seconds") ?? "10"),
-            long.Parse(Value("--max") ?? "2000000"), a.Contains("--external"));
+            long.Parse(Value("--max") ?? "2000000"), a.Contains("--external"), settings);
     }
 }
