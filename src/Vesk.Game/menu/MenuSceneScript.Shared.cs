@@ -1,4 +1,3 @@
-using Vesk.Common;
 using Vesk.Platform;
 
 namespace VeskProjectCode;
@@ -10,21 +9,18 @@ public partial class MenuSceneScript
         public API_ACCESSPOINT value = GameSettings.Current.InitialServer;
     }
 
-    private static readonly PerGame<AccessPointSlot> access = new();
-
     /// <summary>The game-server environment of this game; the server may switch it (code "9").</summary>
     public static API_ACCESSPOINT api_access
     {
-        get => access.GetOrCreate(() => new AccessPointSlot()).value;
-        set => access.GetOrCreate(() => new AccessPointSlot()).value = value;
+        get => GameRuntime.Running.State<AccessPointSlot>().value;
+        set => GameRuntime.Running.State<AccessPointSlot>().value = value;
     }
 
     /// <summary>Opens a web page in the browser; an empty address does nothing. False when no browser could be started.</summary>
     public static bool openBrowser(string? url)
     {
         if (string.IsNullOrEmpty(url)) return true;
-        var desktop = GameRuntime.Current?.Services.Desktop;
-        if (desktop is not null && desktop.OpenUrl(url)) return true;
+        if (GameRuntime.Running.Services.Desktop.OpenUrl(url)) return true;
         Log.Error("[MenuSceneScript]: cannot open " + url);
         return false;
     }
@@ -32,9 +28,9 @@ public partial class MenuSceneScript
     /// <summary>Opens the mail program with a support mail that names the device, the OS, the player's id and the app version.</summary>
     public static bool openMailer()
     {
-        var services = GameRuntime.Current?.Services;
+        var services = GameRuntime.Running.Services;
         var address = GameSettings.Current.SupportMail;
-        if (services is null || address.Length == 0)
+        if (address.Length == 0)
         {
             Log.Error("[MenuSceneScript]: no support mail address is set");
             return false;

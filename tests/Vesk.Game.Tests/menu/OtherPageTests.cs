@@ -66,10 +66,10 @@ public sealed class OtherPageTests(MenuBackend backend)
         { "ARMarkerButton", p => p.ArMarker },
     };
 
-    private static void WithWebPages()
+    private static void WithWebPages(MenuGame menu)
     {
         var s = GameSettings.Current;
-        GameSettings.Current = new GameSettings
+        menu.Game.Runtime.SetState(new GameSettings
         {
             InitialServer = s.InitialServer, Servers = s.Servers, ResourceServers = s.ResourceServers, SupportMail = s.SupportMail,
             WebPages = new WebPageAddresses
@@ -77,14 +77,14 @@ public sealed class OtherPageTests(MenuBackend backend)
                 News = "http://web.example/news/", Help = "http://web.example/help/", Terms = s.WebPages.Terms, Privacy = "http://web.example/privacy/",
                 LegalCommerce = "http://web.example/legal/commerce/", LegalFunds = "http://web.example/legal/funds/", ArMarker = "http://web.example/ar-marker/",
             },
-        };
+        });
     }
 
     [Fact]
     public void Web_pages_open_in_the_browser_or_show_their_address_where_none_starts()
     {
         using var menu = OnOtherPage(new MenuGame(backend));
-        WithWebPages();
+        WithWebPages(menu);
         foreach (var row in WebButtons)
         {
             var (button, page) = ((string)row[0], (Func<WebPageAddresses, string>)row[1]);
@@ -152,7 +152,6 @@ public sealed class OtherPageTests(MenuBackend backend)
 
         var device = menu.Device;
         menu.Road.Dispose();
-        SaveData.ResetInstance();
         var restarted = new SaveData(new FixedClock(DateTime.Now), device.Preferences, device.Secrets);
         restarted.Load();
         Assert.Equal((1f, true, false), (restarted.volumeBGM, restarted.enableLifeNotif, restarted.enableNewsNotif));

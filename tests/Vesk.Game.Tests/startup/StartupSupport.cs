@@ -127,8 +127,6 @@ internal sealed class StartupGame : IDisposable
 
     public StartupGame(GameSettings settings, TestDevice device, Func<HttpCall, HttpAnswer?>? script = null)
     {
-        GameSettings.Current = settings;
-        SaveData.ResetInstance();
         Http = new ScriptedHttpService(new HttpService()) { Script = script };
         Log = new MemoryLogSink();
         Clock = new FixedClock(DateTime.Now);
@@ -139,6 +137,7 @@ internal sealed class StartupGame : IDisposable
             Http = Http, Desktop = Desktop, DataFolder = device.DataFolder,
         };
         Game = new HeadlessGame(new ResourceStore(GameResources), services);
+        Game.Runtime.SetState(settings);
     }
 
     public static string GameResources
@@ -235,11 +234,7 @@ internal sealed class StartupGame : IDisposable
         Tap("NameInputPanel/WindowBackGround/ButtonGroup/RegistButton");
     }
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        SaveData.ResetInstance();
-    }
+    public void Dispose() => Game.Dispose();
 }
 
 /// <summary>A server that takes connections and never answers: requests to it stay waiting.</summary>
