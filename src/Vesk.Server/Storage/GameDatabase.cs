@@ -63,6 +63,9 @@ public abstract class GameDatabase : IAsyncDisposable
             await s.CommitAsync();
         }
         var files = Directory.GetFiles(migrationsFolder, "*.sql").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        // Two files of one version would leave the second unapplied for good.
+        if (files.GroupBy(f => int.Parse(Path.GetFileName(f).Split('_')[0])).FirstOrDefault(g => g.Count() > 1) is { } twice)
+            throw new InvalidOperationException($"migrations {string.Join(", ", twice.Select(Path.GetFileName))} share version {twice.Key}");
         foreach (var file in files)
         {
             var version = int.Parse(Path.GetFileName(file).Split('_')[0]);
