@@ -27,7 +27,7 @@ public partial class MenuSceneScript
             maxFrame = VIEW_FRAME;
             successAction = success_act;
             errorAction = error_act;
-            bar = FindBelow<PointProgressBar>("Window/DLProgress");
+            bar = FindBelow<PointProgressBar>("DLProgress");
             bar?.setNumber(0, VIEW_FRAME);
             bar?.setLeftText("接続中...");
         }
