@@ -41,6 +41,7 @@ public class NetworkConnection : CutInterface
     public Action<string> onFailed;
     public CutManager m_cutmanager;
     public ICut m_cut;
+    private bool serverChosen;
     public string base_url = "";
     public string user_poolid = "";
     public string client_id = "";
@@ -83,17 +84,23 @@ public class NetworkConnection : CutInterface
         connection.api_str = send_api;
         connection.post_str = string.IsNullOrEmpty(send_post) ? "{}" : send_post;
 
-        var access = MenuSceneScript.api_access;
-        var env = GameSettings.Current.ServerOf(access);
-        connection.base_url = env.BaseUrl;
-        connection.user_poolid = env.UserPoolId;
-        connection.client_id = env.ClientId;
-        connection.client_secret = env.ClientSecret;
-        connection.region = env.Region;
-
-        if (access == API_ACCESSPOINT.Dev_Local) connection.post_str = WithUserId(connection.post_str, SaveData.Instance.uniqueID);
+        if (!GameSettings.Current.Pending) connection.UseServer();
         set_mng.addCutFront(connection, set_cut);
         return connection;
+    }
+
+    /// <summary>Takes the addresses of the environment in use (once the backend is known).</summary>
+    private void UseServer()
+    {
+        serverChosen = true;
+        var access = MenuSceneScript.api_access;
+        var env = GameSettings.Current.ServerOf(access);
+        base_url = env.BaseUrl;
+        user_poolid = env.UserPoolId;
+        client_id = env.ClientId;
+        client_secret = env.ClientSecret;
+        region = env.Region;
+        if (access == API_ACCESSPOINT.Dev_Local) post_str = WithUserId(post_str, SaveData.Instance.uniqueID);
     }
 
     public static string getPlatformStr() => OperatingSystem.IsIOS() ? "2" : "1";
@@ -112,6 +119,11 @@ public class NetworkConnection : CutInterface
         base.onFirstFrame();
         restart();
     }
+
+    /// <summary>Calls whose body carries a password: the log names the call but not its body.</summary>
+    private static readonly HashSet<string> SecretBodies = ["/transfer/password/", "/transfer/takeover/"];
+
+    private string LoggedBody => SecretBodies.Contains(api_str) ? "(withheld: holds a password)" : post_str;
 
     /// <summary>Calls made by an identity that may not exist in the user pool yet: registration, and the take-over of an account on a new machine.</summary>
     private static readonly HashSet<string> SignUpFirst = ["/user/create/", "/transfer/takeover/"];
@@ -143,6 +155,12 @@ public class NetworkConnection : CutInterface
     public override void onUpdate()
     {
         base.onUpdate();
+        // A call made while the hosted backend is still starting waits for it behind the indicator.
+        if (!serverChosen)
+        {
+            if (GameSettings.Current.Pending) return;
+            UseServer();
+        }
         switch (stage)
         {
             case 0:
@@ -185,7 +203,7 @@ public class NetworkConnection : CutInterface
                 else if (now_frame > TIMEOUT_FRAMES && !timeoutShown)
                 {
                     timeoutShown = true;
-                    Log.Warning("[API:" + api_str + " POST:" + post_str + "]Timeout after " + TIMEOUT_FRAMES + " frames");
+                    Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]Timeout after " + TIMEOUT_FRAMES + " frames");
                     onFailed(ServerErrorCode.Timeout);
                 }
                 break;
@@ -268,7 +286,7 @@ public class NetworkConnection : CutInterface
         if (done.IsNetworkError || done.IsHttpError)
         {
             var error = done.IsNetworkError ? done.Error ?? "network error" : "HTTP " + done.StatusCode;
-            Log.Warning("[API:" + api_str + " POST:" + post_str + "]NetworkError:" + error);
+            Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]NetworkError:" + error);
             // A transport time-out is the same failure as an answer that did not come within the frame limit.
             onFailed(done.IsNetworkError && error == "timed out" ? ServerErrorCode.Timeout : error);
             return;
@@ -280,18 +298,18 @@ public class NetworkConnection : CutInterface
         }
         catch (ResponseFormatException e)
         {
-            Log.Warning("[API:" + api_str + " POST:" + post_str + "]NetworkError:the answer is not a response record: " + e.Message);
+            Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]NetworkError:the answer is not a response record: " + e.Message);
             onFailed("ParseError");
             return;
         }
         if (response.error == "0")
         {
-            Log.Info("[API:" + api_str + " POST:" + post_str + "]Respons:" + done.Text);
+            Log.Info("[API:" + api_str + " POST:" + LoggedBody + "]Respons:" + done.Text);
             setCutEnd(true);
             onSuccess?.Invoke(response);
             return;
         }
-        Log.Warning("[API:" + api_str + " POST:" + post_str + "]ApiError:" + response.error);
+        Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]ApiError:" + response.error);
         onFailed(response.error ?? "");
     }
 
