@@ -37,20 +37,17 @@ public static class MatchAnswer
     };
 
     /// <summary>A new or continued bout: the bout id, her streak and the announcement.</summary>
-    public static string? CheckBout(ResponseData res)
-    {
-        if (res.rps is not { } rps) return "the answer has no rps record";
-        if (string.IsNullOrEmpty(rps.datetime)) return "rps.datetime is missing";
-        return CheckCount(rps.victory_count, "rps.victory_count") ?? CheckCount(rps.type, "rps.type");
-    }
+    public static string? CheckBout(ResponseData res) => res.rps is { } rps ? CheckBoutRecord(rps) : "the answer has no rps record";
+
+    /// <summary>A match left before its reward was collected: a bout still open ("-1") or a played one with both hands.</summary>
+    public static string? CheckStored(Rep_RPSData rps) =>
+        CheckBoutRecord(rps) ?? (rps.user_hand == "-1" ? null : CheckHands(rps));
 
     /// <summary>A played bout: everything of a bout, both hands by known codes, and the reward when the player won.</summary>
     public static string? CheckPlay(ResponseData res)
     {
-        if (CheckBout(res) is { } fault) return fault;
+        if (CheckBout(res) ?? CheckHands(res.rps!) is { } fault) return fault;
         var rps = res.rps!;
-        if (rps.cpu_hand is not ("0" or "1" or "2")) return "rps.cpu_hand is " + Describe(rps.cpu_hand) + ", not a hand code";
-        if (rps.user_hand is not ("0" or "1" or "2" or "3")) return "rps.user_hand is " + Describe(rps.user_hand) + ", not a hand code";
         var probe = new GameInfo { enemy = FromCode(rps.cpu_hand), player = PlayerHand(rps) };
         return probe.setResult() == GameInfo.RESULTTYPE.Win ? CheckReward(res) : null;
     }
@@ -84,6 +81,18 @@ public static class MatchAnswer
         info.addGP = Number(reward.gp);
         var package = reward.ar switch { "1" => ItemName.Goods001, "2" => ItemName.Goods002, _ => (ItemName?)null };
         if (package is { } item) SaveData.Instance.items.inventory.Add(item, 1);
+    }
+
+    private static string? CheckBoutRecord(Rep_RPSData rps) =>
+        string.IsNullOrEmpty(rps.datetime)
+            ? "rps.datetime is missing"
+            : CheckCount(rps.victory_count, "rps.victory_count") ?? CheckCount(rps.type, "rps.type");
+
+    private static string? CheckHands(Rep_RPSData rps)
+    {
+        if (rps.cpu_hand is not ("0" or "1" or "2")) return "rps.cpu_hand is " + Describe(rps.cpu_hand) + ", not a hand code";
+        if (rps.user_hand is not ("0" or "1" or "2" or "3")) return "rps.user_hand is " + Describe(rps.user_hand) + ", not a hand code";
+        return null;
     }
 
     private static string? CheckCount(string? value, string member) =>
