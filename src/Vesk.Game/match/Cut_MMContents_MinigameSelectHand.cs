@@ -1,6 +1,5 @@
 using System.Globalization;
 using Vesk.Platform;
-using Vesk.Platform.Input;
 using Vesk.Platform.UI;
 
 namespace VeskProjectCode;

@@ -46,7 +46,7 @@ public static class MatchAnswer
     /// <summary>A played bout: everything of a bout, both hands by known codes, and the reward when the player won.</summary>
     public static string? CheckPlay(ResponseData res)
     {
-        if (CheckBout(res) ?? CheckHands(res.rps!) is { } fault) return fault;
+        if ((CheckBout(res) ?? CheckHands(res.rps!)) is { } fault) return fault;
         var rps = res.rps!;
         var probe = new GameInfo { enemy = FromCode(rps.cpu_hand), player = PlayerHand(rps) };
         return probe.setResult() == GameInfo.RESULTTYPE.Win ? CheckReward(res) : null;

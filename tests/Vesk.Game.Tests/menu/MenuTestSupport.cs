@@ -11,7 +11,14 @@ namespace Vesk.Game.Tests.Menu;
 /// <summary>The backend in this process with the menu's test content, shared by the menu tests.</summary>
 public sealed class MenuBackend : IDisposable
 {
-    public StartupBackend Server { get; } = new(new MenuContent());
+    public MenuBackend() : this(null)
+    {
+    }
+
+    /// <summary>The menu's backend with further server settings (a fixed seed, another rules file).</summary>
+    internal MenuBackend(IReadOnlyDictionary<string, string?>? serverSettings) => Server = new StartupBackend(new MenuContent(), serverSettings);
+
+    public StartupBackend Server { get; }
 
     public void Dispose() => Server.Dispose();
 }
@@ -37,6 +44,7 @@ internal sealed class MenuGame : IDisposable
     public const string PlayerName = "メニューの人";
 
     private readonly TestDevice device;
+    private readonly bool ownsDevice = true;
 
     /// <param name="prepare">Changes to the device before the game starts (preferences such as "Tuto" or "Plaied").</param>
     /// <param name="script">Answers for chosen requests; the others go to the backend.</param>
@@ -53,6 +61,19 @@ internal sealed class MenuGame : IDisposable
         Road.ConsentAndRegister(PlayerName);
         Road.Until(() => Road.Dialog is not null, "the size notice of the first download");
         Road.Press("閉じる");
+        Road.Until(() => Road.Scene == MenuSceneScript.SceneIndex, "the menu scene");
+        Settle();
+    }
+
+    /// <summary>The same player starting the game again on <paramref name="returning"/>: a tap on the title, the log-in and the menu.</summary>
+    public MenuGame(MenuBackend backend, TestDevice returning, DateTime? now = null)
+    {
+        device = returning;
+        ownsDevice = false;
+        Road = new StartupGame(backend.Server.Settings(), device);
+        Road.Clock.Now = now ?? DateTime.Today.AddHours(12);
+        Road.ToTitle();
+        Road.TapTitle();
         Road.Until(() => Road.Scene == MenuSceneScript.SceneIndex, "the menu scene");
         Settle();
     }
@@ -159,6 +180,6 @@ internal sealed class MenuGame : IDisposable
     public void Dispose()
     {
         Road.Dispose();
-        device.Dispose();
+        if (ownsDevice) device.Dispose();
     }
 }

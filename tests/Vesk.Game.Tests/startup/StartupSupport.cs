@@ -27,19 +27,21 @@ public sealed class StartupBackend : IDisposable
     {
     }
 
-    /// <summary>The backend serving the packs of <paramref name="content"/>.</summary>
-    internal StartupBackend(IContentBuilder content)
+    /// <summary>The backend serving the packs of <paramref name="content"/>, with further server settings ("Vesk:Game:RandomSeed").</summary>
+    internal StartupBackend(IContentBuilder content, IReadOnlyDictionary<string, string?>? settings = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "vesk-startup-" + Guid.NewGuid().ToString("N"));
+        var all = new Dictionary<string, string?>
+        {
+            ["Vesk:Pool:Argon2MemoryKiB"] = "1024",
+            ["Vesk:Pool:Argon2Iterations"] = "1",
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
         Handle = EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
         {
             DataFolder = Folder,
             ContentBuilder = content,
-            Settings = new Dictionary<string, string?>
-            {
-                ["Vesk:Pool:Argon2MemoryKiB"] = "1024",
-                ["Vesk:Pool:Argon2Iterations"] = "1",
-            },
+            Settings = all,
             ConfigureLogging = _ => { },
         }).GetAwaiter().GetResult();
     }
