@@ -73,7 +73,8 @@ internal sealed class MatchGame : IDisposable
 
     private GameInfo? info;
 
-    public MatchGame(MatchBackend backend, DateTime? now = null) => Menu = new MenuGame(backend.Menu, now: now);
+    public MatchGame(MatchBackend backend, DateTime? now = null, Func<Vesk.Platform.Net.HttpCall, Vesk.Platform.Net.HttpAnswer?>? script = null) =>
+        Menu = new MenuGame(backend.Menu, script: script, now: now);
 
     public MatchGame(MatchBackend backend, TestDevice returning, DateTime? now = null) => Menu = new MenuGame(backend.Menu, returning, now);
 
@@ -122,13 +123,26 @@ internal sealed class MatchGame : IDisposable
         Menu.Tap(HandChoice + hand switch { H.Gu => "GuButton", H.Choki => "ChokiButton", _ => "PaButton" });
     }
 
+    /// <summary>Waits for the hand choice and picks the hand that loses to hers.</summary>
+    public void PickLosing()
+    {
+        WaitFor<Cut_MMContents_MinigameSelectHand>();
+        Pick(Losing);
+    }
+
+    public void PickWinning()
+    {
+        WaitFor<Cut_MMContents_MinigameSelectHand>();
+        Pick(Winning);
+    }
+
     /// <summary>Plays bouts to losses until the continue dialog after the <paramref name="losses"/>-th loss (or the result after the twentieth).</summary>
     public void LoseTo(int losses)
     {
         for (var k = 1; k <= losses; k++)
         {
             if (k > 1) Menu.Press("はい");
-            Pick(Losing);
+            PickLosing();
             if (k < GameInfo.MAX_COUNT) WaitUntil(() => Menu.Dialog is not null, $"the continue dialog after loss {k}");
         }
     }
