@@ -36,7 +36,19 @@ public sealed class MatchFlowTests(MatchBackend backend)
         Assert.All(choice.buttons, b => Assert.False(b.Interactable));
         Assert.Equal((losing, R.Lose, 0), (m.Info.player, m.Info.nowResult, m.Info.enemyWinCount));
         m.Menu.Game.Step();
-        Assert.Contains(m.Text(MatchGame.HandResult + "TalkBalloon/TalkText"), Texts(73, 75));
+        var call = m.Text(MatchGame.HandResult + "TalkBalloon/TalkText");
+        Assert.Contains(call, Texts(73, 75));
+        // The animation of the call she spoke plays on her picture, pose by pose, and leaves when it ends.
+        var figure = m.Menu.Find(MatchGame.HandResult + "AnimPlayer/AnimatorComponent")!;
+        var animator = figure.GetComponent<Vesk.Platform.Animation.Animator>()!;
+        Assert.Equal(call, MatchLines.Text(animator.CurrentState()!));
+        m.Menu.Game.Step(2);
+        Assert.StartsWith("Title/Animation/minigame_sprites/call_", figure.GetComponent<Vesk.Platform.UI.Image>()!.Sprite!.Name);
+        var ends = Cut_MMContents_MinigameHandResultAnimation.CallFrames[animator.CurrentState()!];
+        m.Menu.Game.Step(ends - 2);
+        Assert.False(m.Menu.IsShown(MatchGame.HandResult + "AnimPlayer"));
+        Assert.False(m.Menu.IsShown(MatchGame.HandResult + "TalkBalloon"));
+        Assert.True(m.Menu.IsShown(MatchGame.HandResult + "PlayerHand"));
 
         m.WaitUntil(() => m.Menu.Dialog is not null, "the continue dialog");
         Assert.Equal(["Cut_Dialog"], m.Menu.CutNames.Take(1));

@@ -44,7 +44,7 @@ internal sealed class MenuGame : IDisposable
     public const string PlayerName = "メニューの人";
 
     private readonly TestDevice device;
-    private readonly bool ownsDevice = true;
+    private bool ownsDevice = true;
 
     /// <param name="prepare">Changes to the device before the game starts (preferences such as "Tuto" or "Plaied").</param>
     /// <param name="script">Answers for chosen requests; the others go to the backend.</param>
@@ -81,6 +81,13 @@ internal sealed class MenuGame : IDisposable
     public StartupGame Road { get; }
     public Vesk.Platform.Null.HeadlessGame Game => Road.Game;
     public TestDevice Device => device;
+
+    /// <summary>Leaves the device to the caller when the game ends, for a second start of the same player.</summary>
+    public TestDevice KeepDevice()
+    {
+        ownsDevice = false;
+        return device;
+    }
     public FixedClock Clock => Road.Clock;
     public MemoryLogSink Log => Road.Log;
 
