@@ -64,7 +64,6 @@ catch (Exception e)
     return 5;
 }
 await using var backendLifetime = backend;
-GameSettings.Current = backend.Settings;
 Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server {backend.Settings.ServerOf(backend.Settings.InitialServer)}");
 
 var resourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -100,6 +99,10 @@ catch (Exception e)
 using (window)
 using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
+    runtime.SetState(backend.Settings);
+    // the AR mode looks for the printed marker; with no camera source it draws the virtual desk
+    runtime.State<Vesk.Platform.AR.ArFacility>().Marker = new Vesk.Platform.AR.MarkerDesign(
+        Vesk.Content.Art.ArMarkerDesign.Cells(), Vesk.Content.Art.ArMarkerDesign.SideMetres);
     var loop = new GameLoop(runtime, window, options, script, startedAt, startScene.Index);
     return loop.Run();
 }

@@ -1,24 +1,16 @@
 using Vesk.Common.AssetManagement;
+using Vesk.Platform;
 using VeskProjectCode;
 
 /// <summary>
 /// Deployment settings of the game: the seven game-server environments, the resource servers,
-/// the support mail address and the web pages. The app fills <see cref="Current"/> at start.
+/// the support mail address and the web pages. The app gives them to its game at start
+/// (<c>runtime.SetState(settings)</c>); a game given none has empty ones, so every call fails with a dialog.
 /// </summary>
 public sealed class GameSettings
 {
-    private static GameSettings current = new();
-
-    /// <summary>The settings of this process. Setting it also hands the resource servers to the download manager.</summary>
-    public static GameSettings Current
-    {
-        get => current;
-        set
-        {
-            current = value ?? throw new ArgumentNullException(nameof(value));
-            ResourceServerSettings.Default = value.ResourceServers;
-        }
-    }
+    /// <summary>The settings of the running game.</summary>
+    public static GameSettings Current => GameRuntime.Running.State(static () => new GameSettings());
 
     /// <summary>The game-server environment a new game starts with.</summary>
     public API_ACCESSPOINT InitialServer { get; init; } = API_ACCESSPOINT.Product;

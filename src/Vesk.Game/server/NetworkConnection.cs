@@ -3,7 +3,6 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
 using Strata.Cut;
-using Vesk.Common;
 using Vesk.Common.AssetManagement;
 using Vesk.Platform;
 using Vesk.Platform.Net;
@@ -36,8 +35,6 @@ public class NetworkConnection : CutInterface
         public DateTime value = DateTime.MinValue;
     }
 
-    private static readonly PerGame<LoginClock> loginClock = new();
-
     public HttpRequest? request;
     public SceneObject? panel;
     public Action<ResponseData>? onSuccess;
@@ -61,8 +58,8 @@ public class NetworkConnection : CutInterface
     /// <summary>When the last user-pool log-in was started; the minimum after a failure, so the next call logs in again.</summary>
     public static DateTime lastCognitoLoginTime
     {
-        get => loginClock.GetOrCreate(() => new LoginClock()).value;
-        set => loginClock.GetOrCreate(() => new LoginClock()).value = value;
+        get => GameRuntime.Running.State<LoginClock>().value;
+        set => GameRuntime.Running.State<LoginClock>().value = value;
     }
 
     private NetworkConnection(CutManager set_mng, ICut set_cut, Action<ResponseData>? set_success)
@@ -79,7 +76,7 @@ public class NetworkConnection : CutInterface
         var connection = new NetworkConnection(set_mng, set_cut, set_success);
         if (targetParent is not null)
         {
-            connection.panel = GameRuntime.Current?.Resources.Instantiate(IndicatorTemplate, targetParent);
+            connection.panel = GameRuntime.Running.Resources.Instantiate(IndicatorTemplate, targetParent);
             if (connection.panel is not null)
             {
                 connection.panel.LocalPosition = Vector3.Zero;
@@ -144,7 +141,7 @@ public class NetworkConnection : CutInterface
 
     public void onRestart() => restart();
 
-    public void onGoTitle() => GameRuntime.Current?.Scenes.LoadScene(LogoSceneIndex);
+    public void onGoTitle() => GameRuntime.Running.Scenes.LoadScene(LogoSceneIndex);
 
     public override void onUpdate()
     {
@@ -256,7 +253,7 @@ public class NetworkConnection : CutInterface
 
     private void Send()
     {
-        var runtime = GameRuntime.Current ?? throw new InvalidOperationException("server calls need a running game");
+        var runtime = GameRuntime.Running;
         var headers = new Dictionary<string, string>();
         var token = SaveData.Instance.cognito_idToken;
         if (MenuSceneScript.api_access != API_ACCESSPOINT.Dev_Local && token.Length > 0) headers["Authorization"] = token;
@@ -318,7 +315,7 @@ public class NetworkConnection : CutInterface
         handle();
     }
 
-    private static DateTime Now => GameRuntime.Current?.Services.Clock.Now ?? DateTime.Now;
+    private static DateTime Now => GameRuntime.Running.Services.Clock.Now;
 
     /// <summary>Puts "userid" first in the body, for the development environment that has no user pool.</summary>
     private static string WithUserId(string body, string userId)

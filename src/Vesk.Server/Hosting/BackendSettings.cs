@@ -11,6 +11,7 @@ public sealed class BackendSettings
     public StatusSettings Status { get; set; } = new();
     public DevSettings Dev { get; set; } = new();
     public LimitSettings Limits { get; set; } = new();
+    public StorageSettings Storage { get; set; } = new();
     public ContentSettings Content { get; set; } = new();
     public WebSettings Web { get; set; } = new();
 }
@@ -81,6 +82,13 @@ public sealed class LimitSettings
 {
     public int MaxBodyBytes { get; set; } = 16 * 1024;
     public int PlayerLockTimeoutMs { get; set; } = 3000;
+}
+
+public sealed class StorageSettings
+{
+    /// <summary>PostgreSQL: connections that commit waiting writes side by side, and how many writes one commit may carry.</summary>
+    public int WriteLanes { get; set; } = 8;
+    public int LaneBatch { get; set; } = 8;
 }
 
 public sealed class ContentSettings

@@ -15,8 +15,8 @@ public sealed class MenuBackend : IDisposable
     {
     }
 
-    /// <summary>The menu's backend with further server settings (a fixed seed, another rules file).</summary>
-    internal MenuBackend(IReadOnlyDictionary<string, string?>? serverSettings) => Server = new StartupBackend(new MenuContent(), serverSettings);
+    /// <summary>The menu's backend with <paramref name="settings"/> added to its configuration (another rules file).</summary>
+    internal MenuBackend(IReadOnlyDictionary<string, string?>? settings) => Server = new(new MenuContent(), settings);
 
     public StartupBackend Server { get; }
 
@@ -49,8 +49,10 @@ internal sealed class MenuGame : IDisposable
     /// <param name="prepare">Changes to the device before the game starts (preferences such as "Tuto" or "Plaied").</param>
     /// <param name="script">Answers for chosen requests; the others go to the backend.</param>
     /// <param name="now">The device's clock (local time); today at 12:00 when not given.</param>
+    /// <param name="tutorialSeen">False: the device has not seen the menu's tutorial, which then opens on the first frame.</param>
+    /// <param name="settle">False: return as soon as the menu driver has started (the fade-in still runs).</param>
     public MenuGame(MenuBackend backend, Action<TestDevice>? prepare = null, Func<HttpCall, HttpAnswer?>? script = null, DateTime? now = null,
-        bool tutorialSeen = true)
+        bool tutorialSeen = true, bool settle = true)
     {
         device = new TestDevice();
         if (tutorialSeen) device.Preferences.SetInt("Tuto", 1);
@@ -62,7 +64,8 @@ internal sealed class MenuGame : IDisposable
         Road.Until(() => Road.Dialog is not null, "the size notice of the first download");
         Road.Press("閉じる");
         Road.Until(() => Road.Scene == MenuSceneScript.SceneIndex, "the menu scene");
-        Settle();
+        Road.Until(() => CutNames.Count > 0, "the menu driver to start");
+        if (settle) Settle();
     }
 
     /// <summary>The same player starting the game again on <paramref name="returning"/>: a tap on the title, the log-in and the menu.</summary>
@@ -150,6 +153,10 @@ internal sealed class MenuGame : IDisposable
     public bool IsShown(string pathBelowContents) => Find(pathBelowContents) is { ActiveInHierarchy: true };
 
     public string TextAt(string pathBelowContents) => Find(pathBelowContents)!.GetComponent<Text>()!.Value;
+
+    /// <summary>From now on, answers the calls of <paramref name="api"/> with <paramref name="answer"/> (null: the backend answers).</summary>
+    public void Answer(string api, Func<HttpAnswer?> answer) =>
+        Road.Http.Script = call => StartupGame.ApiPath(call.Path) == api ? answer() : null;
 
     /// <summary>Paths of the game-server calls so far, in order; <see cref="CallsSince"/> counts from a mark.</summary>
     public List<string> ApiCalls => Road.ApiCalls;

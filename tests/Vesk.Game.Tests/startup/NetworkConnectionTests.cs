@@ -134,16 +134,15 @@ public sealed class NetworkConnectionTests : IDisposable
 
         public ConnectionGame()
         {
-            GameSettings.Current = TestSettings.Of(new ServerEnvironment
-            {
-                BaseUrl = "http://127.0.0.1:9/api/", UserPoolId = "pool", ClientId = "client", ClientSecret = "secret", Region = "region",
-                UserPoolEndpoint = "http://127.0.0.1:9/pool/",
-            }, "http://127.0.0.1:9/res");
-            SaveData.ResetInstance();
             Http = new ScriptedHttpService { Script = Answer };
             Log = new MemoryLogSink();
             var services = new PlatformServices { Log = Log, Clock = Clock, Http = Http };
             Game = new HeadlessGame(new ResourceStore(StartupGame.GameResources), services, new Scenes());
+            Game.Runtime.SetState(TestSettings.Of(new ServerEnvironment
+            {
+                BaseUrl = "http://127.0.0.1:9/api/", UserPoolId = "pool", ClientId = "client", ClientSecret = "secret", Region = "region",
+                UserPoolEndpoint = "http://127.0.0.1:9/pool/",
+            }, "http://127.0.0.1:9/res"));
             Game.Boot(0);
             Manager.addCut(Screen);
             Game.Step();
@@ -194,11 +193,7 @@ public sealed class NetworkConnectionTests : IDisposable
                 : HttpAnswer.Json("{\"AuthenticationResult\":{\"IdToken\":\"token-" + ++tokens + "\"}}");
         }
 
-        public void Dispose()
-        {
-            Game.Dispose();
-            SaveData.ResetInstance();
-        }
+        public void Dispose() => Game.Dispose();
 
         private sealed class Scenes : ISceneSource
         {
