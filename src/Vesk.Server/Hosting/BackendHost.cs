@@ -80,8 +80,10 @@ public static class BackendHost
         services.AddSingleton<PublicAddress>();
 
         services.AddSingleton<PoolIssuer>();
-        services.AddSingleton(sp => new AppClients(settings.Pool.Clients, settings.DataFolder, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Pool")));
-        services.AddSingleton(sp => new SigningKeyStore(
+        services.AddSingleton<SharedPoolStore>();
+        services.AddSingleton(sp => new AppClients(settings.Pool.Clients, sp.GetRequiredService<SharedPoolStore>(), settings.DataFolder,
+            sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Pool")));
+        services.AddSingleton(sp => new SigningKeyStore(sp.GetRequiredService<SharedPoolStore>(),
             settings.Pool.KeyFolder.Length > 0 ? settings.Pool.KeyFolder : Path.Combine(settings.DataFolder, "keys"),
             TimeSpan.FromDays(settings.Pool.KeyRotationDays), TimeSpan.FromMinutes(settings.Pool.TokenLifetimeMinutes),
             sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Pool")));
@@ -146,17 +148,26 @@ public static class BackendHost
     static string DataPath(string relative) => Path.IsPathRooted(relative) ? relative : Path.Combine(AppContext.BaseDirectory, relative);
 
     /// <summary>Housekeeping every few minutes: expired rate-limit windows and due key rotations.</summary>
-    sealed class Housekeeping(UserPool pool, PoolRequestLimiter requests, SigningKeyStore keys, TransferHandlers transfers) : BackgroundService
+    sealed class Housekeeping(UserPool pool, PoolRequestLimiter requests, SigningKeyStore keys, TransferHandlers transfers,
+        ILogger<Housekeeping> logger) : BackgroundService
     {
         protected override async Task ExecuteAsync(CancellationToken stoppingToken)
         {
             using var timer = new PeriodicTimer(TimeSpan.FromMinutes(5));
             while (await timer.WaitForNextTickAsync(stoppingToken))
             {
-                pool.FailedLogins.Sweep();
-                transfers.Sweep();
-                requests.Sweep();
-                keys.RotateIfDue();
+                try
+                {
+                    await pool.SweepAsync();
+                    transfers.Sweep();
+                    await requests.SweepAsync();
+                    keys.RotateIfDue();
+                }
+                catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+                {
+                    // The next round tries again; a database that is away for a while costs nothing but stale windows.
+                    logger.LogError("[Server] housekeeping failed: {Error}", e.Message);
+                }
             }
         }
     }

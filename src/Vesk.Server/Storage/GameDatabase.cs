@@ -13,6 +13,18 @@ namespace Vesk.Server.Storage;
 /// </summary>
 public abstract class GameDatabase : IAsyncDisposable
 {
+    long batches, batchedWrites;
+
+    /// <summary>Commits of batched writes and the writes they carried, for the load tool's report.</summary>
+    public long Batches => Interlocked.Read(ref batches);
+    public long BatchedWrites => Interlocked.Read(ref batchedWrites);
+
+    protected void CountBatch(int writes)
+    {
+        Interlocked.Increment(ref batches);
+        Interlocked.Add(ref batchedWrites, writes);
+    }
+
     public abstract string Kind { get; }
 
     /// <summary>Suffix that locks the selected rows until the transaction ends (empty where writers are serialised anyway).</summary>
@@ -51,6 +63,9 @@ public abstract class GameDatabase : IAsyncDisposable
             await s.CommitAsync();
         }
         var files = Directory.GetFiles(migrationsFolder, "*.sql").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        // Two files of one version would leave the second unapplied for good.
+        if (files.GroupBy(f => int.Parse(Path.GetFileName(f).Split('_')[0])).FirstOrDefault(g => g.Count() > 1) is { } twice)
+            throw new InvalidOperationException($"migrations {string.Join(", ", twice.Select(Path.GetFileName))} share version {twice.Key}");
         foreach (var file in files)
         {
             var version = int.Parse(Path.GetFileName(file).Split('_')[0]);
@@ -82,6 +97,10 @@ public sealed class DbSession : IAsyncDisposable
     readonly Dictionary<string, DbCommand>? commands;
     readonly Func<bool, ValueTask> release;
     readonly string? savepoint;
+    // Over a network each statement is a round trip: the savepoint then rides along with the request's first
+    // statement and is never released (a batch is small, and a commit drops its savepoints).
+    readonly bool savepointWithFirstStatement;
+    bool savepointSet;
     bool done;
 
     internal DbSession(DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands, Func<bool, ValueTask> release)
@@ -92,18 +111,33 @@ public sealed class DbSession : IAsyncDisposable
         this.release = release;
     }
 
-    DbSession(DbConnection connection, DbTransaction shared, Dictionary<string, DbCommand>? commands, string savepoint)
-        : this(connection, shared, commands, _ => ValueTask.CompletedTask) => this.savepoint = savepoint;
-
-    /// <summary>A session for one request inside <paramref name="shared"/>: commit releases its savepoint, rollback returns to it.</summary>
-    internal static async Task<DbSession> InSavepointAsync(DbConnection connection, DbTransaction shared, Dictionary<string, DbCommand>? commands, string savepoint)
+    DbSession(DbConnection connection, DbTransaction shared, Dictionary<string, DbCommand>? commands, string savepoint, bool withFirstStatement)
+        : this(connection, shared, commands, _ => ValueTask.CompletedTask)
     {
-        await shared.SaveAsync(savepoint);
-        return new DbSession(connection, shared, commands, savepoint);
+        this.savepoint = savepoint;
+        savepointWithFirstStatement = withFirstStatement;
+    }
+
+    /// <summary>A session for one request inside <paramref name="shared"/>: commit keeps its work, rollback returns to its savepoint.</summary>
+    internal static async Task<DbSession> InSavepointAsync(DbConnection connection, DbTransaction shared, Dictionary<string, DbCommand>? commands,
+        string savepoint, bool withFirstStatement)
+    {
+        var session = new DbSession(connection, shared, commands, savepoint, withFirstStatement);
+        if (!withFirstStatement)
+        {
+            await shared.SaveAsync(savepoint);
+            session.savepointSet = true;
+        }
+        return session;
     }
 
     DbCommand Command(string sql, (string Name, object? Value)[] args)
     {
+        if (savepointWithFirstStatement && !savepointSet)
+        {
+            savepointSet = true;
+            sql = "SAVEPOINT " + savepoint + "; " + sql;
+        }
         if (commands is not null && commands.TryGetValue(sql, out var cached) && cached.Parameters.Count == args.Length)
         {
             cached.Transaction = transaction;
@@ -173,8 +207,8 @@ public sealed class DbSession : IAsyncDisposable
 
     public async Task CommitAsync()
     {
-        if (savepoint is not null) await transaction.ReleaseAsync(savepoint);
-        else await transaction.CommitAsync();
+        if (savepoint is null) await transaction.CommitAsync();
+        else if (savepointSet && !savepointWithFirstStatement) await transaction.ReleaseAsync(savepoint);
         done = true;
     }
 
@@ -183,10 +217,10 @@ public sealed class DbSession : IAsyncDisposable
         if (savepoint is not null)
         {
             // The batch owns the transaction; a failure here breaks the whole batch, which then rolls back.
-            if (!done)
+            if (!done && savepointSet)
             {
                 await transaction.RollbackAsync(savepoint);
-                await transaction.ReleaseAsync(savepoint);
+                if (!savepointWithFirstStatement) await transaction.ReleaseAsync(savepoint);
             }
             return;
         }
@@ -261,11 +295,11 @@ static class WriteBatch
     public const int MaxSize = 256;
 
     public static async Task RunAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, Dictionary<string, DbCommand>? Commands)>> connect,
-        Action<bool> connectionDone, ILogger logger)
+        Action<bool> connectionDone, bool remote, ILogger logger)
     {
         try
         {
-            await RunOnceAsync(batch, connect, connectionDone);
+            await RunOnceAsync(batch, connect, connectionDone, remote);
             foreach (var item in batch) item.Answer();
             return;
         }
@@ -283,7 +317,7 @@ static class WriteBatch
         {
             try
             {
-                await RunOnceAsync([item], connect, connectionDone);
+                await RunOnceAsync([item], connect, connectionDone, remote);
                 item.Answer();
             }
             catch (Exception e)
@@ -295,7 +329,7 @@ static class WriteBatch
     }
 
     static async Task RunOnceAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, Dictionary<string, DbCommand>? Commands)>> connect,
-        Action<bool> connectionDone)
+        Action<bool> connectionDone, bool remote)
     {
         var (connection, commands) = await connect();
         var healthy = false;
@@ -305,7 +339,7 @@ static class WriteBatch
             foreach (var item in batch)
             {
                 if (item.Cancelled) continue;
-                var session = await DbSession.InSavepointAsync(connection, tx, commands, "request");
+                var session = await DbSession.InSavepointAsync(connection, tx, commands, "request", remote);
                 try
                 {
                     await item.RunAsync(session);
@@ -350,11 +384,6 @@ sealed class SqliteGameDatabase : GameDatabase
     // transaction (each request in a savepoint of its own) and one commit, and is answered after that commit.
     readonly System.Collections.Concurrent.BlockingCollection<IPendingWrite> writes = new();
     readonly Thread writerThread;
-
-    /// <summary>Batches committed and requests carried, for the load tool's report.</summary>
-    public long Batches => Interlocked.Read(ref batches);
-    public long BatchedWrites => Interlocked.Read(ref batchedWrites);
-    long batches, batchedWrites;
 
     public SqliteGameDatabase(string path, ILogger logger)
     {
@@ -460,14 +489,13 @@ sealed class SqliteGameDatabase : GameDatabase
             try
             {
                 // SQLite calls complete synchronously, so the whole batch runs to its end on this thread.
-                WriteBatch.RunAsync(batch, ConnectWriter, WriterDone, logger).GetAwaiter().GetResult();
+                WriteBatch.RunAsync(batch, ConnectWriter, WriterDone, false, logger).GetAwaiter().GetResult();
             }
             finally
             {
                 writer.Release();
             }
-            Interlocked.Increment(ref batches);
-            Interlocked.Add(ref batchedWrites, batch.Count);
+            CountBatch(batch.Count);
             batch.Clear();
         }
     }
@@ -577,7 +605,8 @@ sealed class PostgresGameDatabase : GameDatabase
                 if (healthy && connection?.State == ConnectionState.Open) return;
                 connection?.Dispose();
                 connection = null;
-            }, logger);
+            }, true, logger);
+            CountBatch(batch.Count);
             batch.Clear();
         }
         connection?.Dispose();
