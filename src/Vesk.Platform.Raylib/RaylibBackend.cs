@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vesk.Platform.Audio;
 using RL = Raylib_cs.Raylib;
@@ -37,6 +38,7 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        EnsureDisplay();
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         RL.SetWindowMinSize(160, 284);
@@ -47,6 +49,30 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         textRasterizer = new TextRasterizer(Path.Combine(fontFolder, "BIZUDPGothic-Regular.ttf"), Path.Combine(fontFolder, "BIZUDPGothic-Bold.ttf"));
         renderer = new SceneRenderer(textRasterizer);
         audio = new RaylibAudioOutput();
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    /// <summary>Raylib crashes the process when its X display cannot be opened: look first and say so.</summary>
+    private static void EnsureDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        nint display;
+        try
+        {
+            display = XOpenDisplay(0);
+        }
+        catch (DllNotFoundException)
+        {
+            throw new InvalidOperationException("the window could not be opened: libX11 is missing (install libx11-6)");
+        }
+        if (display == 0)
+            throw new InvalidOperationException($"the window could not be opened: no X display at '{Environment.GetEnvironmentVariable("DISPLAY")}' (start an X server, e.g. Xvfb, or set DISPLAY)");
+        XCloseDisplay(display);
     }
 
     public IAudioOutput Audio => audio;
