@@ -47,8 +47,16 @@ internal sealed class TextureCache : IDisposable
         {
             if (entry.Version != sprite.Version)
             {
-                RL.UnloadTexture(entry.Texture);
-                entry.Texture = Upload(sprite.Rgba, sprite.Width, sprite.Height, mipmaps: !sprite.IsPlaceholder);
+                // a picture that keeps changing (the camera's) is updated in place, without mipmaps, from its second change on
+                if (entry.Texture.Mipmaps == 1 && entry.Texture.Width == sprite.Width && entry.Texture.Height == sprite.Height)
+                {
+                    RL.UpdateTexture(entry.Texture, sprite.Rgba);
+                }
+                else
+                {
+                    RL.UnloadTexture(entry.Texture);
+                    entry.Texture = Upload(sprite.Rgba, sprite.Width, sprite.Height, mipmaps: false);
+                }
                 entry.Version = sprite.Version;
             }
             entry.LastUsed = frame;

@@ -34,7 +34,7 @@ internal static class BuiltGame
     public static (int ExitCode, string Output) Run(TimeSpan timeout, string? workingFolder, bool buildContent, params string[] args) =>
         Run(timeout, workingFolder, buildContent, new Dictionary<string, string>(), args);
 
-    /// <summary>A run with further environment variables (settings such as "VESK__Embedded__ServerSettings__Vesk__Game__RandomSeed").</summary>
+    /// <summary>A run with extra environment variables (settings such as <c>VESK__Ar__Camera</c>).</summary>
     public static (int ExitCode, string Output) Run(TimeSpan timeout, string? workingFolder, bool buildContent, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
