@@ -45,9 +45,6 @@ sealed class ServerUnderTest : IAsyncDisposable
 
     public static async Task<ServerUnderTest> StartProcessAsync(string data, Dictionary<string, string?> settings)
     {
-        // Content is not what is measured: a folder that counts as current keeps the server from building it.
-        var content = Directory.CreateDirectory(Path.Combine(data, "content", "current")).FullName;
-        File.WriteAllText(Path.Combine(content, ".content-version"), "999999");
         int port;
         using (var l = new TcpListener(IPAddress.Loopback, 0))
         {
@@ -66,6 +63,8 @@ sealed class ServerUnderTest : IAsyncDisposable
             ["Vesk:Pool:Clients:0:ClientId"] = ExternalClientId,
             ["Vesk:Pool:Clients:0:ClientSecret"] = ExternalClientSecret,
             ["Logging:LogLevel:Default"] = "Error",
+            // Content is not what is measured.
+            ["Vesk:Content:Build"] = "false",
         };
         foreach (var (k, v) in all)
             if (!string.IsNullOrEmpty(v)) info.ArgumentList.Add($"--{k}={v}");

@@ -19,9 +19,7 @@ public sealed class CrashDurabilityTests
     public async Task A_server_killed_under_load_loses_no_acknowledged_draw()
     {
         var data = Path.Combine(Path.GetTempPath(), "vesk-crash-" + Guid.NewGuid().ToString("N"));
-        var current = Directory.CreateDirectory(Path.Combine(data, "content", "current")).FullName;
-        // Content is beside the point here: a folder that counts as current keeps the server from building it.
-        File.WriteAllText(Path.Combine(current, ".content-version"), "999999");
+        Directory.CreateDirectory(data);
         var rules = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "rules.json")))!;
         rules["gacha"]!["singleCost"] = 1;
         rules["newPlayer"]!["gp"] = 99999;
@@ -99,7 +97,7 @@ public sealed class CrashDurabilityTests
             "--Vesk:DataFolder=" + data, "--Vesk:Game:RulesFile=" + Path.Combine(data, "rules.json"),
             "--Vesk:Pool:Argon2MemoryKiB=64", "--Vesk:Pool:Argon2Iterations=1", "--Vesk:Pool:RequestsPerClientPerMinute=100000",
             "--Vesk:Pool:Clients:0:ClientId=" + ClientId, "--Vesk:Pool:Clients:0:ClientSecret=" + ClientSecret,
-            "--Logging:LogLevel:Default=Warning",
+            "--Logging:LogLevel:Default=Warning", "--Vesk:Content:Build=false",
         }) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;
         p.OutputDataReceived += (_, _) => { };

@@ -109,6 +109,8 @@ public sealed class TestBackend : IAsyncDisposable
             ["Vesk:Pool:Argon2MemoryKiB"] = "64",
             ["Vesk:Pool:Argon2Iterations"] = "1",
             ["Vesk:Pool:RequestsPerClientPerMinute"] = "100000",
+            // Many test servers share one PostgreSQL server and its connection limit.
+            ["Vesk:Storage:WriteLanes"] = "4",
             ["ConnectionStrings:Game"] = pg ?? "",
         };
         if (rules is not null)

@@ -60,8 +60,19 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         if (!CheckInstance()) return;
         if (GameObject.Parent is null) GameObject.KeepAcrossScenes();
         SetResourceDomainUrl(m_resource_server);
+        domainAwaitsBackend = GameSettings.Current.Pending;
         CreateCachedRootDirectory();
         CachedAssetDataListLoad();
+    }
+
+    /// <summary>Made while the hosted backend was still starting: its addresses are taken once they are known.</summary>
+    private bool domainAwaitsBackend;
+
+    protected override void Update()
+    {
+        if (!domainAwaitsBackend || GameSettings.Current.Pending) return;
+        domainAwaitsBackend = false;
+        SetResourceDomainUrl(m_resource_server);
     }
 
     public void SetResourceDomainUrl(RESOURCE_SERVER resource_server)

@@ -12,6 +12,12 @@ public sealed class GameSettings
     /// <summary>The settings of the running game.</summary>
     public static GameSettings Current => GameRuntime.Running.State(static () => new GameSettings());
 
+    /// <summary>
+    /// The stand-in the app gives its game while the backend it hosts is still starting (the
+    /// window opens without waiting for it): server calls wait until the real settings replace it.
+    /// </summary>
+    public bool Pending { get; init; }
+
     /// <summary>The game-server environment a new game starts with.</summary>
     public API_ACCESSPOINT InitialServer { get; init; } = API_ACCESSPOINT.Product;
 

@@ -41,6 +41,7 @@ public class NetworkConnection : CutInterface
     public Action<string> onFailed;
     public CutManager m_cutmanager;
     public ICut m_cut;
+    private bool serverChosen;
     public string base_url = "";
     public string user_poolid = "";
     public string client_id = "";
@@ -83,17 +84,23 @@ public class NetworkConnection : CutInterface
         connection.api_str = send_api;
         connection.post_str = string.IsNullOrEmpty(send_post) ? "{}" : send_post;
 
-        var access = MenuSceneScript.api_access;
-        var env = GameSettings.Current.ServerOf(access);
-        connection.base_url = env.BaseUrl;
-        connection.user_poolid = env.UserPoolId;
-        connection.client_id = env.ClientId;
-        connection.client_secret = env.ClientSecret;
-        connection.region = env.Region;
-
-        if (access == API_ACCESSPOINT.Dev_Local) connection.post_str = WithUserId(connection.post_str, SaveData.Instance.uniqueID);
+        if (!GameSettings.Current.Pending) connection.UseServer();
         set_mng.addCutFront(connection, set_cut);
         return connection;
+    }
+
+    /// <summary>Takes the addresses of the environment in use (once the backend is known).</summary>
+    private void UseServer()
+    {
+        serverChosen = true;
+        var access = MenuSceneScript.api_access;
+        var env = GameSettings.Current.ServerOf(access);
+        base_url = env.BaseUrl;
+        user_poolid = env.UserPoolId;
+        client_id = env.ClientId;
+        client_secret = env.ClientSecret;
+        region = env.Region;
+        if (access == API_ACCESSPOINT.Dev_Local) post_str = WithUserId(post_str, SaveData.Instance.uniqueID);
     }
 
     public static string getPlatformStr() => OperatingSystem.IsIOS() ? "2" : "1";
@@ -143,6 +150,12 @@ public class NetworkConnection : CutInterface
     public override void onUpdate()
     {
         base.onUpdate();
+        // A call made while the hosted backend is still starting waits for it behind the indicator.
+        if (!serverChosen)
+        {
+            if (GameSettings.Current.Pending) return;
+            UseServer();
+        }
         switch (stage)
         {
             case 0:

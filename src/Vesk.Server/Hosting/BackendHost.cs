@@ -130,10 +130,12 @@ public static class BackendHost
     public static async Task StartAsync(WebApplication app, CancellationToken ct = default)
     {
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server");
-        await app.Services.GetRequiredService<GameDatabase>().MigrateAsync(DataPath("Storage/Migrations"), logger, ct);
+        var db = app.Services.GetRequiredService<GameDatabase>();
+        await db.MigrateAsync(DataPath("Storage/Migrations"), logger, ct);
+        db.Snapshot();
         var content = app.Services.GetRequiredService<ContentFolder>();
-        var contentBuilder = app.Services.GetService<IContentBuilder>();
         var settings = app.Services.GetRequiredService<BackendSettings>();
+        var contentBuilder = settings.Content.Build ? app.Services.GetService<IContentBuilder>() : null;
         if (!settings.Content.BuildInBackground) content.Prepare(contentBuilder);
         // Load the rules, catalogue, keys and pages now, so that a broken file stops the start instead of the first request.
         app.Services.GetRequiredService<GameApi>();

@@ -27,6 +27,12 @@ public abstract class GameDatabase : IAsyncDisposable
 
     public abstract string Kind { get; }
 
+    /// <summary>What was repaired at start because the store was damaged; null when nothing was.</summary>
+    public virtual StoreRecovery? Recovery => null;
+
+    /// <summary>Takes a snapshot of the store where the server keeps its own (SQLite); elsewhere the database's own backups serve.</summary>
+    public virtual void Snapshot() { }
+
     /// <summary>Suffix that locks the selected rows until the transaction ends (empty where writers are serialised anyway).</summary>
     public abstract string ForUpdate { get; }
 
@@ -49,7 +55,7 @@ public abstract class GameDatabase : IAsyncDisposable
     {
         storage ??= new StorageSettings();
         return string.IsNullOrWhiteSpace(postgresConnectionString)
-            ? new SqliteGameDatabase(sqlitePath, logger)
+            ? new SqliteGameDatabase(sqlitePath, logger, TimeSpan.FromMinutes(storage.SnapshotMinutes))
             : new PostgresGameDatabase(postgresConnectionString, logger, storage.WriteLanes, storage.LaneBatch);
     }
 
@@ -385,9 +391,17 @@ sealed class SqliteGameDatabase : GameDatabase
     readonly System.Collections.Concurrent.BlockingCollection<IPendingWrite> writes = new();
     readonly Thread writerThread;
 
-    public SqliteGameDatabase(string path, ILogger logger)
+    readonly SqliteSnapshots snapshots;
+    readonly Timer? snapshotTimer;
+    readonly StoreRecovery? recovery;
+
+    public override StoreRecovery? Recovery => recovery;
+
+    public SqliteGameDatabase(string path, ILogger logger, TimeSpan snapshotEvery)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        snapshots = new SqliteSnapshots(path, logger);
+        recovery = snapshots.CheckAtStart();
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -406,6 +420,20 @@ sealed class SqliteGameDatabase : GameDatabase
         writerThread.Start();
         // Writers never checkpoint themselves (that would stall a request); a timer copies the log back in the background.
         checkpoints = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        if (snapshotEvery > TimeSpan.Zero) snapshotTimer = new Timer(_ => Snapshot(), null, snapshotEvery, snapshotEvery);
+    }
+
+    /// <summary>Copies the database into a new snapshot now (also taken on a timer while the server runs).</summary>
+    public override void Snapshot()
+    {
+        try
+        {
+            snapshots.Take(connectionString);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            logger.LogError("[Storage] snapshot failed: {Error}", e.Message);
+        }
     }
 
     void Checkpoint()
@@ -542,7 +570,9 @@ sealed class SqliteGameDatabase : GameDatabase
     {
         writes.CompleteAdding();
         writerThread.Join();
+        if (snapshotTimer is not null) await snapshotTimer.DisposeAsync();
         await checkpoints.DisposeAsync();
+        Snapshot();
         Checkpoint();
         await writer.WaitAsync();
         writeConnection?.Close();
@@ -590,26 +620,33 @@ sealed class PostgresGameDatabase : GameDatabase
 
     async Task LaneAsync()
     {
-        NpgsqlConnection? connection = null;
         var batch = new List<IPendingWrite>(laneBatch);
         while (await writes.Reader.WaitToReadAsync())
         {
             while (batch.Count < laneBatch && writes.Reader.TryRead(out var item)) batch.Add(item);
             if (batch.Count == 0) continue;
-            await WriteBatch.RunAsync(batch, async () =>
+            // A pooled connection per batch: idle lanes hold none.
+            NpgsqlConnection? connection = null;
+            try
             {
-                connection ??= await source.OpenConnectionAsync();
-                return (connection, null);
-            }, healthy =>
+                await WriteBatch.RunAsync(batch, async () =>
+                {
+                    connection ??= await source.OpenConnectionAsync();
+                    return (connection, null);
+                }, healthy =>
+                {
+                    if (healthy && connection?.State == ConnectionState.Open) return;
+                    connection?.Dispose();
+                    connection = null;
+                }, true, logger);
+            }
+            finally
             {
-                if (healthy && connection?.State == ConnectionState.Open) return;
                 connection?.Dispose();
-                connection = null;
-            }, true, logger);
+            }
             CountBatch(batch.Count);
             batch.Clear();
         }
-        connection?.Dispose();
     }
 
     public override async Task<DbSession> BeginAsync(bool write, CancellationToken ct)

@@ -85,7 +85,8 @@ internal sealed class MenuGame : IDisposable
         get
         {
             var names = new List<string>();
-            for (var i = 0; Driver.cutMng?.getCut(i) is { } cut; i++) names.Add(cut.GetType().Name);
+            var driver = Game.Find("Canvas/MenuScene")?.GetComponent<MenuSceneScript>();
+            for (var i = 0; driver?.cutMng?.getCut(i) is { } cut; i++) names.Add(cut.GetType().Name);
             return names;
         }
     }
@@ -95,6 +96,14 @@ internal sealed class MenuGame : IDisposable
     {
         Road.Until(() => CutNames is { Count: > 0 } names && !names.Any(n => n is nameof(NetworkConnection) or "Cut_Fade"), "the menu to come to rest");
         Game.Step(Cut_UIArea.ButtonArea.BUTTON_MOVETIME + 2);
+    }
+
+    /// <summary>Waits until the menu scene is loaded again (after another scene) and at rest.</summary>
+    public void WaitForMenu()
+    {
+        Game.Step();
+        Road.Until(() => Road.Scene == MenuSceneScript.SceneIndex && Game.Find("Canvas/MenuScene") is not null && CutNames.Count > 0, "the menu scene");
+        Settle();
     }
 
     /// <summary>Requests a page as its button does (both server calls first) and waits until it is shown.</summary>

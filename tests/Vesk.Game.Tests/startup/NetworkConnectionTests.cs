@@ -95,6 +95,24 @@ public sealed class NetworkConnectionTests : IDisposable
     }
 
     [Fact]
+    public void A_call_made_while_the_hosted_backend_starts_waits_behind_the_indicator_and_goes_to_the_backend_that_came_up()
+    {
+        game.Game.Runtime.SetState(new GameSettings { Pending = true });
+        var connection = game.Start("/gacha/openlist/");
+        game.Game.Step(20);
+        Assert.Empty(game.Http.Calls);
+        Assert.NotNull(game.Game.Find("Canvas/NetworkConnection"));
+
+        game.Game.Runtime.SetState(TestSettings.Of(new ServerEnvironment
+        {
+            BaseUrl = "http://127.0.0.1:9/late/", UserPoolId = "pool", ClientId = "client", ClientSecret = "secret", Region = "region",
+            UserPoolEndpoint = "http://127.0.0.1:9/pool/",
+        }, "http://127.0.0.1:9/res"));
+        Assert.True(game.Game.StepUntil(() => game.Finished(connection), 30));
+        Assert.Equal("http://127.0.0.1:9/late/gacha/openlist/", game.Http.Calls.Last().Url);
+    }
+
+    [Fact]
     public void The_connecting_indicator_shows_while_the_call_runs_and_goes_with_it()
     {
         var connection = game.Start("/gacha/openlist/");
