@@ -72,8 +72,16 @@ public sealed class Cut_MMContents_MediaPlayer : MenuSceneScript.Cut_MMContents_
         setFrameEnable(false, false);
         parent.sndMng.bgm?.Stop();
         if (txtName is not null) txtName.Value = goodsinfo.stats.view_name;
-        settingGoodsScreen();
-        if (!packLoaded) parent.offerDownload([Path], AssetDownloadScene.BACK_SCENE.ALBUM);
+        if (packLoaded) settingGoodsScreen();
+        else ShowNothing();
+    }
+
+    /// <summary>The item's pack could not be loaded: an empty viewer, and the download offered when the pack is missing from the cache.</summary>
+    private void ShowNothing()
+    {
+        btnPlay?.GameObject.SetActive(false);
+        sldSeek?.GameObject.SetActive(false);
+        if (parent.offerDownload([Path], AssetDownloadScene.BACK_SCENE.ALBUM)) Log.Error("Asset NotFound:" + Path);
     }
 
     public void settingGoodsScreen()

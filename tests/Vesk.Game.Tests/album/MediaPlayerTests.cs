@@ -136,6 +136,20 @@ public sealed class MediaPlayerTests(MenuBackend backend)
     }
 
     [Fact]
+    public void Goods_whose_pack_is_not_on_the_device_offer_the_download_instead_of_a_broken_screen()
+    {
+        using var page = new AlbumPage(backend, inventory => inventory.Add(ItemName.Goods009, 1));
+        var menu = page.Menu;
+        page.TapCell(ItemName.Goods009);
+        menu.Settle();
+
+        Assert.Equal("データが不足しています", menu.DialogTitle);
+        Assert.Null(menu.Find(Viewer)!.GetComponent<Image>()!.Sprite);
+        Assert.False(menu.IsShown(Controls + "/PlayButton"));
+        menu.AssertNoErrors();
+    }
+
+    [Fact]
     public void The_favourite_switch_turned_off_and_on_leaves_1_stored_and_the_album_shows_the_mark()
     {
         using var page = new AlbumPage(backend, inventory =>
