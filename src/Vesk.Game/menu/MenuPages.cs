@@ -25,7 +25,7 @@ public static class MenuPages
     };
 
     /// <summary>The first cut of a match, inserted in front of the UI area.</summary>
-    public static ICut MiniGame(MenuSceneScript parent) => new Cut_MMContents_Placeholder(parent, "MiniGameScreen", "");
+    public static ICut MiniGame(MenuSceneScript parent) => new Cut_MMContents_MiniGame(parent);
 
     /// <summary>The mailbox, inserted at the front of the list.</summary>
     public static ICut MailBox(MenuSceneScript parent) => new Cut_MailBox(parent);
