@@ -39,6 +39,9 @@ public class NetworkConnection : CutInterface
     public SceneObject? panel;
     public Action<ResponseData>? onSuccess;
     public Action<string> onFailed;
+
+    /// <summary>Checks a successful answer before the caller sees it: a fault text sends it to the failure handling instead.</summary>
+    public Func<ResponseData, string?>? checkAnswer;
     public CutManager m_cutmanager;
     public ICut m_cut;
     private bool serverChosen;
@@ -305,6 +308,12 @@ public class NetworkConnection : CutInterface
         if (response.error == "0")
         {
             Log.Info("[API:" + api_str + " POST:" + LoggedBody + "]Respons:" + done.Text);
+            if (checkAnswer?.Invoke(response) is { } fault)
+            {
+                Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]NetworkError:the answer cannot be used: " + fault);
+                onFailed("ParseError");
+                return;
+            }
             setCutEnd(true);
             onSuccess?.Invoke(response);
             return;
