@@ -9,6 +9,11 @@ var harnesses = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["startup"] = StartupBench.Run,
 };
 
+if (args.Length > 0 && args[0] == "model")
+{
+    ModelBench.Run(args[1..]);
+    return 0;
+}
 if (args.Length > 0 && harnesses.TryGetValue(args[0], out var harness))
 {
     Console.WriteLine($"== {args[0]}");

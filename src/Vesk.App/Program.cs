@@ -43,6 +43,7 @@ var services = new PlatformServices
     Log = logSink,
     Http = new Vesk.Platform.Net.HttpService(),
     Desktop = new Desktop(),
+    Notifications = new DesktopNotifications(),
     DataFolder = profile,
 };
 

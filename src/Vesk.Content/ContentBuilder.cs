@@ -24,7 +24,7 @@ public sealed record ContentBuildReport(int ContentVersion, int Seed, string Cat
 /// </summary>
 public sealed class ContentBuilder
 {
-    public const int ContentVersion = 2;
+    public const int ContentVersion = 3;
     public const string MarkerFileName = "content-version.txt";
     public const string CatalogFileName = "catalog.bytes";
     public static readonly IReadOnlyList<string> DefaultPlatforms = new[] { "Android" };

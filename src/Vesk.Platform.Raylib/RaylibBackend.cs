@@ -65,6 +65,7 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         input.PointerPressed |= RL.IsMouseButtonPressed(MouseButton.Left);
         input.PointerReleased |= RL.IsMouseButtonReleased(MouseButton.Left);
         input.Wheel += RL.GetMouseWheelMove();
+        input.WindowFocused = RL.IsWindowFocused();
         for (var ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed()) input.Type(char.ConvertFromUtf32(ch));
         if (Pressed(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
         if (Pressed(KeyboardKey.Delete)) input.PressKey(Key.Delete);

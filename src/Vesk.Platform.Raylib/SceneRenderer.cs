@@ -16,6 +16,7 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly TextureCache textures = new();
     private readonly TextRasterizer text;
+    private readonly ModelDrawer models = new();
     private CanvasView view;
     private Rectangle? clip;
 
@@ -43,6 +44,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (clip is not null) RL.EndScissorMode();
         textures.EndFrame();
+        models.EndFrame();
     }
 
     private void DrawObject(SceneObject o, Matrix3x2 parentWorld, float alpha, InputField? focused, bool caretOn)
@@ -62,6 +64,9 @@ internal sealed class SceneRenderer : IDisposable
                     break;
                 case Text label:
                     DrawText(o, label, world, alpha);
+                    break;
+                case Vesk.Platform.Models.ModelView modelView:
+                    models.Draw(modelView, ScreenBounds(o.Rect.LocalRect, world));
                     break;
             }
         }
@@ -271,5 +276,9 @@ internal sealed class SceneRenderer : IDisposable
         clip = rect;
     }
 
-    public void Dispose() => textures.Dispose();
+    public void Dispose()
+    {
+        models.Dispose();
+        textures.Dispose();
+    }
 }

@@ -60,6 +60,7 @@ public sealed class ArModelTests
         var face = controller.Layers.Single(l => l.Name == "FaceRevisionLayer");
         Assert.Equal("FaceRevision", face.States.Single().Name);
         Assert.Equal(0, face.States.Single().Speed);
+        Assert.True(face.Additive, "the face turn must add to the motion's head movement, not replace it");
 
         foreach (var (id, voice) in MotionRows())
         {

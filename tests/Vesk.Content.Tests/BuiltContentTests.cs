@@ -1,3 +1,4 @@
+using Vesk.Platform.Animation;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -85,16 +86,27 @@ public sealed class BuiltContentTests
             var entries = _built.Entries(item.Path);
             if (item.Type is "Anima" or "Book")
             {
-                using var doc = JsonDocument.Parse(_built.ReadEntry(item.Path, item.Path + ".anim.json"));
-                var state = doc.RootElement.GetProperty("layers")[0].GetProperty("states")[0];
-                Assert.Equal(item.Path, state.GetProperty("name").GetString());
-                var frames = state.GetProperty("frames").EnumerateArray().ToList();
-                Assert.NotEmpty(frames);
-                Assert.All(frames, f => Assert.Contains(f.GetProperty("sprite").GetString() + ".png", entries));
+                // Read the way the game's animator reads it.
+                var controller = AnimatorController.Parse(Encoding.UTF8.GetString(_built.ReadEntry(item.Path, item.Path + ".anim.json")), item.Path);
+                Assert.Equal(item.Path, controller.Layers[0].Default);
+                Assert.True(controller.Clips[item.Path].Length > 0);
+                Assert.NotEmpty(controller.SpriteNames);
+                Assert.All(controller.SpriteNames, name => Assert.Contains(name + ".png", entries));
             }
             else Assert.Contains(item.Path + ".png", entries);
             if (item.Art is "selected" or "selected_special") Assert.Contains(item.Path + "_v.wav", entries);
         }
+    }
+
+    [Fact]
+    public void The_home_mouth_animation_loops_over_the_three_mouth_pictures_of_its_pack()
+    {
+        var controller = AnimatorController.Parse(Encoding.UTF8.GetString(_built.ReadEntry("home", "home_amelo_talk.anim.json")), "home_amelo_talk");
+        var talk = controller.Clips["Talk"];
+        Assert.True(talk.Loop);
+        Assert.Equal(0.4f, talk.Length, 4);
+        Assert.Equal(["home_amelo_0", "home_amelo_1", "home_amelo_2"], controller.SpriteNames.Order());
+        Assert.All(controller.SpriteNames, name => Assert.Contains(name + ".png", _built.Entries("home")));
     }
 
     [Fact]

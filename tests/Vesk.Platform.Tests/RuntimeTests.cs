@@ -165,6 +165,10 @@ public class RuntimeTests
         game.Step();
         Assert.Equal("あめろ👍🏽", field.Value);
         Assert.Equal("あめろ👍🏽", game.Get("Canvas/Name/Label").GetComponent<Text>()!.Value);
+
+        field.Masked = true;
+        field.Value = "pass👍🏽";
+        Assert.Equal(("pass👍🏽", "●●●●●"), (field.Value, game.Get("Canvas/Name/Label").GetComponent<Text>()!.Value));
     }
 
     [Fact]

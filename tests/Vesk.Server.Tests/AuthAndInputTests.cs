@@ -141,6 +141,15 @@ public abstract class AuthAndInputTests(StoreKind kind)
         { "/user/create/", "{" + Indispensable + ",\"name\":\"a\\u0007b\"}", "30" },
         { "/user/create/", "{" + Indispensable + ",\"name\":\"名前がとても長すぎるプレイヤーです\"}", "30" },
         { "/user/create/", "{" + Indispensable + ",\"name\":\"\\ud800x\"}", "30" },
+        { "/mail/receive/", "{" + Indispensable + "}", "30" },
+        { "/mail/receive/", "{" + Indispensable + ",\"mailid\":12}", "30" },
+        { "/mail/receive/", "{" + Indispensable + ",\"mailid\":\"-1\"}", "30" },
+        { "/mail/receive/", "{" + Indispensable + ",\"mailid\":\"19\"}", "30" },
+        { "/mail/receive/", "{" + Indispensable + ",\"mailid\":\"ALL\"}", "30" },
+        { "/transfer/password/", "{" + Indispensable + ",\"password\":12345678}", "30" },
+        { "/transfer/password/", "{" + Indispensable + ",\"password\":\"pass word1\"}", "512" },
+        { "/transfer/takeover/", "{" + Indispensable + ",\"code\":\"ABCDEFGHJKLM\"}", "30" },
+        { "/transfer/takeover/", "{" + Indispensable + ",\"code\":\"ABCDEFGHJKLM\",\"password\":\"password1\"}", "513" },
     };
 
     [SkippableTheory]

@@ -19,7 +19,7 @@ public sealed class AssetData : CatalogRow
 /// (it must be in the download manager's cache record), read lazily through the byte-inverting
 /// stream over its file, and keeps that file open until it is unloaded. One instance, kept across scenes.
 /// </summary>
-public sealed class AssetDataManager : SingletonComponent<AssetDataManager>
+public sealed class AssetDataManager : SingletonComponent<AssetDataManager>, IPackAssetSource
 {
     private const string LogPrefix = "[AssetDataManager]: ";
 
@@ -29,10 +29,19 @@ public sealed class AssetDataManager : SingletonComponent<AssetDataManager>
 
     protected override void Start()
     {
-        if (CheckInstance() && GameObject.Parent is null) GameObject.KeepAcrossScenes();
+        if (!CheckInstance()) return;
+        if (GameObject.Parent is null) GameObject.KeepAcrossScenes();
+        // templates built from a pack name the pack's models and controllers; the platform finds them here
+        GameRuntime.Running.State<PackAssets>().Add(this);
     }
 
-    protected override void OnDestroy() => UnloadAll();
+    protected override void OnDestroy()
+    {
+        GameRuntime.Running.State<PackAssets>().Remove(this);
+        UnloadAll();
+    }
+
+    T? IPackAssetSource.Find<T>(string name) where T : class => LoadAsset<T>(name);
 
     /// <summary>
     /// Loads a cached pack; true when it is loaded (also when it already was). A pack that is not

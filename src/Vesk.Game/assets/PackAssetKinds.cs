@@ -3,6 +3,7 @@ using Vesk.Platform;
 using Vesk.Platform.Animation;
 using Vesk.Platform.Audio;
 using Vesk.Platform.Data;
+using Vesk.Platform.Models;
 using Vesk.Platform.Packs;
 
 namespace Vesk.Common.AssetManagement;
@@ -25,6 +26,7 @@ public static class PackAssetKinds
         Register(AssetKind.Text, (_, _, bytes) => Utf8(bytes));
         Register(AssetKind.Bytes, (_, _, bytes) => bytes);
         Register(AssetKind.Model, (name, _, bytes) => new PackModel(name, bytes));
+        Register(AssetKind.Model, (name, _, bytes) => ModelData.Parse(name, bytes));
         Register(AssetKind.Text, (name, _, bytes) => SceneFileReader.ReadTemplate(Utf8(bytes), name));
         Register(AssetKind.Text, (name, _, bytes) => AnimatorController.Parse(Utf8(bytes), name));
         Register(AssetKind.Text, (_, _, bytes) => Table<MasterItemData>(bytes));

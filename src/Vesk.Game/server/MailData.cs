@@ -1,13 +1,11 @@
-using System.Globalization;
-using System.Reflection;
-using Vesk.Platform.Services;
-
 /// <summary>A present attached to a mail.</summary>
 public record struct AddItem(ItemName name, int num);
 
 public sealed class MailInfo
 {
     public int id;
+
+    /// <summary>When the mail arrived, in local date-time ticks.</summary>
     public long recive_time;
 
     /// <summary>Receiving deadline in local date-time ticks; 0 or less means none.</summary>
@@ -18,20 +16,17 @@ public sealed class MailInfo
     public string main_text = "";
 }
 
-/// <summary>The mailbox's presents; rebuilt from the built-in list whenever the player state is created.</summary>
+/// <summary>
+/// The mailbox's presents as the server last reported them. The server holds them per player
+/// and hands each out once; this list is refilled from every log-in answer and when the mailbox opens.
+/// </summary>
 public sealed class MailData
 {
-    private readonly IClock clock;
     private readonly Stats catalogue;
 
     public List<MailInfo> list = new();
 
-    public MailData(IClock clock, Stats catalogue)
-    {
-        this.clock = clock;
-        this.catalogue = catalogue;
-        DefaultListCreate();
-    }
+    public MailData(Stats catalogue) => this.catalogue = catalogue;
 
     /// <summary>Appends a mail; an empty title or text is made from the item's display name.</summary>
     public void addData(int s_id, ItemName s_rcv_item, int s_rcv_num, string s_title, string s_main, long s_rcv_time, long s_del_time)
@@ -58,34 +53,43 @@ public sealed class MailData
 
     public bool hasMail() => list.Count > 0;
 
-    /// <summary>Appends the built-in presents; each deadline counts from now.</summary>
-    public void DefaultListCreate()
+    /// <summary>
+    /// Replaces the list with the open presents of a server answer ("mail", walked for "count"
+    /// entries). Every entry is read before the list changes, so a bad answer keeps the old list.
+    /// </summary>
+    public void ConvertToApiResponce(ResponseData res)
     {
-        var now = clock.Now;
-        foreach (var present in BuiltInPresents.Value)
-            addData(present.Id, present.Item, present.Count, present.Title, present.Text, 0, (now + present.Deadline).Ticks);
-    }
-
-    private readonly record struct Present(int Id, ItemName Item, int Count, string Title, string Text, TimeSpan Deadline);
-
-    private static readonly Lazy<Present[]> BuiltInPresents = new(ReadPresents);
-
-    private static Present[] ReadPresents()
-    {
-        const string resource = "Vesk.Game.server.BuiltInMails.tsv";
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(resource)
-            ?? throw new InvalidOperationException($"Built-in mail table {resource} is missing from the assembly.");
-        using var reader = new StreamReader(stream);
-        var presents = new List<Present>();
-        string? line;
-        while ((line = reader.ReadLine()) is not null)
+        var records = res.Entries(res.mail, "mail");
+        var read = new List<(int Id, ItemName Item, int Num, string Title, string Text, long Arrived, long Deadline)>(records.Count);
+        for (var i = 0; i < records.Count; i++)
         {
-            if (line.Length == 0 || line[0] == '#') continue;
-            var c = line.Split('\t');
-            if (c.Length != 6) throw new InvalidDataException($"Built-in mail row \"{line}\" has {c.Length} cells, 6 expected.");
-            presents.Add(new Present(int.Parse(c[0], CultureInfo.InvariantCulture), Enum.Parse<ItemName>(c[1]),
-                int.Parse(c[2], CultureInfo.InvariantCulture), c[3], c[4], TimeSpan.Parse(c[5], CultureInfo.InvariantCulture)));
+            var m = records[i];
+            read.Add((ServerFormat.ParseInt(m.id, $"mail[{i}].id"), ServerFormat.ParseServerItem(m.itemid, $"mail[{i}].itemid"),
+                ServerFormat.ParseInt(m.num, $"mail[{i}].num"),
+                m.title ?? throw new ResponseFormatException($"'mail[{i}].title' is missing."),
+                m.text ?? throw new ResponseFormatException($"'mail[{i}].text' is missing."),
+                Ticks(m.datetime, $"mail[{i}].datetime"), Ticks(m.deadline, $"mail[{i}].deadline")));
         }
-        return presents.ToArray();
+        list.Clear();
+        foreach (var m in read) addData(m.Id, m.Item, m.Num, m.Title, m.Text, m.Arrived, m.Deadline);
     }
+
+    /// <summary>
+    /// Takes the counts a receive answer reports ("received": each changed item with the count now held).
+    /// Every entry is read before any is applied.
+    /// </summary>
+    public static void ApplyReceivedCounts(ResponseData res, Inventory inventory)
+    {
+        var entries = res.received ?? throw new ResponseFormatException("The answer has no 'received' list.");
+        var counts = entries.Select((r, i) => (Item: ServerFormat.ParseServerItem(r.itemid, $"received[{i}].itemid"),
+            Num: ServerFormat.ParseInt(r.num, $"received[{i}].num"))).ToList();
+        foreach (var (item, num) in counts)
+        {
+            if (num > 0 && inventory.getNow(item) == 0) inventory.setFirst(item, true);
+            inventory.Set(item, num);
+        }
+    }
+
+    private static long Ticks(string? value, string member) =>
+        ServerFormat.IsEmptyDate(value) ? 0 : ServerFormat.ParseDateTime(value, member).Ticks;
 }

@@ -116,13 +116,16 @@ public class NetworkConnection : CutInterface
         restart();
     }
 
-    /// <summary>Chooses the first stage: send at once, sign up first ("/user/create/"), or log in first when the last log-in is 45 minutes old.</summary>
+    /// <summary>Calls made by an identity that may not exist in the user pool yet: registration, and the take-over of an account on a new machine.</summary>
+    private static readonly HashSet<string> SignUpFirst = ["/user/create/", "/transfer/takeover/"];
+
+    /// <summary>Chooses the first stage: send at once, sign up first (registration, take-over), or log in first when the last log-in is 45 minutes old.</summary>
     public void restart()
     {
         now_frame = 0;
         timeoutShown = false;
         if (MenuSceneScript.api_access == API_ACCESSPOINT.Dev_Local) stage = 2;
-        else if (api_str == "/user/create/") stage = 0;
+        else if (SignUpFirst.Contains(api_str)) stage = 0;
         else if (SendAtOnce.Contains(api_str)) stage = 2;
         else
         {

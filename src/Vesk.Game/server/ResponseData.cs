@@ -23,6 +23,9 @@ public sealed class ResponseData
     public List<Rep_InventoryData>? inventory { get; set; }
     public List<Rep_ShopData>? shop { get; set; }
     public List<Rep_ShopItem>? shopItem { get; set; }
+    public List<Rep_MailData>? mail { get; set; }
+    public List<Rep_ItemCount>? received { get; set; }
+    public Rep_TransferData? transfer { get; set; }
 
     /// <summary>The server accepted the request.</summary>
     [JsonIgnore]
@@ -68,6 +71,8 @@ public sealed class ResponseData
         Check(inventory, "inventory");
         Check(shop, "shop");
         Check(shopItem, "shopItem");
+        Check(mail, "mail");
+        Check(received, "received");
 
         static void Check<T>(List<T>? list, string member)
         {
@@ -143,6 +148,32 @@ public sealed class Rep_ShopItem
     public string? itemid { get; set; }
     public string? itemid2 { get; set; }
     public string? name { get; set; }
+}
+
+/// <summary>One present of the mailbox; <c>itemid</c> is a server item number, <c>deadline</c> a date-time or "empty string".</summary>
+public sealed class Rep_MailData
+{
+    public string? id { get; set; }
+    public string? itemid { get; set; }
+    public string? num { get; set; }
+    public string? title { get; set; }
+    public string? text { get; set; }
+    public string? datetime { get; set; }
+    public string? deadline { get; set; }
+}
+
+/// <summary>The count now held of an item a request changed.</summary>
+public sealed class Rep_ItemCount
+{
+    public string? itemid { get; set; }
+    public string? num { get; set; }
+}
+
+/// <summary>The player's transfer code; <c>password_set</c> is "1" once a transfer password is stored.</summary>
+public sealed class Rep_TransferData
+{
+    public string? code { get; set; }
+    public string? password_set { get; set; }
 }
 
 public sealed class Rep_RateItem

@@ -82,7 +82,7 @@ public sealed class SaveData
     {
         items = new ItemData(LoadGoodsFavoriteALL);
         gachas = new GachaData(clock);
-        mails = new MailData(clock, items.stats);
+        mails = new MailData(items.stats);
         shops = new ShopData(items.stats);
         lastrps = new Rep_RPSData();
         useMinigameLP = 1;
@@ -142,7 +142,7 @@ public sealed class SaveData
     }
 
     /// <summary>
-    /// Applies the user record of "/user/login/". Every value is read before any is applied, so
+    /// Applies the user record of "/user/login/" and the mailbox's presents it carries. Every value is read before any is applied, so
     /// a record with a bad value throws <see cref="ResponseFormatException"/> and changes nothing.
     /// </summary>
     public void ConvertLoginResponce(ResponseData dat)
@@ -160,6 +160,8 @@ public sealed class SaveData
         var lastFreeDraw = ServerFormat.IsEmptyDate(user.free_gacha_date)
             ? (DateTime?)null
             : ServerFormat.ParseDate(user.free_gacha_date, "user.free_gacha_date");
+        var presents = dat.mail is null ? null : new MailData(items.stats);
+        presents?.ConvertToApiResponce(dat);
 
         userID = name;
         var inventory = items.inventory;
@@ -178,6 +180,7 @@ public sealed class SaveData
         freegacha = lastFreeDraw is not { } day || day.Date != clock.Now.Date;
         if (user.ar == "1") inventory.Set(ItemName.Goods001, 1);
         else if (user.ar == "2") inventory.Set(ItemName.Goods002, 1);
+        if (presents is not null) mails.list = presents.list;
     }
 
     /// <summary>Applies "/onairbuff/get/": a broadcast-time bonus ends the probability change at its end time, unless the player's own runs at a higher level.</summary>

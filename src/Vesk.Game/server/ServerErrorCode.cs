@@ -36,6 +36,12 @@ public static class ServerErrorCode
     public const int shop_ep_shortage = 402;
     public const int shop_item_have = 403;
     public const int shop_ar = 404;
+    public const int mail_expired = 500;
+    public const int transfer_mismatch = 510;
+    public const int transfer_throttled = 511;
+    public const int transfer_password_rule = 512;
+    public const int transfer_target_has_player = 513;
+    public const int account_transferred = 514;
 
     /// <summary>Raised by the call itself when no answer arrived in time.</summary>
     public const string Timeout = "Timeout";

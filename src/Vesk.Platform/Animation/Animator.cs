@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Reflection;
+using Vesk.Platform.Models;
+using Vesk.Platform.Packs;
 using Vesk.Platform.UI;
 
 namespace Vesk.Platform.Animation;
@@ -7,7 +9,11 @@ namespace Vesk.Platform.Animation;
 /// <summary>
 /// Plays the states of a controller on the object's tree: each layer has one current state whose
 /// clip advances by 1/60 s × speed per frame, after the updates and routines. Clip events call a
-/// method of that name (taking an int, or nothing) on the object's components.
+/// method of that name (taking an int, or nothing) on the object's components. A clip that does
+/// not loop stops at its end: its last frame stays, <see cref="NormalizedTime"/> stays 1 and
+/// <see cref="StateEnded"/> is raised once. Sprite tracks take their sprites by name from
+/// <see cref="SpriteSource"/>, else from the loaded packs, else from the built-in resources; each
+/// name is looked up once.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -16,12 +22,19 @@ public sealed class Animator : Component
         public required LayerData Data;
         public StateData? State;
         public float Time;
+        public bool EndRaised;
     }
+
+    // Frame steps of 1/60 s do not add up exactly to a key's time; a key this close counts as reached.
+    private const float TimeTolerance = 1e-4f;
 
     private readonly List<LayerState> layers = new();
     private readonly HashSet<string> triggers = new();
     private readonly Dictionary<string, float> floats = new();
+    private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
+    private readonly HashSet<TrackData> reported = new();
     private AnimatorController? controller;
+    private Func<string, Sprite?>? spriteSource;
 
     /// <summary>Resource path of the controller file.</summary>
     public string Controller { get; set; } = "";
@@ -30,12 +43,38 @@ public sealed class Animator : Component
 
     public AnimatorController? Loaded => controller;
 
+    /// <summary>Where sprite tracks get their sprites by name; when null, the loaded packs and then the built-in resources.</summary>
+    public Func<string, Sprite?>? SpriteSource
+    {
+        get => spriteSource;
+        set
+        {
+            spriteSource = value;
+            sprites.Clear();
+        }
+    }
+
+    /// <summary>Raised when a clip that does not loop reaches its end: the layer's index and the state's name.</summary>
+    public event Action<int, string>? StateEnded;
+
     protected internal override void Awake() => GameRuntime.Current?.Animators.Add(this);
 
     protected internal override void Start()
     {
         if (controller is null && Controller.Length > 0)
-            Use(GameRuntime.Current?.Resources.LoadAnimator(Controller));
+            Use(GameRuntime.Running.State<PackAssets>().Find<AnimatorController>(Controller) ?? GameRuntime.Running.Resources.LoadAnimator(Controller));
+    }
+
+    /// <summary>
+    /// Uses a controller whose sprites come from <paramref name="source"/>, looking every one of
+    /// them up now so that no frame change waits for a picture to load.
+    /// </summary>
+    public void Use(AnimatorController? c, Func<string, Sprite?> source)
+    {
+        SpriteSource = source;
+        if (c is not null)
+            foreach (var name in c.SpriteNames) SpriteNamed(name);
+        Use(c);
     }
 
     /// <summary>Uses a controller directly (tests and code-built objects).</summary>
@@ -43,6 +82,7 @@ public sealed class Animator : Component
     {
         controller = c;
         layers.Clear();
+        reported.Clear();
         if (c is null) return;
         foreach (var l in c.Layers)
             layers.Add(new LayerState { Data = l, State = l.States.FirstOrDefault(s => s.Name == l.Default) });
@@ -61,6 +101,7 @@ public sealed class Animator : Component
         }
         l.State = s;
         l.Time = normalizedTime * ClipOf(s)?.Length ?? 0;
+        l.EndRaised = false;
         Apply(l, l.Time);
     }
 
@@ -68,6 +109,9 @@ public sealed class Animator : Component
     public void ResetTrigger(string name) => triggers.Remove(name);
     public void SetFloat(string name, float value) => floats[name] = value;
     public float GetFloat(string name) => floats.GetValueOrDefault(name);
+
+    /// <summary>The index of the layer of that name, or −1.</summary>
+    public int LayerIndex(string name) => layers.FindIndex(l => l.Data.Name == name);
 
     public string? CurrentState(int layer = 0) => layer < layers.Count ? layers[layer].State?.Name : null;
 
@@ -81,14 +125,26 @@ public sealed class Animator : Component
         return length > 0 ? layers[layer].Time / length : 1;
     }
 
+    /// <summary>Length in seconds of the current state's clip (0 without one), at speed 1.</summary>
+    public float CurrentLength(int layer = 0) =>
+        layer < layers.Count && layers[layer].State is { } s ? ClipOf(s)?.Length ?? 0 : 0;
+
+    /// <summary>Whether the current state's clip does not loop and has reached its end.</summary>
+    public bool HasEnded(int layer = 0)
+    {
+        if (layer >= layers.Count || layers[layer].State is not { } s || ClipOf(s) is not { } clip) return false;
+        return !clip.Loop && layers[layer].Time >= clip.Length;
+    }
+
     private ClipData? ClipOf(StateData s) =>
         s.Clip is not null && controller is not null && controller.Clips.TryGetValue(s.Clip, out var c) ? c : null;
 
     internal void Evaluate(float dt)
     {
         if (!IsActiveAndEnabled || controller is null) return;
-        foreach (var l in layers)
+        for (var index = 0; index < layers.Count; index++)
         {
+            var l = layers[index];
             TakeTransition(l);
             if (l.State is not { } state) continue;
             var clip = ClipOf(state);
@@ -96,12 +152,19 @@ public sealed class Animator : Component
             l.Time += dt * Speed * state.Speed;
             if (clip is not null)
             {
+                if (!clip.Loop && l.Time >= clip.Length - TimeTolerance) l.Time = clip.Length;
                 FireEvents(clip, before, l.Time);
-                if (!clip.Loop && l.Time >= clip.Length && state.Next is { } next && l.Data.States.FirstOrDefault(s => s.Name == next) is { } n)
+                if (!clip.Loop && l.Time >= clip.Length && !l.EndRaised)
                 {
-                    Apply(l, clip.Length);
-                    l.State = n;
-                    l.Time = 0;
+                    l.EndRaised = true;
+                    StateEnded?.Invoke(index, state.Name);
+                    if (state.Next is { } next && l.Data.States.FirstOrDefault(s => s.Name == next) is { } n)
+                    {
+                        Apply(l, clip.Length);
+                        l.State = n;
+                        l.Time = 0;
+                        l.EndRaised = false;
+                    }
                 }
             }
             Apply(l, l.Time);
@@ -119,6 +182,7 @@ public sealed class Animator : Component
             if (to == l.State && t.Trigger is null) continue;
             l.State = to;
             l.Time = 0;
+            l.EndRaised = false;
             return;
         }
     }
@@ -154,12 +218,57 @@ public sealed class Animator : Component
     {
         if (l.State is null || ClipOf(l.State) is not { } clip) return;
         var t = clip.Loop && clip.Length > 0 ? time % clip.Length : Math.Min(time, clip.Length);
+        if (clip.Loop && clip.Length - t <= TimeTolerance) t = 0;
+        if (GameObject.GetComponent<ModelRenderer>() is { } model) model.SetLayer(layers.IndexOf(l), l.State.Clip, t, l.Data.Additive);
         foreach (var track in clip.Tracks)
         {
             var target = track.Path.Length == 0 ? GameObject : GameObject.Find(track.Path);
-            if (target is null || track.Keys.Count == 0) continue;
-            Set(target, track.Property, Sample(track.Keys, t));
+            if (target is null)
+            {
+                Report(track, $"no object {track.Path} below {GameObject.Path} for the {track.Property} track of state {l.State.Name}");
+                continue;
+            }
+            if (track.IsSpriteTrack) SetSprite(target, track, t);
+            else if (track.Keys.Count > 0) Set(target, track.Property, Sample(track.Keys, t));
         }
+    }
+
+    private void SetSprite(SceneObject target, TrackData track, float t)
+    {
+        if (target.GetComponent<Image>() is not { } image)
+        {
+            Report(track, $"{target.Path} has no image for a sprite track");
+            return;
+        }
+        var keys = track.SpriteKeys;
+        var shown = 0;
+        while (shown + 1 < keys.Count && keys[shown + 1].Time <= t + TimeTolerance) shown++;
+        var sprite = SpriteNamed(keys[shown].Sprite);
+        if (sprite is not null && image.Sprite != sprite) image.Sprite = sprite;
+    }
+
+    private Sprite? SpriteNamed(string name)
+    {
+        if (sprites.TryGetValue(name, out var cached)) return cached;
+        Sprite? sprite;
+        if (spriteSource is not null)
+        {
+            sprite = spriteSource(name);
+            if (sprite is null) Log.Error($"[Animator]: sprite {name} not found for {GameObject.Path}");
+        }
+        else
+        {
+            var runtime = GameRuntime.Running;
+            sprite = runtime.State<PackAssets>().Find<Sprite>(name) ?? runtime.Resources.LoadSprite(name);
+        }
+        sprites[name] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Logs a track's fault once per controller, not every frame.</summary>
+    private void Report(TrackData track, string message)
+    {
+        if (reported.Add(track)) Log.Error($"[Animator]: {message}");
     }
 
     private static float Sample(List<float[]> keys, float t)

@@ -8,13 +8,14 @@ namespace Vesk.Platform.Data;
 /// <summary>
 /// Builds scene objects from <see cref="NodeSpec"/>s. Component values are set on the public
 /// properties of the same name (first letter in either case). References to other objects or
-/// components are paths from the root of the file being built and are resolved once the whole
-/// tree exists. Every problem is logged with the file and line, and building goes on.
+/// components are paths from the root of the file being built, or relative to the object holding
+/// the value when they start with "./" or "../", and are resolved once the whole tree exists. Every problem is logged with the file and line, and building goes on.
 /// </summary>
 public sealed class ObjectBuilder
 {
     private readonly ResourceStore resources;
     private readonly List<Action> deferred = new();
+    private readonly List<Component> configured = new();
     private readonly Func<string, SceneObject?> resolveRoot;
 
     private ObjectBuilder(ResourceStore resources, Func<string, SceneObject?> resolveRoot)
@@ -61,16 +62,29 @@ public sealed class ObjectBuilder
     {
         foreach (var action in deferred) action();
         deferred.Clear();
+        foreach (var component in configured)
+        {
+            try
+            {
+                component.OnBuilt();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"[Scene]: {component.GetType().Name}.OnBuilt on {component.GameObject.Path} failed: {e}");
+            }
+        }
+        configured.Clear();
     }
 
     private SceneObject Build(NodeSpec spec, SceneObject? parent, int depth)
     {
         SceneObject obj;
-        if (spec.Template is not null)
+        var fresh = spec.Template is null;
+        if (!fresh)
         {
             SceneObject? instance = null;
             if (depth > 16) Log.Error($"[Scene]: {spec.SourceFile}:{spec.Line}: templates nest too deeply at {spec.Template} (a template that includes itself?)");
-            else instance = resources.Instantiate(spec.Template, parent, depth + 1);
+            else instance = resources.Instantiate(spec.Template!, parent, depth + 1);
             // A template that could not be built has been logged; a visible stand-in takes its place.
             obj = instance ?? Placeholder(spec, parent);
             if (spec.Name.Length > 0) obj.Name = spec.Name;
@@ -80,23 +94,28 @@ public sealed class ObjectBuilder
             obj = new SceneObject(spec.Name, parent, isUi: spec.Rect is not null || parent?.Rect is not null);
         }
 
-        if (spec.Rect is { } r)
+        Apply(obj, spec, fresh, depth);
+        foreach (var (path, change) in spec.Overrides)
         {
-            var rect = obj.EnsureRect();
-            rect.AnchorMin = r.AnchorMin;
-            rect.AnchorMax = r.AnchorMax;
-            rect.Pivot = r.Pivot;
-            rect.SizeDelta = r.Size;
-            rect.AnchoredPosition = r.Position;
+            var target = obj.Find(path.StartsWith("./", StringComparison.Ordinal) ? path[2..] : path);
+            if (target is null) Log.Error($"[Scene]: {spec.SourceFile}:{change.Line}: override target '{path}' not found below {obj.Path}");
+            else Apply(target, change, fresh: false, depth);
         }
+        return obj;
+    }
+
+    /// <summary>Sets a node's values, components and children on <paramref name="obj"/>; see <see cref="RectSpec.ApplyTo"/> for what a fresh object defaults to.</summary>
+    private void Apply(SceneObject obj, NodeSpec spec, bool fresh, int depth)
+    {
+        if (spec.Rect is { } r) r.ApplyTo(obj.EnsureRect(), fresh);
         if (spec.Position is { } p) obj.LocalPosition = p;
-        if (spec.Template is null || spec.Rotation != Vector3.Zero) obj.LocalEulerAngles = spec.Rotation;
-        if (spec.Template is null || spec.Scale != Vector3.One) obj.LocalScale = spec.Scale;
+        if (spec.Rotation is { } rotation) obj.LocalEulerAngles = rotation;
+        if (spec.Scale is { } scale) obj.LocalScale = scale;
 
         foreach (var c in spec.Components) AddComponent(obj, c, spec.SourceFile);
         foreach (var child in spec.Children) Build(child, obj, depth);
-        obj.SetActive(spec.Active);
-        return obj;
+        if (spec.Active is { } active) obj.SetActive(active);
+        else if (fresh) obj.SetActive(true);
     }
 
     private static SceneObject Placeholder(NodeSpec spec, SceneObject? parent)
@@ -126,6 +145,7 @@ public sealed class ObjectBuilder
             return;
         }
         foreach (var (name, value) in spec.Values) SetValue(component, name, value, file, obj);
+        if (!configured.Contains(component)) configured.Add(component);
     }
 
     private void SetValue(Component component, string name, YamlNode value, string file, SceneObject obj)
@@ -145,7 +165,7 @@ public sealed class ObjectBuilder
                 var path = SceneFileReader.Scalar(value, file);
                 deferred.Add(() =>
                 {
-                    var found = resolveRoot(path);
+                    var found = IsRelative(path) ? FindRelative(obj, path) : resolveRoot(path);
                     object? reference = target == typeof(SceneObject) || found is null ? found : FindComponent(found, target);
                     if (reference is null)
                         Log.Error($"[Scene]: {file}:{value.Start.Line}: '{path}' for {component.GetType().Name}.{property.Name} not found ({obj.Path})");
@@ -159,6 +179,26 @@ public sealed class ObjectBuilder
         {
             Log.Error($"[Scene]: {e.Message} ({component.GetType().Name}.{property.Name} on {obj.Path})");
         }
+    }
+
+    private static bool IsRelative(string path) =>
+        path is "." or ".." || path.StartsWith("./", StringComparison.Ordinal) || path.StartsWith("../", StringComparison.Ordinal);
+
+    /// <summary>Walks a path like "./Fill" or "../../Label" from <paramref name="from"/>.</summary>
+    internal static SceneObject? FindRelative(SceneObject from, string path)
+    {
+        SceneObject? node = from;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            node = part switch
+            {
+                "." => node,
+                ".." => node.Parent,
+                _ => node.Find(part),
+            };
+            if (node is null) return null;
+        }
+        return node;
     }
 
     private static object? FindComponent(SceneObject obj, Type type) =>

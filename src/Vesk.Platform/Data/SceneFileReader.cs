@@ -11,7 +11,9 @@ public sealed class SceneFileException(string message) : Exception(message);
 /// <summary>
 /// Reads scene and template files (YAML). A node is a mapping with <c>name</c>, optional
 /// <c>active</c>, <c>rect</c>, <c>position</c> / <c>rotation</c> / <c>scale</c>, <c>template</c>,
-/// <c>components</c> (each either <c>{ type: T, … }</c> or <c>{ T: { … } }</c>) and <c>children</c>.
+/// <c>components</c> (each either <c>{ type: T, … }</c> or <c>{ T: { … } }</c>), <c>children</c> and
+/// <c>overrides</c>: a mapping from a path below the node to the changes for that descendant (the
+/// same keys except <c>name</c> and <c>template</c>), used to adjust a template instance's parts.
 /// </summary>
 public static class SceneFileReader
 {
@@ -74,13 +76,14 @@ public static class SceneFileReader
         return null;
     }
 
-    private static NodeSpec ReadNode(YamlNode yaml, string file)
+    private static NodeSpec ReadNode(YamlNode yaml, string file, bool isOverride = false)
     {
-        if (yaml is not YamlMappingNode map) throw Error(file, yaml, "an object must be a mapping");
+        if (yaml is not YamlMappingNode map) throw Error(file, yaml, isOverride ? "an override must be a mapping" : "an object must be a mapping");
         var node = new NodeSpec { SourceFile = file, Line = (int)yaml.Start.Line };
         foreach (var (k, v) in map.Children)
         {
             var key = ((YamlScalarNode)k).Value;
+            if (isOverride && key is "name" or "template") throw Error(file, k, $"an override cannot change '{key}'");
             switch (key)
             {
                 case "name": node.Name = Scalar(v, file); break;
@@ -96,10 +99,15 @@ public static class SceneFileReader
                 case "children":
                     foreach (var c in Sequence(v, file)) node.Children.Add(ReadNode(c, file));
                     break;
+                case "overrides":
+                    if (v is not YamlMappingNode overrides) throw Error(file, v, "'overrides' must map paths to changes");
+                    foreach (var (path, change) in overrides.Children)
+                        node.Overrides.Add(new(Scalar(path, file), ReadNode(change, file, isOverride: true)));
+                    break;
                 default: throw Error(file, k, $"unknown object key '{key}'");
             }
         }
-        if (node.Name.Length == 0 && node.Template is null) throw Error(file, yaml, "an object needs a 'name'");
+        if (!isOverride && node.Name.Length == 0 && node.Template is null) throw Error(file, yaml, "an object needs a 'name'");
         return node;
     }
 
@@ -109,11 +117,9 @@ public static class SceneFileReader
         if (yaml is YamlScalarNode preset)
         {
             ApplyPreset(rect, preset, file);
-            if (rect.AnchorMin != rect.AnchorMax) rect.Size = Vector2.Zero;
             return rect;
         }
         if (yaml is not YamlMappingNode map) throw Error(file, yaml, "'rect' must be a preset name or a mapping");
-        var sizeGiven = false;
         foreach (var (k, v) in map.Children)
         {
             var key = ((YamlScalarNode)k).Value;
@@ -123,12 +129,11 @@ public static class SceneFileReader
                 case "anchorMin": rect.AnchorMin = Vector2Of(v, file); break;
                 case "anchorMax": rect.AnchorMax = Vector2Of(v, file); break;
                 case "pivot": rect.Pivot = Vector2Of(v, file); break;
-                case "size": rect.Size = Vector2Of(v, file); sizeGiven = true; break;
+                case "size": rect.Size = Vector2Of(v, file); break;
                 case "pos": rect.Position = Vector2Of(v, file); break;
                 default: throw Error(file, k, $"unknown rect key '{key}'");
             }
         }
-        if (!sizeGiven && rect.AnchorMin != rect.AnchorMax) rect.Size = Vector2.Zero;
         return rect;
     }
 

@@ -16,6 +16,9 @@ public sealed class InputState
     public bool PointerPressed { get; set; }
     public bool PointerReleased { get; set; }
     public float Wheel { get; set; }
+
+    /// <summary>The game window is in front and takes the keyboard (always true without a window).</summary>
+    public bool WindowFocused { get; set; } = true;
     public string TypedText => typed.ToString();
     public IReadOnlyCollection<Key> KeysPressed => keys;
 

@@ -109,12 +109,12 @@ public sealed class ResourceStore
         return clip;
     }
 
-    /// <summary>An animator controller file; null (logged) when it is missing or malformed.</summary>
+    /// <summary>An animator controller (".yaml") or frame animation (".anim.json") file; null (logged) when it is missing or malformed.</summary>
     public Animation.AnimatorController? LoadAnimator(string path)
     {
         if (animators.TryGetValue(path, out var cached)) return cached;
         Animation.AnimatorController? controller = null;
-        var file = FindFile(path, [".yaml"]);
+        var file = FindFile(path, [".yaml", ".anim.json"]);
         if (file is null) Log.Error($"[Resources]: animator not found: {path}");
         else
         {

@@ -21,6 +21,12 @@ public abstract class Component
     /// <summary>Called once, right after the component has been attached.</summary>
     protected internal virtual void Awake() { }
 
+    /// <summary>
+    /// Called when a scene or template file that set values on this component has been built and
+    /// its references resolved; values may come in any order, so work that needs them all goes here.
+    /// </summary>
+    protected internal virtual void OnBuilt() { }
+
     protected internal virtual void Start() { }
 
     protected internal virtual void Update() { }

@@ -14,6 +14,7 @@ public sealed class PlatformServices
     public ILogSink Log { get; init; } = new MemoryLogSink();
     public IHttpService Http { get; init; } = new HttpService();
     public IDesktop Desktop { get; init; } = new RecordingDesktop();
+    public INotifications Notifications { get; init; } = new RecordingNotifications();
 
     /// <summary>The player's private data folder (preferences, content cache, logs).</summary>
     public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "vesk-test");

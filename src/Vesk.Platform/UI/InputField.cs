@@ -21,6 +21,9 @@ public sealed class InputField : Selectable
     /// <summary>Maximum length in text elements (a kana and a kanji count one each); 0 for none.</summary>
     public int CharacterLimit { get; set; }
 
+    /// <summary>Shows each entered text element as "●" (passwords); <see cref="Value"/> keeps the text.</summary>
+    public bool Masked { get; set; }
+
     public bool IsFocused { get; private set; }
 
     /// <summary>Caret position in text elements.</summary>
@@ -118,7 +121,7 @@ public sealed class InputField : Selectable
 
     private void Refresh()
     {
-        if (TextComponent is not null) TextComponent.Value = text;
+        if (TextComponent is not null) TextComponent.Value = Masked ? new string('●', new StringInfo(text).LengthInTextElements) : text;
         Placeholder?.SetActive(text.Length == 0);
     }
 }

@@ -6,7 +6,8 @@ using Vesk.Server.Storage;
 namespace Vesk.Server.Api;
 
 /// <summary>Registration, log-in, the player's probability change, the broadcast bonus and the owned goods.</summary>
-public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLogic logic, GameClock clock, Schedule schedule, ILogger<AccountHandlers> logger)
+public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLogic logic, GameClock clock, Schedule schedule, MailHandlers mail,
+    ILogger<AccountHandlers> logger)
 {
     public IEnumerable<ApiRoute> Routes() =>
     [
@@ -18,7 +19,13 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
     ];
 
     public static async Task<PlayerRow> RequirePlayer(PlayerStore store, ApiCall call, bool forUpdate) =>
-        await store.GetAsync(call.Session, call.Sub, forUpdate) ?? throw new ApiException(ErrorCode.UserNotFound, "no player for this identity");
+        await store.GetAsync(call.Session, call.Sub, forUpdate) ?? throw await NoPlayer(call);
+
+    /// <summary>"No player", or "taken over by another machine" for an identity whose player has moved on.</summary>
+    static async Task<ApiException> NoPlayer(ApiCall call) =>
+        await MailTransferStore.WasTransferredAsync(call.Session, call.Sub)
+            ? new ApiException(ErrorCode.AccountTransferred, "this identity's player was taken over by another machine")
+            : new ApiException(ErrorCode.UserNotFound, "no player for this identity");
 
     async Task<ApiResponse> CreateAsync(ApiCall call)
     {
@@ -72,7 +79,9 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
         logic.RecoverLives(player, call.Now);
         player.LastLogin = call.Now;
         await store.UpdateAsync(call.Session, player);
-        return new ApiResponse { User = logic.UserRecord(player, await store.ItemsAsync(call.Session, call.Sub)) };
+        var response = new ApiResponse { User = logic.UserRecord(player, await store.ItemsAsync(call.Session, call.Sub)) };
+        await mail.FillListAsync(response, call.Session, player, call.Now);
+        return response;
     }
 
     async Task<ApiResponse> ActivateHappinessAsync(ApiCall call)

@@ -21,6 +21,9 @@ public sealed class ApiResponse
     [JsonPropertyName("inventory")] public List<InventoryRecord>? Inventory { get; set; }
     [JsonPropertyName("shop")] public List<ShopRecord>? Shop { get; set; }
     [JsonPropertyName("shopItem")] public List<ShopItemRecord>? ShopItem { get; set; }
+    [JsonPropertyName("mail")] public List<MailRecord>? Mail { get; set; }
+    [JsonPropertyName("received")] public List<ItemCountRecord>? Received { get; set; }
+    [JsonPropertyName("transfer")] public TransferRecord? Transfer { get; set; }
 
     public static ApiResponse Fail(string code) => new() { Error = code };
 }
@@ -85,6 +88,26 @@ public sealed record ShopItemRecord(
     [property: JsonPropertyName("itemid")] string ItemId,
     [property: JsonPropertyName("itemid2")] string ItemId2,
     [property: JsonPropertyName("name")] string Name);
+
+/// <summary>One present in the mailbox; <c>itemid</c> is a server item id, <c>deadline</c> a date-time or "empty string".</summary>
+public sealed record MailRecord(
+    [property: JsonPropertyName("id")] string Id,
+    [property: JsonPropertyName("itemid")] string ItemId,
+    [property: JsonPropertyName("num")] string Num,
+    [property: JsonPropertyName("title")] string Title,
+    [property: JsonPropertyName("text")] string Text,
+    [property: JsonPropertyName("datetime")] string Datetime,
+    [property: JsonPropertyName("deadline")] string Deadline);
+
+/// <summary>The count a player now holds of an item that a request changed.</summary>
+public sealed record ItemCountRecord(
+    [property: JsonPropertyName("itemid")] string ItemId,
+    [property: JsonPropertyName("num")] string Num);
+
+/// <summary>The player's transfer code and whether a transfer password is set ("1") or not ("0").</summary>
+public sealed record TransferRecord(
+    [property: JsonPropertyName("code")] string Code,
+    [property: JsonPropertyName("password_set")] string PasswordSet);
 
 [JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
 [JsonSerializable(typeof(ApiResponse))]

@@ -46,6 +46,12 @@ public static class ErrorCode
     public const string ShopEpShortage = "402";
     public const string ShopItemHave = "403";
     public const string ShopAr = "404";
+    public const string MailExpired = "500";
+    public const string TransferMismatch = "510";
+    public const string TransferThrottled = "511";
+    public const string TransferPasswordRule = "512";
+    public const string TransferTargetHasPlayer = "513";
+    public const string AccountTransferred = "514";
 }
 
 /// <summary>A refusal of a request, answered as an error record with its code.</summary>

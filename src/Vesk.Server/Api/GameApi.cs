@@ -20,6 +20,8 @@ public sealed class ApiCall
     public required VerifiedUser User { get; init; }
     public required DbSession Session { get; init; }
     public required long Now { get; init; }
+    /// <summary>The caller's network address (for rate limits).</summary>
+    public string Address { get; init; } = "";
     public string Sub => User.Sub;
 }
 
@@ -124,7 +126,10 @@ public sealed class GameApi(
         return await db.InTransactionAsync(route.Writes, async session =>
         {
             if (route.Writes) await store.LockAsync(session, user.Sub);
-            var response = await route.Handler(new ApiCall { Body = body, User = user, Session = session, Now = clock.NowMs });
+            var response = await route.Handler(new ApiCall
+            {
+                Body = body, User = user, Session = session, Now = clock.NowMs, Address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+            });
             if (response.Error == ErrorCode.Success) await session.CommitAsync();
             return response;
         }, http.RequestAborted);

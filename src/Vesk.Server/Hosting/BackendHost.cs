@@ -52,6 +52,7 @@ public static class BackendHost
 
         services.AddSingleton(_ => GameRules.Load(DataPath(settings.Game.RulesFile)));
         services.AddSingleton(_ => ItemCatalog.Load(DataPath(settings.Game.ItemsFile)));
+        services.AddSingleton(sp => Presents.Load(DataPath(settings.Game.PresentsFile), sp.GetRequiredService<ItemCatalog>()));
         services.AddSingleton<GameClock>();
         services.AddSingleton(_ => new GameRandom(settings.Game.RandomSeed));
         services.AddSingleton<Schedule>();
@@ -59,17 +60,22 @@ public static class BackendHost
         services.AddSingleton(sp => GameDatabase.Create(builder.Configuration.GetConnectionString("Game"),
             Path.Combine(settings.DataFolder, "vesk.db"), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Storage")));
         services.AddSingleton<PlayerStore>();
+        services.AddSingleton<MailTransferStore>();
         services.AddSingleton<PlayerLocks>();
         services.AddSingleton<StatusGate>();
         services.AddSingleton<AccountHandlers>();
         services.AddSingleton<MatchHandlers>();
         services.AddSingleton<GachaHandlers>();
         services.AddSingleton<ShopHandlers>();
+        services.AddSingleton<MailHandlers>();
+        services.AddSingleton<TransferHandlers>();
         services.AddSingleton<IEnumerable<ApiRoute>>(sp =>
             sp.GetRequiredService<AccountHandlers>().Routes()
               .Concat(sp.GetRequiredService<MatchHandlers>().Routes())
               .Concat(sp.GetRequiredService<GachaHandlers>().Routes())
-              .Concat(sp.GetRequiredService<ShopHandlers>().Routes()).ToList());
+              .Concat(sp.GetRequiredService<ShopHandlers>().Routes())
+              .Concat(sp.GetRequiredService<MailHandlers>().Routes())
+              .Concat(sp.GetRequiredService<TransferHandlers>().Routes()).ToList());
         services.AddSingleton<GameApi>();
         services.AddSingleton<PublicAddress>();
 
@@ -140,7 +146,7 @@ public static class BackendHost
     static string DataPath(string relative) => Path.IsPathRooted(relative) ? relative : Path.Combine(AppContext.BaseDirectory, relative);
 
     /// <summary>Housekeeping every few minutes: expired rate-limit windows and due key rotations.</summary>
-    sealed class Housekeeping(UserPool pool, PoolRequestLimiter requests, SigningKeyStore keys) : BackgroundService
+    sealed class Housekeeping(UserPool pool, PoolRequestLimiter requests, SigningKeyStore keys, TransferHandlers transfers) : BackgroundService
     {
         protected override async Task ExecuteAsync(CancellationToken stoppingToken)
         {
@@ -148,6 +154,7 @@ public static class BackendHost
             while (await timer.WaitForNextTickAsync(stoppingToken))
             {
                 pool.FailedLogins.Sweep();
+                transfers.Sweep();
                 requests.Sweep();
                 keys.RotateIfDue();
             }

@@ -127,56 +127,49 @@ public class ShopListTests
 
 public class MailListTests
 {
-    private static readonly DateTime Created = new(2026, 12, 22, 12, 0, 0);
+    private readonly MailData mails = new(new Stats());
 
-    private readonly MailData mails = new(new FixedClock(Created), new Stats());
+    private static Rep_MailData Row(string id, string item, string num, string title = "", string text = "", string deadline = "2026-12-29 12:00:00") =>
+        new() { id = id, itemid = item, num = num, title = title, text = text, datetime = "2026-12-22 12:00:00", deadline = deadline };
 
-    public static TheoryData<int, ItemName, int, string, string, double> BuiltIn => new()
-    {
-        { 1, ItemName.LP, 1, "LP　×1", "LPのプレゼントです。", 7 * 24 },
-        { 2, ItemName.CompTC, 1, "TC　×1", "TCのプレゼントです。", 7 * 24 },
-        { 3, ItemName.FreeTC, 1, "TC　×1", "TCのプレゼントです。", 7 * 24 },
-        { 4, ItemName.GP, 1, "GP　×1", "GPのプレゼントです。", 7 * 24 },
-        { 5, ItemName.EP01, 100, "第1話EP　×100", "第1話EPのプレゼントです。", 7 * 24 },
-        { 6, ItemName.HP, 1, "HP　×1", "HPのプレゼントです。", 7 * 24 },
-        { 7, ItemName.Goods001, 1, "Image配布", "運営からのプレゼントです", 0.5 },
-        { 8, ItemName.Goods002, 1, "Sound配布", "運営からのプレゼントです", 12 },
-        { 9, ItemName.Goods003, 1, "Anima配布", "運営からのプレゼントです", 30 * 24 },
-        { 10, ItemName.Goods004, 1, "AR配布", "運営からのプレゼントです", 7 * 24 },
-        { 11, ItemName.LP, 99, "最大配布", "LPを最大にします。", 7 * 24 },
-        { 12, ItemName.CompTC, 9999, "最大配布", "有償TCを最大にします。", 7 * 24 },
-        { 13, ItemName.FreeTC, 9999, "最大配布", "無償TCを最大にします。", 7 * 24 },
-        { 14, ItemName.GP, 99999, "最大配布", "GPを最大っぽくします", 7 * 24 },
-        { 15, ItemName.HP, 75, "HP75 配布", "アメロさんを喜ばせる。", 7 * 24 },
-        { 16, ItemName.HP, 150, "HP150 配布", "アメロさんのテンションをあげます。", 7 * 24 },
-        { 17, ItemName.HP, 225, "HP225 配布", "アメロさんをハイにします。", 7 * 24 },
-        { 18, ItemName.HP, 300, "HP300 配布", "アメロさんを最高にハイにします。", 7 * 24 },
-    };
-
-    [Theory]
-    [MemberData(nameof(BuiltIn))]
-    public void The_built_in_presents(int id, ItemName item, int count, string title, string text, double deadlineHours)
-    {
-        var mail = mails.list[id - 1];
-        Assert.Equal((id, new AddItem(item, count), title, text, 0L), (mail.id, mail.append_item, mail.title_text, mail.main_text, mail.recive_time));
-        Assert.Equal(Created.AddHours(deadlineHours).Ticks, mail.delete_time);
-    }
+    private static ResponseData Answer(params Rep_MailData[] rows) => new() { error = "0", count = rows.Length.ToString(), mail = rows.ToList() };
 
     [Fact]
-    public void Eighteen_presents_in_id_order()
+    public void The_server_list_replaces_the_mails_with_titles_from_the_item_where_none_is_given()
     {
-        Assert.Equal(Enumerable.Range(1, 18), mails.list.Select(m => m.id));
+        mails.addData(99, ItemName.LP, 1, "古い", "古い", 0, 0);
+        mails.ConvertToApiResponce(Answer(Row("1", "2", "1"), Row("5", "9", "100"), Row("7", "21", "1", "Image配布", "運営からのプレゼントです", "2026-12-22 12:30:00"),
+            Row("20", "6", "3", deadline: "empty string")));
+
+        Assert.Equal([1, 5, 7, 20], mails.list.Select(m => m.id));
+        var (lp, ep, image, forever) = (mails.list[0], mails.list[1], mails.list[2], mails.list[3]);
+        Assert.Equal((new AddItem(ItemName.LP, 1), "LP　×1", "LPのプレゼントです。"), (lp.append_item, lp.title_text, lp.main_text));
+        Assert.Equal(("第1話EP　×100", new AddItem(ItemName.EP01, 100)), (ep.title_text, ep.append_item));
+        Assert.Equal(("Image配布", "運営からのプレゼントです", new DateTime(2026, 12, 22, 12, 30, 0).Ticks), (image.title_text, image.main_text, image.delete_time));
+        Assert.Equal((0L, new DateTime(2026, 12, 22, 12, 0, 0).Ticks), (forever.delete_time, forever.recive_time));
         Assert.True(mails.hasMail());
+    }
+
+    [Theory]
+    [InlineData("x", "2", "1", "2026-12-29 12:00:00")]
+    [InlineData("1", "9999", "1", "2026-12-29 12:00:00")]
+    [InlineData("1", "2", "", "2026-12-29 12:00:00")]
+    [InlineData("1", "2", "1", "2026-12-29")]
+    public void A_bad_row_raises_and_keeps_the_old_list(string id, string item, string num, string deadline)
+    {
+        mails.ConvertToApiResponce(Answer(Row("3", "3", "1")));
+        Assert.Throws<ResponseFormatException>(() => mails.ConvertToApiResponce(Answer(Row("4", "2", "1"), Row(id, item, num, deadline: deadline))));
+        Assert.Equal([3], mails.list.Select(m => m.id));
     }
 
     [Fact]
     public void Removal_goes_by_id()
     {
+        mails.ConvertToApiResponce(Answer(Row("7", "21", "1"), Row("8", "22", "1")));
         mails.Remove(new MailInfo { id = 7 });
         mails.Remove(new MailInfo { id = 99 });
-        Assert.Equal(17, mails.list.Count);
         Assert.Equal(-1, mails.getIndex(new MailInfo { id = 7 }));
-        Assert.Equal(6, mails.getIndex(new MailInfo { id = 8 }));
+        Assert.Equal(0, mails.getIndex(new MailInfo { id = 8 }));
         foreach (var m in mails.list.ToList()) mails.Remove(m);
         Assert.False(mails.hasMail());
     }
@@ -189,6 +182,18 @@ public class MailListTests
         Assert.Equal(("お知らせ", "本文", 5L, -1L), (m.title_text, m.main_text, m.recive_time, m.delete_time));
         mails.addData(51, ItemName.Goods010, 2, "", "", 0, 0);
         Assert.Equal("第1話 選抜原画 特製　×2", mails.list[^1].title_text);
+    }
+
+    [Fact]
+    public void A_receive_answer_sets_the_counts_it_reports()
+    {
+        var items = new ItemData();
+        items.inventory.Set(ItemName.CompTC, 120);
+        MailData.ApplyReceivedCounts(new ResponseData { received = [new() { itemid = "4", num = "9999" }, new() { itemid = "21", num = "1" }] }, items.inventory);
+        Assert.Equal((9999, 1), (items.inventory.getNow(ItemName.CompTC), items.inventory.getNow(ItemName.Goods001)));
+        Assert.Throws<ResponseFormatException>(() =>
+            MailData.ApplyReceivedCounts(new ResponseData { received = [new() { itemid = "5", num = "1" }, new() { itemid = "x", num = "1" }] }, items.inventory));
+        Assert.Equal(0, items.inventory.getNow(ItemName.GP));
     }
 }
 

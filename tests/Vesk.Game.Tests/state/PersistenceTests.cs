@@ -93,7 +93,7 @@ public class PersistenceTests : IDisposable
 
         Assert.Same(save, SaveData.Instance);
         Assert.Equal("ランタイムの人", save.userID);
-        Assert.Equal(clock.Now.AddDays(7).Ticks, save.mails.list[0].delete_time);
+        Assert.Empty(save.mails.list);
     }
 
     [Fact]

@@ -127,6 +127,22 @@ public class SaveDataTests
     }
 
     [Fact]
+    public void The_login_answer_refills_the_mailbox_and_a_bad_mail_row_changes_nothing()
+    {
+        save.mails.addData(99, ItemName.LP, 1, "", "", 0, 0);
+        var answer = Login(_ => { });
+        answer.count = "1";
+        answer.mail = [new Rep_MailData { id = "12", itemid = "4", num = "9999", title = "最大配布", text = "有償TCを最大にします。", datetime = "empty string", deadline = "empty string" }];
+        save.ConvertLoginResponce(answer);
+        Assert.Equal([12], save.mails.list.Select(m => m.id));
+
+        save.userID = "before";
+        answer.mail[0].itemid = "0";
+        Assert.Throws<ResponseFormatException>(() => save.ConvertLoginResponce(answer));
+        Assert.Equal(("before", 12), (save.userID, save.mails.list.Single().id));
+    }
+
+    [Fact]
     public void A_login_answer_without_a_user_record_raises()
     {
         Assert.Throws<ResponseFormatException>(() => save.ConvertLoginResponce(new ResponseData { error = "0" }));
@@ -295,10 +311,10 @@ public class SaveDataTests
     public void Init_gives_fresh_containers()
     {
         var oldItems = save.items;
-        save.mails.list.Clear();
+        save.mails.addData(1, ItemName.LP, 1, "", "", 0, 0);
         save.Init();
         Assert.NotSame(oldItems, save.items);
-        Assert.Equal(18, save.mails.list.Count);
+        Assert.Empty(save.mails.list);
         Assert.Empty(save.gachas.list);
         Assert.Empty(save.shops.list);
         Assert.Null(save.lastrps.reward);

@@ -53,7 +53,8 @@ internal static class ModelAssets
         Clips(sb, rig);
         sb.Append("layers:\n");
         BaseLayer(sb, HeroineClips.Wait, motions.Select(id => (id, HeroineClips.MotionClipName(id))));
-        sb.Append("  - name: FaceRevisionLayer\n    default: ").Append(HeroineClips.FaceTurn).Append('\n');
+        // the face turn is added on top of the motion's own head movement
+        sb.Append("  - name: FaceRevisionLayer\n    additive: true\n    default: ").Append(HeroineClips.FaceTurn).Append('\n');
         sb.Append("    states:\n      - { name: ").Append(HeroineClips.FaceTurn).Append(", clip: ").Append(HeroineClips.FaceTurn).Append(", speed: 0 }\n");
         return sb.ToString();
     }

@@ -1,0 +1,65 @@
+namespace Vesk.Server.Storage;
+
+/// <summary>SQL of the mailbox and the account transfer, shared by both databases.</summary>
+public sealed class MailTransferStore(GameDatabase db)
+{
+    /// <summary>Ids of the presents the player has already taken.</summary>
+    public async Task<HashSet<int>> ReceivedMailsAsync(DbSession s, string sub) =>
+        (await s.ListAsync("SELECT mail_id FROM player_mails WHERE sub = @sub", r => r.GetInt32(0), ("@sub", sub))).ToHashSet();
+
+    /// <summary>Marks a present as taken; false when it already was (by this or an earlier request), so it is credited once only.</summary>
+    public async Task<bool> TryMarkReceivedAsync(DbSession s, string sub, int mailId, long now) =>
+        await s.ExecuteAsync("INSERT INTO player_mails (sub, mail_id, received_at) VALUES (@sub, @id, @now) ON CONFLICT (sub, mail_id) DO NOTHING",
+            ("@sub", sub), ("@id", mailId), ("@now", now)) == 1;
+
+    public sealed record TransferRow(string Sub, string Code, string PasswordHash);
+
+    static TransferRow ReadTransfer(System.Data.Common.DbDataReader r) => new(r.GetString(0), r.GetString(1), r.GetString(2));
+
+    public Task<TransferRow?> TransferOfAsync(DbSession s, string sub) =>
+        s.SingleAsync("SELECT sub, code, password_hash FROM player_transfer WHERE sub = @sub" + db.ForUpdate, ReadTransfer, ("@sub", sub));
+
+    public Task<TransferRow?> TransferByCodeAsync(DbSession s, string code) =>
+        s.SingleAsync("SELECT sub, code, password_hash FROM player_transfer WHERE code = @code" + db.ForUpdate, ReadTransfer, ("@code", code));
+
+    /// <summary>Stores a new code for the player (replacing an old one and its password); false when the code is taken.</summary>
+    public async Task<bool> TrySetCodeAsync(DbSession s, string sub, string code, long now)
+    {
+        if (await s.ScalarAsync<long?>("SELECT 1 FROM player_transfer WHERE code = @code", ("@code", code)) is not null) return false;
+        await s.ExecuteAsync(
+            "INSERT INTO player_transfer (sub, code, password_hash, updated_at) VALUES (@sub, @code, '', @now) " +
+            "ON CONFLICT (sub) DO UPDATE SET code = excluded.code, password_hash = '', updated_at = excluded.updated_at",
+            ("@sub", sub), ("@code", code), ("@now", now));
+        return true;
+    }
+
+    public Task SetPasswordHashAsync(DbSession s, string sub, string hash, long now) =>
+        s.ExecuteAsync("UPDATE player_transfer SET password_hash = @hash, updated_at = @now WHERE sub = @sub", ("@sub", sub), ("@hash", hash), ("@now", now));
+
+    /// <summary>Moves every row of the player from the old identity to the new one and remembers the old identity as moved.</summary>
+    public async Task MovePlayerAsync(DbSession s, string fromSub, string toSub, string toUsername, long now)
+    {
+        await s.ExecuteAsync("UPDATE players SET sub = @to, username = @user WHERE sub = @from", ("@to", toSub), ("@user", toUsername), ("@from", fromSub));
+        foreach (var table in await PlayerTablesAsync(s))
+            await s.ExecuteAsync($"UPDATE \"{table}\" SET sub = @to WHERE sub = @from", ("@to", toSub), ("@from", fromSub));
+        await s.ExecuteAsync("DELETE FROM transferred_identities WHERE sub = @to", ("@to", toSub));
+        await s.ExecuteAsync("INSERT INTO transferred_identities (sub, moved_at) VALUES (@from, @now) ON CONFLICT (sub) DO UPDATE SET moved_at = excluded.moved_at",
+            ("@from", fromSub), ("@now", now));
+    }
+
+    // Every table with a "sub" column holds rows of one player, except the pool's accounts and the moved identities themselves.
+    static readonly string[] NotMoved = ["players", "pool_users", "transferred_identities"];
+
+    /// <summary>The per-player tables of the schema, found by their "sub" column so that tables added later move too.</summary>
+    async Task<List<string>> PlayerTablesAsync(DbSession s)
+    {
+        var sql = db.Kind == "postgresql"
+            ? "SELECT table_name FROM information_schema.columns WHERE column_name = 'sub' AND table_schema = current_schema()"
+            : "SELECT m.name FROM sqlite_master m JOIN pragma_table_info(m.name) c WHERE m.type = 'table' AND c.name = 'sub'";
+        var tables = await s.ListAsync(sql, r => r.GetString(0));
+        return tables.Where(t => !NotMoved.Contains(t)).Order(StringComparer.Ordinal).ToList();
+    }
+
+    public static async Task<bool> WasTransferredAsync(DbSession s, string sub) =>
+        await s.ScalarAsync<long?>("SELECT 1 FROM transferred_identities WHERE sub = @sub", ("@sub", sub)) is not null;
+}
