@@ -1,19 +1,80 @@
 #!/usr/bin/env bash
-# Frame cost of the logo and title scenes in a real window, unthrottled, and process start to
-# first drawn frame. Needs a display (starts Xvfb when DISPLAY is unset).
+# Frame cost of each scene in a real window, unthrottled, next to the floor: a minimal raylib
+# program (bench/Vesk.Bench floor) drawing the same number of textured quads over the same window
+# area. Each scene and its floor run in turn, ROUNDS times; the table shows medians and the
+# scene's ratio to its floor. Needs a display (starts Xvfb when DISPLAY is unset).
+#
+# Add a scene: one line in SCENES, "name|game arguments". The arguments usually start it with
+# --scene (a name of src/Vesk.App/Resources/Scenes/build.txt, or a scene file) and may add
+# --script FILE to get somewhere first; --no-frame-cap and --timings are added here.
+#
+# ROUNDS=3 FRAMES_SCALE=1 GAME=path/to/vesk.dll bench/frame-timings.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
+
+SCENES=(
+  "logo|--scene LogoScene --frames 240"
+  "title|--scene TitleScene --frames 900"
+  "menu (stand-in)|--scene MenuScene --frames 600"
+)
+
+ROUNDS=${ROUNDS:-3}
 if [ -z "${DISPLAY:-}" ]; then
   Xvfb :98 -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-  trap 'kill $!' EXIT
+  xvfb=$!
   export DISPLAY=:98
   sleep 1
 fi
-dotnet build -c Release src/Vesk.App -v q -nologo >/dev/null
-game=src/Vesk.App/bin/Release/net10.0/vesk.dll
+export LIBGL_ALWAYS_SOFTWARE=${LIBGL_ALWAYS_SOFTWARE:-1}
+# The scenes here never download, so the hosted backend need not build the content.
+export VESK__Embedded__BuildContent=false
+
+if [ -z "${GAME:-}" ]; then
+  dotnet build -c Release src/Vesk.App -v q -nologo >/dev/null
+  GAME=src/Vesk.App/bin/Release/net10.0/vesk.dll
+fi
+dotnet build -c Release bench/Vesk.Bench -v q -nologo >/dev/null
+FLOOR=bench/Vesk.Bench/bin/Release/net10.0/Vesk.Bench.dll
 profile=$(mktemp -d)
-echo "logo scene (frames 1-243):"
-dotnet "$game" --profile "$profile" --no-frame-cap --frames 243 --timings | grep timings
-echo "logo + title (title from frame 244, 1200 frames in all):"
-dotnet "$game" --profile "$profile" --no-frame-cap --frames 1200 --timings | grep timings
-rm -rf "$profile"
+results=$(mktemp)
+trap 'rm -rf "$profile" "$results"; [ -n "${xvfb:-}" ] && kill $xvfb || true' EXIT
+
+field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
+
+for round in $(seq "$ROUNDS"); do
+  for entry in "${SCENES[@]}"; do
+    name=${entry%%|*}
+    read -r -a args <<<"${entry#*|}"
+    line=$(dotnet "$GAME" --profile "$profile" --no-frame-cap --timings "${args[@]}" 2>/dev/null | grep '^timings:')
+    quads=$(echo "$line" | field quads)
+    area=$(echo "$line" | field area)
+    frames=$(echo "$line" | field frames)
+    floor=$(dotnet "$FLOOR" floor --quads "$(printf '%.0f' "$quads")" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:')
+    for kind in scene floor; do
+      l=$line; [ $kind = floor ] && l=$floor
+      printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$name" $kind \
+        "$(echo "$l" | field update)" "$(echo "$l" | field draw)" "$(echo "$l" | field present)" \
+        "$(echo "$l" | field frame)" "$(echo "$l" | field build)" "$quads" "$area" >>"$results"
+    done
+  done
+done
+
+printf 'medians of %s rounds (ms per frame; frame = update + draw + present; build = CPU part of draw)\n' "$ROUNDS"
+awk -F'\t' -v OFS='\t' '
+  function median(list,   n, a, i, j, t) {
+    n = split(list, a, " ")
+    for (i = 2; i <= n; i++) for (j = i; j > 1 && a[j-1] + 0 > a[j] + 0; j--) { t = a[j]; a[j] = a[j-1]; a[j-1] = t }
+    return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2
+  }
+  { if (!($1 in seen)) { seen[$1] = 1; order[++count] = $1 }
+    for (f = 3; f <= 9; f++) v[$1, $2, f] = v[$1, $2, f] " " $f }
+  END {
+    printf "%-16s %6s %6s %7s %7s %7s %6s | %7s %6s | %6s %6s %6s\n", "scene", "quads", "area", "update", "draw", "present", "build", "floor", "f.build", "frame/floor", "build/floor", "budget%"
+    for (i = 1; i <= count; i++) {
+      s = order[i]
+      u = median(v[s, "scene", 3]); d = median(v[s, "scene", 4]); p = median(v[s, "scene", 5])
+      fr = median(v[s, "scene", 6]); b = median(v[s, "scene", 7])
+      ff = median(v[s, "floor", 6]); fb = median(v[s, "floor", 7])
+      printf "%-16s %6.1f %6.2f %7.3f %7.3f %7.3f %6.3f | %7.3f %6.3f | %10.2fx %10.2fx %6.1f\n", s, median(v[s, "scene", 8]), median(v[s, "scene", 9]), u, d, p, b, ff, fb, fr / ff, b / fb, fr / 16.667 * 100
+    }
+  }' "$results"

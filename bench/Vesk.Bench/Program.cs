@@ -9,9 +9,15 @@ var harnesses = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["startup"] = StartupBench.Run,
 };
 
-if (args.Length > 0 && args[0] == "model")
+// Window harnesses take their own arguments.
+var windowHarnesses = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
-    ModelBench.Run(args[1..]);
+    ["floor"] = FloorBench.Run,
+    ["model"] = ModelBench.Run,
+};
+if (args.Length > 0 && windowHarnesses.TryGetValue(args[0], out var windowHarness))
+{
+    windowHarness(args[1..]);
     return 0;
 }
 if (args.Length > 0 && harnesses.TryGetValue(args[0], out var harness))

@@ -14,6 +14,9 @@ public sealed record AppOptions
     public bool FrameCap { get; init; } = true;
     public bool Timings { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>The scene to start with instead of the logo: a name of the build list, a build index, or a scene file.</summary>
+    public string? StartScene { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 
@@ -30,7 +33,8 @@ public sealed record AppOptions
           --clock "yyyy-MM-dd HH:mm:ss"   start the clock at a fixed local time
           --size WxH                window size in pixels (default 540x960)
           --no-frame-cap            draw as fast as possible (benchmarks)
-          --timings                 print update and draw times at exit
+          --timings                 print update, draw and present times at exit
+          --scene NAME|INDEX|FILE   start with this scene instead of the logo (benchmarks, drawing checks)
         """;
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a readable message on bad input.</summary>
@@ -57,6 +61,7 @@ public sealed record AppOptions
                 }
                 case "--script": o = o with { ScriptFile = Value() }; break;
                 case "--profile": o = o with { ProfileFolder = Value() }; break;
+                case "--scene": o = o with { StartScene = Value() }; break;
                 case "--seed": o = o with { Seed = int.TryParse(Value(), out var s) ? s : throw new FormatException("--seed wants a number") }; break;
                 case "--clock":
                 {

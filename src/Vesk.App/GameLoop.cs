@@ -10,7 +10,7 @@ namespace Vesk.App;
 /// wall clock (at most a few per drawn frame after a stall); under automation every drawn frame
 /// is exactly one step, so frame numbers in switches and scripts are exact.
 /// </summary>
-public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOptions options, ScriptRunner? script, long startedAt)
+public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOptions options, ScriptRunner? script, long startedAt, int startScene = 0)
 {
     private const int MaxStepsPerFrame = 4;
 
@@ -18,16 +18,12 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
         .GroupBy(s => s.Frame)
         .ToDictionary(g => g.Key, g => g.Select(s => s.Path).ToList());
 
-    private double updateSeconds;
-    private double drawSeconds;
-    private long drawnFrames;
-    private double worstFrameSeconds;
-    private long slowFrames;
+    private readonly FrameTimings timings = new();
 
     public int Run()
     {
         if (script is not null) script.ScreenshotRequested += backend.ScreenshotNextFrame;
-        runtime.Boot(0);
+        runtime.Boot(startScene);
         var clock = Stopwatch.StartNew();
         var behind = 0.0;
         var last = clock.Elapsed.TotalSeconds;
@@ -45,8 +41,7 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
                 behind -= steps * GameRuntime.StepSeconds;
             }
 
-            var frameStart = Stopwatch.GetTimestamp();
-            var updateStart = frameStart;
+            var updateStart = Stopwatch.GetTimestamp();
             for (var i = 0; i < steps; i++)
             {
                 script?.Tick(runtime);
@@ -54,15 +49,10 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
                 if (screenshots.TryGetValue(runtime.Frame, out var paths))
                     foreach (var p in paths) backend.ScreenshotNextFrame(p);
             }
-            if (steps > 0) updateSeconds += Stopwatch.GetElapsedTime(updateStart).TotalSeconds;
+            var update = steps > 0 ? Stopwatch.GetElapsedTime(updateStart).TotalSeconds : 0;
 
             runtime.Render();
-            drawSeconds += backend.LastDrawSeconds;
-            drawnFrames++;
-            var work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds - (backend.LastFrameWaitSeconds);
-            worstFrameSeconds = Math.Max(worstFrameSeconds, work);
-            // A frame whose own work overruns the step can no longer keep 60 steps per second.
-            if (work > GameRuntime.StepSeconds) slowFrames++;
+            timings.Add(runtime.Frame, update, backend.LastDrawSeconds, backend.LastPresentSeconds, backend.LastBuildSeconds, backend.LastQuadCount, backend.LastScreenAreas);
             firstFrame ??= Stopwatch.GetElapsedTime(startedAt).TotalSeconds;
 
             if (script?.Failure is not null) break;
@@ -78,14 +68,6 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
         return 0;
     }
 
-    private void PrintTimings(double firstFrame)
-    {
-        var frames = Math.Max(1, runtime.Frame);
-        var update = updateSeconds / frames * 1000;
-        var draw = drawSeconds / Math.Max(1, drawnFrames) * 1000;
-        var budget = GameRuntime.StepSeconds * 1000;
-        Console.WriteLine($"timings: frames={runtime.Frame} update={update:F3}ms draw={draw:F3}ms " +
-                          $"update+draw={(update + draw) / budget * 100:F2}% of {budget:F1}ms worst={worstFrameSeconds * 1000:F1}ms " +
-                          $"over-budget-frames={slowFrames} first-frame={firstFrame * 1000:F0}ms");
-    }
+    private void PrintTimings(double firstFrame) =>
+        Console.WriteLine(timings.Summary($"first-frame={firstFrame * 1000:F0}ms"));
 }

@@ -70,6 +70,16 @@ Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "rem
 var resourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
 var resources = new ResourceStore(resourceRoot);
 ComponentTypes.Register(Vesk.Game.GameAssembly.Instance);
+StartScene startScene;
+try
+{
+    startScene = StartScene.Resolve(new FileSceneSource(resources), resources, options.StartScene);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine($"vesk: {e.Message}");
+    return 2;
+}
 
 RaylibBackend window;
 try
@@ -88,8 +98,8 @@ catch (Exception e)
 }
 
 using (window)
-using (var runtime = new GameRuntime(services, resources, new FileSceneSource(resources), window))
+using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
-    var loop = new GameLoop(runtime, window, options, script, startedAt);
+    var loop = new GameLoop(runtime, window, options, script, startedAt, startScene.Index);
     return loop.Run();
 }

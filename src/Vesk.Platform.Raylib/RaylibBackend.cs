@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Diagnostics;
 using Raylib_cs;
 using Vesk.Platform.Audio;
 using RL = Raylib_cs.Raylib;
@@ -26,6 +26,8 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
     private readonly SceneRenderer renderer;
     private readonly TextRasterizer textRasterizer;
     private readonly RaylibAudioOutput audio;
+    private readonly bool frameCap;
+    private long lastFrameEnd;
     private bool polledThisFrame;
 
     public RaylibBackend(WindowOptions options, string fontFolder)
@@ -39,7 +41,9 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         RL.SetWindowMinSize(160, 284);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(options.FrameCap ? GameRuntime.StepsPerSecond : 0);
+        // The frame cap waits here after the present (see Render), so that the present alone can be timed.
+        RL.SetTargetFPS(0);
+        frameCap = options.FrameCap;
         textRasterizer = new TextRasterizer(Path.Combine(fontFolder, "BIZUDPGothic-Regular.ttf"), Path.Combine(fontFolder, "BIZUDPGothic-Bold.ttf"));
         renderer = new SceneRenderer(textRasterizer);
         audio = new RaylibAudioOutput();
@@ -51,8 +55,19 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
 
     public CanvasView View => CanvasView.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
 
-    /// <summary>Seconds the last <see cref="Render"/> spent building and submitting the frame (not waiting for the display).</summary>
+    /// <summary>Seconds the last <see cref="Render"/> spent building and submitting the frame.</summary>
     public double LastDrawSeconds { get; private set; }
+
+    /// <summary>Seconds the last <see cref="Render"/> spent ending the frame and swapping buffers (the frame cap's wait excluded).</summary>
+    public double LastPresentSeconds { get; private set; }
+
+    /// <summary>Quads the last frame drew, and the window areas they covered (1 = the whole window once).</summary>
+    public int LastQuadCount => renderer.QuadCount;
+
+    public double LastScreenAreas => renderer.ScreenAreas;
+
+    /// <summary>Seconds of the last draw spent walking the scene and queuing quads, without handing them to the GPU driver.</summary>
+    public double LastBuildSeconds => renderer.BuildSeconds;
 
     public void PollInput(InputState input)
     {
@@ -81,22 +96,25 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
 
     public void Render(GameRuntime runtime)
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var started = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
-        var view = View;
-        renderer.Draw(runtime, view);
-        LastDrawSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        renderer.Draw(runtime, View);
+        LastDrawSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         PendingScreenshot?.Invoke();
         PendingScreenshot = null;
-        var ending = System.Diagnostics.Stopwatch.GetTimestamp();
+        var ending = Stopwatch.GetTimestamp();
         RL.EndDrawing();
-        LastFrameWaitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(ending).TotalSeconds;
+        var presented = Stopwatch.GetTimestamp();
+        LastPresentSeconds = Stopwatch.GetElapsedTime(ending, presented).TotalSeconds;
+        if (frameCap)
+        {
+            var wait = GameRuntime.StepSeconds - Stopwatch.GetElapsedTime(lastFrameEnd, presented).TotalSeconds;
+            if (wait > 0) RL.WaitTime(wait);
+        }
+        lastFrameEnd = Stopwatch.GetTimestamp();
         polledThisFrame = false;
     }
-
-    /// <summary>Seconds the last <see cref="Render"/> spent presenting and waiting for the frame cap.</summary>
-    public double LastFrameWaitSeconds { get; private set; }
 
     private Action? PendingScreenshot { get; set; }
 

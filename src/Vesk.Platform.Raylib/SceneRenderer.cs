@@ -1,8 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using Image = Vesk.Platform.UI.Image;
-using Color = Vesk.Platform.Color;
+using Vesk.Platform.Models;
 using Vesk.Platform.UI;
+using Color = Vesk.Platform.Color;
+using Image = Vesk.Platform.UI.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Vesk.Platform.Raylib;
@@ -10,78 +11,143 @@ namespace Vesk.Platform.Raylib;
 /// <summary>
 /// Draws the loaded scenes in hierarchy order (later siblings on top), canvases by sort order.
 /// Every element is a textured quad through the object's full 2D transform, so nested scale and
-/// rotation are honoured; masks clip by scissor rectangles intersected down the tree.
+/// rotation are honoured; masks clip to their rectangle's screen bounds, intersected down the
+/// tree. One walk per frame carries each parent's size and transform down, so no object looks
+/// up its ancestors. A model view draws its 3D models at its place in the hierarchy.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly TextureCache textures = new();
     private readonly TextRasterizer text;
+    private readonly QuadBatch batch = new();
+    private readonly List<(SceneObject Root, int Order)> roots = new();
     private readonly ModelDrawer models = new();
     private CanvasView view;
-    private Rectangle? clip;
+    private InputField? focused;
+    private bool caretOn;
 
     public SceneRenderer(TextRasterizer text) => this.text = text;
 
     public int TextureCount => textures.Count;
+    public int QuadCount => batch.Quads;
+    public double ScreenAreas => batch.ScreenAreas;
+    public int Flushes => batch.Flushes;
+
+    /// <summary>Seconds the last frame spent walking the scene and queuing quads, without the batch flushes.</summary>
+    public double BuildSeconds { get; private set; }
 
     public void Draw(GameRuntime runtime, CanvasView canvasView)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         view = canvasView;
-        clip = null;
-        var roots = runtime.Scenes.ActiveScene.Roots
-            .Concat(runtime.Scenes.Persistent.Roots)
-            .Select((root, index) => (root, index))
-            .OrderBy(r => r.root.GetComponent<Canvas>()?.SortOrder ?? 0)
-            .ThenBy(r => r.index)
-            .Select(r => r.root)
-            .ToList();
-        var focused = runtime.Events.Focused;
-        var caretOn = (runtime.Frame / 30) % 2 == 0;
-        foreach (var root in roots)
-        {
-            if (root.ActiveInHierarchy) DrawObject(root, Matrix3x2.Identity, 1f, focused, caretOn);
-        }
-        Rlgl.DrawRenderBatchActive();
-        if (clip is not null) RL.EndScissorMode();
+        batch.Begin(RL.GetScreenWidth(), RL.GetScreenHeight());
+        focused = runtime.Events.Focused;
+        caretOn = (runtime.Frame / 30) % 2 == 0;
+        CollectRoots(runtime.Scenes);
+        foreach (var (root, _) in roots)
+            if (root.ActiveSelf && !root.IsDestroyed)
+                DrawObject(root, Matrix3x2.Identity, SceneObject.CanvasSize, Vector2.Zero, 1f);
+        roots.Clear();
+        var flushedBefore = batch.FlushSeconds;
+        BuildSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds - flushedBefore;
+        batch.End();
         textures.EndFrame();
         models.EndFrame();
     }
 
-    private void DrawObject(SceneObject o, Matrix3x2 parentWorld, float alpha, InputField? focused, bool caretOn)
+    /// <summary>Active scene roots, then kept roots, stably ordered by their canvas's sort order.</summary>
+    private void CollectRoots(SceneManager scenes)
     {
-        var world = o.LocalMatrix * parentWorld;
-        var group = o.GetComponent<CanvasGroup>();
-        if (group is not null) alpha *= group.Alpha;
-        if (alpha <= 0.002f) return;
+        foreach (var root in scenes.ActiveScene.Roots) AddRoot(root);
+        foreach (var root in scenes.Persistent.Roots) AddRoot(root);
+    }
 
+    private void AddRoot(SceneObject root)
+    {
+        var order = root.GetComponent<Canvas>()?.SortOrder ?? 0;
+        var at = roots.Count;
+        while (at > 0 && roots[at - 1].Order > order) at--;
+        roots.Insert(at, (root, order));
+    }
+
+    private void DrawObject(SceneObject o, Matrix3x2 parentWorld, Vector2 parentSize, Vector2 parentPivot, float alpha)
+    {
+        var rect = o.Rect;
+        Vector2 size, position, pivot;
+        if (rect is not null)
+        {
+            size = rect.SizeIn(parentSize);
+            position = rect.PositionIn(parentSize, parentPivot);
+            pivot = rect.Pivot;
+        }
+        else
+        {
+            var p = o.LocalPosition;
+            (size, position, pivot) = (Vector2.Zero, new Vector2(p.X, p.Y), Vector2.Zero);
+        }
+        var world = Local(o, position) * parentWorld;
+
+        var masked = false;
         foreach (var c in o.Components)
         {
-            if (!c.Enabled || c.IsDestroyed || o.Rect is null) continue;
+            if (c.IsDestroyed) continue;
+            if (c is CanvasGroup group) alpha *= group.Alpha;
+            else if (c is RectMask) masked = rect is not null;
+        }
+        if (alpha <= 0.002f) return;
+
+        var min = -pivot * size;
+        var max = min + size;
+        foreach (var c in o.Components)
+        {
+            if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
-                case Image image:
-                    DrawImage(o, image, world, alpha);
+                case Image image when rect is not null:
+                    DrawImage(o, image, min, max, world, alpha);
                     break;
-                case Text label:
-                    DrawText(o, label, world, alpha);
+                case Text label when rect is not null:
+                    DrawText(o, label, min, max, world, alpha);
                     break;
-                case Vesk.Platform.Models.ModelView modelView:
-                    models.Draw(modelView, ScreenBounds(o.Rect.LocalRect, world));
+                case ModelView modelView when rect is not null:
+                    DrawModels(modelView, min, max, world);
                     break;
             }
         }
         if (focused is not null && focused.GameObject == o && caretOn) DrawCaret(focused, alpha);
 
-        var previousClip = clip;
-        var masked = false;
-        if (o.GetComponent<RectMask>() is not null && o.Rect is not null)
+        if (o.Children.Count == 0) return;
+        var outer = batch.Clip;
+        if (masked)
         {
-            PushClip(ScreenBounds(o.Rect.LocalRect, world));
-            masked = true;
+            var (x0, y0, x1, y1) = ScreenBounds(min, max, world);
+            var clip = PixelRect.Enclosing(x0, y0, x1, y1).Intersect(batch.Visible);
+            // Nothing under an empty or off-screen mask can show.
+            if (clip.IsEmpty) return;
+            batch.Clip = clip;
         }
         foreach (var child in o.Children)
-            if (child.ActiveSelf && !child.IsDestroyed) DrawObject(child, world, alpha, focused, caretOn);
-        if (masked) SetClip(previousClip);
+            if (child.ActiveSelf && !child.IsDestroyed) DrawObject(child, world, size, pivot, alpha);
+        batch.Clip = outer;
+    }
+
+    private static Matrix3x2 Local(SceneObject o, Vector2 position)
+    {
+        var scale = o.LocalScale;
+        var degrees = o.LocalEulerAngles.Z;
+        if (degrees == 0) return new Matrix3x2(scale.X, 0, 0, scale.Y, position.X, position.Y);
+        return Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(degrees * MathF.PI / 180f)
+               * Matrix3x2.CreateTranslation(position);
+    }
+
+    /// <summary>The models of a view between the 2D elements drawn before and after it, inside the clip in force.</summary>
+    private void DrawModels(ModelView modelView, Vector2 min, Vector2 max, Matrix3x2 world)
+    {
+        var (x0, y0, x1, y1) = ScreenBounds(min, max, world);
+        if (!batch.Visible.Overlaps(x0, y0, x1, y1)) return;
+        batch.ApplyClip();
+        batch.Flush();
+        models.Draw(modelView, new Rectangle(x0, y0, x1 - x0, y1 - y0));
     }
 
     private static Color Tint(SceneObject o, Graphic g)
@@ -92,19 +158,17 @@ internal sealed class SceneRenderer : IDisposable
         return color;
     }
 
-    private void DrawImage(SceneObject o, Image image, Matrix3x2 world, float alpha)
+    private void DrawImage(SceneObject o, Image image, Vector2 min, Vector2 max, Matrix3x2 world, float alpha)
     {
         var color = Tint(o, image);
         color = color.WithAlpha(color.A * alpha);
         if (color.A <= 0.002f) return;
-        var (min, max) = o.Rect!.LocalRect;
         var sprite = image.Sprite;
         if (sprite is null)
         {
             Quad(Rlgl.GetTextureIdDefault(), min, max, Vector2.Zero, Vector2.One, world, color);
             return;
         }
-        var texture = textures.For(sprite);
         if (image.PreserveAspect)
         {
             var size = max - min;
@@ -114,16 +178,20 @@ internal sealed class SceneRenderer : IDisposable
             min = centre - fitted / 2;
             max = centre + fitted / 2;
         }
+        // Off-screen images are not uploaded to the GPU at all.
+        var (x0, y0, x1, y1) = ScreenBounds(min, max, world);
+        if (!batch.Visible.Overlaps(x0, y0, x1, y1)) return;
+        var texture = textures.For(sprite).Id;
         switch (image.Type)
         {
             case ImageType.Sliced when sprite.Border != Vector4.Zero:
-                DrawSliced(texture.Id, sprite, min, max, world, color);
+                DrawSliced(texture, sprite, min, max, world, color);
                 break;
             case ImageType.Filled:
-                DrawFilled(texture.Id, image, min, max, world, color);
+                DrawFilled(texture, image, min, max, world, color);
                 break;
             default:
-                Quad(texture.Id, min, max, Vector2.Zero, Vector2.One, world, color);
+                Quad(texture, min, max, Vector2.Zero, Vector2.One, world, color);
                 break;
         }
     }
@@ -150,40 +218,43 @@ internal sealed class SceneRenderer : IDisposable
         var ppu = sprite.PixelsPerUnit;
         var size = max - min;
         var shrink = MathF.Min(1f, MathF.Min(size.X / ((b.X + b.Z) / ppu + 1e-3f), size.Y / ((b.Y + b.W) / ppu + 1e-3f)));
-        float[] xs = [min.X, min.X + b.X / ppu * shrink, max.X - b.Z / ppu * shrink, max.X];
-        float[] ys = [min.Y, min.Y + b.Y / ppu * shrink, max.Y - b.W / ppu * shrink, max.Y];
-        float[] us = [0, b.X / sprite.Width, 1 - b.Z / sprite.Width, 1];
+        Span<float> xs = [min.X, min.X + b.X / ppu * shrink, max.X - b.Z / ppu * shrink, max.X];
+        Span<float> ys = [min.Y, min.Y + b.Y / ppu * shrink, max.Y - b.W / ppu * shrink, max.Y];
+        Span<float> us = [0, b.X / sprite.Width, 1 - b.Z / sprite.Width, 1];
         // Texture v runs downwards, canvas y upwards.
-        float[] vs = [1, 1 - b.Y / sprite.Height, b.W / sprite.Height, 0];
+        Span<float> vs = [1, 1 - b.Y / sprite.Height, b.W / sprite.Height, 0];
         for (var i = 0; i < 3; i++)
             for (var j = 0; j < 3; j++)
                 Quad(textureId, new Vector2(xs[i], ys[j]), new Vector2(xs[i + 1], ys[j + 1]),
                     new Vector2(us[i], vs[j + 1]), new Vector2(us[i + 1], vs[j]), world, color);
     }
 
-    private void DrawText(SceneObject o, Text label, Matrix3x2 world, float alpha)
+    private void DrawText(SceneObject o, Text label, Vector2 min, Vector2 max, Matrix3x2 world, float alpha)
     {
         var color = Tint(o, label);
         var a = color.A * alpha;
         if (a <= 0.002f || string.IsNullOrEmpty(label.Value)) return;
-        var (min, max) = o.Rect!.LocalRect;
         var pixelScale = view.Scale * WorldScale(world);
         var boxW = (max.X - min.X) * pixelScale;
         var boxH = (max.Y - min.Y) * pixelScale;
-        var key = HashCode.Combine(label.Value, label.FontSize, (label.Color.R, label.Color.G, label.Color.B), label.Alignment,
-            (label.Wrap, label.LineSpacing, label.Bold, label.BestFit, label.OutlineColor), MathF.Round(boxW), MathF.Round(boxH));
-        var made = textures.ForKey(label, key, () =>
-            text.Render(label, boxW, boxH, pixelScale) is { } r
-                ? (r.Rgba, r.Width, r.Height, new Vector2(r.OffsetX, r.OffsetY))
-                : null);
-        if (made is not { } m) return;
-        var t = m.Texture;
-        var offset = (Vector2)m.Tag!;
+        var look = new TextLook(label.Value, label.FontSize, label.Color with { A = 1 }, label.Alignment, label.Wrap, label.LineSpacing,
+            label.Bold, label.BestFit, label.MinFontSize, label.OutlineColor, (int)MathF.Round(boxW), (int)MathF.Round(boxH));
+        if (!textures.TryGetText(label, look, out var texture, out var offset))
+        {
+            // Text may overflow its box, so only a box far off the visible area is left unrendered.
+            var margin = label.FontSize * 2;
+            var (x0, y0, x1, y1) = ScreenBounds(min - new Vector2(margin), max + new Vector2(margin), world);
+            if (!batch.Visible.Overlaps(x0, y0, x1, y1)) return;
+            var pixels = text.Render(label, boxW, boxH, pixelScale);
+            texture = textures.PutText(label, look, pixels);
+            offset = pixels is null ? default : new Vector2(pixels.OffsetX, pixels.OffsetY);
+        }
+        if (texture.Id == 0) return;
         // Offsets are in pixels from the box's upper-left corner, y down.
         var topLeft = new Vector2(min.X + offset.X / pixelScale, max.Y - offset.Y / pixelScale);
-        var qMin = new Vector2(topLeft.X, topLeft.Y - t.Height / pixelScale);
-        var qMax = new Vector2(topLeft.X + t.Width / pixelScale, topLeft.Y);
-        Quad(t.Id, qMin, qMax, Vector2.Zero, Vector2.One, world, Color.White.WithAlpha(a));
+        var qMin = new Vector2(topLeft.X, topLeft.Y - texture.Height / pixelScale);
+        var qMax = new Vector2(topLeft.X + texture.Width / pixelScale, topLeft.Y);
+        Quad(texture.Id, qMin, qMax, Vector2.Zero, Vector2.One, world, Color.White.WithAlpha(a));
     }
 
     private void DrawCaret(InputField field, float alpha)
@@ -221,59 +292,18 @@ internal sealed class SceneRenderer : IDisposable
         var bl = view.ToScreen(Vector2.Transform(min, world));
         var br = view.ToScreen(Vector2.Transform(new Vector2(max.X, min.Y), world));
         var tr = view.ToScreen(Vector2.Transform(max, world));
-        var r = (byte)(Math.Clamp(color.R, 0, 1) * 255);
-        var g = (byte)(Math.Clamp(color.G, 0, 1) * 255);
-        var b = (byte)(Math.Clamp(color.B, 0, 1) * 255);
-        var a = (byte)(Math.Clamp(color.A, 0, 1) * 255);
-        float vTop = uv0.Y, vBottom = uv1.Y;
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(r, g, b, a);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(uv0.X, vTop); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(uv0.X, vBottom); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(uv1.X, vBottom); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(uv1.X, vTop); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        batch.Add(textureId, tl, bl, br, tr, uv0.X, uv1.X, uv0.Y, uv1.Y, color);
     }
 
-    private Rectangle ScreenBounds((Vector2 Min, Vector2 Max) rect, Matrix3x2 world)
+    /// <summary>The window-pixel bounds (x0, y0, x1, y1; y down) of a local rectangle.</summary>
+    private (float X0, float Y0, float X1, float Y1) ScreenBounds(Vector2 min, Vector2 max, Matrix3x2 world)
     {
-        Span<Vector2> corners =
-        [
-            view.ToScreen(Vector2.Transform(rect.Min, world)), view.ToScreen(Vector2.Transform(rect.Max, world)),
-            view.ToScreen(Vector2.Transform(new Vector2(rect.Min.X, rect.Max.Y), world)),
-            view.ToScreen(Vector2.Transform(new Vector2(rect.Max.X, rect.Min.Y), world)),
-        ];
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var c in corners)
-        {
-            x0 = MathF.Min(x0, c.X); y0 = MathF.Min(y0, c.Y);
-            x1 = MathF.Max(x1, c.X); y1 = MathF.Max(y1, c.Y);
-        }
-        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
-    }
-
-    private void PushClip(Rectangle rect)
-    {
-        if (clip is { } outer)
-        {
-            var x0 = MathF.Max(outer.X, rect.X);
-            var y0 = MathF.Max(outer.Y, rect.Y);
-            var x1 = MathF.Min(outer.X + outer.Width, rect.X + rect.Width);
-            var y1 = MathF.Min(outer.Y + outer.Height, rect.Y + rect.Height);
-            rect = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-        }
-        SetClip(rect);
-    }
-
-    private void SetClip(Rectangle? rect)
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (rect is { } r) RL.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-        else RL.EndScissorMode();
-        clip = rect;
+        var a = view.ToScreen(Vector2.Transform(min, world));
+        var b = view.ToScreen(Vector2.Transform(max, world));
+        var c = view.ToScreen(Vector2.Transform(new Vector2(min.X, max.Y), world));
+        var d = view.ToScreen(Vector2.Transform(new Vector2(max.X, min.Y), world));
+        return (MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }
 
     public void Dispose()

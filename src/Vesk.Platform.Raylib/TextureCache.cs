@@ -1,7 +1,16 @@
+using System.Numerics;
 using Raylib_cs;
+using Vesk.Platform.UI;
+using Color = Vesk.Platform.Color;
+using Image = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Vesk.Platform.Raylib;
+
+/// <summary>Everything a text's bitmap depends on; a change of any of it renders the text again.</summary>
+internal readonly record struct TextLook(
+    string Value, float FontSize, Color Color, TextAnchor Alignment, bool Wrap, float LineSpacing,
+    bool Bold, bool BestFit, float MinFontSize, Color? Outline, int BoxWidth, int BoxHeight);
 
 /// <summary>
 /// GPU textures for sprites and rendered texts. A texture not drawn for a while is released, so
@@ -16,13 +25,21 @@ internal sealed class TextureCache : IDisposable
         public Texture2D Texture;
         public int Version;
         public long LastUsed;
-        public object? Tag;
     }
 
-    private readonly Dictionary<object, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private sealed class TextEntry
+    {
+        public TextLook Look;
+        public Texture2D Texture;
+        public Vector2 Offset;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<Sprite, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Text, TextEntry> texts = new(ReferenceEqualityComparer.Instance);
     private long frame;
 
-    public int Count => entries.Count;
+    public int Count => entries.Count + texts.Count;
 
     public Texture2D For(Sprite sprite)
     {
@@ -43,36 +60,54 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
-    /// <summary>
-    /// A texture owned by <paramref name="key"/> (a text element), remade when <paramref name="version"/>
-    /// changes; <paramref name="make"/> may attach a tag (such as drawing offsets) kept with it.
-    /// </summary>
-    public (Texture2D Texture, object? Tag)? ForKey(object key, int version, Func<(byte[] Rgba, int Width, int Height, object? Tag)?> make)
+    /// <summary>The texture last rendered for <paramref name="text"/>, when it was rendered for this same look.</summary>
+    public bool TryGetText(Text text, in TextLook look, out Texture2D texture, out Vector2 offset)
     {
-        if (entries.TryGetValue(key, out var entry) && entry.Version == version)
+        if (texts.TryGetValue(text, out var entry) && entry.Look == look)
         {
             entry.LastUsed = frame;
-            return entry.Texture.Id == 0 ? null : (entry.Texture, entry.Tag);
+            texture = entry.Texture;
+            offset = entry.Offset;
+            return true;
         }
-        if (entry is not null && entry.Texture.Id != 0) RL.UnloadTexture(entry.Texture);
-        var made = make();
-        var texture = made is { } m ? Upload(m.Rgba, m.Width, m.Height, mipmaps: false) : default;
-        entries[key] = new Entry { Texture = texture, Version = version, LastUsed = frame, Tag = made?.Tag };
-        return texture.Id == 0 ? null : (texture, made?.Tag);
+        texture = default;
+        offset = default;
+        return false;
+    }
+
+    /// <summary>Keeps the rendering of <paramref name="text"/> for <paramref name="look"/> (no pixels: nothing to draw).</summary>
+    public Texture2D PutText(Text text, in TextLook look, TextRasterizer.Result? pixels)
+    {
+        if (texts.TryGetValue(text, out var old) && old.Texture.Id != 0) RL.UnloadTexture(old.Texture);
+        var texture = pixels is { } p ? Upload(p.Rgba, p.Width, p.Height, mipmaps: false) : default;
+        texts[text] = new TextEntry
+        {
+            Look = look,
+            Texture = texture,
+            Offset = pixels is { } q ? new Vector2(q.OffsetX, q.OffsetY) : default,
+            LastUsed = frame,
+        };
+        return texture;
     }
 
     public void EndFrame()
     {
         frame++;
         if (frame % 60 != 0) return;
-        List<object>? stale = null;
-        foreach (var (key, entry) in entries)
-            if (frame - entry.LastUsed > ReleaseAfterFrames) (stale ??= new()).Add(key);
+        Release(entries, e => e.LastUsed, e => e.Texture);
+        Release(texts, e => e.LastUsed, e => e.Texture);
+    }
+
+    private void Release<TKey, TEntry>(Dictionary<TKey, TEntry> from, Func<TEntry, long> lastUsed, Func<TEntry, Texture2D> texture) where TKey : notnull
+    {
+        List<TKey>? stale = null;
+        foreach (var (key, entry) in from)
+            if (frame - lastUsed(entry) > ReleaseAfterFrames) (stale ??= new()).Add(key);
         if (stale is null) return;
         foreach (var key in stale)
         {
-            if (entries[key].Texture.Id != 0) RL.UnloadTexture(entries[key].Texture);
-            entries.Remove(key);
+            if (texture(from[key]) is { Id: not 0 } t) RL.UnloadTexture(t);
+            from.Remove(key);
         }
     }
 
@@ -85,7 +120,7 @@ internal sealed class TextureCache : IDisposable
             if (mipmaps && width > 1 && height > 1)
             {
                 RL.GenTextureMipmaps(ref texture);
-                RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
             }
             else
             {
@@ -100,6 +135,9 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var entry in entries.Values)
             if (entry.Texture.Id != 0) RL.UnloadTexture(entry.Texture);
+        foreach (var entry in texts.Values)
+            if (entry.Texture.Id != 0) RL.UnloadTexture(entry.Texture);
         entries.Clear();
+        texts.Clear();
     }
 }

@@ -27,7 +27,13 @@ public sealed class RectTransform
     }
 
     /// <summary>The rectangle's size in canvas units.</summary>
-    public Vector2 Size => (AnchorMax - AnchorMin) * ParentSize + SizeDelta;
+    public Vector2 Size => SizeIn(ParentSize);
+
+    /// <summary>The size inside a parent rectangle of <paramref name="parentSize"/> (for walks that carry the parent's size down).</summary>
+    public Vector2 SizeIn(Vector2 parentSize) => (AnchorMax - AnchorMin) * parentSize + SizeDelta;
+
+    /// <summary>Where the pivot sits relative to the parent's pivot, inside a parent of the given size and pivot.</summary>
+    public Vector2 PositionIn(Vector2 parentSize, Vector2 parentPivot) => AnchorReferenceIn(parentSize, parentPivot) + AnchoredPosition;
 
     public float Width => Size.X;
     public float Height => Size.Y;
@@ -51,13 +57,8 @@ public sealed class RectTransform
     private Vector2 ParentPivot => Owner.Parent?.Rect?.Pivot ?? Vector2.Zero;
 
     /// <summary>Where the anchor reference point lies relative to the parent's pivot.</summary>
-    internal Vector2 AnchorReference
-    {
-        get
-        {
-            var parentSize = ParentSize;
-            var anchorPoint = AnchorMin + (AnchorMax - AnchorMin) * Pivot;
-            return (anchorPoint - ParentPivot) * parentSize;
-        }
-    }
+    internal Vector2 AnchorReference => AnchorReferenceIn(ParentSize, ParentPivot);
+
+    private Vector2 AnchorReferenceIn(Vector2 parentSize, Vector2 parentPivot) =>
+        (AnchorMin + (AnchorMax - AnchorMin) * Pivot - parentPivot) * parentSize;
 }

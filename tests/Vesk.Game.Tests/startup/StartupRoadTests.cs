@@ -52,7 +52,7 @@ public sealed class StartupRoadTests(StartupBackend backend)
         var shops = JsonDocument.Parse(Answer(game, "/shop/openlist/")).RootElement;
         Assert.Equal(int.Parse(shops.GetProperty("count").GetString()!), save.shops.list.Count);
         game.Game.Step();
-        Assert.Contains("アメロ好き", game.Find("Canvas/PlayerSummary/NameText")!.GetComponent<Text>()!.Value);
+        Assert.NotNull(game.Find("Canvas/MenuScene/ContentsPanel/UIArea/HeaderArea"));
 
         // The pool identity is kept; the password only in the protected store.
         Assert.Equal(save.uniqueID, device.Preferences.GetString("UniqueID"));

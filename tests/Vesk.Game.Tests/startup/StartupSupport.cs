@@ -23,13 +23,18 @@ namespace Vesk.Game.Tests.Startup;
 /// </summary>
 public sealed class StartupBackend : IDisposable
 {
-    public StartupBackend()
+    public StartupBackend() : this(new SmallContent())
+    {
+    }
+
+    /// <summary>The backend serving the packs of <paramref name="content"/>.</summary>
+    internal StartupBackend(IContentBuilder content)
     {
         Folder = Path.Combine(Path.GetTempPath(), "vesk-startup-" + Guid.NewGuid().ToString("N"));
         Handle = EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
         {
             DataFolder = Folder,
-            ContentBuilder = new SmallContent(),
+            ContentBuilder = content,
             Settings = new Dictionary<string, string?>
             {
                 ["Vesk:Pool:Argon2MemoryKiB"] = "1024",
@@ -73,47 +78,17 @@ internal static class TestSettings
     };
 }
 
-/// <summary>Three small packs and their catalogue, in the layout and byte-inverted form of the real content.</summary>
+/// <summary>The menu's small packs and their catalogue, in the layout and byte-inverted form of the real content.</summary>
 public sealed class SmallContent : IContentBuilder
 {
-    public const string CatalogVersion = "test.1";
-    public static readonly string[] Packs = ["md", "common", "home"];
+    public static readonly string[] Packs = Menu.MenuContent.MenuPacks().Select(p => p.Name).ToArray();
 
     public int ContentVersion => 1;
 
-    public void Build(string outDir, IProgress<string> progress)
-    {
-        var catalog = new StringBuilder(CatalogVersion + "\n");
-        var random = new Random(5);
-        foreach (var name in Packs)
-        {
-            var bytes = Pack(name, random);
-            var version = Convert.ToHexString(SHA256.HashData(bytes), 0, 8).ToLowerInvariant();
-            var dir = Path.Combine(outDir, name, version);
-            Directory.CreateDirectory(dir);
-            File.WriteAllBytes(Path.Combine(dir, name), bytes);
-            catalog.Append(name).Append(",system,").Append(version).Append(',').Append(bytes.Length).Append('\n');
-        }
-        File.WriteAllText(Path.Combine(outDir, "catalog.bytes"), catalog.ToString());
-    }
+    public void Build(string outDir, IProgress<string> progress) => Menu.MenuContent.Write(outDir, Menu.MenuContent.MenuPacks());
 
     public static long TotalSize(string catalog) =>
         catalog.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1).Sum(line => long.Parse(line.Split(',')[3]));
-
-    private static byte[] Pack(string name, Random random)
-    {
-        var payload = new byte[200_000];
-        random.NextBytes(payload);
-        using var buffer = new MemoryStream();
-        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
-        {
-            using var entry = zip.CreateEntry(name + "_data", CompressionLevel.NoCompression).Open();
-            entry.Write(payload);
-        }
-        var bytes = buffer.ToArray();
-        for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)~bytes[i];
-        return bytes;
-    }
 }
 
 /// <summary>What a device keeps between runs of the game: its preferences, its protected secret and its private files.</summary>

@@ -1,0 +1,32 @@
+using Strata.Cut;
+
+namespace VeskProjectCode;
+
+/// <summary>
+/// Which cut each page of the menu is. One line per page: a page that is not built yet shows a
+/// labelled empty page on its own panel.
+/// </summary>
+public static class MenuPages
+{
+    /// <summary>The page cut for <paramref name="page"/>, or null for an id that has no page.</summary>
+    public static ICut? Build(PAGE_LIST page, MenuSceneScript parent) => page switch
+    {
+        PAGE_LIST.HOME => new Cut_MMContents_Home(parent),
+        PAGE_LIST.GACHA => new Cut_MMContents_Placeholder(parent, "GachaScreen", "ガチャ選択"),
+        PAGE_LIST.ALBUM => new Cut_MMContents_Placeholder(parent, "AlbumScreen", "アルバム"),
+        PAGE_LIST.OTHER => new Cut_MMContents_Placeholder(parent, "OtherScreen", "その他"),
+        PAGE_LIST.SHOP_Default => new Cut_MMContents_Placeholder(parent, "ShopScreen", "ショップ一覧"),
+        PAGE_LIST.SHOP_LP => new Cut_MMContents_Placeholder(parent, "ShopItemListScreen", "LPショップ"),
+        PAGE_LIST.SHOP_AR => new Cut_MMContents_Placeholder(parent, "ShopItemListScreen", "ARショップ"),
+        PAGE_LIST.SHOP_GP => new Cut_MMContents_Placeholder(parent, "ShopItemListScreen", "GPショップ"),
+        PAGE_LIST.SHOP_HP => new Cut_MMContents_Placeholder(parent, "ShopItemListScreen", "HPショップ"),
+        PAGE_LIST.SHOP_Trade => new Cut_MMContents_Placeholder(parent, "ShopAlbunItemScreen", "アルバムショップ"),
+        _ => null,
+    };
+
+    /// <summary>The first cut of a match, inserted in front of the UI area.</summary>
+    public static ICut MiniGame(MenuSceneScript parent) => new Cut_MMContents_Placeholder(parent, "MiniGameScreen", "");
+
+    /// <summary>The mailbox, inserted at the front of the list.</summary>
+    public static ICut MailBox(MenuSceneScript parent) => new Cut_PanelPlaceholder(parent, "MailBoxPanel");
+}

@@ -1,0 +1,30 @@
+using Strata.Cut_ScreenEffect;
+using Vesk.Platform;
+
+namespace VeskProjectCode;
+
+public partial class MenuSceneScript
+{
+    /// <summary>A panel cut of the menu scene: it knows the scene driver and the UI area.</summary>
+    public abstract class IPanelControll : PanelCut
+    {
+        private sealed class PanelRoot : RootSlot;
+
+        public MenuSceneScript parent;
+        public Cut_UIArea uiArea;
+
+        protected IPanelControll(MenuSceneScript set_parent, bool insert_effect)
+        {
+            parent = set_parent;
+            // The UI area itself is built before the driver holds it.
+            uiArea = set_parent.uiArea ?? (Cut_UIArea)this;
+            if (insert_effect)
+                setInOutEffect(parent.cutMng, new Cut_Fade(FADETYPE.IN, FadeFrames), new Cut_Fade(FADETYPE.OUT, FadeFrames));
+        }
+
+        /// <summary>The shared root of the panels, looked up again after a scene change.</summary>
+        public static SceneObject? master => Cached(GameRuntime.Running.State<PanelRoot>());
+
+        protected override SceneObject? Root => master;
+    }
+}
