@@ -11,7 +11,14 @@ namespace Vesk.Game.Tests.Menu;
 /// <summary>The backend in this process with the menu's test content, shared by the menu tests.</summary>
 public sealed class MenuBackend : IDisposable
 {
-    public StartupBackend Server { get; } = new(new MenuContent());
+    public MenuBackend() : this(null)
+    {
+    }
+
+    /// <param name="settings">Further backend settings, such as a seed for the draws.</param>
+    internal MenuBackend(IReadOnlyDictionary<string, string?>? settings) => Server = new(new MenuContent(), settings);
+
+    public StartupBackend Server { get; }
 
     public void Dispose() => Server.Dispose();
 }
@@ -41,13 +48,14 @@ internal sealed class MenuGame : IDisposable
     /// <param name="prepare">Changes to the device before the game starts (preferences such as "Tuto" or "Plaied").</param>
     /// <param name="script">Answers for chosen requests; the others go to the backend.</param>
     /// <param name="now">The device's clock (local time); today at 12:00 when not given.</param>
+    /// <param name="random">The game's random source; a fixed seed when not given.</param>
     public MenuGame(MenuBackend backend, Action<TestDevice>? prepare = null, Func<HttpCall, HttpAnswer?>? script = null, DateTime? now = null,
-        bool tutorialSeen = true)
+        bool tutorialSeen = true, IRandomSource? random = null)
     {
         device = new TestDevice();
         if (tutorialSeen) device.Preferences.SetInt("Tuto", 1);
         prepare?.Invoke(device);
-        Road = new StartupGame(backend.Server.Settings(), device, script);
+        Road = new StartupGame(backend.Server.Settings(), device, script, random);
         Road.Clock.Now = now ?? DateTime.Today.AddHours(12);
         Road.ToTitle();
         Road.ConsentAndRegister(PlayerName);

@@ -27,8 +27,8 @@ public sealed class StartupBackend : IDisposable
     {
     }
 
-    /// <summary>The backend serving the packs of <paramref name="content"/>.</summary>
-    internal StartupBackend(IContentBuilder content)
+    /// <summary>The backend serving the packs of <paramref name="content"/>, with further backend settings (e.g. a random seed).</summary>
+    internal StartupBackend(IContentBuilder content, IReadOnlyDictionary<string, string?>? settings = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "vesk-startup-" + Guid.NewGuid().ToString("N"));
         Handle = EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
@@ -39,7 +39,7 @@ public sealed class StartupBackend : IDisposable
             {
                 ["Vesk:Pool:Argon2MemoryKiB"] = "1024",
                 ["Vesk:Pool:Argon2Iterations"] = "1",
-            },
+            }.Concat(settings ?? new Dictionary<string, string?>()).ToDictionary(),
             ConfigureLogging = _ => { },
         }).GetAwaiter().GetResult();
     }
@@ -125,7 +125,8 @@ internal sealed class StartupGame : IDisposable
 
     static StartupGame() => ComponentTypes.Register(GameAssembly.Instance);
 
-    public StartupGame(GameSettings settings, TestDevice device, Func<HttpCall, HttpAnswer?>? script = null)
+    /// <param name="random">The game's random source; a fixed seed when not given.</param>
+    public StartupGame(GameSettings settings, TestDevice device, Func<HttpCall, HttpAnswer?>? script = null, IRandomSource? random = null)
     {
         GameSettings.Current = settings;
         SaveData.ResetInstance();
@@ -135,7 +136,7 @@ internal sealed class StartupGame : IDisposable
         Desktop = new RecordingDesktop();
         var services = new PlatformServices
         {
-            Log = Log, Clock = Clock, Random = new SeededRandom(3), Preferences = device.Preferences, Secrets = device.Secrets,
+            Log = Log, Clock = Clock, Random = random ?? new SeededRandom(3), Preferences = device.Preferences, Secrets = device.Secrets,
             Http = Http, Desktop = Desktop, DataFolder = device.DataFolder,
         };
         Game = new HeadlessGame(new ResourceStore(GameResources), services);
