@@ -55,9 +55,18 @@ public sealed class Cut_GachaSingleEffect : MenuSceneScript.Cut_MMContents_Inter
         goConvertGroup.SetActive(converted);
         txtConvertNum.Value = converted ? info.data.cnv_ep.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
         imgThumbnail.GameObject.LocalScale = Vector3.Zero;
-        mvCtrl.Move(ChangeType.Scale, Vector3.One, POP_FRAMES, 0, null, null);
         parent.sndMng.playSE("ItemGet");
         panel!.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// The picture pops in from the first update on: a mover on a panel shown only now starts in
+    /// the next frame, and a move asked of it before that would be dropped.
+    /// </summary>
+    public override void onFirstFrame()
+    {
+        base.onFirstFrame();
+        mvCtrl.Move(ChangeType.Scale, Vector3.One, POP_FRAMES, 0, null, null);
     }
 
     public override void onUpdate()

@@ -23,16 +23,39 @@ public sealed partial class Cut_MMContents_Gacha
         /// <summary>The screen index of the gacha each cursor of <see cref="goCursol"/> belongs to.</summary>
         private readonly List<int> cursolOwners = new();
 
+        private readonly ScrollRect scroll;
+
+        /// <summary>The gacha whose row is scrolled into view once the rebuilt list is laid out, and the frame it was built in.</summary>
+        private int scrollTo = -1;
+        private long builtFrame;
+
         public GachaListPanel(SceneObject masterpanel, GachaInfoScreen set_info, Cut_MMContents_Gacha parent)
         {
             go_btnParent = masterpanel.Find("Scroll View/Viewport/Content")
                            ?? throw new InvalidOperationException(LogError("[GachaListPanel]: no Scroll View/Viewport/Content below " + masterpanel.Path));
+            scroll = masterpanel.Find("Scroll View")?.GetComponent<ScrollRect>()
+                     ?? throw new InvalidOperationException(LogError("[GachaListPanel]: no scroll view below " + masterpanel.Path));
             info = set_info;
             dialog_target = parent;
             save = parent.save;
         }
 
-        public void start() => setInfoID(resetGachaList());
+        public void start()
+        {
+            var shown = resetGachaList();
+            setInfoID(shown);
+            scrollTo = shown;
+            builtFrame = GameRuntime.Running.Frame;
+        }
+
+        /// <summary>Brings the row of the gacha shown into view, in the first update after a rebuild has been laid out.</summary>
+        public void ScrollToShown()
+        {
+            if (scrollTo < 0 || GameRuntime.Running.Frame <= builtFrame) return;
+            var row = cursolOwners.IndexOf(scrollTo);
+            scrollTo = -1;
+            if (row >= 0 && goCursol.Count > 1) scroll.NormalizedPosition = new Vector2(row / (float)(goCursol.Count - 1), 0);
+        }
 
         /// <summary>Rebuilds the buttons; the screen index of the first clickable gacha, or −1 when none is.</summary>
         public int resetGachaList()

@@ -52,6 +52,7 @@ public sealed partial class Cut_MMContents_Gacha : MenuSceneScript.Cut_MMContent
     {
         base.onUpdate();
         if (info.updatePickupTime()) list.start();
+        list.ScrollToShown();
     }
 
     /// <summary>The result page empties the title when it closes; the page shows its own again.</summary>

@@ -34,6 +34,10 @@ public sealed class GachaPageTests(GachaBackend backend)
         }
         Assert.True(gacha.Menu.IsShown(Info));
         Assert.Equal(open, gacha.Cut<Cut_MMContents_Gacha>()!.info.screenIndex);
+        // the row of the gacha shown is scrolled into the list's view
+        var view = gacha.Menu.Find(Page + "/GachaListPanel/Scroll View/Viewport")!;
+        var shownRow = rows[listed.IndexOf(open)];
+        Assert.InRange(shownRow.CanvasCenter.X, view.CanvasCenter.X - 320, view.CanvasCenter.X + 320);
         Assert.Equal(gachas[open].bgimage_path, gacha.Menu.Find(Info)!.GetComponent<Image>()!.Sprite!.Name);
         Assert.Equal("GP：300個", gacha.Text(Info + "/1RollButton/Text"));
         Assert.Equal("GP：3000個", gacha.Text(Info + "/10RollButton/Text"));

@@ -77,7 +77,11 @@ public sealed class GachaPresentationTests(GachaBackend backend)
             Assert.Equal(ItemThumnail.MarkNew, gacha.Menu.Find(Reveal + "/ResultItemThumbnail/SupportImage")!.GetComponent<Image>()!.Sprite!.Name);
             Assert.False(gacha.Menu.IsShown(Reveal + "/ResultItemThumbnail/EPConvGroup"));
             Assert.Equal("Title/SoundEffects/ItemGet", Played(gacha)[^1]);
-            gacha.Menu.Game.Step(Cut_GachaSingleEffect.VIEW_FRAMES + 1);
+            var picture = gacha.Menu.Find(Reveal + "/ResultItemThumbnail")!;
+            Assert.Equal(Vector3.Zero, picture.LocalScale);
+            gacha.Menu.Game.Step(Cut_GachaSingleEffect.POP_FRAMES + 2);
+            Assert.InRange(picture.LocalScale.X, 0.999f, 1.001f);
+            gacha.Menu.Game.Step(Cut_GachaSingleEffect.VIEW_FRAMES - Cut_GachaSingleEffect.POP_FRAMES - 1);
         }
         Assert.Equal(typeof(Cut_GachaResult), gacha.Menu.Current!.GetType());
         gacha.Menu.Game.Step();
