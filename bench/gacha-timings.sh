@@ -8,7 +8,8 @@
 # (frames_b × mean_b − frames_a × mean_a) / (frames_b − frames_a).
 # Needs a display (starts Xvfb when DISPLAY is unset).
 #
-# ROUNDS=3 PHASE=1800 GAME=path/to/vesk.dll bench/gacha-timings.sh
+# ROUNDS=3 PHASE=1800 GAME=path/to/vesk.dll PROFILE=dir bench/gacha-timings.sh
+# (PROFILE keeps the player between runs of the script; without it a temporary one is made.)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -35,8 +36,12 @@ trap 'rm -rf "$work"; [ -n "${xvfb:-}" ] && kill $xvfb || true' EXIT
 sed 's/"gp": 600/"gp": 99999/' src/Vesk.Server/rules.json >"$work/rules.json"
 export VESK__Embedded__ServerSettings__Vesk__Game__RulesFile=$work/rules.json
 export VESK__Embedded__ServerSettings__Vesk__Game__RandomSeed=14
-profile=$work/profile
-(cd "$work" && dotnet "$OLDPWD/$GAME" --profile "$profile" --seed 14 --script "$OLDPWD/tests/Vesk.App.Tests/first-run.script" >/dev/null 2>&1)
+profile=${PROFILE:-$work/profile}
+if [ ! -e "$profile/first-run.done" ]; then
+  mkdir -p "$profile"
+  (cd "$work" && dotnet "$OLDPWD/$GAME" --profile "$profile" --seed 14 --script "$OLDPWD/tests/Vesk.App.Tests/first-run.script" >/dev/null 2>&1)
+  touch "$profile/first-run.done"
+fi
 
 contents=Canvas/MenuScene/ContentsPanel
 result=$contents/MainMenu/ContentsArea/GachaResultScreen

@@ -24,11 +24,15 @@ public sealed class Cut_GachaResult : MenuSceneScript.Cut_MMContents_Interface
     public Button btnBack;
     public bool addSingleEffect;
 
+    /// <summary>The list's backdrop, not drawn while the roll and the reveals cover it.</summary>
+    private readonly SceneObject backdrop;
+
     public Cut_GachaResult(MenuSceneScript set_script, IReadOnlyList<ItemName> IDs, List<int> Rates, GachaData.GachaInfo gInfo) : base(set_script, false)
     {
         setMenuContents(PANEL_NAME, "再生");
         setEnable(true);
         listContents = panel?.Find("GotItemList") ?? throw new InvalidOperationException(Logged("[Cut_GachaResult]: no GotItemList"));
+        backdrop = panel.Find("Backdrop") ?? throw new InvalidOperationException(Logged("[Cut_GachaResult]: no Backdrop"));
         btnSkip = FindBelow<Button>("SkipButton") ?? throw new InvalidOperationException("no SkipButton");
         btnBack = FindBelow<Button>("BackButton") ?? throw new InvalidOperationException("no BackButton");
         setButton(null, "SkipButton", onClickSkip);
@@ -60,8 +64,9 @@ public sealed class Cut_GachaResult : MenuSceneScript.Cut_MMContents_Interface
                 parent.cutMng.addCutFront(reveal, this);
             }
             addSingleEffect = true;
+            backdrop.SetActive(false);
         }
-        else btnSkip.GameObject.SetActive(false);
+        else ShowList();
         setFrameEnable(false, false);
     }
 
@@ -77,7 +82,7 @@ public sealed class Cut_GachaResult : MenuSceneScript.Cut_MMContents_Interface
         parent.sndMng.playButtonPushSE();
         foreach (var cut in cutSingle) parent.cutMng.removeCut(cut);
         addSingleEffect = true;
-        btnSkip.GameObject.SetActive(false);
+        ShowList();
     }
 
     public void onBackButton()
@@ -99,6 +104,12 @@ public sealed class Cut_GachaResult : MenuSceneScript.Cut_MMContents_Interface
     {
         getIDs.Clear();
         foreach (var icon in listContents.Children.ToArray()) icon.Destroy();
+    }
+
+    private void ShowList()
+    {
+        btnSkip.GameObject.SetActive(false);
+        backdrop.SetActive(true);
     }
 
     private static string Logged(string message)

@@ -69,14 +69,13 @@ public sealed partial class Cut_GachaResultIntoro : MenuSceneScript.Cut_MMConten
         btnNext.OnClick.RemoveAllListeners();
         btnNext.OnClick.AddListener(stopRoll);
         imgTapText.GameObject.SetActive(true);
-        // Shown at once, so the result list behind never flashes before the roll.
+        // Shown as soon as it is queued (not on its first frame), so the result list behind never flashes before the roll.
         panel.SetActive(true);
     }
 
     public override void onFirstFrame()
     {
         base.onFirstFrame();
-        panel!.SetActive(true);
         animBlackOut.Play(BLACKOUT_STATE, 0, 0);
         animBlackOut.Speed = 0;
         effect = getEffectType();
@@ -128,9 +127,6 @@ public sealed partial class Cut_GachaResultIntoro : MenuSceneScript.Cut_MMConten
         nowPos = strip.nowPos;
         goRollContents.LocalPosition = nowPos;
     }
-
-    /// <summary>Starts the roll again after a feint.</summary>
-    public void resetSlide() => strip?.resetSlide();
 
     public void nextCut() => setCutEnd(true);
 

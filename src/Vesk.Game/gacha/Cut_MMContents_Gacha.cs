@@ -117,6 +117,8 @@ public sealed partial class Cut_MMContents_Gacha : MenuSceneScript.Cut_MMContent
         info.setID(screenIndex);
         Log.Info(GachaDraw.GetLine(goods));
         parent.cutMng.addCutFront(new Cut_GachaResult(parent, goods, GachaDraw.Rates(res), gacha), this);
+        // The result covers the whole screen; the page is drawn again when it becomes current.
+        panel!.SetActive(false);
     }
 
     public void onClickShopGoYes() => uiArea.setPage(PAGE_LIST.SHOP_GP, true);

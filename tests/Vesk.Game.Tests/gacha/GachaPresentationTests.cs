@@ -58,6 +58,10 @@ public sealed class GachaPresentationTests(GachaBackend backend)
         Assert.Equal(["Cut_UIArea", "Cut_GachaResultIntoro", .. Enumerable.Repeat("Cut_GachaSingleEffect", 10), "Cut_GachaResult", "Cut_MMContents_Gacha", "Cut_MainMenu"], gacha.Menu.CutNames);
         Assert.True(gacha.Menu.IsShown(Roll + "/TapImage"));
         Assert.False(gacha.Menu.IsShown(Result + "/SkipButton"));
+        // nothing the roll covers is drawn: the page behind, the list's backdrop, the darkening before the tap
+        Assert.False(gacha.Menu.IsShown(Page));
+        Assert.False(gacha.Menu.IsShown(Result + "/Backdrop"));
+        Assert.Equal(0f, gacha.Menu.Find(Roll + "/SlowEffect")!.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Contains("bgm_003", Played(gacha));
 
         gacha.TapAndWaitForTheFinalStop();
@@ -65,7 +69,7 @@ public sealed class GachaPresentationTests(GachaBackend backend)
         Assert.True(gacha.Menu.IsShown(Result + "/SkipButton"));
         Assert.Equal(ScrollPresentBox.BoxColor.White, Framed(gacha));
         Assert.Contains(Played(gacha)[^1], STOP_VOICES);
-        Assert.Equal(1f, gacha.Menu.Find(Roll + "/SlowEffect")!.GetComponent<Image>()!.Alpha);
+        Assert.Equal(1f, gacha.Menu.Find(Roll + "/SlowEffect")!.GetComponent<CanvasGroup>()!.Alpha);
 
         Assert.True(gacha.Menu.Game.StepUntil(() => gacha.RollCut is null, PresentBoxStrip.EFFECT_WAIT + 2));
         var stats = gacha.Save.items.stats;
@@ -98,6 +102,7 @@ public sealed class GachaPresentationTests(GachaBackend backend)
         gacha.Menu.TapPage("GachaResultScreen/BackButton");
         gacha.Menu.Game.Step(2);
         Assert.Equal(typeof(Cut_MMContents_Gacha), gacha.Menu.Current!.GetType());
+        Assert.True(gacha.Menu.IsShown(Page));
         Assert.DoesNotContain(gacha.Menu.Find(Result + "/GotItemList")!.Children, c => !c.IsDestroyed);
         Assert.Equal("ガチャ選択", gacha.Menu.TextAt("UIArea/ScreenTitle/BoxImage/Text"));
         gacha.Menu.AssertNoErrors();
@@ -168,6 +173,7 @@ public sealed class GachaPresentationTests(GachaBackend backend)
         Assert.False(gacha.Menu.IsShown(Roll));
         Assert.False(gacha.Menu.IsShown(Reveal));
         Assert.False(gacha.Menu.IsShown(Result + "/SkipButton"));
+        Assert.True(gacha.Menu.IsShown(Result + "/Backdrop"));
         var icons = gacha.Cut<Cut_GachaResult>()!.getIDs;
         Assert.All(icons, icon => Assert.Equal(1, gacha.Inventory.getNow(icon.data.name)));
         gacha.Menu.Game.Step(ItemThumnail.POP_FRAMES + 9 * Cut_GachaResult.ICON_INTERVAL + 1);
