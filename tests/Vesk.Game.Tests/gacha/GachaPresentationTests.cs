@@ -181,11 +181,14 @@ public sealed class GachaPresentationTests(GachaBackend backend)
         gacha.Menu.AssertNoErrors();
     }
 
-    [Fact]
-    public void Enter_taps_the_strip_and_Esc_skips_from_a_reveal_to_the_list()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Enter_or_Space_taps_the_strip_and_Esc_skips_from_a_reveal_to_the_list(bool enter)
     {
         using var gacha = TenDraw(backend, 1);
-        gacha.Menu.Game.Runtime.Injector.PressKey(Key.Enter);
+        if (enter) gacha.Menu.Game.Runtime.Injector.PressKey(Key.Enter);
+        else gacha.Menu.Game.Runtime.Injector.Type(" ");
         gacha.Menu.Game.Step();
         Assert.True(gacha.RollCut!.strip!.is_buttonpush);
         Assert.True(gacha.Menu.Game.StepUntil(() => gacha.RollCut is null, 2000));
