@@ -37,10 +37,10 @@ public static class StartupBench
             Console.WriteLine($"backend start with the content build:      {watch.Elapsed.TotalSeconds,8:F1} s");
 
             var device = (Prefs: new MemoryPreferencesStore(), Secrets: new MemorySecretStore(), Folder: Path.Combine(folder, "device"));
-            GameSettings.Current = Settings(backend);
+            var settings = Settings(backend);
             ComponentTypes.Register(Vesk.Game.GameAssembly.Instance);
 
-            using (var first = new Road(device))
+            using (var first = new Road(device, settings))
             {
                 first.ToTitle("first run");
                 first.Tap(Title + "/TitlePanel");
@@ -65,7 +65,7 @@ public static class StartupBench
                 first.Until(() => first.Game.Runtime.Scenes.ActiveScene.BuildIndex == 2);
                 Console.WriteLine($"log-in chain to the menu scene:            {login.Elapsed.TotalMilliseconds,8:F0} ms");
             }
-            using (var later = new Road(device))
+            using (var later = new Road(device, settings))
             {
                 later.ToTitle("later run");
                 var road = Stopwatch.StartNew();
@@ -111,15 +111,15 @@ public static class StartupBench
         private readonly Stopwatch clock = Stopwatch.StartNew();
         private double next;
 
-        public Road((MemoryPreferencesStore Prefs, MemorySecretStore Secrets, string Folder) device)
+        public Road((MemoryPreferencesStore Prefs, MemorySecretStore Secrets, string Folder) device, GameSettings settings)
         {
-            SaveData.ResetInstance();
             var created = Stopwatch.StartNew();
             var resources = new ResourceStore(Path.Combine(RepoRoot(), "src", "Vesk.App", "Resources"));
             Game = new HeadlessGame(resources, new PlatformServices
             {
                 Log = new MemoryLogSink(), Preferences = device.Prefs, Secrets = device.Secrets, Http = new HttpService(), DataFolder = device.Folder,
             });
+            Game.Runtime.SetState(settings);
             Started = created;
         }
 
@@ -167,11 +167,7 @@ public static class StartupBench
             next = Math.Max(next + Budget, start);
         }
 
-        public void Dispose()
-        {
-            Game.Dispose();
-            SaveData.ResetInstance();
-        }
+        public void Dispose() => Game.Dispose();
     }
 
     private static string RepoRoot()

@@ -9,9 +9,10 @@ using Microsoft.Extensions.Logging;
 using Vesk.Server.Hosting;
 using Vesk.Server.Pool;
 
-// Loopback load tool: starts the backend on 127.0.0.1, registers players, and drives each scenario with a fixed number of
-// concurrent players until a request count or a time limit is reached. Usage:
-//   dotnet run -c Release --project bench/Vesk.Server.Bench -- [--postgres "<connection string>"] [--players 64] [--seconds 10] [--max 500000]
+// Loopback load tool: starts the backend on 127.0.0.1 (in this process, or with --external as a server process of its
+// own so that the client does not share its cores), registers players, and drives each scenario with a fixed number
+// of concurrent players until a request count or a time limit is reached. Usage:
+//   dotnet run -c Release --project bench/Vesk.Server.Bench -- [--external] [--postgres "<connection string>"] [--players 64] [--seconds 10] [--max 500000]
 var options = Args.Parse(args);
 var data = Path.Combine(Path.GetTempPath(), "vesk-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(data);
@@ -30,8 +31,10 @@ var settings = new Dictionary<string, string?>
     ["ConnectionStrings:Game"] = options.Postgres ?? "",
 };
 if (options.Postgres is not null) settings["Vesk:Game:TimeZone"] = "Asia/Tokyo";
-var backend = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions { DataFolder = data, Settings = settings, ConfigureLogging = l => l.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Error) });
-Console.WriteLine($"# backend on {backend.BaseAddress} storage={(options.Postgres is null ? "sqlite" : "postgresql")} players={options.Players} limit={options.Seconds}s/{options.Max} requests, {Environment.ProcessorCount} cores");
+var backend = options.External
+    ? await ServerUnderTest.StartProcessAsync(data, settings)
+    : await ServerUnderTest.StartInProcessAsync(data, settings);
+Console.WriteLine($"# backend on {backend.BaseAddress} ({(options.External ? "own process" : "this process")}) storage={(options.Postgres is null ? "sqlite" : "postgresql")} players={options.Players} limit={options.Seconds}s/{options.Max} requests, {Environment.ProcessorCount} cores");
 
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Players * 2, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
 {
@@ -78,9 +81,12 @@ async Task Run(string name, Func<int, Func<Task<double?>>> makeWorker)
 {
     await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(1), options.Max); // warm-up
     Scenario.SideCalls = 0;
+    var cpuBefore = backend.CpuSeconds();
     var r = await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(options.Seconds), options.Max);
+    var cores = (backend.CpuSeconds() - cpuBefore) / r.Seconds;
     results.Add((name, r));
-    Console.WriteLine($"{name,-22} {r.Count,9} req {r.PerSecond,10:F0} req/s  p50 {r.P50,7:F2} ms  p99 {r.P99,7:F2} ms  errors {r.Errors}" +
+    Console.WriteLine($"{name,-22} {r.Count,9} req {r.PerSecond,10:F0} req/s  p50 {r.P50,7:F2}  p99 {r.P99,7:F2}  p999 {r.P999,7:F2} ms  " +
+        $"{cores,5:F1} cores {(options.External ? "(server)" : "(server+client)")} {r.PerSecond / Math.Max(cores, 0.01),7:F0} req/s per core  errors {r.Errors}" +
         (Scenario.ErrorCodes.IsEmpty ? "" : " (codes " + string.Join(", ", Scenario.ErrorCodes.Select(kv => kv.Key + "×" + kv.Value)) + ")"));
     Scenario.ErrorCodes.Clear();
 }
@@ -138,6 +144,13 @@ await Run("/gacha/rot/", i => () =>
 var baseline = results[0].R.PerSecond;
 Console.WriteLine("# throughput as a share of the baseline of the same run:");
 foreach (var (name, r) in results.Skip(1)) Console.WriteLine($"#   {name,-22} {r.PerSecond / baseline:P0}");
+if (backend.Services is null)
+{
+    Console.WriteLine("# token, password and store figures: in-process runs only");
+    await backend.DisposeAsync();
+    try { Directory.Delete(data, true); } catch (IOException) { }
+    return;
+}
 
 // Token verification alone, one thread.
 var verifier = backend.Services.GetRequiredService<TokenVerifier>();
@@ -178,8 +191,32 @@ const int transactions = 20000;
 for (var i = 0; i < transactions; i++) await BoutTransaction(i);
 Console.WriteLine($"# store alone, one thread: {sw.Elapsed.TotalMicroseconds / transactions:F1} µs per bout transaction ({transactions / sw.Elapsed.TotalSeconds:F0} per second)");
 
+Console.WriteLine($"# store alone, one thread, the raw single-row commit loop: {await RawCommitLoop(db):F0} commits per second");
+if (db.Batches > 0)
+    Console.WriteLine($"# group commit: {db.BatchedWrites} writes in {db.Batches} commits ({(double)db.BatchedWrites / db.Batches:F1} per commit)");
 await backend.DisposeAsync();
 try { Directory.Delete(data, true); } catch (IOException) { }
+
+// One row updated and committed per transaction on one thread: the store's own commit rate, the ceiling for writes.
+static async Task<double> RawCommitLoop(Vesk.Server.Storage.GameDatabase db)
+{
+    await using (var s = await db.BeginAsync(true, default))
+    {
+        await s.ExecuteAsync("CREATE TABLE IF NOT EXISTS bench_counter (id INTEGER PRIMARY KEY, n BIGINT NOT NULL)");
+        await s.ExecuteAsync("INSERT INTO bench_counter (id, n) VALUES (1, 0) ON CONFLICT (id) DO NOTHING");
+        await s.CommitAsync();
+    }
+    var sw = Stopwatch.StartNew();
+    var n = 0;
+    while (sw.Elapsed < TimeSpan.FromSeconds(2))
+    {
+        await using var s = await db.BeginAsync(true, default);
+        await s.ExecuteAsync("UPDATE bench_counter SET n = n + 1 WHERE id = 1");
+        await s.CommitAsync();
+        n++;
+    }
+    return n / sw.Elapsed.TotalSeconds;
+}
 
 static string Error(JsonElement e)
 {
@@ -190,7 +227,7 @@ static string Error(JsonElement e)
 
 static class Scenario
 {
-    public sealed record Result(long Count, double PerSecond, double P50, double P99, long Errors);
+    public sealed record Result(long Count, double PerSecond, double P50, double P99, double P999, double Seconds, long Errors);
 
     public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> ErrorCodes = new();
 
@@ -217,15 +254,16 @@ static class Scenario
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var all = latencies.SelectMany(l => l).Order().ToArray();
         double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
-        return new Result(all.Length, all.Length / elapsed, P(0.50), P(0.99), errors);
+        return new Result(all.Length, all.Length / elapsed, P(0.50), P(0.99), P(0.999), elapsed, errors);
     }
 }
 
-sealed record Args(string? Postgres, int Players, int Seconds, long Max)
+sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool External)
 {
     public static Args Parse(string[] a)
     {
         string? Value(string name) => Array.IndexOf(a, name) is var i and >= 0 && i + 1 < a.Length ? a[i + 1] : null;
-        return new Args(Value("--postgres"), int.Parse(Value("--players") ?? "64"), int.Parse(Value("--seconds") ?? "10"), long.Parse(Value("--max") ?? "2000000"));
+        return new Args(Value("--postgres"), int.Parse(Value("--players") ?? "64"), int.Parse(Value("--seconds") ?? "10"),
+            long.Parse(Value("--max") ?? "2000000"), a.Contains("--external"));
     }
 }

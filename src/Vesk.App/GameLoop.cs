@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vesk.App.Backend;
 using Vesk.Platform;
 using Vesk.Platform.Automation;
 using Vesk.Platform.Raylib;
@@ -10,7 +11,7 @@ namespace Vesk.App;
 /// wall clock (at most a few per drawn frame after a stall); under automation every drawn frame
 /// is exactly one step, so frame numbers in switches and scripts are exact.
 /// </summary>
-public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOptions options, ScriptRunner? script, long startedAt, int startScene = 0)
+public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOptions options, ScriptRunner? script, BackendStartup backendStart, int startScene)
 {
     private const int MaxStepsPerFrame = 4;
 
@@ -23,6 +24,7 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
     public int Run()
     {
         if (script is not null) script.ScreenshotRequested += backend.ScreenshotNextFrame;
+        backendStart.Poll(runtime);
         runtime.Boot(startScene);
         var clock = Stopwatch.StartNew();
         var behind = 0.0;
@@ -41,6 +43,13 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
                 behind -= steps * GameRuntime.StepSeconds;
             }
 
+            backendStart.Poll(runtime);
+            if (backendStart.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"vesk: the backend could not be started: {failure.Message}");
+                return 5;
+            }
+
             var updateStart = Stopwatch.GetTimestamp();
             for (var i = 0; i < steps; i++)
             {
@@ -53,21 +62,24 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
 
             runtime.Render();
             timings.Add(runtime.Frame, update, backend.LastDrawSeconds, backend.LastPresentSeconds, backend.LastBuildSeconds, backend.LastQuadCount, backend.LastScreenAreas);
-            firstFrame ??= Stopwatch.GetElapsedTime(startedAt).TotalSeconds;
+            firstFrame ??= SinceProcessStart();
 
             if (script?.Failure is not null) break;
             if (options.Frames is int max && runtime.Frame >= max) break;
         }
 
-        if (options.Timings) PrintTimings(firstFrame ?? 0);
-        if (script?.Failure is { } failure)
+        if (options.Timings) PrintTimings(firstFrame ?? 0, SinceProcessStart());
+        if (script?.Failure is { } scriptFailure)
         {
-            Console.Error.WriteLine($"vesk: script failed: {failure}");
+            Console.Error.WriteLine($"vesk: script failed: {scriptFailure}");
             return 4;
         }
         return 0;
     }
 
-    private void PrintTimings(double firstFrame) =>
-        Console.WriteLine(timings.Summary($"first-frame={firstFrame * 1000:F0}ms"));
+    /// <summary>Seconds since the process started (the runtime's own start included).</summary>
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+    private void PrintTimings(double firstFrame, double lastFrame) =>
+        Console.WriteLine(timings.Summary(FormattableString.Invariant($"first-frame={firstFrame * 1000:F0}ms last-frame={lastFrame * 1000:F0}ms")));
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Extensions.Configuration;
 using Vesk.App;
 using Vesk.App.Backend;
@@ -8,7 +7,6 @@ using Vesk.Platform.Data;
 using Vesk.Platform.Raylib;
 using Vesk.Platform.Services;
 
-var startedAt = Stopwatch.GetTimestamp();
 AppOptions options;
 ScriptRunner? script = null;
 try
@@ -53,22 +51,14 @@ var config = new ConfigurationBuilder()
     .AddEnvironmentVariables("VESK__")
     .Build();
 
-BackendConnection backend;
-try
-{
-    backend = await BackendConnection.StartAsync(config, profile);
-}
-catch (Exception e)
-{
-    Console.Error.WriteLine($"vesk: the backend could not be started: {e.Message}");
-    return 5;
-}
-await using var backendLifetime = backend;
-GameSettings.Current = backend.Settings;
-Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server {backend.Settings.ServerOf(backend.Settings.InitialServer)}");
+// The window opens and the logo plays while the backend starts.
+await using var backend = BackendStartup.Begin(config, profile);
 
 var resourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
-var resources = new ResourceStore(resourceRoot);
+var pictures = new PictureCache(Path.Combine(profile, "cache", "pictures"));
+var resources = new ResourceStore(resourceRoot) { Pictures = pictures };
+// Rasterised once per data folder, beside the first frames, so later scenes read pixels instead of drawing vectors.
+_ = Task.Run(() => pictures.Fill(resourceRoot));
 ComponentTypes.Register(Vesk.Game.GameAssembly.Instance);
 StartScene startScene;
 try
@@ -81,6 +71,7 @@ catch (FormatException e)
     return 2;
 }
 
+_ = startScene.WarmUp();
 RaylibBackend window;
 try
 {
@@ -100,6 +91,9 @@ catch (Exception e)
 using (window)
 using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
-    var loop = new GameLoop(runtime, window, options, script, startedAt, startScene.Index);
+    // the AR mode looks for the printed marker; with no camera source it draws the virtual desk
+    runtime.State<Vesk.Platform.AR.ArFacility>().Marker = new Vesk.Platform.AR.MarkerDesign(
+        Vesk.Content.Art.ArMarkerDesign.Cells(), Vesk.Content.Art.ArMarkerDesign.SideMetres);
+    var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index);
     return loop.Run();
 }

@@ -50,6 +50,33 @@ public sealed class StartScene : ISceneSource
         return -1;
     }
 
+    /// <summary>
+    /// Reads the start scene's file and the next one's on another thread while the window opens
+    /// and the first scene plays, so that the scene reader's code is compiled before the frame
+    /// thread needs it.
+    /// </summary>
+    public Task WarmUp()
+    {
+        var files = new List<string> { file ?? SceneFile(Index) };
+        if (Index + 1 < buildList.BuildList.Count) files.Add(SceneFile(Index + 1));
+        return Task.Run(() =>
+        {
+            foreach (var scene in files)
+            {
+                try
+                {
+                    SceneFileReader.ReadScene(File.ReadAllText(scene), scene);
+                }
+                catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
+                {
+                    // The frame thread reads it again when it loads the scene, and reports what is wrong.
+                }
+            }
+        });
+    }
+
+    private string SceneFile(int index) => Path.Combine(resources.Root, "Scenes", buildList.BuildList[index] + ".yaml");
+
     public void Build(Scene scene)
     {
         if (file is null || scene.BuildIndex != buildList.BuildList.Count)

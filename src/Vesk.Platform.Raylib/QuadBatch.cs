@@ -11,8 +11,9 @@ internal readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
 {
     public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
 
-    public static PixelRect Enclosing(float x0, float y0, float x1, float y1) =>
-        new((int)MathF.Floor(x0), (int)MathF.Floor(y0), (int)MathF.Ceiling(x1), (int)MathF.Ceiling(y1));
+    /// <summary>The pixels whose centres lie inside the rectangle: the ones a quad of that rectangle fills.</summary>
+    public static PixelRect Covered(float x0, float y0, float x1, float y1) =>
+        new((int)MathF.Round(x0), (int)MathF.Round(y0), (int)MathF.Round(x1), (int)MathF.Round(y1));
 
     public PixelRect Intersect(PixelRect o) =>
         new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));

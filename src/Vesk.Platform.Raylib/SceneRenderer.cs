@@ -121,7 +121,7 @@ internal sealed class SceneRenderer : IDisposable
         if (masked)
         {
             var (x0, y0, x1, y1) = ScreenBounds(min, max, world);
-            var clip = PixelRect.Enclosing(x0, y0, x1, y1).Intersect(batch.Visible);
+            var clip = PixelRect.Covered(x0, y0, x1, y1).Intersect(batch.Visible);
             // Nothing under an empty or off-screen mask can show.
             if (clip.IsEmpty) return;
             batch.Clip = clip;

@@ -13,14 +13,33 @@ public sealed class TextRasterizer : IDisposable
 {
     private const string NoLineStart = "、。，．,.・：；:;？！?!ー～」』）)]】〉》〕’”…‥ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々ゝゞヽヾ";
 
-    private readonly SKTypeface regular;
-    private readonly SKTypeface bold;
+    private readonly Task<(SKTypeface Regular, SKTypeface Bold)> faces;
 
     public TextRasterizer(string regularFontPath, string boldFontPath)
     {
-        regular = SKTypeface.FromFile(regularFontPath) ?? throw new FileNotFoundException("font cannot be loaded", regularFontPath);
-        bold = SKTypeface.FromFile(boldFontPath) ?? regular;
+        if (!File.Exists(regularFontPath)) throw new FileNotFoundException("font not found", regularFontPath);
+        // Skia and the fonts load beside the first frames (the logo has no text); the first text waits for them.
+        faces = Task.Run(() =>
+        {
+            var regular = SKTypeface.FromFile(regularFontPath) ?? throw new FileNotFoundException("font cannot be loaded", regularFontPath);
+            var bold = SKTypeface.FromFile(boldFontPath) ?? regular;
+            WarmUp(regular);
+            WarmUp(bold);
+            return (regular, bold);
+        });
     }
+
+    /// <summary>Draws a line once off the frame thread, so the first text on screen finds Skia's text code compiled.</summary>
+    private static void WarmUp(SKTypeface face)
+    {
+        using var font = new SKFont(face, 24) { Subpixel = true, Edging = SKFontEdging.Antialias };
+        using var bitmap = new SKBitmap(new SKImageInfo(64, 32, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        canvas.DrawText("画面をタップ", 0, 24, SKTextAlign.Left, font, paint);
+    }
+
+    private SKTypeface Face(bool bold) => bold ? faces.Result.Bold : faces.Result.Regular;
 
     public sealed record Result(int Width, int Height, byte[] Rgba, float OffsetX, float OffsetY);
 
@@ -33,7 +52,7 @@ public sealed class TextRasterizer : IDisposable
     {
         if (string.IsNullOrEmpty(text.Value) || boxWidth <= 0.5f && text.Wrap) return null;
         var size = text.FontSize * pixelScale;
-        using var font = new SKFont(text.Bold ? bold : regular, size) { Subpixel = true, Edging = SKFontEdging.Antialias };
+        using var font = new SKFont(Face(text.Bold), size) { Subpixel = true, Edging = SKFontEdging.Antialias };
         var lines = Layout(text.Value, font, text.Wrap ? boxWidth : float.MaxValue);
         if (text.BestFit)
         {
@@ -92,7 +111,7 @@ public sealed class TextRasterizer : IDisposable
     /// <summary>Width of <paramref name="value"/> in canvas units at the element's font size.</summary>
     public float MeasureWidth(Text text, string value)
     {
-        using var font = new SKFont(text.Bold ? bold : regular, text.FontSize);
+        using var font = new SKFont(Face(text.Bold), text.FontSize);
         return font.MeasureText(value);
     }
 
@@ -158,6 +177,8 @@ public sealed class TextRasterizer : IDisposable
 
     public void Dispose()
     {
+        if (!faces.IsCompletedSuccessfully) return;
+        var (regular, bold) = faces.Result;
         if (bold != regular) bold.Dispose();
         regular.Dispose();
     }

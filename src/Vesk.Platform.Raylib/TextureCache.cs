@@ -113,22 +113,72 @@ internal sealed class TextureCache : IDisposable
 
     private static unsafe Texture2D Upload(byte[] rgba, int width, int height, bool mipmaps)
     {
-        fixed (byte* p = rgba)
+        // The GPU driver's own mipmap generation costs a software renderer over 100 ms the first time: the chain is made here.
+        var (pixels, levels) = mipmaps && width > 1 && height > 1 ? MipChain(rgba, width, height) : (rgba, 1);
+        fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = RL.LoadTextureFromImage(image);
-            if (mipmaps && width > 1 && height > 1)
-            {
-                RL.GenTextureMipmaps(ref texture);
-                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-            }
-            else
-            {
-                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-            }
+            // With mipmaps, bilinear picks the nearest level: sharper than blending two at the usual scales, and cheaper to fill.
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
             RL.SetTextureWrap(texture, TextureWrap.Clamp);
             return texture;
         }
+    }
+
+    /// <summary>
+    /// The picture followed by each half-size level down to 1 × 1, as the GPU takes them in one
+    /// upload. Each pixel of a level averages a 2 × 2 block weighted by alpha, so transparent
+    /// pixels do not darken edges.
+    /// </summary>
+    internal static (byte[] Pixels, int Levels) MipChain(byte[] rgba, int width, int height)
+    {
+        var levels = 1;
+        long total = (long)width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * 4;
+        }
+        var chain = new byte[total];
+        rgba.CopyTo(chain, 0);
+        var source = 0;
+        int sw = width, sh = height;
+        var target = width * height * 4;
+        for (var level = 1; level < levels; level++)
+        {
+            int tw = Math.Max(1, sw / 2), th = Math.Max(1, sh / 2);
+            for (var y = 0; y < th; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (var x = 0; x < tw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    int a = 0, r = 0, g = 0, b = 0;
+                    foreach (var i in (ReadOnlySpan<int>)[(y0 * sw + x0) * 4, (y0 * sw + x1) * 4, (y1 * sw + x0) * 4, (y1 * sw + x1) * 4])
+                    {
+                        int alpha = chain[source + i + 3];
+                        a += alpha;
+                        r += chain[source + i] * alpha;
+                        g += chain[source + i + 1] * alpha;
+                        b += chain[source + i + 2] * alpha;
+                    }
+                    var o = target + (y * tw + x) * 4;
+                    if (a > 0)
+                    {
+                        chain[o] = (byte)((r + a / 2) / a);
+                        chain[o + 1] = (byte)((g + a / 2) / a);
+                        chain[o + 2] = (byte)((b + a / 2) / a);
+                    }
+                    chain[o + 3] = (byte)((a + 2) / 4);
+                }
+            }
+            source = target;
+            target += tw * th * 4;
+            (sw, sh) = (tw, th);
+        }
+        return (chain, levels);
     }
 
     public void Dispose()

@@ -13,10 +13,22 @@ public abstract class GachaAndShopTests(StoreKind kind)
     static Task<JsonElement> Draw(TestBackend b, TestPlayer p, int gacha, int count, int free) =>
         b.ApiAsync("/gacha/rot/", p, $",\"userid\":\"{p.Username}\",\"gachaid\":{gacha},\"rotcount\":{count},\"free\":{free},\"gp\":99999");
 
-    static Task<JsonElement> Buy(TestBackend b, TestPlayer p, int shop, string product, bool album = false) =>
-        b.ApiAsync("/shop/buy/", p, album
-            ? $",\"shopid\":\"{shop}\",\"productid\":\"{product}\",\"tc\":0,\"ftc\":0"
-            : $",\"userid\":\"{p.Username}\",\"os_type\":\"1\",\"shopid\":\"{shop}\",\"productid\":\"{product}\",\"tc\":0,\"ftc\":0");
+    /// <summary>A purchase as the client sends it, with the coin counts it saw: those of <paramref name="seen"/>, else the server's.</summary>
+    static async Task<JsonElement> Buy(TestBackend b, TestPlayer p, int shop, string product, bool album = false, (int Tc, int Ftc)? seen = null)
+    {
+        var (tc, ftc) = seen ?? await Coins(b, p);
+        return await b.ApiAsync("/shop/buy/", p, BuyBody(p, shop, product, album, tc, ftc));
+    }
+
+    static string BuyBody(TestPlayer p, int shop, string product, bool album, int tc, int ftc) => album
+        ? $",\"shopid\":\"{shop}\",\"productid\":\"{product}\",\"tc\":{tc},\"ftc\":{ftc}"
+        : $",\"userid\":\"{p.Username}\",\"os_type\":\"1\",\"shopid\":\"{shop}\",\"productid\":\"{product}\",\"tc\":{tc},\"ftc\":{ftc}";
+
+    static async Task<(int Tc, int Ftc)> Coins(TestBackend b, TestPlayer p)
+    {
+        var user = await b.UserAsync(p);
+        return (Int(user, "tc"), Int(user, "ftc"));
+    }
 
     [SkippableFact]
     public async Task Gacha_list_gives_every_episode_with_its_window()
@@ -177,7 +189,7 @@ public abstract class GachaAndShopTests(StoreKind kind)
         await b.SetItemAsync(p, 9, 50); // EP01
         var bought = await Buy(b, p, 101, "25", album: true);
         Assert.Equal(("0", "2"), (Error(bought), bought.GetProperty("ep").GetString()));
-        Assert.Equal("403", Error(await Buy(b, p, 101, "25", album: true)));
+        Assert.Equal("403", Error(await Buy(b, p, 101, "25", album: true, seen: (0, 299)))); // a new request, not a resend
         Assert.Equal("30", Error(await Buy(b, p, 101, "24", album: true))); // an AR motion is not sold here
         Assert.Equal("30", Error(await Buy(b, p, 101, "90", album: true))); // episode 2 goods
     }
@@ -194,12 +206,57 @@ public abstract class GachaAndShopTests(StoreKind kind)
     }
 
     [SkippableFact]
+    public async Task A_purchase_sent_again_after_a_lost_answer_is_answered_as_booked_and_charged_once()
+    {
+        await using var b = await StartAsync(kind, r => { r["newPlayer"]!["freeTc"] = 100; r["newPlayer"]!["paidTc"] = 200; });
+        var p = await b.NewPlayerAsync();
+        var body = BuyBody(p, 1, "1", false, 200, 100); // 300 GP for 30 coin
+        var first = await b.ApiAsync("/shop/buy/", p, body);
+        var again = await b.ApiAsync("/shop/buy/", p, body);
+        Assert.Equal(("0", "0"), (Error(first), Error(again)));
+        Assert.Equal(first.GetProperty("user").GetRawText(), again.GetProperty("user").GetRawText());
+        var user = await b.UserAsync(p);
+        Assert.Equal((70, 200, 900), (Int(user, "ftc"), Int(user, "tc"), Int(user, "gp")));
+
+        // The next purchase of the same product carries the counts after the first, and is served.
+        Assert.Equal("0", Error(await b.ApiAsync("/shop/buy/", p, BuyBody(p, 1, "1", false, 200, 70))));
+        // So is one with counts that match nothing the server booked (the client's view was stale).
+        Assert.Equal("0", Error(await b.ApiAsync("/shop/buy/", p, BuyBody(p, 1, "1", false, 999, 999))));
+        // The first body once more: it is no longer the last purchase, so it buys again.
+        Assert.Equal("0", Error(await b.ApiAsync("/shop/buy/", p, body)));
+        user = await b.UserAsync(p);
+        Assert.Equal((0, 180, 1800), (Int(user, "ftc"), Int(user, "tc"), Int(user, "gp")));
+    }
+
+    [SkippableFact]
+    public async Task A_resend_is_recognised_even_where_the_purchase_could_not_be_made_again()
+    {
+        await using var b = await StartAsync(kind, r => r["newPlayer"]!["lp"] = 94);
+        var p = await b.NewPlayerAsync();
+        await b.SetItemAsync(p, 9, 50); // EP01
+        foreach (var (shop, product, album) in new[] { (2, "2", false), (101, "25", true) }) // five lives up to 99; one goods item
+        {
+            var (tc, ftc) = await Coins(b, p);
+            var body = BuyBody(p, shop, product, album, tc, ftc);
+            var first = await b.ApiAsync("/shop/buy/", p, body);
+            var again = await b.ApiAsync("/shop/buy/", p, body);
+            Assert.Equal(("0", "0"), (Error(first), Error(again)));
+            if (album) Assert.Equal(("2", "2"), (first.GetProperty("ep").GetString(), again.GetProperty("ep").GetString()));
+            // A new body for the same product is a new purchase, refused as such.
+            var (tc2, ftc2) = await Coins(b, p);
+            Assert.Equal(album ? "403" : "103", Error(await b.ApiAsync("/shop/buy/", p, BuyBody(p, shop, product, album, tc2 + 1, ftc2))));
+        }
+        var user = await b.UserAsync(p);
+        Assert.Equal((99, 300 - 45), (Int(user, "lp"), Int(user, "ftc")));
+    }
+
+    [SkippableFact]
     public async Task Parallel_purchases_and_draws_of_one_player_spend_exactly_what_they_deliver()
     {
         await using var b = await StartAsync(kind);
         var p = await b.NewPlayerAsync();
-        // 300 free coin buys ten 30-coin GP packs; 40 requests race for them.
-        var buys = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => Buy(b, p, 1, "1")));
+        // 300 free coin buys ten 30-coin GP packs; 40 different requests race for them.
+        var buys = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Buy(b, p, 1, "1", seen: (i, 0))));
         var codes = buys.Select(Error).ToList();
         Assert.All(codes, c => Assert.Contains(c, new[] { "0", "401", "70" }));
         var bought = codes.Count(c => c == "0");
@@ -229,8 +286,8 @@ public class TwoInstanceTests
         await using var first = await TestBackend.StartAsync(StoreKind.Postgres);
         await using var second = await TestBackend.StartAsync(StoreKind.Postgres, sharing: first);
         var p = await first.NewPlayerAsync();
-        var body = $"{{{TestBackend.Indispensable},\"userid\":\"{p.Username}\",\"os_type\":\"1\",\"shopid\":\"1\",\"productid\":\"1\",\"tc\":0,\"ftc\":0}}";
-        var answers = await Task.WhenAll(Enumerable.Range(0, 30).Select(i => (i % 2 == 0 ? first : second).ApiAsync("/shop/buy/", body, p.Token)));
+        string Body(int i) => $"{{{TestBackend.Indispensable},\"userid\":\"{p.Username}\",\"os_type\":\"1\",\"shopid\":\"1\",\"productid\":\"1\",\"tc\":{i},\"ftc\":0}}";
+        var answers = await Task.WhenAll(Enumerable.Range(0, 30).Select(i => (i % 2 == 0 ? first : second).ApiAsync("/shop/buy/", Body(i), p.Token)));
         var bought = answers.Count(a => TestBackend.Error(a) == "0");
         Assert.Equal(10, bought); // 300 free coin, 30 a pack
         Assert.All(answers, a => Assert.Contains(TestBackend.Error(a), new[] { "0", "401" }));

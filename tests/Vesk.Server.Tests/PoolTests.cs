@@ -1,3 +1,4 @@
+using Vesk.Server.Storage;
 using System.Net;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Vesk.Server.Pool;
@@ -90,23 +91,44 @@ public class PoolTests
     }
 
     [Fact]
-    public async Task Signing_keys_persist_and_a_rotation_keeps_earlier_tokens_valid()
+    public async Task Signing_keys_persist_in_the_database_and_a_rotation_keeps_earlier_tokens_valid()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "vesk-keys-" + Guid.NewGuid().ToString("N"));
+        await using var b = await TestBackend.StartAsync();
         var log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
-        var clock = new ManualClock(TestBackend.Start);
-        var first = new SigningKeyStore(folder, TimeSpan.FromDays(90), TimeSpan.FromHours(1), clock, log);
-        var again = new SigningKeyStore(folder, TimeSpan.FromDays(90), TimeSpan.FromHours(1), clock, log);
+        var shared = b.Service<SharedPoolStore>();
+        var noFolder = Path.Combine(b.DataFolder, "no-keys-here");
+        var first = new SigningKeyStore(shared, noFolder, TimeSpan.FromDays(90), TimeSpan.FromHours(1), b.Clock, log);
+        var again = new SigningKeyStore(shared, noFolder, TimeSpan.FromDays(90), TimeSpan.FromHours(1), b.Clock, log);
         Assert.Equal(first.Current.KeyId, again.Current.KeyId);
-        if (!OperatingSystem.IsWindows())
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, "signing-keys.json")));
 
         var old = again.Current.KeyId;
         again.Rotate();
         Assert.NotEqual(old, again.Current.KeyId);
         Assert.Equal(2, again.PublicKeySet().Keys.Count);
-        clock.Advance(TimeSpan.FromHours(3));
+        // The other store learns of the new key when asked to refresh (a token naming it arrives).
+        b.Clock.Advance(TimeSpan.FromSeconds(3));
+        await first.RefreshAsync();
+        Assert.Equal(again.Current.KeyId, first.Current.KeyId);
+        b.Clock.Advance(TimeSpan.FromHours(3));
         again.Rotate();
         Assert.DoesNotContain(again.PublicKeySet().Keys, k => k.Kid == old);
+        Assert.DoesNotContain((await shared.KeysAsync()), k => k.Kid == old);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[{\"Kid\":\"x\",\"CreatedUnix\":1,\"Pkcs8\":\"bm90IGEga2V5\"}]")]
+    [InlineData("{ cut sho")]
+    public async Task A_damaged_key_file_of_an_earlier_version_gives_way_to_a_new_key(string content)
+    {
+        await using var b = await TestBackend.StartAsync();
+        var folder = Directory.CreateDirectory(Path.Combine(b.DataFolder, "old-keys")).FullName;
+        File.WriteAllText(Path.Combine(folder, "signing-keys.json"), content);
+        var shared = b.Service<SharedPoolStore>();
+        foreach (var k in await shared.KeysAsync()) await shared.RemoveKeysAsync([k.Kid]);
+        var store = new SigningKeyStore(shared, folder, TimeSpan.FromDays(90), TimeSpan.FromHours(1), b.Clock,
+            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        Assert.NotEqual("x", store.Current.KeyId);
+        Assert.Single(await shared.KeysAsync());
     }
 }

@@ -40,11 +40,17 @@ public sealed class TestBackend : IAsyncDisposable
     public static readonly DateTimeOffset Start = new(2026, 12, 23, 3, 0, 0, TimeSpan.Zero);
     public const string Indispensable = "\"os_type\":\"1\",\"app_version\":\"1.0.8\"";
 
+    // One signing key for the whole test run, in the key file format the server imports: RSA keys are slow to make.
     static readonly Lazy<string> KeyTemplate = new(() =>
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vesk-test-keys-" + Environment.ProcessId);
-        _ = new SigningKeyStore(dir, TimeSpan.FromDays(3650), TimeSpan.FromHours(1), TimeProvider.System, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
-        return Path.Combine(dir, "signing-keys.json");
+        var dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "vesk-test-keys-" + Environment.ProcessId)).FullName;
+        var file = Path.Combine(dir, "signing-keys.json");
+        using var rsa = RSA.Create(2048);
+        File.WriteAllText(file, JsonSerializer.Serialize(new[]
+        {
+            new StoredSigningKey(Guid.NewGuid().ToString("N"), Start.ToUnixTimeSeconds() - 86400, Convert.ToBase64String(rsa.ExportPkcs8PrivateKey())),
+        }));
+        return file;
     });
 
     public WebApplication App { get; }
@@ -77,13 +83,8 @@ public sealed class TestBackend : IAsyncDisposable
         string? pg = null, schema = null;
         if (sharing is not null)
         {
-            // A second instance on the same PostgreSQL database, with the same app client and signing keys.
+            // A second instance on the same PostgreSQL database: app client and signing keys come from the database.
             pg = sharing.pgConnection;
-            settings = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>())
-            {
-                ["Vesk:Pool:Clients:0:ClientId"] = sharing.Client.ClientId,
-                ["Vesk:Pool:Clients:0:ClientSecret"] = sharing.Client.ClientSecret,
-            };
         }
         else if (kind == StoreKind.Postgres)
         {
@@ -108,6 +109,8 @@ public sealed class TestBackend : IAsyncDisposable
             ["Vesk:Pool:Argon2MemoryKiB"] = "64",
             ["Vesk:Pool:Argon2Iterations"] = "1",
             ["Vesk:Pool:RequestsPerClientPerMinute"] = "100000",
+            // Many test servers share one PostgreSQL server and its connection limit.
+            ["Vesk:Storage:WriteLanes"] = "4",
             ["ConnectionStrings:Game"] = pg ?? "",
         };
         if (rules is not null)

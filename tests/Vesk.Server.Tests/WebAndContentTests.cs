@@ -46,10 +46,27 @@ public class WebAndContentTests
         var bytes = await b.Http.GetByteArrayAsync(WebPages.Prefix + "ar-marker/marker.png");
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
         Assert.Equal(MarkerImage.Size, (bytes[16] << 24) | (bytes[17] << 16) | (bytes[18] << 8) | bytes[19]);
-        var pattern = MarkerImage.Pattern();
-        Assert.True(pattern[0, 0]);
-        Assert.False(pattern[0, 7] || pattern[7, 0] || pattern[7, 7]);
-        Assert.Equal(pattern, MarkerImage.Pattern());
+        // the page prints the one design the detector looks for
+        Assert.Equal(Vesk.Content.Art.ArMarkerDesign.Greyscale(128, 1, out _), PngPixels(bytes));
+    }
+
+    static byte[] PngPixels(byte[] png)
+    {
+        using var idat = new MemoryStream();
+        for (var at = 8; at < png.Length;)
+        {
+            var length = (png[at] << 24) | (png[at + 1] << 16) | (png[at + 2] << 8) | png[at + 3];
+            if (System.Text.Encoding.ASCII.GetString(png, at + 4, 4) == "IDAT") idat.Write(png, at + 8, length);
+            at += 12 + length;
+        }
+        idat.Position = 0;
+        using var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var rows = raw.ToArray();
+        var pixels = new byte[MarkerImage.Size * MarkerImage.Size];
+        for (var y = 0; y < MarkerImage.Size; y++) Array.Copy(rows, y * (MarkerImage.Size + 1) + 1, pixels, y * MarkerImage.Size, MarkerImage.Size);
+        return pixels;
     }
 
     sealed class FakeBuilder(int version) : IContentBuilder

@@ -232,22 +232,16 @@ internal sealed class SceneArt
         }
     });
 
-    /// <summary>The printable image target of AR mode: a bordered, asymmetric pattern with her star.</summary>
+    /// <summary>The AR marker as the detector and the printed page know it, with a white margin.</summary>
     public Drawing ArMarker() => new(512, 512, c =>
     {
-        c.Clear(SKColors.White);
-        using var black = new SKPaint { Color = new SKColor(0x18, 0x18, 0x20), IsAntialias = true };
-        c.DrawRect(new SKRect(16, 16, 496, 496), black);
-        using var white = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        c.DrawRect(new SKRect(64, 64, 448, 448), white);
-        var rng = Rng.For(_seed, "marker");
-        for (var y = 0; y < 6; y++)
-            for (var x = 0; x < 6; x++)
-                if ((x + y) % 3 == 0 || rng.Chance(0.35))
-                    c.DrawRect(new SKRect(96 + x * 54, 96 + y * 54, 96 + x * 54 + 46, 96 + y * 54 + 46), black);
-        using var star = Heroine.StarPath(new SKPoint(256, 256), 70, 30);
-        using var pink = new SKPaint { Color = UiArt.Pink, IsAntialias = true };
-        c.DrawCircle(256, 256, 84, white);
-        c.DrawPath(star, pink);
+        var grey = ArMarkerDesign.Greyscale(64, 1, out _);
+        using var paint = new SKPaint();
+        for (var y = 0; y < 512; y += 64)
+            for (var x = 0; x < 512; x += 64)
+            {
+                paint.Color = grey[y * 512 + x] == 0 ? new SKColor(0, 0, 0) : SKColors.White;
+                c.DrawRect(new SKRect(x, y, x + 64, y + 64), paint);
+            }
     });
 }

@@ -190,7 +190,7 @@ public sealed class AssetDataManager : SingletonComponent<AssetDataManager>, IPa
     private static SeekableBitNotStream? OpenCachedFile(CachedAssetDataRow row)
     {
         var downloads = AssetDownloadManager.Instance!;
-        var files = GameRuntime.Current?.Services.Files ?? throw new InvalidOperationException("cached packs need a running game");
+        var files = GameRuntime.Running.Services.Files;
         var path = downloads.GetBundleFilePath(row.bundleName, row.version);
         try
         {

@@ -37,8 +37,14 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     /// <summary>The environment the build downloads from (a value of the scene object).</summary>
     public RESOURCE_SERVER m_resource_server { get; set; }
 
-    /// <summary>Addresses of the environments; taken from <see cref="ResourceServerSettings.Default"/> when the component is made.</summary>
-    public ResourceServerSettings Settings { get; set; } = ResourceServerSettings.Default;
+    private ResourceServerSettings? settings;
+
+    /// <summary>Addresses of the environments: the game's deployment settings unless set.</summary>
+    public ResourceServerSettings Settings
+    {
+        get => settings ?? GameSettings.Current.ResourceServers;
+        set => settings = value;
+    }
 
     public string resourceUrl => m_resourceUrl;
     public Catalog catalog => m_catalog;
@@ -54,8 +60,19 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         if (!CheckInstance()) return;
         if (GameObject.Parent is null) GameObject.KeepAcrossScenes();
         SetResourceDomainUrl(m_resource_server);
+        domainAwaitsBackend = GameSettings.Current.Pending;
         CreateCachedRootDirectory();
         CachedAssetDataListLoad();
+    }
+
+    /// <summary>Made while the hosted backend was still starting: its addresses are taken once they are known.</summary>
+    private bool domainAwaitsBackend;
+
+    protected override void Update()
+    {
+        if (!domainAwaitsBackend || GameSettings.Current.Pending) return;
+        domainAwaitsBackend = false;
+        SetResourceDomainUrl(m_resource_server);
     }
 
     public void SetResourceDomainUrl(RESOURCE_SERVER resource_server)
@@ -348,7 +365,7 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     /// <summary>Starts a GET; null (logged) when the address is not an http or https one.</summary>
     private HttpRequest? Get(string url, string? file)
     {
-        var runtime = GameRuntime.Current ?? throw new InvalidOperationException("downloads need a running game");
+        var runtime = GameRuntime.Running;
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
             return runtime.Services.Http.Get(url, file, TimeSpan.FromSeconds(TIMEOUT));
         Log.Error(LogPrefix + $"'{url}' is not an http or https address; check the resource server settings");
@@ -364,5 +381,5 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     }
 
     private static IPrivateFiles Files =>
-        GameRuntime.Current?.Services.Files ?? throw new InvalidOperationException("the content cache needs a running game");
+        GameRuntime.Running.Services.Files;
 }

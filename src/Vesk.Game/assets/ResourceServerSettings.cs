@@ -2,13 +2,10 @@ namespace Vesk.Common.AssetManagement;
 
 /// <summary>
 /// Base addresses of the resource servers, one per environment, and the platform segment of the
-/// pack paths. The game's start-up fills <see cref="Default"/> from its deployment settings.
+/// pack paths; part of the game's deployment settings (<see cref="GameSettings.ResourceServers"/>).
 /// </summary>
 public sealed class ResourceServerSettings
 {
-    /// <summary>The settings a new download manager starts with.</summary>
-    public static ResourceServerSettings Default { get; set; } = new();
-
     /// <summary>The development server; on the desktop the resource server the game hosts itself.</summary>
     public string Local { get; init; } = "";
     public string Develop { get; init; } = "";

@@ -38,7 +38,7 @@ public class Dialog : CutInterface
         panel.LocalPosition = Vector3.Zero;
         panel.LocalScale = Vector3.One;
         dialogLayer = panel.AddComponent<Image>();
-        openedFrame = GameRuntime.Current?.Frame ?? -1;
+        openedFrame = GameRuntime.Running.Frame;
     }
 
     public void Close()
@@ -58,7 +58,7 @@ public class Dialog : CutInterface
     public override void onUpdate()
     {
         base.onUpdate();
-        var game = GameRuntime.Current;
-        if (game is not null && game.Input.PointerPressed && game.Frame != openedFrame) Close();
+        var game = GameRuntime.Running;
+        if (game.Input.PointerPressed && game.Frame != openedFrame) Close();
     }
 }

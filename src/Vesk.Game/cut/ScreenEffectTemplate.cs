@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Strata.Cut_SimpleTemplate;
 using Vesk.Platform;
 using Vesk.Platform.UI;
@@ -15,29 +14,17 @@ public abstract class ScreenEffectTemplate : SimpleTimeoutCut
 {
     public const string OverlayName = "(AutoCreate)EffectPanel";
 
-    // One overlay per running game: several headless games may run side by side in one process.
-    private static readonly ConditionalWeakTable<GameRuntime, Image> overlays = new();
-    private static Image? overlayWithoutGame;
+    private sealed class Overlay
+    {
+        public Image? Value;
+    }
 
     protected ScreenEffectTemplate(int time) : base(time) => EnsureOverlay();
 
     /// <summary>The overlay shared by every effect of the running game, or null when there is no canvas.</summary>
-    public static Image? effectPanel
-    {
-        get
-        {
-            var game = GameRuntime.Current;
-            if (game is null) return overlayWithoutGame;
-            return overlays.TryGetValue(game, out var panel) ? panel : null;
-        }
-    }
+    public static Image? effectPanel => GameRuntime.Running.State<Overlay>().Value;
 
-    private static void Share(Image overlay)
-    {
-        var game = GameRuntime.Current;
-        if (game is null) overlayWithoutGame = overlay;
-        else overlays.AddOrUpdate(game, overlay);
-    }
+    private static void Share(Image overlay) => GameRuntime.Running.State<Overlay>().Value = overlay;
 
     private void EnsureOverlay()
     {

@@ -1,5 +1,6 @@
 using Vesk.Common.AssetManagement;
 using Vesk.Platform;
+using Vesk.Platform.Animation;
 using Vesk.Platform.UI;
 
 namespace VeskProjectCode;
@@ -24,6 +25,22 @@ public sealed class Cut_MMContents_Home : MenuSceneScript.Cut_MMContents_Interfa
         btnTalk?.OnClick.AddListener(startTalk);
         ShowPackPicture("Background", "home_bg");
         ShowPackPicture("HomeBGImage", "home_amelo_0");
+        UseMouth();
+    }
+
+    public const string HomePack = "home";
+    public const string MouthController = "home_amelo_talk";
+
+    /// <summary>Gives her picture the mouth animation of the home pack; the talk script starts and stops it.</summary>
+    private void UseMouth()
+    {
+        var animator = FindBelow<Animator>("HomeBGImage");
+        var packs = AssetDataManager.Instance;
+        var controller = packs?.LoadAssetFromBundle<AnimatorController>(MouthController, HomePack);
+        if (controller is null) parent.ReportMissingAsset(HomePack, "the mouth animation " + MouthController);
+        if (animator is null || controller is null || packs is null) return;
+        animator.Use(controller, name => packs.LoadAssetFromBundle<Sprite>(name, HomePack));
+        animator.Speed = 0;
     }
 
     /// <summary>Puts the pack picture <paramref name="sprite"/> on the image at <paramref name="path"/>; a missing one is logged.</summary>
@@ -31,7 +48,7 @@ public sealed class Cut_MMContents_Home : MenuSceneScript.Cut_MMContents_Interfa
     {
         var image = FindBelow<Image>(path);
         var picture = AssetDataManager.Instance?.LoadAsset<Sprite>(sprite);
-        if (picture is null) Log.Error("[Cut_MMContents_Home]: the picture " + sprite + " is in no loaded pack");
+        if (picture is null) parent.ReportMissingAsset(HomePack, "the picture " + sprite);
         if (image is null || picture is null) return;
         image.Sprite = picture;
         image.Color = Color.White;

@@ -49,7 +49,8 @@ public sealed partial class Cut_UIArea
         {
             if (set_enable == enable) return;
             enable = set_enable;
-            if (enable) mvCtrl?.MoveDist(moveVec * BUTTON_MOVEDIST, BUTTON_MOVETIME, 0);
+            // The eased move stops just short of its target: the group is put exactly in place at its end.
+            if (enable) mvCtrl?.MoveDist(moveVec * BUTTON_MOVEDIST, BUTTON_MOVETIME, 0, null, () => mvCtrl.setPosition(startPos));
             else mvCtrl?.MoveDist(-moveVec * BUTTON_MOVEDIST, BUTTON_MOVETIME, 0, null, resetPos);
         }
 

@@ -18,7 +18,7 @@ public sealed partial class Cut_UIArea
         var clip = AssetDataManager.Instance?.LoadAsset<AudioClip>(name);
         if (clip is null)
         {
-            if (!musicMissingLogged) Log.Error("[Cut_UIArea]: the music " + name + " is in no loaded pack");
+            if (!musicMissingLogged) parent.ReportMissingAsset("common", "the music " + name);
             musicMissingLogged = true;
             return;
         }

@@ -60,6 +60,7 @@ public sealed partial class Cut_UIArea : MenuSceneScript.IPanelControll
     public override void onFirstFrame()
     {
         base.onFirstFrame();
+        if (parent.missingPacks.Count > 0) parent.offerDownload(parent.missingPacks, AssetDownloadScene.BACK_SCENE.HOME);
         if (save.isTutorialView) return;
         parent.cutMng.addCutFront(new TutorialDialog(parent, false), this);
         save.isTutorialView = true;

@@ -15,12 +15,12 @@ public static class MenuPages
         PAGE_LIST.GACHA => new Cut_MMContents_Gacha(parent),
         PAGE_LIST.ALBUM => new Cut_MMContents_Placeholder(parent, "AlbumScreen", "アルバム"),
         PAGE_LIST.OTHER => new Cut_MMContents_Placeholder(parent, "OtherScreen", "その他"),
-        PAGE_LIST.SHOP_Default => new Cut_MMContents_Placeholder(parent, "ShopScreen", "ショップ一覧"),
-        PAGE_LIST.SHOP_LP => new Cut_MMContents_Placeholder(parent, "ShopItemListScreen", "LPショップ"),
-        PAGE_LIST.SHOP_AR => new Cut_MMContents_Placeholder(parent, "ShopItemListScreen", "ARショップ"),
-        PAGE_LIST.SHOP_GP => new Cut_MMContents_Placeholder(parent, "ShopItemListScreen", "GPショップ"),
-        PAGE_LIST.SHOP_HP => new Cut_MMContents_Placeholder(parent, "ShopItemListScreen", "HPショップ"),
-        PAGE_LIST.SHOP_Trade => new Cut_MMContents_Placeholder(parent, "ShopAlbunItemScreen", "アルバムショップ"),
+        PAGE_LIST.SHOP_Default => new Cut_Shop(parent, SHOPTYPE.Default),
+        PAGE_LIST.SHOP_LP => new Cut_ShopItemList(parent, SHOPTYPE.LP),
+        PAGE_LIST.SHOP_AR => new Cut_ShopItemList(parent, SHOPTYPE.AR),
+        PAGE_LIST.SHOP_GP => new Cut_ShopItemList(parent, SHOPTYPE.GP),
+        PAGE_LIST.SHOP_HP => new Cut_ShopItemList(parent, SHOPTYPE.HP),
+        PAGE_LIST.SHOP_Trade => new Cut_EPShop(parent),
         _ => null,
     };
 

@@ -1,4 +1,3 @@
-using Vesk.Common;
 using Vesk.Platform;
 
 namespace VeskProjectCode;
@@ -10,29 +9,27 @@ public partial class MenuSceneScript
         public API_ACCESSPOINT value = GameSettings.Current.InitialServer;
     }
 
-    private static readonly PerGame<AccessPointSlot> access = new();
-
     /// <summary>The game-server environment of this game; the server may switch it (code "9").</summary>
     public static API_ACCESSPOINT api_access
     {
-        get => access.GetOrCreate(() => new AccessPointSlot()).value;
-        set => access.GetOrCreate(() => new AccessPointSlot()).value = value;
+        get => GameRuntime.Running.State<AccessPointSlot>().value;
+        set => GameRuntime.Running.State<AccessPointSlot>().value = value;
     }
 
     /// <summary>Opens a web page in the browser; an empty address does nothing.</summary>
     public static void openBrowser(string? url)
     {
         if (string.IsNullOrEmpty(url)) return;
-        var desktop = GameRuntime.Current?.Services.Desktop;
-        if (desktop is null || !desktop.OpenUrl(url)) Log.Error("[MenuSceneScript]: cannot open " + url);
+        var desktop = GameRuntime.Running.Services.Desktop;
+        if (!desktop.OpenUrl(url)) Log.Error("[MenuSceneScript]: cannot open " + url);
     }
 
     /// <summary>Opens the mail program with a support mail that names the device, the OS, the player's id and the app version.</summary>
     public static void openMailer()
     {
-        var services = GameRuntime.Current?.Services;
+        var services = GameRuntime.Running.Services;
         var address = GameSettings.Current.SupportMail;
-        if (services is null || address.Length == 0)
+        if (address.Length == 0)
         {
             Log.Error("[MenuSceneScript]: no support mail address is set");
             return;

@@ -14,6 +14,7 @@ namespace VeskProjectCode;
 public partial class MenuSceneScript
 {
     public const int SceneIndex = 2;
+    public const string SceneName = "MenuScene";
     public const int GachaPackCount = 12;
 
     public Text? debugTextBox;
@@ -72,7 +73,6 @@ public partial class MenuSceneScript
         }
         foreach (var pack in MenuPacks())
             if (!assetMng.LoadBundle(pack)) missingPacks.Add(pack);
-        if (missingPacks.Count > 0) Log.Warning("[MenuSceneScript]: packs missing from the cache: " + string.Join(", ", missingPacks));
     }
 
     private static Vesk.Platform.Audio.AudioSource? Source(SceneObject? canvas, string path)

@@ -20,9 +20,6 @@ public sealed class PointProgressBar : Component
     public int numMax;
     private bool found;
 
-    /// <summary>The fixed left caption the scene gives the bar, written when its elements are found.</summary>
-    public string LeftCaption { get; set; } = "";
-
     protected override void Start() => FindElements();
 
     public void setNumber(int now, int max)
@@ -69,7 +66,6 @@ public sealed class PointProgressBar : Component
         txtProgressNum = Get<Text>("HPProgressBar/Text");
         imgProgressBarBG = Get<Image>("HPProgressBar");
         imgProgressBar = Get<Image>("HPProgressBar/Bar");
-        if (LeftCaption.Length > 0 && txtLeft is not null) txtLeft.Value = LeftCaption;
     }
 
     private T? Get<T>(string path) where T : class

@@ -32,7 +32,6 @@ public sealed class TutorialDialog : MenuSceneScript.IPanelControll
         txtTitle = FindBelow<Text>("WindowBackGround/TextGroup/TitleText");
         txtMain = FindBelow<Text>("WindowBackGround/TextGroup/MainText");
         txtPage = FindBelow<Text>("WindowBackGround/PageText");
-        new VeskButton(btnClose?.GameObject).setTheme(ButtonTheme.No, "閉じる");
         if (btnClose is not null) btnClose.Interactable = btn_enable;
         pages = DialogPageItem.Tutorial.ToList();
         setPageText(0);

@@ -65,9 +65,9 @@ public sealed class DesktopCognitoPlugin : ICognitoPlugin
     private void Send(string action, string userPoolId, string region, JsonObject body, string objectName, string successMethod,
         string failureMethod, Func<JsonNode, string?> success)
     {
-        var runtime = GameRuntime.Current;
+        var runtime = GameRuntime.Running;
         var address = PoolAddress(userPoolId, region);
-        if (runtime is null || !Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {
             Answer(objectName, failureMethod, $"no usable user-pool address for pool {userPoolId}");
             return;

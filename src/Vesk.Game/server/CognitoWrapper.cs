@@ -21,17 +21,14 @@ public sealed class CognitoWrapper : SingletonComponent<CognitoWrapper>
         public Action<string>? failed;
     }
 
-    private static readonly PerGame<Handlers> pending = new();
-    private static readonly PerGame<ICognitoPlugin> plugin = new();
-
     /// <summary>Optional on-screen line with the last result.</summary>
     public Text? txtLog { get; set; }
 
     /// <summary>The plug-in of this game; the desktop one unless a test installs another.</summary>
     public static ICognitoPlugin Plugin
     {
-        get => plugin.GetOrCreate(() => new DesktopCognitoPlugin());
-        set => plugin.Value = value;
+        get => GameRuntime.Running.State<ICognitoPlugin>(static () => new DesktopCognitoPlugin());
+        set => GameRuntime.Running.SetState(value);
     }
 
     public static Action<string>? callSuccess
@@ -46,7 +43,7 @@ public sealed class CognitoWrapper : SingletonComponent<CognitoWrapper>
         set => Slot.failed = value;
     }
 
-    private static Handlers Slot => pending.GetOrCreate(() => new Handlers());
+    private static Handlers Slot => GameRuntime.Running.State<Handlers>();
 
     protected override void Start()
     {

@@ -1,24 +1,22 @@
 using Vesk.Common.AssetManagement;
+using Vesk.Platform;
 using VeskProjectCode;
 
 /// <summary>
 /// Deployment settings of the game: the seven game-server environments, the resource servers,
-/// the support mail address and the web pages. The app fills <see cref="Current"/> at start.
+/// the support mail address and the web pages. The app gives them to its game at start
+/// (<c>runtime.SetState(settings)</c>); a game given none has empty ones, so every call fails with a dialog.
 /// </summary>
 public sealed class GameSettings
 {
-    private static GameSettings current = new();
+    /// <summary>The settings of the running game.</summary>
+    public static GameSettings Current => GameRuntime.Running.State(static () => new GameSettings());
 
-    /// <summary>The settings of this process. Setting it also hands the resource servers to the download manager.</summary>
-    public static GameSettings Current
-    {
-        get => current;
-        set
-        {
-            current = value ?? throw new ArgumentNullException(nameof(value));
-            ResourceServerSettings.Default = value.ResourceServers;
-        }
-    }
+    /// <summary>
+    /// The stand-in the app gives its game while the backend it hosts is still starting (the
+    /// window opens without waiting for it): server calls wait until the real settings replace it.
+    /// </summary>
+    public bool Pending { get; init; }
 
     /// <summary>The game-server environment a new game starts with.</summary>
     public API_ACCESSPOINT InitialServer { get; init; } = API_ACCESSPOINT.Product;

@@ -3,7 +3,6 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
 using Strata.Cut;
-using Vesk.Common;
 using Vesk.Common.AssetManagement;
 using Vesk.Platform;
 using Vesk.Platform.Net;
@@ -36,14 +35,13 @@ public class NetworkConnection : CutInterface
         public DateTime value = DateTime.MinValue;
     }
 
-    private static readonly PerGame<LoginClock> loginClock = new();
-
     public HttpRequest? request;
     public SceneObject? panel;
     public Action<ResponseData>? onSuccess;
     public Action<string> onFailed;
     public CutManager m_cutmanager;
     public ICut m_cut;
+    private bool serverChosen;
     public string base_url = "";
     public string user_poolid = "";
     public string client_id = "";
@@ -58,8 +56,8 @@ public class NetworkConnection : CutInterface
     /// <summary>When the last user-pool log-in was started; the minimum after a failure, so the next call logs in again.</summary>
     public static DateTime lastCognitoLoginTime
     {
-        get => loginClock.GetOrCreate(() => new LoginClock()).value;
-        set => loginClock.GetOrCreate(() => new LoginClock()).value = value;
+        get => GameRuntime.Running.State<LoginClock>().value;
+        set => GameRuntime.Running.State<LoginClock>().value = value;
     }
 
     private NetworkConnection(CutManager set_mng, ICut set_cut, Action<ResponseData>? set_success)
@@ -76,7 +74,7 @@ public class NetworkConnection : CutInterface
         var connection = new NetworkConnection(set_mng, set_cut, set_success);
         if (targetParent is not null)
         {
-            connection.panel = GameRuntime.Current?.Resources.Instantiate(IndicatorTemplate, targetParent);
+            connection.panel = GameRuntime.Running.Resources.Instantiate(IndicatorTemplate, targetParent);
             if (connection.panel is not null)
             {
                 connection.panel.LocalPosition = Vector3.Zero;
@@ -86,17 +84,23 @@ public class NetworkConnection : CutInterface
         connection.api_str = send_api;
         connection.post_str = string.IsNullOrEmpty(send_post) ? "{}" : send_post;
 
-        var access = MenuSceneScript.api_access;
-        var env = GameSettings.Current.ServerOf(access);
-        connection.base_url = env.BaseUrl;
-        connection.user_poolid = env.UserPoolId;
-        connection.client_id = env.ClientId;
-        connection.client_secret = env.ClientSecret;
-        connection.region = env.Region;
-
-        if (access == API_ACCESSPOINT.Dev_Local) connection.post_str = WithUserId(connection.post_str, SaveData.Instance.uniqueID);
+        if (!GameSettings.Current.Pending) connection.UseServer();
         set_mng.addCutFront(connection, set_cut);
         return connection;
+    }
+
+    /// <summary>Takes the addresses of the environment in use (once the backend is known).</summary>
+    private void UseServer()
+    {
+        serverChosen = true;
+        var access = MenuSceneScript.api_access;
+        var env = GameSettings.Current.ServerOf(access);
+        base_url = env.BaseUrl;
+        user_poolid = env.UserPoolId;
+        client_id = env.ClientId;
+        client_secret = env.ClientSecret;
+        region = env.Region;
+        if (access == API_ACCESSPOINT.Dev_Local) post_str = WithUserId(post_str, SaveData.Instance.uniqueID);
     }
 
     public static string getPlatformStr() => OperatingSystem.IsIOS() ? "2" : "1";
@@ -141,11 +145,17 @@ public class NetworkConnection : CutInterface
 
     public void onRestart() => restart();
 
-    public void onGoTitle() => GameRuntime.Current?.Scenes.LoadScene(LogoSceneIndex);
+    public void onGoTitle() => GameRuntime.Running.Scenes.LoadScene(LogoSceneIndex);
 
     public override void onUpdate()
     {
         base.onUpdate();
+        // A call made while the hosted backend is still starting waits for it behind the indicator.
+        if (!serverChosen)
+        {
+            if (GameSettings.Current.Pending) return;
+            UseServer();
+        }
         switch (stage)
         {
             case 0:
@@ -253,7 +263,7 @@ public class NetworkConnection : CutInterface
 
     private void Send()
     {
-        var runtime = GameRuntime.Current ?? throw new InvalidOperationException("server calls need a running game");
+        var runtime = GameRuntime.Running;
         var headers = new Dictionary<string, string>();
         var token = SaveData.Instance.cognito_idToken;
         if (MenuSceneScript.api_access != API_ACCESSPOINT.Dev_Local && token.Length > 0) headers["Authorization"] = token;
@@ -309,7 +319,7 @@ public class NetworkConnection : CutInterface
         handle();
     }
 
-    private static DateTime Now => GameRuntime.Current?.Services.Clock.Now ?? DateTime.Now;
+    private static DateTime Now => GameRuntime.Running.Services.Clock.Now;
 
     /// <summary>Puts "userid" first in the body, for the development environment that has no user pool.</summary>
     private static string WithUserId(string body, string userId)

@@ -11,8 +11,6 @@ public sealed class SaveData
 {
     public const string CognitoPassKey = "CognitoPass";
 
-    private static SaveData? instance;
-
     private readonly IClock clock;
     private readonly IPreferencesStore preferences;
     private readonly ISecretStore secrets;
@@ -63,20 +61,13 @@ public sealed class SaveData
         Init();
     }
 
-    /// <summary>The process-wide player state, created on first use over the current runtime's services.</summary>
-    public static SaveData Instance => instance ??= CreateDefault();
+    /// <summary>This game's player state, made over the game's services on first use.</summary>
+    public static SaveData Instance => GameRuntime.Running.State(static () => new SaveData(GameRuntime.Running.Services));
 
     public static SaveData getInstance() => Instance;
 
-    /// <summary>Drops the process-wide instance, or installs <paramref name="replacement"/> (tests, a fresh profile).</summary>
-    public static void ResetInstance(SaveData? replacement = null) => instance = replacement;
-
-    private static SaveData CreateDefault()
-    {
-        var services = GameRuntime.Current?.Services;
-        if (services is null) Log.Warning("[SaveData]: no game runtime; the player state uses in-memory stores.");
-        return new SaveData(services ?? new PlatformServices());
-    }
+    /// <summary>Drops this game's player state, or installs <paramref name="replacement"/> (tests, a fresh profile).</summary>
+    public static void ResetInstance(SaveData? replacement = null) => GameRuntime.Running.SetState(replacement);
 
     public void Init()
     {

@@ -1,4 +1,3 @@
-using Vesk.Common;
 using Vesk.Platform;
 using Vesk.Platform.Audio;
 
@@ -22,14 +21,12 @@ public sealed class AudioManager
 {
     public const string SoundEffectFolder = "Title/SoundEffects/";
 
-    private static readonly PerGame<AudioManager> instance = new();
-
     public AudioSource? bgm { get; private set; }
     public AudioSource? se { get; private set; }
     public AudioSource? voice { get; private set; }
 
     /// <summary>The one instance of the running game, made on first use.</summary>
-    public static AudioManager getInstance() => instance.GetOrCreate(() => new AudioManager());
+    public static AudioManager getInstance() => GameRuntime.Running.State(static () => new AudioManager());
 
     public void setAudioSource(AudioSource? s_bgm, AudioSource? s_se, AudioSource? s_voice)
     {
@@ -79,8 +76,8 @@ public sealed class AudioManager
 
     private static AudioClip? LoadBuiltIn(string path)
     {
-        var resources = GameRuntime.Current?.Resources;
-        return resources?.FindSound(path) is null ? null : resources.LoadSound(path);
+        var resources = GameRuntime.Running.Resources;
+        return resources.FindSound(path) is null ? null : resources.LoadSound(path);
     }
 
     private static void Play(AudioSource? source, AudioClip? clip, string channel, string name)

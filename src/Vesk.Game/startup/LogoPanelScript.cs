@@ -41,7 +41,7 @@ public class LogoPanelScript : Component
         else if (!titleRequested)
         {
             titleRequested = true;
-            GameRuntime.Current?.Scenes.LoadScene(TitleSceneIndex);
+            GameRuntime.Running.Scenes.LoadScene(TitleSceneIndex);
         }
     }
 

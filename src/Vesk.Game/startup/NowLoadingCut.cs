@@ -18,7 +18,7 @@ public class NowLoadingCut : CutInterface
     public NowLoadingCut(SceneObject trg_panel, int next_id)
     {
         next = next_id;
-        panel = GameRuntime.Current?.Resources.Instantiate(PanelTemplate, trg_panel);
+        panel = GameRuntime.Running.Resources.Instantiate(PanelTemplate, trg_panel);
         if (panel is null) return;
         panel.LocalPosition = Vector3.Zero;
         panel.LocalScale = Vector3.One;
@@ -35,7 +35,7 @@ public class NowLoadingCut : CutInterface
     {
         base.onFirstFrame();
         panel?.SetActive(true);
-        async = GameRuntime.Current?.Scenes.LoadSceneAsync(next);
+        async = GameRuntime.Running.Scenes.LoadSceneAsync(next);
     }
 
     public override void onUpdate()

@@ -117,7 +117,7 @@ public partial class TitleSceneScript
             if (total > 0) progress?.setValue(now / (float)total);
         }
 
-        public void cbBackLogoScene() => GameRuntime.Current?.Scenes.LoadScene(NetworkConnection.LogoSceneIndex);
+        public void cbBackLogoScene() => GameRuntime.Running.Scenes.LoadScene(NetworkConnection.LogoSceneIndex);
 
         private void ShowFailure(string message)
         {

@@ -54,7 +54,7 @@ public partial class TitleSceneScript
             save.isParm = false;
             save.Save();
             Log.Info("[TitleScene_Parm]: the terms were refused; quitting");
-            GameRuntime.Current?.Quit();
+            GameRuntime.Running.Quit();
         }
     }
 

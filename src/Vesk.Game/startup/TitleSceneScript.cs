@@ -61,7 +61,7 @@ public partial class TitleSceneScript : Component
         else if (!menuRequested)
         {
             menuRequested = true;
-            GameRuntime.Current?.Scenes.LoadScene(MenuSceneIndex);
+            GameRuntime.Running.Scenes.LoadScene(MenuSceneIndex);
         }
     }
 
@@ -96,11 +96,11 @@ public partial class TitleSceneScript : Component
     public void Debug_DelelteSavedata()
     {
         Log.Info("Delete Profs");
-        var services = GameRuntime.Current!.Services;
+        var services = GameRuntime.Running.Services;
         services.Preferences.DeleteAll();
         services.Secrets.Delete(SaveData.CognitoPassKey);
         services.Preferences.Save();
-        GameRuntime.Current.Scenes.LoadScene(NetworkConnection.LogoSceneIndex);
+        GameRuntime.Running.Scenes.LoadScene(NetworkConnection.LogoSceneIndex);
     }
 
     public void Debug_LoginCognito() => Log.Info("Login!");

@@ -57,7 +57,7 @@ public sealed class Animator : Component
     /// <summary>Raised when a clip that does not loop reaches its end: the layer's index and the state's name.</summary>
     public event Action<int, string>? StateEnded;
 
-    protected internal override void Awake() => GameRuntime.Current?.Animators.Add(this);
+    protected internal override void Awake() => GameRuntime.Running.Animators.Add(this);
 
     protected internal override void Start()
     {

@@ -27,13 +27,13 @@ public sealed class AudioSource : Component
         set
         {
             volume = Math.Clamp(value, 0f, 1f);
-            if (voice >= 0) Output?.SetVolume(voice, volume);
-            foreach (var s in oneShots) Output?.SetVolume(s.Voice, volume);
+            if (voice >= 0) Output.SetVolume(voice, volume);
+            foreach (var s in oneShots) Output.SetVolume(s.Voice, volume);
         }
     }
 
-    private static GameRuntime Runtime => GameRuntime.Current ?? throw new InvalidOperationException("audio needs a running game");
-    private static IAudioOutput? Output => GameRuntime.Current?.Audio;
+    private static GameRuntime Runtime => GameRuntime.Running;
+    private static IAudioOutput Output => Runtime.Audio;
 
     /// <summary>Seconds into the main clip.</summary>
     public double Time => voice < 0 ? 0 : (pausedAt ?? Runtime.Time) - startedAt - pausedFor;
@@ -46,7 +46,7 @@ public sealed class AudioSource : Component
         {
             if (pausedAt is not null) return false;
             if (voice >= 0 && Clip is not null && (Loop || Time < Clip.Length)) return true;
-            var now = GameRuntime.Current?.Time ?? 0;
+            var now = Runtime.Time;
             return oneShots.Any(s => s.EndsAt > now);
         }
     }
@@ -59,7 +59,7 @@ public sealed class AudioSource : Component
         startedAt = Runtime.Time;
         pausedFor = 0;
         pausedAt = null;
-        Output?.Play(voice, Clip, volume, Loop);
+        Output.Play(voice, Clip, volume, Loop);
     }
 
     /// <summary>Plays a clip over whatever this channel is playing, at this channel's volume times <paramref name="volumeScale"/>.</summary>
@@ -67,13 +67,13 @@ public sealed class AudioSource : Component
     {
         var id = Interlocked.Increment(ref nextVoice);
         oneShots.Add((id, Runtime.Time + clip.Length));
-        Output?.Play(id, clip, Math.Clamp(volume * volumeScale, 0f, 1f), false);
+        Output.Play(id, clip, Math.Clamp(volume * volumeScale, 0f, 1f), false);
     }
 
     public void Stop()
     {
         StopMain();
-        foreach (var s in oneShots) Output?.Stop(s.Voice);
+        foreach (var s in oneShots) Output.Stop(s.Voice);
         oneShots.Clear();
         pausedAt = null;
     }
@@ -82,7 +82,7 @@ public sealed class AudioSource : Component
     {
         if (pausedAt is not null || voice < 0) return;
         pausedAt = Runtime.Time;
-        Output?.Pause(voice);
+        Output.Pause(voice);
     }
 
     public void UnPause()
@@ -90,12 +90,12 @@ public sealed class AudioSource : Component
         if (pausedAt is not { } at) return;
         pausedFor += Runtime.Time - at;
         pausedAt = null;
-        Output?.Resume(voice);
+        Output.Resume(voice);
     }
 
     private void StopMain()
     {
-        if (voice >= 0) Output?.Stop(voice);
+        if (voice >= 0) Output.Stop(voice);
         voice = -1;
     }
 

@@ -150,8 +150,9 @@ public sealed class ObjectBuilder
 
     private void SetValue(Component component, string name, YamlNode value, string file, SceneObject obj)
     {
-        var property = component.GetType().GetProperty(char.ToUpperInvariant(name[0]) + name[1..],
-            BindingFlags.Public | BindingFlags.Instance);
+        // values are named as the property, with its first letter in either case (m_menu, fontSize)
+        var property = component.GetType().GetProperty(name, BindingFlags.Public | BindingFlags.Instance)
+                       ?? component.GetType().GetProperty(char.ToUpperInvariant(name[0]) + name[1..], BindingFlags.Public | BindingFlags.Instance);
         if (property is null || !property.CanWrite || property.SetMethod?.IsPublic != true)
         {
             Log.Error($"[Scene]: {file}:{value.Start.Line}: {component.GetType().Name} has no settable value '{name}' ({obj.Path})");

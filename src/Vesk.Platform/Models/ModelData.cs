@@ -26,7 +26,7 @@ public sealed class ModelMesh
 /// </summary>
 public sealed class ModelData
 {
-    private ModelData(string name, IReadOnlyList<ModelJoint> joints, IReadOnlyList<ModelMesh> meshes, IReadOnlyDictionary<string, ModelClip> clips)
+    public ModelData(string name, IReadOnlyList<ModelJoint> joints, IReadOnlyList<ModelMesh> meshes, IReadOnlyDictionary<string, ModelClip> clips)
     {
         Name = name;
         Joints = joints;

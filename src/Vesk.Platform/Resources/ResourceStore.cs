@@ -20,6 +20,9 @@ public sealed class ResourceStore
 
     public string Root { get; }
 
+    /// <summary>Where rasterised SVG pictures are kept between starts; none: every start rasterises them.</summary>
+    public PictureCache? Pictures { get; init; }
+
     /// <summary>The file for a resource path with one of the given extensions, or null.</summary>
     public string? FindFile(string path, IEnumerable<string> extensions)
     {
@@ -57,9 +60,9 @@ public sealed class ResourceStore
         }
         try
         {
-            var sprite = file.EndsWith(".svg", StringComparison.Ordinal)
-                ? ImageDecoder.DecodeSvg(path, File.OpenRead(file))
-                : ImageDecoder.DecodeBitmap(path, File.ReadAllBytes(file));
+            var sprite = !file.EndsWith(".svg", StringComparison.Ordinal) ? ImageDecoder.DecodeBitmap(path, File.ReadAllBytes(file))
+                : Pictures is { } cache ? cache.Svg(path, File.ReadAllBytes(file))
+                : ImageDecoder.DecodeSvg(path, new MemoryStream(File.ReadAllBytes(file)));
             if (sprite is not null)
             {
                 ApplyBorder(sprite, file);

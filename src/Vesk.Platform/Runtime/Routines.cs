@@ -23,7 +23,7 @@ public sealed class WaitSeconds : IWaitCondition
 
     public WaitSeconds(double seconds)
     {
-        runtime = GameRuntime.Current ?? throw new InvalidOperationException("WaitSeconds needs a running game");
+        runtime = GameRuntime.Running;
         until = runtime.Time + seconds;
     }
 

@@ -64,7 +64,7 @@ public abstract class Component
     /// <summary>Runs <paramref name="routine"/> across frames, one step per frame, while this component lives.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {
-        var runtime = GameRuntime.Current ?? throw new InvalidOperationException("Routines need a running game");
+        var runtime = GameRuntime.Running;
         return runtime.Routines.Start(this, routine);
     }
 

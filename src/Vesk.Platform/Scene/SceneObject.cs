@@ -146,10 +146,10 @@ public sealed class SceneObject
     }
 
     /// <summary>Finds an active object by name in the loaded scenes; null when there is none.</summary>
-    public static SceneObject? FindByName(string name) => GameRuntime.Current?.Scenes.FindActiveByName(name);
+    public static SceneObject? FindByName(string name) => GameRuntime.Running.Scenes.FindActiveByName(name);
 
     /// <summary>Resolves a path whose first segment is a root object's name in the loaded scenes.</summary>
-    public static SceneObject? FindPath(string path) => GameRuntime.Current?.Scenes.FindPath(path);
+    public static SceneObject? FindPath(string path) => GameRuntime.Running.Scenes.FindPath(path);
 
     /// <summary>The "/"-separated path from the root to this object.</summary>
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
@@ -229,7 +229,7 @@ public sealed class SceneObject
     public void KeepAcrossScenes()
     {
         if (Parent is not null) throw new InvalidOperationException("Only root objects can be kept across scenes");
-        GameRuntime.Current?.Scenes.MoveToPersistent(this);
+        GameRuntime.Running.Scenes.MoveToPersistent(this);
     }
 
     /// <summary>Local-to-parent affine matrix of the 2D drawing: scale, z rotation, translation.</summary>

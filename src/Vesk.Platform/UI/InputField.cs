@@ -51,7 +51,7 @@ public sealed class InputField : Selectable
     public void Focus()
     {
         if (IsFocused || !IsInteractableInHierarchy) return;
-        GameRuntime.Current?.Events.SetFocus(this);
+        GameRuntime.Running.Events.SetFocus(this);
         IsFocused = true;
         CaretPosition = new StringInfo(text).LengthInTextElements;
     }
@@ -75,7 +75,7 @@ public sealed class InputField : Selectable
             Refresh();
             OnValueChanged.Invoke(text);
         }
-        if (input.WasPressed(Key.Enter)) GameRuntime.Current?.Events.SetFocus(null);
+        if (input.WasPressed(Key.Enter)) GameRuntime.Running.Events.SetFocus(null);
     }
 
     private bool Insert(string typed)

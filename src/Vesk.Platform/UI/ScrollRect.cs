@@ -56,7 +56,8 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
         set => NormalizedPosition = NormalizedPosition with { Y = value };
     }
 
-    private void SetOffset(Vector2 offset)
+    /// <summary>Moves the content to <paramref name="offset"/> (see <see cref="Offset"/>), kept inside the scrollable range.</summary>
+    public void SetOffset(Vector2 offset)
     {
         var o = Overflow;
         offset = Vector2.Clamp(offset, Vector2.Zero, o);

@@ -155,13 +155,26 @@ public sealed class RequestBody : IDisposable
         return s;
     }
 
-    /// <summary>A string member holding a decimal integer within [min, max].</summary>
+    /// <summary>A string member holding a decimal integer within [min, max], written canonically ("0", "12", "-3"; not "00", "+1" or " 1").</summary>
     public long IntText(string name, long min, long max)
     {
         var s = String(name, 20);
-        if (!long.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
-            throw new ApiException(ErrorCode.PostData, $"{name} out of range");
+        if (!TryCanonicalLong(s, out var n)) throw new ApiException(ErrorCode.PostData, $"{name} is not a canonical decimal number");
+        if (n < min || n > max) throw new ApiException(ErrorCode.PostData, $"{name} out of range");
         return n;
+    }
+
+    /// <summary>Reads a decimal integer only in its one canonical spelling, so "01", "+1" or " 1" never alias "1".</summary>
+    public static bool TryCanonicalLong(string text, out long value) =>
+        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
+        && value.ToString(CultureInfo.InvariantCulture) == text;
+
+    public static bool TryCanonicalInt(string text, out int value)
+    {
+        value = 0;
+        if (!TryCanonicalLong(text, out var n) || n is < int.MinValue or > int.MaxValue) return false;
+        value = (int)n;
+        return true;
     }
 
     /// <summary>A bare JSON number member, an integer within [min, max].</summary>

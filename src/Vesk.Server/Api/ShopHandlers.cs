@@ -1,11 +1,12 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging;
 using Vesk.Server.Rules;
 using Vesk.Server.Storage;
 
 namespace Vesk.Server.Api;
 
 /// <summary>The coin shops (GP, LP, HP, AR packages) and one album shop per opened episode.</summary>
-public sealed class ShopHandlers(GameRules rules, ItemCatalog catalog, PlayerStore store, PlayerLogic logic, GameClock clock, Schedule schedule)
+public sealed class ShopHandlers(GameRules rules, ItemCatalog catalog, PlayerStore store, PlayerLogic logic, GameClock clock, Schedule schedule, ILogger<ShopHandlers> logger)
 {
     public IEnumerable<ApiRoute> Routes() =>
     [
@@ -69,21 +70,44 @@ public sealed class ShopHandlers(GameRules rules, ItemCatalog catalog, PlayerSto
     {
         var shopId = call.Body.IntText("shopid", 0, int.MaxValue);
         var productId = call.Body.String("productid", 32);
-        // The client's coin counts are read for their form only; the stored counts decide.
-        call.Body.Number("tc", long.MinValue, long.MaxValue);
-        call.Body.Number("ftc", long.MinValue, long.MaxValue);
+        // The client's coin counts never decide a purchase; they only recognise a resent one.
+        var seenTc = call.Body.Number("tc", long.MinValue, long.MaxValue);
+        var seenFtc = call.Body.Number("ftc", long.MinValue, long.MaxValue);
 
         var player = await AccountHandlers.RequirePlayer(store, call, true);
         logic.RecoverLives(player, call.Now);
         var items = await store.ItemsAsync(call.Session, call.Sub);
         var coin = rules.Shops.CoinShops.FirstOrDefault(s => s.Id == shopId);
+        var episode = coin is null ? AlbumEpisode(shopId) : 0;
+        var epId = episode > 0 ? ItemCatalog.EpIndex(episode) + 1 : 0;
         var response = new ApiResponse();
-        if (coin is not null) await BuyWithCoinAsync(coin, productId, player, items, call);
-        else response.Ep = PlayerLogic.Text(await BuyFromAlbumAsync(shopId, productId, player, items, call));
+        var last = await store.GetShopReceiptAsync(call.Session, call.Sub);
+        if (last is not null && IsResend(last, shopId, productId, seenTc, seenFtc, player, items.GetValueOrDefault(epId)))
+        {
+            logger.LogInformation("[API] /shop/buy/ shop {Shop} product {Product} sent again: answered as the purchase booked at {At}, not charged",
+                shopId, productId, clock.Format(last.BookedAt));
+        }
+        else
+        {
+            if (coin is not null) await BuyWithCoinAsync(coin, productId, player, items, call);
+            else await BuyFromAlbumAsync(shopId, productId, player, items, call);
+            await store.SaveShopReceiptAsync(call.Session, call.Sub,
+                new ShopReceipt(shopId, productId, seenTc, seenFtc, player.PaidTc, player.FreeTc, items.GetValueOrDefault(epId), call.Now));
+        }
+        if (epId > 0) response.Ep = PlayerLogic.Text(items.GetValueOrDefault(epId));
         await store.UpdateAsync(call.Session, player);
         response.User = logic.UserRecord(player, items);
         return response;
     }
+
+    /// <summary>
+    /// The same body as the last booked purchase, while nothing that purchase paid with has changed since: the client
+    /// resent it because the answer was lost. A later purchase differs in its product or in the coin counts, since the
+    /// client spends what it paid before it buys again (and an album goods item is bought once).
+    /// </summary>
+    static bool IsResend(ShopReceipt last, long shopId, string productId, long seenTc, long seenFtc, PlayerRow player, long ep) =>
+        last.ShopId == shopId && last.ProductId == productId && last.SeenTc == seenTc && last.SeenFtc == seenFtc &&
+        last.PaidTc == player.PaidTc && last.FreeTc == player.FreeTc && last.Ep == ep;
 
     async Task BuyWithCoinAsync(CoinShop shop, string productId, PlayerRow player, Dictionary<int, long> items, ApiCall call)
     {
@@ -130,12 +154,12 @@ public sealed class ShopHandlers(GameRules rules, ItemCatalog catalog, PlayerSto
         }
     }
 
-    /// <summary>Buys one goods item of an album shop; returns the exchange points left.</summary>
-    async Task<long> BuyFromAlbumAsync(long shopId, string productId, PlayerRow player, Dictionary<int, long> items, ApiCall call)
+    /// <summary>Buys one goods item of an album shop for its episode's exchange points.</summary>
+    async Task BuyFromAlbumAsync(long shopId, string productId, PlayerRow player, Dictionary<int, long> items, ApiCall call)
     {
         var episode = AlbumEpisode(shopId);
         if (episode == 0 || !schedule.AlbumShopOpen(episode, clock.Local(call.Now))) throw new ApiException(ErrorCode.ShopOpen, "shop not open");
-        if (!int.TryParse(productId, NumberStyles.None, CultureInfo.InvariantCulture, out var serverId)) throw new ApiException(ErrorCode.PostData, "unknown product");
+        if (!RequestBody.TryCanonicalInt(productId, out var serverId)) throw new ApiException(ErrorCode.PostData, "unknown product");
         var goods = catalog.ByServerId(serverId);
         if (goods is null || goods.Pack != ItemCatalog.PackBit(episode) || goods.BuyEp <= 0) throw new ApiException(ErrorCode.PostData, "unknown product");
         if (PlayerLogic.Owns(items, goods.Index)) throw new ApiException(ErrorCode.ShopItemHave, "goods already owned");
@@ -145,6 +169,5 @@ public sealed class ShopHandlers(GameRules rules, ItemCatalog catalog, PlayerSto
         items[epId] = ep - goods.BuyEp;
         await store.SetItemAsync(call.Session, player.Sub, epId, ep - goods.BuyEp, call.Now);
         await logic.GrantGoodsAsync(store, call.Session, player, items, goods.Index, call.Now);
-        return ep - goods.BuyEp;
     }
 }

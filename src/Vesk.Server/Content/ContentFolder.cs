@@ -73,8 +73,12 @@ public sealed class ContentFolder(string root, ILogger logger)
         }
         if (recorded is { } v && v >= builder.ContentVersion)
         {
-            logger.LogInformation("[Content] content version {Version} is current", v);
-            return;
+            if (Damage() is not { } damage)
+            {
+                logger.LogInformation("[Content] content version {Version} is current", v);
+                return;
+            }
+            logger.LogError("[Content] the content folder {Folder} is damaged ({Damage}); building it again", Current, damage);
         }
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
         var building = Path.Combine(root, "build-" + stamp);
@@ -93,6 +97,43 @@ public sealed class ContentFolder(string root, ILogger logger)
         }
         Swap(building, stamp);
         logger.LogInformation("[Content] content version {Version} ready", builder.ContentVersion);
+    }
+
+    /// <summary>
+    /// Why the current content cannot be served as it is: a catalogue that does not parse, or a pack it lists that is
+    /// missing or of another size. Null when every platform's catalogue and packs agree.
+    /// </summary>
+    public string? Damage()
+    {
+        var catalogues = Directory.Exists(Current)
+            ? Directory.GetFiles(Current, "catalog.bytes", SearchOption.AllDirectories)
+            : [];
+        if (catalogues.Length == 0) return "no catalogue";
+        foreach (var catalogue in catalogues)
+        {
+            var folder = Path.GetDirectoryName(catalogue)!;
+            string[] lines;
+            try
+            {
+                lines = File.ReadAllLines(catalogue);
+            }
+            catch (IOException e)
+            {
+                return $"{catalogue}: {e.Message}";
+            }
+            if (lines.Length < 2 || lines[0].Contains(',')) return $"{catalogue}: no version line or no packs";
+            foreach (var line in lines.Skip(1).Where(l => l.Length > 0))
+            {
+                var f = line.Split(',');
+                if (f.Length < 4 || !long.TryParse(f[3], NumberStyles.None, CultureInfo.InvariantCulture, out var size) || size <= 0
+                    || f[0].Length == 0 || f[2].Length == 0 || f[0].IndexOfAny(['/', '\\', '.']) >= 0 || f[2].IndexOfAny(['/', '\\', '.']) >= 0)
+                    return $"{catalogue}: a bad line \"{line}\"";
+                var pack = new FileInfo(Path.Combine(folder, f[0], f[2], f[0]));
+                if (!pack.Exists) return $"pack {f[0]} is missing";
+                if (pack.Length != size) return $"pack {f[0]} has {pack.Length} bytes, the catalogue lists {size}";
+            }
+        }
+        return null;
     }
 
     void Swap(string building, string stamp)

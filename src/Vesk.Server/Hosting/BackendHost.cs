@@ -58,7 +58,7 @@ public static class BackendHost
         services.AddSingleton<Schedule>();
         services.AddSingleton<PlayerLogic>();
         services.AddSingleton(sp => GameDatabase.Create(builder.Configuration.GetConnectionString("Game"),
-            Path.Combine(settings.DataFolder, "vesk.db"), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Storage")));
+            Path.Combine(settings.DataFolder, "vesk.db"), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Storage"), settings.Storage));
         services.AddSingleton<PlayerStore>();
         services.AddSingleton<MailTransferStore>();
         services.AddSingleton<PlayerLocks>();
@@ -80,8 +80,10 @@ public static class BackendHost
         services.AddSingleton<PublicAddress>();
 
         services.AddSingleton<PoolIssuer>();
-        services.AddSingleton(sp => new AppClients(settings.Pool.Clients, settings.DataFolder, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Pool")));
-        services.AddSingleton(sp => new SigningKeyStore(
+        services.AddSingleton<SharedPoolStore>();
+        services.AddSingleton(sp => new AppClients(settings.Pool.Clients, sp.GetRequiredService<SharedPoolStore>(), settings.DataFolder,
+            sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Pool")));
+        services.AddSingleton(sp => new SigningKeyStore(sp.GetRequiredService<SharedPoolStore>(),
             settings.Pool.KeyFolder.Length > 0 ? settings.Pool.KeyFolder : Path.Combine(settings.DataFolder, "keys"),
             TimeSpan.FromDays(settings.Pool.KeyRotationDays), TimeSpan.FromMinutes(settings.Pool.TokenLifetimeMinutes),
             sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Pool")));
@@ -128,10 +130,12 @@ public static class BackendHost
     public static async Task StartAsync(WebApplication app, CancellationToken ct = default)
     {
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server");
-        await app.Services.GetRequiredService<GameDatabase>().MigrateAsync(DataPath("Storage/Migrations"), logger, ct);
+        var db = app.Services.GetRequiredService<GameDatabase>();
+        await db.MigrateAsync(DataPath("Storage/Migrations"), logger, ct);
+        db.Snapshot();
         var content = app.Services.GetRequiredService<ContentFolder>();
-        var contentBuilder = app.Services.GetService<IContentBuilder>();
         var settings = app.Services.GetRequiredService<BackendSettings>();
+        var contentBuilder = settings.Content.Build ? app.Services.GetService<IContentBuilder>() : null;
         if (!settings.Content.BuildInBackground) content.Prepare(contentBuilder);
         // Load the rules, catalogue, keys and pages now, so that a broken file stops the start instead of the first request.
         app.Services.GetRequiredService<GameApi>();
@@ -146,17 +150,26 @@ public static class BackendHost
     static string DataPath(string relative) => Path.IsPathRooted(relative) ? relative : Path.Combine(AppContext.BaseDirectory, relative);
 
     /// <summary>Housekeeping every few minutes: expired rate-limit windows and due key rotations.</summary>
-    sealed class Housekeeping(UserPool pool, PoolRequestLimiter requests, SigningKeyStore keys, TransferHandlers transfers) : BackgroundService
+    sealed class Housekeeping(UserPool pool, PoolRequestLimiter requests, SigningKeyStore keys, TransferHandlers transfers,
+        ILogger<Housekeeping> logger) : BackgroundService
     {
         protected override async Task ExecuteAsync(CancellationToken stoppingToken)
         {
             using var timer = new PeriodicTimer(TimeSpan.FromMinutes(5));
             while (await timer.WaitForNextTickAsync(stoppingToken))
             {
-                pool.FailedLogins.Sweep();
-                transfers.Sweep();
-                requests.Sweep();
-                keys.RotateIfDue();
+                try
+                {
+                    await pool.SweepAsync();
+                    transfers.Sweep();
+                    await requests.SweepAsync();
+                    keys.RotateIfDue();
+                }
+                catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+                {
+                    // The next round tries again; a database that is away for a while costs nothing but stale windows.
+                    logger.LogError("[Server] housekeeping failed: {Error}", e.Message);
+                }
             }
         }
     }

@@ -11,6 +11,7 @@ public sealed class BackendSettings
     public StatusSettings Status { get; set; } = new();
     public DevSettings Dev { get; set; } = new();
     public LimitSettings Limits { get; set; } = new();
+    public StorageSettings Storage { get; set; } = new();
     public ContentSettings Content { get; set; } = new();
     public WebSettings Web { get; set; } = new();
 }
@@ -83,11 +84,24 @@ public sealed class LimitSettings
     public int PlayerLockTimeoutMs { get; set; } = 3000;
 }
 
+public sealed class StorageSettings
+{
+    /// <summary>PostgreSQL: connections that commit waiting writes side by side, and how many writes one commit may carry.</summary>
+    public int WriteLanes { get; set; } = 8;
+    public int LaneBatch { get; set; } = 8;
+
+    /// <summary>SQLite: minutes between online snapshots of the database (three are kept in "snapshots/"); 0 takes none.</summary>
+    public int SnapshotMinutes { get; set; } = 10;
+}
+
 public sealed class ContentSettings
 {
     /// <summary>Folder of catalog.bytes and the packs; empty = DataFolder/content.</summary>
     public string Folder { get; set; } = "";
     public List<string> Platforms { get; set; } = ["Android", "iOS"];
+
+    /// <summary>Build missing, outdated or damaged content at start; off where the content is deployed by other means.</summary>
+    public bool Build { get; set; } = true;
 
     /// <summary>Start listening at once and build missing content meanwhile; packs answer 503 until it is ready.</summary>
     public bool BuildInBackground { get; set; }

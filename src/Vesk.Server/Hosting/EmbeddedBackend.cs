@@ -72,6 +72,9 @@ public sealed class EmbeddedBackendHandle : IAsyncDisposable, IDisposable
 
     public Uri HealthUrl { get; }
 
+    /// <summary>What was repaired at start because the stored player data was damaged; null when nothing was.</summary>
+    public Storage.StoreRecovery? StoreRecovery => app.Services.GetRequiredService<Storage.GameDatabase>().Recovery;
+
     /// <summary>The backend's services, for measurements in process.</summary>
     internal IServiceProvider Services => app.Services;
 

@@ -3,20 +3,24 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Vesk.Server.Hosting;
+using Vesk.Server.Storage;
 
 namespace Vesk.Server.Pool;
 
-/// <summary>The pool's app clients with their secrets. Without configured clients one is generated and kept in the data folder.</summary>
+/// <summary>
+/// The pool's app clients with their secrets. Without configured clients one is generated and kept in the database,
+/// so that every server instance on it knows the same client.
+/// </summary>
 public sealed class AppClients
 {
     readonly Dictionary<string, byte[]> secrets;
 
     public IReadOnlyList<AppClientSettings> All { get; }
 
-    public AppClients(List<AppClientSettings> configured, string dataFolder, ILogger logger)
+    public AppClients(List<AppClientSettings> configured, SharedPoolStore store, string dataFolder, TimeProvider clock, ILogger logger)
     {
         var list = configured.Where(c => c.ClientId.Length > 0).ToList();
-        if (list.Count == 0) list.Add(LoadOrCreate(Path.Combine(dataFolder, "app-client.json"), logger));
+        if (list.Count == 0) list.Add(LoadOrCreate(store, Path.Combine(dataFolder, "app-client.json"), clock, logger));
         if (list.Any(c => c.ClientSecret.Length == 0))
             throw new InvalidOperationException("Every configured app client needs a client secret (Vesk:Pool:Clients:N:ClientSecret).");
         All = list;
@@ -38,21 +42,38 @@ public sealed class AppClients
     public static string SecretHash(string clientId, string clientSecret, string username) =>
         Convert.ToBase64String(HMACSHA256.HashData(Encoding.UTF8.GetBytes(clientSecret), Encoding.UTF8.GetBytes(username + clientId)));
 
-    static AppClientSettings LoadOrCreate(string file, ILogger logger)
+    static AppClientSettings LoadOrCreate(SharedPoolStore store, string legacyFile, TimeProvider clock, ILogger logger)
     {
-        if (File.Exists(file))
-            return JsonSerializer.Deserialize<AppClientSettings>(File.ReadAllText(file))
-                   ?? throw new InvalidDataException($"{file} is empty");
+        if (store.ClientsAsync().GetAwaiter().GetResult() is [var stored, ..]) return stored;
+        var client = ReadLegacy(legacyFile, logger) ?? New();
+        store.AddClientAsync(client, clock.GetUtcNow().ToUnixTimeMilliseconds()).GetAwaiter().GetResult();
+        // Two instances starting at once may both add one: the oldest is the one every instance uses.
+        var chosen = store.ClientsAsync().GetAwaiter().GetResult()[0];
+        if (chosen.ClientId == client.ClientId) logger.LogInformation("[Pool] app client {ClientId} kept in the database", client.ClientId);
+        return chosen;
+    }
+
+    static AppClientSettings New()
+    {
         const string alphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
-        var client = new AppClientSettings
+        return new AppClientSettings
         {
             ClientId = RandomNumberGenerator.GetString(alphabet, 26),
             ClientSecret = RandomNumberGenerator.GetString(alphabet, 52),
         };
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        using (var fs = new FileStream(file, PrivateFile.Options(FileMode.CreateNew)))
-            JsonSerializer.Serialize(fs, client);
-        logger.LogInformation("[Pool] generated app client {ClientId}; its secret is kept in {File}", client.ClientId, file);
-        return client;
+    }
+
+    /// <summary>The client a server of an earlier version kept in its data folder; null when there is none or it cannot be read.</summary>
+    static AppClientSettings? ReadLegacy(string file, ILogger logger)
+    {
+        if (!File.Exists(file)) return null;
+        try
+        {
+            var client = JsonSerializer.Deserialize<AppClientSettings>(File.ReadAllText(file));
+            if (client is { ClientId.Length: > 0, ClientSecret.Length: > 0 }) return client;
+        }
+        catch (JsonException) { }
+        logger.LogWarning("[Pool] the app client file {File} cannot be read; a new app client is made", file);
+        return null;
     }
 }

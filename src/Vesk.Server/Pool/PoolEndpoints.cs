@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vesk.Server.Hosting;
+using Vesk.Server.Storage;
 
 namespace Vesk.Server.Pool;
 
@@ -40,7 +41,7 @@ public static class PoolEndpoints
                 throw new PoolException("UnknownOperationException", "Missing or unknown X-Amz-Target");
             var action = target[TargetPrefix.Length..];
             var limiter = http.RequestServices.GetRequiredService<PoolRequestLimiter>();
-            if (!limiter.Allow(address)) throw new PoolException("TooManyRequestsException", "Rate exceeded");
+            if (!await limiter.AllowAsync(address)) throw new PoolException("TooManyRequestsException", "Rate exceeded");
 
             using var doc = await ReadBody(http, settings.Limits.MaxBodyBytes);
             var body = doc.RootElement;
@@ -139,11 +140,11 @@ public static class PoolEndpoints
 }
 
 /// <summary>Caps the pool calls per caller address, so that slow password hashing cannot be used to exhaust the server.</summary>
-public sealed class PoolRequestLimiter(BackendSettings settings, TimeProvider clock)
+public sealed class PoolRequestLimiter(BackendSettings settings, SharedPoolStore shared, TimeProvider clock)
 {
-    readonly AttemptLimiter limiter = new(settings.Pool.RequestsPerClientPerMinute, TimeSpan.FromMinutes(1), clock);
+    readonly SharedAttemptLimiter limiter = new(shared, "pool-requests", settings.Pool.RequestsPerClientPerMinute, TimeSpan.FromMinutes(1), clock);
 
-    public bool Allow(string address) => limiter.Hit(address);
+    public Task<bool> AllowAsync(string address) => limiter.HitAsync(address);
 
-    public void Sweep() => limiter.Sweep();
+    public Task SweepAsync() => limiter.SweepAsync();
 }

@@ -106,7 +106,12 @@ public interface IJwksSource
 /// <summary>The keys of this server's own pool, read in process.</summary>
 public sealed class LocalJwksSource(SigningKeyStore store) : IJwksSource
 {
-    public ValueTask<IList<SecurityKey>> GetKeysAsync(bool refresh) => ValueTask.FromResult(store.VerificationKeys());
+    public async ValueTask<IList<SecurityKey>> GetKeysAsync(bool refresh)
+    {
+        // A key id not seen yet may come from another instance's rotation.
+        if (refresh) await store.RefreshAsync();
+        return store.VerificationKeys();
+    }
 }
 
 /// <summary>The JWKS of an external issuer, fetched over HTTP, cached, and refetched at most once a minute for unknown key ids.</summary>

@@ -23,25 +23,30 @@ public sealed class UserPool(
     SigningKeyStore keys,
     PasswordHasher hasher,
     PoolIssuer issuer,
+    SharedPoolStore shared,
     BackendSettings settings,
     TimeProvider clock,
     ILogger<UserPool> logger)
 {
-    readonly AttemptLimiter failedLogins = new(settings.Pool.FailedLoginLimit, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), clock);
-    readonly AttemptLimiter failedFromAddress = new(settings.Pool.FailedLoginLimit * 10, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), clock);
+    readonly SharedAttemptLimiter failedLogins = new(shared, "login-user", settings.Pool.FailedLoginLimit, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), clock);
+    readonly SharedAttemptLimiter failedFromAddress = new(shared, "login-address", settings.Pool.FailedLoginLimit * 10, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), clock);
     readonly JsonWebTokenHandler handler = new() { SetDefaultTimesOnTokenCreation = false };
 
-    public AttemptLimiter FailedLogins => failedLogins;
+    public async Task SweepAsync()
+    {
+        await failedLogins.SweepAsync();
+        await failedFromAddress.SweepAsync();
+    }
 
     public async Task<string> SignUpAsync(string clientId, string username, string password, string? secretHash, string address, CancellationToken ct)
     {
         CheckClient(clientId, username, secretHash);
         CheckUsername(username);
         CheckPassword(password);
-        ThrowIfThrottled(username, address);
+        await ThrowIfThrottled(username, address);
 
         // Hashing is slow on purpose, so it happens outside any transaction.
-        if (await ExistingAsync(username, ct) is { } known) return Repeated(known, username, password, address);
+        if (await ExistingAsync(username, ct) is { } known) return await Repeated(known, username, password, address);
         var sub = Guid.NewGuid().ToString();
         var hash = hasher.Hash(password);
         bool inserted;
@@ -50,7 +55,7 @@ public sealed class UserPool(
             inserted = await store.TryInsertPoolUserAsync(s, username, sub, hash, clock.GetUtcNow().ToUnixTimeMilliseconds());
             await s.CommitAsync();
         }
-        if (!inserted) return Repeated((await ExistingAsync(username, ct))!.Value, username, password, address);
+        if (!inserted) return await Repeated((await ExistingAsync(username, ct))!.Value, username, password, address);
         logger.LogInformation("[Pool] user signed up {Sub}", sub);
         return sub;
     }
@@ -62,29 +67,29 @@ public sealed class UserPool(
     }
 
     /// <summary>A repeated sign-up of the same identity succeeds, so that an interrupted registration can be retried.</summary>
-    string Repeated((string Sub, string Hash) user, string username, string password, string address)
+    async Task<string> Repeated((string Sub, string Hash) user, string username, string password, string address)
     {
         if (PasswordHasher.Verify(password, user.Hash)) return user.Sub;
-        NoteFailure(username, address);
+        await NoteFailure(username, address);
         throw new PoolException("UsernameExistsException", "User already exists");
     }
 
     public async Task<AuthResult> InitiateAuthAsync(string clientId, string username, string password, string? secretHash, string address, CancellationToken ct)
     {
         CheckClient(clientId, username, secretHash);
-        ThrowIfThrottled(username, address);
+        await ThrowIfThrottled(username, address);
         var user = await ExistingAsync(username, ct);
         if (user is null)
         {
-            NoteFailure(username, address);
+            await NoteFailure(username, address);
             throw new PoolException("UserNotFoundException", "User does not exist.");
         }
         if (!PasswordHasher.Verify(password, user.Value.Hash))
         {
-            NoteFailure(username, address);
+            await NoteFailure(username, address);
             throw new PoolException("NotAuthorizedException", "Incorrect username or password.");
         }
-        failedLogins.Reset(username);
+        await failedLogins.ResetAsync(username);
         return Issue(clientId, username, user.Value.Sub);
     }
 
@@ -131,16 +136,16 @@ public sealed class UserPool(
             throw new PoolException("InvalidPasswordException", "Password did not conform with policy: Password not long enough");
     }
 
-    void ThrowIfThrottled(string username, string address)
+    async Task ThrowIfThrottled(string username, string address)
     {
-        if (failedLogins.IsBlocked(username) || failedFromAddress.IsBlocked(address))
+        if (await failedLogins.IsBlockedAsync(username) || await failedFromAddress.IsBlockedAsync(address))
             throw new PoolException("TooManyRequestsException", "Too many failed attempts. Try again later.");
     }
 
-    void NoteFailure(string username, string address)
+    async Task NoteFailure(string username, string address)
     {
-        failedLogins.Hit(username);
-        failedFromAddress.Hit(address);
+        await failedLogins.HitAsync(username);
+        await failedFromAddress.HitAsync(address);
         logger.LogWarning("[Pool] failed authentication from {Address}", address);
     }
 }

@@ -3,6 +3,7 @@ using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Npgsql;
+using Vesk.Server.Hosting;
 
 namespace Vesk.Server.Storage;
 
@@ -12,7 +13,25 @@ namespace Vesk.Server.Storage;
 /// </summary>
 public abstract class GameDatabase : IAsyncDisposable
 {
+    long batches, batchedWrites;
+
+    /// <summary>Commits of batched writes and the writes they carried, for the load tool's report.</summary>
+    public long Batches => Interlocked.Read(ref batches);
+    public long BatchedWrites => Interlocked.Read(ref batchedWrites);
+
+    protected void CountBatch(int writes)
+    {
+        Interlocked.Increment(ref batches);
+        Interlocked.Add(ref batchedWrites, writes);
+    }
+
     public abstract string Kind { get; }
+
+    /// <summary>What was repaired at start because the store was damaged; null when nothing was.</summary>
+    public virtual StoreRecovery? Recovery => null;
+
+    /// <summary>Takes a snapshot of the store where the server keeps its own (SQLite); elsewhere the database's own backups serve.</summary>
+    public virtual void Snapshot() { }
 
     /// <summary>Suffix that locks the selected rows until the transaction ends (empty where writers are serialised anyway).</summary>
     public abstract string ForUpdate { get; }
@@ -32,10 +51,13 @@ public abstract class GameDatabase : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
-    public static GameDatabase Create(string? postgresConnectionString, string sqlitePath, ILogger logger) =>
-        string.IsNullOrWhiteSpace(postgresConnectionString)
-            ? new SqliteGameDatabase(sqlitePath, logger)
-            : new PostgresGameDatabase(postgresConnectionString, logger);
+    public static GameDatabase Create(string? postgresConnectionString, string sqlitePath, ILogger logger, StorageSettings? storage = null)
+    {
+        storage ??= new StorageSettings();
+        return string.IsNullOrWhiteSpace(postgresConnectionString)
+            ? new SqliteGameDatabase(sqlitePath, logger, TimeSpan.FromMinutes(storage.SnapshotMinutes))
+            : new PostgresGameDatabase(postgresConnectionString, logger, storage.WriteLanes, storage.LaneBatch);
+    }
 
     /// <summary>Creates or brings the schema up to date. Each migration runs in its own transaction.</summary>
     public async Task MigrateAsync(string migrationsFolder, ILogger logger, CancellationToken ct)
@@ -47,6 +69,9 @@ public abstract class GameDatabase : IAsyncDisposable
             await s.CommitAsync();
         }
         var files = Directory.GetFiles(migrationsFolder, "*.sql").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        // Two files of one version would leave the second unapplied for good.
+        if (files.GroupBy(f => int.Parse(Path.GetFileName(f).Split('_')[0])).FirstOrDefault(g => g.Count() > 1) is { } twice)
+            throw new InvalidOperationException($"migrations {string.Join(", ", twice.Select(Path.GetFileName))} share version {twice.Key}");
         foreach (var file in files)
         {
             var version = int.Parse(Path.GetFileName(file).Split('_')[0]);
@@ -67,7 +92,8 @@ public abstract class GameDatabase : IAsyncDisposable
 }
 
 /// <summary>
-/// One transaction on one connection; disposing without commit rolls back. Where the database keeps its connections
+/// One transaction on one connection, or one request's savepoint inside a transaction shared by a batch of
+/// requests; disposing without commit rolls back (to the savepoint). Where the database keeps its connections
 /// open (SQLite), prepared commands are kept per connection and reused.
 /// </summary>
 public sealed class DbSession : IAsyncDisposable
@@ -76,6 +102,11 @@ public sealed class DbSession : IAsyncDisposable
     readonly DbTransaction transaction;
     readonly Dictionary<string, DbCommand>? commands;
     readonly Func<bool, ValueTask> release;
+    readonly string? savepoint;
+    // Over a network each statement is a round trip: the savepoint then rides along with the request's first
+    // statement and is never released (a batch is small, and a commit drops its savepoints).
+    readonly bool savepointWithFirstStatement;
+    bool savepointSet;
     bool done;
 
     internal DbSession(DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands, Func<bool, ValueTask> release)
@@ -86,8 +117,33 @@ public sealed class DbSession : IAsyncDisposable
         this.release = release;
     }
 
+    DbSession(DbConnection connection, DbTransaction shared, Dictionary<string, DbCommand>? commands, string savepoint, bool withFirstStatement)
+        : this(connection, shared, commands, _ => ValueTask.CompletedTask)
+    {
+        this.savepoint = savepoint;
+        savepointWithFirstStatement = withFirstStatement;
+    }
+
+    /// <summary>A session for one request inside <paramref name="shared"/>: commit keeps its work, rollback returns to its savepoint.</summary>
+    internal static async Task<DbSession> InSavepointAsync(DbConnection connection, DbTransaction shared, Dictionary<string, DbCommand>? commands,
+        string savepoint, bool withFirstStatement)
+    {
+        var session = new DbSession(connection, shared, commands, savepoint, withFirstStatement);
+        if (!withFirstStatement)
+        {
+            await shared.SaveAsync(savepoint);
+            session.savepointSet = true;
+        }
+        return session;
+    }
+
     DbCommand Command(string sql, (string Name, object? Value)[] args)
     {
+        if (savepointWithFirstStatement && !savepointSet)
+        {
+            savepointSet = true;
+            sql = "SAVEPOINT " + savepoint + "; " + sql;
+        }
         if (commands is not null && commands.TryGetValue(sql, out var cached) && cached.Parameters.Count == args.Length)
         {
             cached.Transaction = transaction;
@@ -157,12 +213,23 @@ public sealed class DbSession : IAsyncDisposable
 
     public async Task CommitAsync()
     {
-        await transaction.CommitAsync();
+        if (savepoint is null) await transaction.CommitAsync();
+        else if (savepointSet && !savepointWithFirstStatement) await transaction.ReleaseAsync(savepoint);
         done = true;
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (savepoint is not null)
+        {
+            // The batch owns the transaction; a failure here breaks the whole batch, which then rolls back.
+            if (!done && savepointSet)
+            {
+                await transaction.RollbackAsync(savepoint);
+                if (!savepointWithFirstStatement) await transaction.ReleaseAsync(savepoint);
+            }
+            return;
+        }
         var healthy = true;
         try
         {
@@ -177,6 +244,123 @@ public sealed class DbSession : IAsyncDisposable
         {
             await transaction.DisposeAsync();
             await release(healthy && connection.State == ConnectionState.Open);
+        }
+    }
+}
+
+/// <summary>One request's write waiting for a batch; its outcome is kept until the batch's commit decides whether it stands.</summary>
+interface IPendingWrite
+{
+    bool Cancelled { get; }
+    Task RunAsync(DbSession session);
+    void Answer();
+    void Fail(Exception e);
+}
+
+sealed class PendingWrite<T>(Func<DbSession, Task<T>> work, CancellationToken ct) : IPendingWrite
+{
+    readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    T? result;
+    Exception? error;
+    bool ran;
+
+    public Task<T> Task => done.Task;
+    public bool Cancelled => ct.IsCancellationRequested;
+
+    public async Task RunAsync(DbSession session)
+    {
+        ran = true;
+        error = null;
+        try
+        {
+            result = await work(session);
+        }
+        catch (Exception e)
+        {
+            error = e;
+        }
+    }
+
+    public void Answer()
+    {
+        if (!ran) done.TrySetCanceled(ct);
+        else if (error is not null) done.TrySetException(error);
+        else done.TrySetResult(result!);
+    }
+
+    public void Fail(Exception e) => done.TrySetException(e);
+}
+
+/// <summary>
+/// Runs a batch of waiting writes in one transaction on one connection, each in a savepoint of its own, and answers
+/// them after the one commit. When the batch as a whole fails (a broken connection, a deadlock with another server
+/// instance), each of its writes runs again alone, so that one write cannot take the others down.
+/// </summary>
+static class WriteBatch
+{
+    public const int MaxSize = 256;
+
+    public static async Task RunAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, Dictionary<string, DbCommand>? Commands)>> connect,
+        Action<bool> connectionDone, bool remote, ILogger logger)
+    {
+        try
+        {
+            await RunOnceAsync(batch, connect, connectionDone, remote);
+            foreach (var item in batch) item.Answer();
+            return;
+        }
+        catch (Exception e) when (batch.Count > 1)
+        {
+            logger.LogWarning("[Storage] a batch of {Count} writes failed ({Error}); running them one by one", batch.Count, e.Message);
+        }
+        catch (Exception e)
+        {
+            logger.LogError("[Storage] a write failed: {Error}", e.Message);
+            batch[0].Fail(e);
+            return;
+        }
+        foreach (var item in batch)
+        {
+            try
+            {
+                await RunOnceAsync([item], connect, connectionDone, remote);
+                item.Answer();
+            }
+            catch (Exception e)
+            {
+                logger.LogError("[Storage] a write failed: {Error}", e.Message);
+                item.Fail(e);
+            }
+        }
+    }
+
+    static async Task RunOnceAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, Dictionary<string, DbCommand>? Commands)>> connect,
+        Action<bool> connectionDone, bool remote)
+    {
+        var (connection, commands) = await connect();
+        var healthy = false;
+        try
+        {
+            await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
+            foreach (var item in batch)
+            {
+                if (item.Cancelled) continue;
+                var session = await DbSession.InSavepointAsync(connection, tx, commands, "request", remote);
+                try
+                {
+                    await item.RunAsync(session);
+                }
+                finally
+                {
+                    await session.DisposeAsync();
+                }
+            }
+            await tx.CommitAsync();
+            healthy = true;
+        }
+        finally
+        {
+            connectionDone(healthy);
         }
     }
 }
@@ -202,14 +386,22 @@ sealed class SqliteGameDatabase : GameDatabase
     readonly System.Collections.Concurrent.ConcurrentBag<Open> readers = new();
     readonly Timer checkpoints;
     readonly ILogger logger;
-    // Writing transactions of requests run one after another on this thread, so the next one starts the moment the
-    // last one ends instead of waiting for a pool thread to pick it up.
-    readonly System.Collections.Concurrent.BlockingCollection<Action> writes = new();
+    // Writing requests run on this thread in batches: whatever is waiting when a batch starts shares one
+    // transaction (each request in a savepoint of its own) and one commit, and is answered after that commit.
+    readonly System.Collections.Concurrent.BlockingCollection<IPendingWrite> writes = new();
     readonly Thread writerThread;
 
-    public SqliteGameDatabase(string path, ILogger logger)
+    readonly SqliteSnapshots snapshots;
+    readonly Timer? snapshotTimer;
+    readonly StoreRecovery? recovery;
+
+    public override StoreRecovery? Recovery => recovery;
+
+    public SqliteGameDatabase(string path, ILogger logger, TimeSpan snapshotEvery)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        snapshots = new SqliteSnapshots(path, logger);
+        recovery = snapshots.CheckAtStart();
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -224,13 +416,24 @@ sealed class SqliteGameDatabase : GameDatabase
         var mode = cmd.ExecuteScalar() as string;
         logger.LogInformation("[Storage] SQLite {Path} journal mode {Mode}", path, mode);
         this.logger = logger;
-        writerThread = new Thread(() =>
-        {
-            foreach (var item in writes.GetConsumingEnumerable()) item();
-        }) { IsBackground = true, Name = "SQLite writer" };
+        writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "SQLite writer" };
         writerThread.Start();
         // Writers never checkpoint themselves (that would stall a request); a timer copies the log back in the background.
         checkpoints = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        if (snapshotEvery > TimeSpan.Zero) snapshotTimer = new Timer(_ => Snapshot(), null, snapshotEvery, snapshotEvery);
+    }
+
+    /// <summary>Copies the database into a new snapshot now (also taken on a timer while the server runs).</summary>
+    public override void Snapshot()
+    {
+        try
+        {
+            snapshots.Take(connectionString);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            logger.LogError("[Storage] snapshot failed: {Error}", e.Message);
+        }
     }
 
     void Checkpoint()
@@ -291,38 +494,51 @@ sealed class SqliteGameDatabase : GameDatabase
     public override Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct)
     {
         if (!write || writes.IsAddingCompleted) return base.InTransactionAsync(write, work, ct);
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        writes.Add(() =>
+        var pending = new PendingWrite<T>(work, ct);
+        try
         {
-            if (ct.IsCancellationRequested)
-            {
-                done.SetCanceled(ct);
-                return;
-            }
+            writes.Add(pending);
+        }
+        catch (InvalidOperationException)
+        {
+            return base.InTransactionAsync(write, work, ct);
+        }
+        return pending.Task;
+    }
+
+    void WriterLoop()
+    {
+        var batch = new List<IPendingWrite>(WriteBatch.MaxSize);
+        foreach (var first in writes.GetConsumingEnumerable())
+        {
+            batch.Add(first);
+            while (batch.Count < WriteBatch.MaxSize && writes.TryTake(out var next)) batch.Add(next);
             writer.Wait();
             try
             {
-                var session = BeginWrite(releaseGate: false);
-                try
-                {
-                    // SQLite calls complete synchronously, so the work runs to its end on this thread.
-                    done.SetResult(work(session).GetAwaiter().GetResult());
-                }
-                finally
-                {
-                    session.DisposeAsync().AsTask().GetAwaiter().GetResult();
-                }
-            }
-            catch (Exception e)
-            {
-                done.TrySetException(e);
+                // SQLite calls complete synchronously, so the whole batch runs to its end on this thread.
+                WriteBatch.RunAsync(batch, ConnectWriter, WriterDone, false, logger).GetAwaiter().GetResult();
             }
             finally
             {
                 writer.Release();
             }
-        });
-        return done.Task;
+            CountBatch(batch.Count);
+            batch.Clear();
+        }
+    }
+
+    Task<(DbConnection, Dictionary<string, DbCommand>?)> ConnectWriter()
+    {
+        var w = writeConnection ??= Connect();
+        return Task.FromResult<(DbConnection, Dictionary<string, DbCommand>?)>((w.Connection, w.Commands));
+    }
+
+    void WriterDone(bool healthy)
+    {
+        if (healthy) return;
+        writeConnection?.Close();
+        writeConnection = null;
     }
 
     public override async Task<DbSession> BeginAsync(bool write, CancellationToken ct)
@@ -354,7 +570,9 @@ sealed class SqliteGameDatabase : GameDatabase
     {
         writes.CompleteAdding();
         writerThread.Join();
+        if (snapshotTimer is not null) await snapshotTimer.DisposeAsync();
         await checkpoints.DisposeAsync();
+        Snapshot();
         Checkpoint();
         await writer.WaitAsync();
         writeConnection?.Close();
@@ -367,19 +585,69 @@ sealed class SqliteGameDatabase : GameDatabase
 sealed class PostgresGameDatabase : GameDatabase
 {
     readonly NpgsqlDataSource source;
+    readonly ILogger logger;
+    // Writing requests wait here for one of a few lanes; each lane commits whatever is waiting in one
+    // transaction, so a commit's flush to disk is shared by all of them.
+    readonly System.Threading.Channels.Channel<IPendingWrite> writes =
+        System.Threading.Channels.Channel.CreateUnbounded<IPendingWrite>(new() { SingleWriter = false, SingleReader = false });
+    readonly Task[] lanes;
+    // Statements of a batch run one after another on its lane's connection, each a round trip: small batches
+    // keep the lanes busy side by side while still sharing each commit's flush.
+    readonly int laneBatch;
 
-    public PostgresGameDatabase(string connectionString, ILogger logger)
+    public PostgresGameDatabase(string connectionString, ILogger logger, int writeLanes, int laneBatch)
     {
         var b = new NpgsqlConnectionStringBuilder(connectionString);
         // Statements are prepared on the server after their second use.
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
         source = NpgsqlDataSource.Create(b.ToString());
+        this.logger = logger;
         logger.LogInformation("[Storage] PostgreSQL host {Host} database {Database}", b.Host, b.Database);
+        this.laneBatch = Math.Clamp(laneBatch, 1, WriteBatch.MaxSize);
+        lanes = Enumerable.Range(0, Math.Max(1, writeLanes)).Select(_ => Task.Run(LaneAsync)).ToArray();
     }
 
     public override string Kind => "postgresql";
     public override string ForUpdate => " FOR UPDATE";
     protected override string MigrationLock => "SELECT pg_advisory_xact_lock(5633001)";
+
+    public override Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct)
+    {
+        if (!write) return base.InTransactionAsync(write, work, ct);
+        var pending = new PendingWrite<T>(work, ct);
+        return writes.Writer.TryWrite(pending) ? pending.Task : base.InTransactionAsync(write, work, ct);
+    }
+
+    async Task LaneAsync()
+    {
+        var batch = new List<IPendingWrite>(laneBatch);
+        while (await writes.Reader.WaitToReadAsync())
+        {
+            while (batch.Count < laneBatch && writes.Reader.TryRead(out var item)) batch.Add(item);
+            if (batch.Count == 0) continue;
+            // A pooled connection per batch: idle lanes hold none.
+            NpgsqlConnection? connection = null;
+            try
+            {
+                await WriteBatch.RunAsync(batch, async () =>
+                {
+                    connection ??= await source.OpenConnectionAsync();
+                    return (connection, null);
+                }, healthy =>
+                {
+                    if (healthy && connection?.State == ConnectionState.Open) return;
+                    connection?.Dispose();
+                    connection = null;
+                }, true, logger);
+            }
+            finally
+            {
+                connection?.Dispose();
+            }
+            CountBatch(batch.Count);
+            batch.Clear();
+        }
+    }
 
     public override async Task<DbSession> BeginAsync(bool write, CancellationToken ct)
     {
@@ -396,5 +664,10 @@ sealed class PostgresGameDatabase : GameDatabase
         }
     }
 
-    public override ValueTask DisposeAsync() => source.DisposeAsync();
+    public override async ValueTask DisposeAsync()
+    {
+        writes.Writer.TryComplete();
+        await Task.WhenAll(lanes);
+        await source.DisposeAsync();
+    }
 }

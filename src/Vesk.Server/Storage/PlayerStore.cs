@@ -50,6 +50,12 @@ public sealed class RpsRow
     public long UpdatedAt { get; set; }
 }
 
+/// <summary>
+/// A booked purchase: the shop and product, the coin counts the client sent (what it saw before the purchase) and the
+/// holdings the purchase left (coins, and the exchange points of an album shop's episode, 0 for a coin shop).
+/// </summary>
+public sealed record ShopReceipt(long ShopId, string ProductId, long SeenTc, long SeenFtc, int PaidTc, int FreeTc, long Ep, long BookedAt);
+
 /// <summary>SQL of the player tables, shared by both databases.</summary>
 public sealed class PlayerStore(GameDatabase db)
 {
@@ -112,6 +118,21 @@ public sealed class PlayerStore(GameDatabase db)
         "INSERT INTO player_items (sub, item_id, count, acquired_at) VALUES (@sub, @id, @count, @now) " +
         "ON CONFLICT (sub, item_id) DO UPDATE SET count = excluded.count",
         ("@sub", sub), ("@id", itemId), ("@count", count), ("@now", now));
+
+    /// <summary>The last purchase booked for the player, or null when there is none.</summary>
+    public Task<ShopReceipt?> GetShopReceiptAsync(DbSession s, string sub) =>
+        s.SingleAsync("SELECT shop_id, product_id, seen_tc, seen_ftc, paid_tc, free_tc, ep, booked_at FROM shop_receipts WHERE sub = @sub",
+            r => new ShopReceipt(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt32(4), r.GetInt32(5), r.GetInt64(6), r.GetInt64(7)),
+            ("@sub", sub));
+
+    /// <summary>Keeps <paramref name="r"/> as the player's last purchase, replacing the one before.</summary>
+    public Task SaveShopReceiptAsync(DbSession s, string sub, ShopReceipt r) => s.ExecuteAsync(
+        "INSERT INTO shop_receipts (sub, shop_id, product_id, seen_tc, seen_ftc, paid_tc, free_tc, ep, booked_at) " +
+        "VALUES (@sub, @shop, @product, @seen_tc, @seen_ftc, @paid_tc, @free_tc, @ep, @at) " +
+        "ON CONFLICT (sub) DO UPDATE SET shop_id = excluded.shop_id, product_id = excluded.product_id, seen_tc = excluded.seen_tc, " +
+        "seen_ftc = excluded.seen_ftc, paid_tc = excluded.paid_tc, free_tc = excluded.free_tc, ep = excluded.ep, booked_at = excluded.booked_at",
+        ("@sub", sub), ("@shop", r.ShopId), ("@product", r.ProductId), ("@seen_tc", r.SeenTc), ("@seen_ftc", r.SeenFtc),
+        ("@paid_tc", r.PaidTc), ("@free_tc", r.FreeTc), ("@ep", r.Ep), ("@at", r.BookedAt));
 
     const string RpsColumns = "sub, match_no, bout_seq, bout_id, victory_count, draw_count, declaration, cpu_hand, user_hand, outcome, rewarded, " +
                               "reward_hp, reward_gp, reward_ar, prev_bout_id, prev_outcome, prev_cpu_hand, prev_user_hand, prev_declaration, prev_victory_count, updated_at";

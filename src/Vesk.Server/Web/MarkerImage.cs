@@ -1,58 +1,17 @@
 using System.IO.Compression;
+using Vesk.Content.Art;
 
 namespace Vesk.Server.Web;
 
-/// <summary>
-/// The printable AR marker: a thick black frame around an 8 × 8 grid of black and white cells drawn from a fixed seed,
-/// with one solid corner cell so that the marker has a clear orientation. Written as a greyscale PNG.
-/// </summary>
+/// <summary>The printable AR marker (the one design of <see cref="ArMarkerDesign"/>) as a greyscale PNG with a white margin of one cell.</summary>
 public static class MarkerImage
 {
-    public const int Size = 1024;
-    const int Cells = 8;
-    const int Seed = 0x5E5C;
+    const int CellPixels = 128;
+    public const int Size = (ArMarkerDesign.CellCount + 2) * CellPixels;
 
     static byte[]? png;
 
-    public static byte[] Png => png ??= Encode(Draw());
-
-    /// <summary>Cell pattern, true = black; the same every time.</summary>
-    public static bool[,] Pattern()
-    {
-        var rnd = new Random(Seed);
-        var cells = new bool[Cells, Cells];
-        for (var y = 0; y < Cells; y++)
-            for (var x = 0; x < Cells; x++)
-                cells[y, x] = rnd.Next(2) == 0;
-        // Orientation: the top-left cell black, the other three corners white.
-        cells[0, 0] = true;
-        cells[0, Cells - 1] = cells[Cells - 1, 0] = cells[Cells - 1, Cells - 1] = false;
-        return cells;
-    }
-
-    static byte[] Draw()
-    {
-        var pixels = new byte[Size * Size];
-        var quiet = Size / 16;       // white margin
-        var frame = Size / 8;        // black frame
-        var inner = Size - 2 * (quiet + frame);
-        var cell = inner / Cells;
-        var pattern = Pattern();
-        for (var y = 0; y < Size; y++)
-            for (var x = 0; x < Size; x++)
-            {
-                bool black;
-                if (x < quiet || y < quiet || x >= Size - quiet || y >= Size - quiet) black = false;
-                else if (x < quiet + frame || y < quiet + frame || x >= Size - quiet - frame || y >= Size - quiet - frame) black = true;
-                else
-                {
-                    int cx = Math.Min(Cells - 1, (x - quiet - frame) / cell), cy = Math.Min(Cells - 1, (y - quiet - frame) / cell);
-                    black = pattern[cy, cx];
-                }
-                pixels[y * Size + x] = black ? (byte)0 : (byte)255;
-            }
-        return pixels;
-    }
+    public static byte[] Png => png ??= Encode(ArMarkerDesign.Greyscale(CellPixels, 1, out _));
 
     static byte[] Encode(byte[] grey)
     {

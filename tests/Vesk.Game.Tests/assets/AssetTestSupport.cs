@@ -19,13 +19,14 @@ namespace Vesk.Game.Tests.Assets;
 /// </summary>
 internal sealed class AssetTestGame : IDisposable
 {
-    public AssetTestGame(string? resourceDomain = null, string? dataFolder = null)
+    public AssetTestGame(string? resourceDomain = null, string? dataFolder = null, Action<GameRuntime>? setUp = null)
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "vesk-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Log = new MemoryLogSink();
         var services = new PlatformServices { Log = Log, DataFolder = DataFolder, Http = new HttpService() };
         Game = new HeadlessGame(new ResourceStore(DataFolder), services, new CodeScenes());
+        setUp?.Invoke(Game.Runtime);
         Game.Boot(0);
         Downloads.Settings = new ResourceServerSettings { Local = resourceDomain ?? "http://127.0.0.1:9/res", Platform = "/Android" };
         Game.Step();

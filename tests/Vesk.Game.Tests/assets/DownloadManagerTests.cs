@@ -257,3 +257,24 @@ public class DownloadManagerTests
         Assert.Equal(Path.Combine(Path.GetFullPath(game.DataFolder), "adc", "home", "7", "home"), downloads.GetBundleFilePath("home", "7"));
     }
 }
+
+public class DownloadManagerBackendStartTests
+{
+    [Fact]
+    public void A_manager_made_while_the_hosted_backend_starts_takes_its_addresses_once_they_are_known()
+    {
+        using var game = new AssetTestGame(setUp: runtime => runtime.SetState(new GameSettings { Pending = true }));
+        var before = game.Downloads.resourceUrl;
+        game.Downloads.Settings = new ResourceServerSettings
+        {
+            Local = "http://backend/res", Develop = "http://backend/res", Staging = "http://backend/res", Production = "http://backend/res",
+            Platform = "/Android",
+        };
+        game.Game.Step(3);
+        Assert.Equal(before, game.Downloads.resourceUrl);
+
+        game.Game.Runtime.SetState(new GameSettings());
+        game.Game.Step();
+        Assert.Equal("http://backend/res/Android", game.Downloads.resourceUrl);
+    }
+}

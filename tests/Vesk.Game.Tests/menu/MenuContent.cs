@@ -29,6 +29,12 @@ public sealed class MenuContent : IContentBuilder
     /// <summary>A 1×1 opaque PNG.</summary>
     public static readonly byte[] Png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
 
+    /// <summary>Her mouth while she talks, as the content build writes it: closed, half, open, half, looping.</summary>
+    public const string MouthAnimation = """
+        {"name":"home_amelo_talk","width":640,"height":1000,"layers":[{"name":"Base Layer","states":[{"name":"Talk","loop":true,
+        "frames":[{"sprite":"home_amelo_0","seconds":0.1},{"sprite":"home_amelo_1","seconds":0.1},{"sprite":"home_amelo_2","seconds":0.1},{"sprite":"home_amelo_1","seconds":0.1}]}]}]}
+        """;
+
     public int ContentVersion => 1;
 
     /// <summary>Every pack of the content, the pages' included.</summary>
@@ -57,6 +63,7 @@ public sealed class MenuContent : IContentBuilder
     {
         var files = new List<TestPackFile> { new("home_bg.png", Png), new("home_amelo_0.png", Png), new("home_amelo_1.png", Png), new("home_amelo_2.png", Png) };
         for (var k = 1; k <= 17; k++) files.Add(new($"home_s{k:000}.wav", Sound.SoundTestGame.Wav(0.5)));
+        files.Add(new("home_amelo_talk.anim.json", Encoding.UTF8.GetBytes(MouthAnimation)));
         return files;
     }
 

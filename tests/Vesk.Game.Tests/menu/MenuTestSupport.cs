@@ -15,7 +15,7 @@ public sealed class MenuBackend : IDisposable
     {
     }
 
-    /// <param name="settings">Further backend settings, such as a seed for the draws.</param>
+    /// <summary>The menu's backend with <paramref name="settings"/> added to its configuration (another rules file).</summary>
     internal MenuBackend(IReadOnlyDictionary<string, string?>? settings) => Server = new(new MenuContent(), settings);
 
     public StartupBackend Server { get; }
@@ -48,9 +48,11 @@ internal sealed class MenuGame : IDisposable
     /// <param name="prepare">Changes to the device before the game starts (preferences such as "Tuto" or "Plaied").</param>
     /// <param name="script">Answers for chosen requests; the others go to the backend.</param>
     /// <param name="now">The device's clock (local time); today at 12:00 when not given.</param>
+    /// <param name="tutorialSeen">False: the device has not seen the menu's tutorial, which then opens on the first frame.</param>
+    /// <param name="settle">False: return as soon as the menu driver has started (the fade-in still runs).</param>
     /// <param name="random">The game's random source; a fixed seed when not given.</param>
     public MenuGame(MenuBackend backend, Action<TestDevice>? prepare = null, Func<HttpCall, HttpAnswer?>? script = null, DateTime? now = null,
-        bool tutorialSeen = true, IRandomSource? random = null)
+        bool tutorialSeen = true, bool settle = true, IRandomSource? random = null)
     {
         device = new TestDevice();
         if (tutorialSeen) device.Preferences.SetInt("Tuto", 1);
@@ -62,7 +64,8 @@ internal sealed class MenuGame : IDisposable
         Road.Until(() => Road.Dialog is not null, "the size notice of the first download");
         Road.Press("閉じる");
         Road.Until(() => Road.Scene == MenuSceneScript.SceneIndex, "the menu scene");
-        Settle();
+        Road.Until(() => CutNames.Count > 0, "the menu driver to start");
+        if (settle) Settle();
     }
 
     public StartupGame Road { get; }
@@ -83,7 +86,8 @@ internal sealed class MenuGame : IDisposable
         get
         {
             var names = new List<string>();
-            for (var i = 0; Driver.cutMng?.getCut(i) is { } cut; i++) names.Add(cut.GetType().Name);
+            var driver = Game.Find("Canvas/MenuScene")?.GetComponent<MenuSceneScript>();
+            for (var i = 0; driver?.cutMng?.getCut(i) is { } cut; i++) names.Add(cut.GetType().Name);
             return names;
         }
     }
@@ -93,6 +97,14 @@ internal sealed class MenuGame : IDisposable
     {
         Road.Until(() => CutNames is { Count: > 0 } names && !names.Any(n => n is nameof(NetworkConnection) or "Cut_Fade"), "the menu to come to rest");
         Game.Step(Cut_UIArea.ButtonArea.BUTTON_MOVETIME + 2);
+    }
+
+    /// <summary>Waits until the menu scene is loaded again (after another scene) and at rest.</summary>
+    public void WaitForMenu()
+    {
+        Game.Step();
+        Road.Until(() => Road.Scene == MenuSceneScript.SceneIndex && Game.Find("Canvas/MenuScene") is not null && CutNames.Count > 0, "the menu scene");
+        Settle();
     }
 
     /// <summary>Requests a page as its button does (both server calls first) and waits until it is shown.</summary>
@@ -130,6 +142,10 @@ internal sealed class MenuGame : IDisposable
     public bool IsShown(string pathBelowContents) => Find(pathBelowContents) is { ActiveInHierarchy: true };
 
     public string TextAt(string pathBelowContents) => Find(pathBelowContents)!.GetComponent<Text>()!.Value;
+
+    /// <summary>From now on, answers the calls of <paramref name="api"/> with <paramref name="answer"/> (null: the backend answers).</summary>
+    public void Answer(string api, Func<HttpAnswer?> answer) =>
+        Road.Http.Script = call => StartupGame.ApiPath(call.Path) == api ? answer() : null;
 
     /// <summary>Paths of the game-server calls so far, in order; <see cref="CallsSince"/> counts from a mark.</summary>
     public List<string> ApiCalls => Road.ApiCalls;

@@ -95,6 +95,24 @@ public sealed class NetworkConnectionTests : IDisposable
     }
 
     [Fact]
+    public void A_call_made_while_the_hosted_backend_starts_waits_behind_the_indicator_and_goes_to_the_backend_that_came_up()
+    {
+        game.Game.Runtime.SetState(new GameSettings { Pending = true });
+        var connection = game.Start("/gacha/openlist/");
+        game.Game.Step(20);
+        Assert.Empty(game.Http.Calls);
+        Assert.NotNull(game.Game.Find("Canvas/NetworkConnection"));
+
+        game.Game.Runtime.SetState(TestSettings.Of(new ServerEnvironment
+        {
+            BaseUrl = "http://127.0.0.1:9/late/", UserPoolId = "pool", ClientId = "client", ClientSecret = "secret", Region = "region",
+            UserPoolEndpoint = "http://127.0.0.1:9/pool/",
+        }, "http://127.0.0.1:9/res"));
+        Assert.True(game.Game.StepUntil(() => game.Finished(connection), 30));
+        Assert.Equal("http://127.0.0.1:9/late/gacha/openlist/", game.Http.Calls.Last().Url);
+    }
+
+    [Fact]
     public void The_connecting_indicator_shows_while_the_call_runs_and_goes_with_it()
     {
         var connection = game.Start("/gacha/openlist/");
@@ -134,16 +152,15 @@ public sealed class NetworkConnectionTests : IDisposable
 
         public ConnectionGame()
         {
-            GameSettings.Current = TestSettings.Of(new ServerEnvironment
-            {
-                BaseUrl = "http://127.0.0.1:9/api/", UserPoolId = "pool", ClientId = "client", ClientSecret = "secret", Region = "region",
-                UserPoolEndpoint = "http://127.0.0.1:9/pool/",
-            }, "http://127.0.0.1:9/res");
-            SaveData.ResetInstance();
             Http = new ScriptedHttpService { Script = Answer };
             Log = new MemoryLogSink();
             var services = new PlatformServices { Log = Log, Clock = Clock, Http = Http };
             Game = new HeadlessGame(new ResourceStore(StartupGame.GameResources), services, new Scenes());
+            Game.Runtime.SetState(TestSettings.Of(new ServerEnvironment
+            {
+                BaseUrl = "http://127.0.0.1:9/api/", UserPoolId = "pool", ClientId = "client", ClientSecret = "secret", Region = "region",
+                UserPoolEndpoint = "http://127.0.0.1:9/pool/",
+            }, "http://127.0.0.1:9/res"));
             Game.Boot(0);
             Manager.addCut(Screen);
             Game.Step();
@@ -194,11 +211,7 @@ public sealed class NetworkConnectionTests : IDisposable
                 : HttpAnswer.Json("{\"AuthenticationResult\":{\"IdToken\":\"token-" + ++tokens + "\"}}");
         }
 
-        public void Dispose()
-        {
-            Game.Dispose();
-            SaveData.ResetInstance();
-        }
+        public void Dispose() => Game.Dispose();
 
         private sealed class Scenes : ISceneSource
         {

@@ -27,19 +27,21 @@ public sealed class StartupBackend : IDisposable
     {
     }
 
-    /// <summary>The backend serving the packs of <paramref name="content"/>, with further backend settings (e.g. a random seed).</summary>
+    /// <summary>The backend serving the packs of <paramref name="content"/>, with <paramref name="settings"/> added to its configuration.</summary>
     internal StartupBackend(IContentBuilder content, IReadOnlyDictionary<string, string?>? settings = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "vesk-startup-" + Guid.NewGuid().ToString("N"));
+        var configuration = new Dictionary<string, string?>
+        {
+            ["Vesk:Pool:Argon2MemoryKiB"] = "1024",
+            ["Vesk:Pool:Argon2Iterations"] = "1",
+        };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) configuration[key] = value;
         Handle = EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
         {
             DataFolder = Folder,
             ContentBuilder = content,
-            Settings = new Dictionary<string, string?>
-            {
-                ["Vesk:Pool:Argon2MemoryKiB"] = "1024",
-                ["Vesk:Pool:Argon2Iterations"] = "1",
-            }.Concat(settings ?? new Dictionary<string, string?>()).ToDictionary(),
+            Settings = configuration,
             ConfigureLogging = _ => { },
         }).GetAwaiter().GetResult();
     }
@@ -57,7 +59,12 @@ public sealed class StartupBackend : IDisposable
         UserPoolEndpoint = Handle.UserPoolEndpoint.ToString(),
     };
 
-    public GameSettings Settings(ServerEnvironment? env = null) => TestSettings.Of(env ?? Environment(), Handle.ResourceBase.ToString(), Handle.WebPageAddresses["terms"].ToString());
+    public GameSettings Settings(ServerEnvironment? env = null) => TestSettings.Of(env ?? Environment(), Handle.ResourceBase.ToString(), new WebPageAddresses
+    {
+        Home = "https://vesk.example/",
+        Terms = Handle.WebPageAddresses["terms"].ToString(),
+        ArMarker = Handle.WebPageAddresses["arMarker"].ToString(),
+    });
 
     public void Dispose()
     {
@@ -68,12 +75,15 @@ public sealed class StartupBackend : IDisposable
 
 internal static class TestSettings
 {
-    public static GameSettings Of(ServerEnvironment env, string resources, string terms = "http://127.0.0.1:9/web/terms") => new()
+    public static GameSettings Of(ServerEnvironment env, string resources, string terms = "http://127.0.0.1:9/web/terms") =>
+        Of(env, resources, new WebPageAddresses { Terms = terms });
+
+    public static GameSettings Of(ServerEnvironment env, string resources, WebPageAddresses pages) => new()
     {
         Servers = GameSettings.AllPointingAt(env),
         ResourceServers = new ResourceServerSettings { Local = resources, Develop = resources + "/dev", Staging = resources + "/staging", Production = resources, Platform = "/Android" },
         SupportMail = "support@vesk.example",
-        WebPages = new WebPageAddresses { Terms = terms },
+        WebPages = pages,
         DebugTools = true,
     };
 }
@@ -128,8 +138,6 @@ internal sealed class StartupGame : IDisposable
     /// <param name="random">The game's random source; a fixed seed when not given.</param>
     public StartupGame(GameSettings settings, TestDevice device, Func<HttpCall, HttpAnswer?>? script = null, IRandomSource? random = null)
     {
-        GameSettings.Current = settings;
-        SaveData.ResetInstance();
         Http = new ScriptedHttpService(new HttpService()) { Script = script };
         Log = new MemoryLogSink();
         Clock = new FixedClock(DateTime.Now);
@@ -140,6 +148,7 @@ internal sealed class StartupGame : IDisposable
             Http = Http, Desktop = Desktop, DataFolder = device.DataFolder,
         };
         Game = new HeadlessGame(new ResourceStore(GameResources), services);
+        Game.Runtime.SetState(settings);
     }
 
     public static string GameResources
@@ -236,11 +245,7 @@ internal sealed class StartupGame : IDisposable
         Tap("NameInputPanel/WindowBackGround/ButtonGroup/RegistButton");
     }
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        SaveData.ResetInstance();
-    }
+    public void Dispose() => Game.Dispose();
 }
 
 /// <summary>A server that takes connections and never answers: requests to it stay waiting.</summary>

@@ -1,4 +1,5 @@
 using Vesk.Platform;
+using Vesk.Platform.Null;
 using Vesk.Platform.Services;
 
 /// <summary>A new player state over the same profile folder must see what the last one saved.</summary>
@@ -10,7 +11,6 @@ public class PersistenceTests : IDisposable
 
     public void Dispose()
     {
-        SaveData.ResetInstance();
         if (Directory.Exists(profile)) Directory.Delete(profile, recursive: true);
     }
 
@@ -79,33 +79,51 @@ public class PersistenceTests : IDisposable
         Assert.Single(Directory.GetFiles(profile, "preferences.corrupt-*"));
     }
 
-    [Fact]
-    public void The_process_wide_instance_uses_the_runtime_services()
+    private HeadlessGame Game(string userId)
     {
         var prefs = new MemoryPreferencesStore();
-        prefs.SetString("UserID", "ランタイムの人");
-        var services = new PlatformServices { Clock = clock, Preferences = prefs, Secrets = new MemorySecretStore() };
-        using var game = new Vesk.Platform.Null.HeadlessGame(new ResourceStore(profile), services);
-        SaveData.ResetInstance();
-
-        var save = SaveData.getInstance();
-        save.Load();
-
-        Assert.Same(save, SaveData.Instance);
-        Assert.Equal("ランタイムの人", save.userID);
-        Assert.Empty(save.mails.list);
+        prefs.SetString("UserID", userId);
+        return new HeadlessGame(new ResourceStore(profile), new PlatformServices { Clock = clock, Preferences = prefs, Secrets = new MemorySecretStore() });
     }
 
     [Fact]
-    public void Without_a_runtime_the_instance_says_so_and_tests_can_replace_it()
+    public void Each_game_has_its_own_player_state_over_its_own_services()
     {
-        SaveData.ResetInstance();
-        using var log = new LogCapture();
-        Assert.Same(SaveData.Instance, SaveData.getInstance());
-        Assert.Contains(log.Messages, m => m.StartsWith("[SaveData]: no game runtime"));
+        using var first = Game("ランタイムの人");
+        var save = SaveData.getInstance();
+        save.Load();
+        Assert.Same(save, SaveData.Instance);
+        Assert.Equal("ランタイムの人", save.userID);
+        Assert.Empty(save.mails.list);
+
+        using var second = Game("二人目");
+        SaveData.getInstance().Load();
+        Assert.Equal("二人目", SaveData.Instance.userID);
+        first.Runtime.MakeCurrent();
+        Assert.Same(save, SaveData.Instance);
 
         var replacement = Start();
         SaveData.ResetInstance(replacement);
         Assert.Same(replacement, SaveData.Instance);
+    }
+
+    [Fact]
+    public void Without_a_runtime_the_player_state_is_a_logged_error()
+    {
+        using var log = new LogCapture();
+        var running = ExecutionContext.SuppressFlow();
+        try
+        {
+            Task.Run(() =>
+            {
+                Assert.Throws<InvalidOperationException>(() => SaveData.getInstance());
+                Assert.Throws<InvalidOperationException>(() => GameSettings.Current);
+            }).Wait();
+        }
+        finally
+        {
+            running.Undo();
+        }
+        Assert.Contains(log.Messages, m => m.StartsWith("[Runtime]: no game runtime"));
     }
 }

@@ -91,7 +91,7 @@ public partial class MenuSceneScript : Component
             callStart = start_func;
             callEnded = ended_func;
             parent = SceneObject.FindByName("Canvas");
-            panel = parent is null ? null : GameRuntime.Current?.Resources.Instantiate(PanelTemplate, parent);
+            panel = parent is null ? null : GameRuntime.Running.Resources.Instantiate(PanelTemplate, parent);
             if (panel is null)
             {
                 Log.Error("[" + GetType().Name + "]:" + (parent is null ? "Canvas object is not found!" : "dialog window cannot be built") + " Message: " + main);

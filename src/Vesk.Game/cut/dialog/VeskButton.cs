@@ -57,7 +57,7 @@ public sealed class VeskButton
     /// </summary>
     public static VeskButton FromTemplate(ButtonTheme look, string text, Action? onClick = null)
     {
-        var resources = GameRuntime.Current?.Resources ?? throw new InvalidOperationException("buttons need a running game");
+        var resources = GameRuntime.Running.Resources;
         var obj = resources.Instantiate(TemplatePath);
         obj?.SetActive(false);
         var button = new VeskButton(obj);
@@ -71,7 +71,7 @@ public sealed class VeskButton
     {
         if (txtComponent is not null) txtComponent.Value = set_text;
         if (!Looks.TryGetValue(set_theme, out var look)) return;
-        if (imgComponent is not null) imgComponent.Sprite = GameRuntime.Current?.Resources.LoadSprite(look.Sprite);
+        if (imgComponent is not null) imgComponent.Sprite = GameRuntime.Running.Resources.LoadSprite(look.Sprite);
         if (txtComponent is null) return;
         txtComponent.Color = Colour(look.Label);
         txtComponent.OutlineColor = look.Outline is null ? null : Colour(look.Outline);

@@ -1,4 +1,3 @@
-using Vesk.Common;
 using Vesk.Platform;
 using Vesk.Platform.UI;
 
@@ -7,13 +6,16 @@ namespace VeskProjectCode;
 /// <summary>The menu scene's on-screen error box; every line also goes to the development log.</summary>
 public static class Logger
 {
-    private static readonly PerGame<Text> box = new();
+    private sealed class Box
+    {
+        public Text? Value;
+    }
 
     /// <summary>The text element that receives the on-screen log (the menu scene's error box).</summary>
     public static Text? component
     {
-        get => box.Value;
-        private set => box.Value = value;
+        get => GameRuntime.Running.State<Box>().Value;
+        private set => GameRuntime.Running.State<Box>().Value = value;
     }
 
     public static void setTextCmp(Text? cmp) => component = cmp;

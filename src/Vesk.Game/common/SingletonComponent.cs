@@ -9,28 +9,35 @@ namespace Vesk.Common;
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>
 {
-    private static readonly PerGame<T> instance = new();
+    /// <summary>The stored instance of one game.</summary>
+    private sealed class Slot
+    {
+        public T? Value;
+    }
+
+    private static Slot Stored => GameRuntime.Running.State<Slot>();
 
     /// <summary>The live instance, looked up in the loaded scenes when none is stored; null when there is none.</summary>
     public static T? Instance
     {
         get
         {
-            if (!IsLive(instance.Value)) instance.Value = FindInLoadedScenes();
-            return instance.Value;
+            var stored = Stored;
+            if (!IsLive(stored.Value)) stored.Value = FindInLoadedScenes();
+            return stored.Value;
         }
     }
 
     /// <summary>Stores this component as the instance when there is none; destroys it and returns false when another one is.</summary>
     public bool CheckInstance()
     {
-        var stored = instance.Value;
-        if (!IsLive(stored))
+        var stored = Stored;
+        if (!IsLive(stored.Value))
         {
-            instance.Value = (T)this;
+            stored.Value = (T)this;
             return true;
         }
-        if (ReferenceEquals(stored, this)) return true;
+        if (ReferenceEquals(stored.Value, this)) return true;
         Destroy();
         return false;
     }
@@ -39,8 +46,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 
     private static T? FindInLoadedScenes()
     {
-        var scenes = GameRuntime.Current?.Scenes;
-        if (scenes is null) return null;
+        var scenes = GameRuntime.Running.Scenes;
         foreach (var scene in new[] { scenes.Persistent, scenes.ActiveScene })
             foreach (var obj in scene.AllObjects())
             {

@@ -1,0 +1,55 @@
+using Microsoft.Extensions.Configuration;
+using Vesk.Platform;
+
+namespace Vesk.App.Backend;
+
+/// <summary>
+/// The backend starting beside the window: started on the thread pool at once, handed to the
+/// game on the frame thread when it is up. Until then the game's settings are a stand-in marked
+/// <see cref="GameSettings.Pending"/>, so server calls wait for it and nothing else does.
+/// </summary>
+public sealed class BackendStartup : IAsyncDisposable
+{
+    private readonly Task<BackendConnection> starting;
+    private bool applied;
+    private bool pendingGiven;
+
+    private BackendStartup(Task<BackendConnection> starting) => this.starting = starting;
+
+    public static BackendStartup Begin(IConfiguration config, string profileFolder)
+    {
+        return new BackendStartup(Task.Run(() => BackendConnection.StartAsync(config, profileFolder)));
+    }
+
+    /// <summary>The start's failure, once it has failed.</summary>
+    public Exception? Failure => starting.IsFaulted ? starting.Exception!.GetBaseException() : null;
+
+    /// <summary>Called on the frame thread before the first scene and once per frame: hands the settings over once the backend is up.</summary>
+    public void Poll(GameRuntime runtime)
+    {
+        if (applied) return;
+        if (!starting.IsCompletedSuccessfully)
+        {
+            if (!pendingGiven) runtime.SetState(new GameSettings { Pending = true });
+            pendingGiven = true;
+            return;
+        }
+        applied = true;
+        var backend = starting.Result;
+        runtime.SetState(backend.Settings);
+        Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server {backend.Settings.ServerOf(backend.Settings.InitialServer)}");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            var backend = await starting;
+            await backend.DisposeAsync();
+        }
+        catch (Exception) when (starting.IsFaulted)
+        {
+            // Already reported when it failed.
+        }
+    }
+}

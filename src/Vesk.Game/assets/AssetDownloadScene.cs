@@ -1,0 +1,128 @@
+using System.Collections;
+using Strata.Cut;
+using Vesk.Common.AssetManagement;
+using Vesk.Platform;
+using Vesk.Platform.Audio;
+
+namespace VeskProjectCode;
+
+/// <summary>
+/// Driver of the download scene: fetches the missing packs of the chosen groups with a progress
+/// bar and the tutorial, then opens the menu on the chosen page. The caller sets the groups and
+/// the page before it loads the scene (<see cref="Open"/>).
+/// </summary>
+public sealed class AssetDownloadScene : Component
+{
+    public const string SceneName = "AssetDownloadScene";
+
+    public enum BACK_SCENE
+    {
+        HOME = 0,
+        GACHA = 1,
+        ALBUM = 2,
+        SHOP_Trade = 3,
+    }
+
+    private sealed class Target
+    {
+        public List<string> groups = new();
+        public BACK_SCENE back = BACK_SCENE.HOME;
+    }
+
+    /// <summary>The groups to download; empty means every group.</summary>
+    public static List<string> TARGET_GROUPNAME
+    {
+        get => GameRuntime.Running.State<Target>().groups;
+        set => GameRuntime.Running.State<Target>().groups = value;
+    }
+
+    public static BACK_SCENE TARGET_BACK_SCENE
+    {
+        get => GameRuntime.Running.State<Target>().back;
+        set => GameRuntime.Running.State<Target>().back = value;
+    }
+
+    public CutManager cutMng = null!;
+    public AudioManager sndMng = null!;
+    public SaveData save = null!;
+    public SceneObject? m_dialog;
+    public SceneObject? m_progressBar;
+    public bool m_fRetry = true;
+    private bool menuRequested;
+
+    /// <summary>Sets the groups and the page to return to, and loads the download scene.</summary>
+    public static void Open(IEnumerable<string> groups, BACK_SCENE back)
+    {
+        TARGET_GROUPNAME = groups.Distinct().ToList();
+        TARGET_BACK_SCENE = back;
+        GameRuntime.Running.Scenes.LoadScene(SceneName);
+    }
+
+    public static PAGE_LIST PageOf(BACK_SCENE back) => back switch
+    {
+        BACK_SCENE.GACHA => PAGE_LIST.GACHA,
+        BACK_SCENE.ALBUM => PAGE_LIST.ALBUM,
+        BACK_SCENE.SHOP_Trade => PAGE_LIST.SHOP_Trade,
+        _ => PAGE_LIST.HOME,
+    };
+
+    protected override void Start()
+    {
+        AssetDataManager.Instance?.UnloadAll();
+        save = SaveData.Instance;
+        save.Load();
+        sndMng = AudioManager.getInstance();
+        sndMng.setAudioSource(Source("AudioManager/BGMSource"), Source("AudioManager/SESource"), Source("AudioManager/VoiceSource"));
+        sndMng.setVolume(save);
+
+        m_dialog = GameObject.Find("RetryDialogPanel");
+        var retry = m_dialog?.Find("WindowBackGround/ButtonGroup/RetryButton")?.GetComponent<Vesk.Platform.UI.Button>();
+        if (retry is null) Log.Error("[AssetDownloadScene]: no retry button");
+        retry?.OnClick.AddListener(OnDownloadRetryOK);
+        m_dialog?.SetActive(false);
+        m_progressBar = GameObject.Find("ProgressPanel");
+
+        cutMng = new CutManager();
+        var downloads = AssetDownloadManager.Instance;
+        if (downloads is null) Log.Error("[AssetDownloadScene]: there is no download manager; back to the menu");
+        else if (downloads.catalog.rowList.Count == 0 || downloads.GetDownloadSize(TARGET_GROUPNAME) > 0)
+            cutMng.addCut(new AssetDownloadCut(this, m_progressBar));
+        Cut_MainMenu.firstPage = PageOf(TARGET_BACK_SCENE);
+    }
+
+    protected override void Update()
+    {
+        if (cutMng.getCurrentCut() is not null)
+        {
+            cutMng.doUpdate();
+            return;
+        }
+        if (menuRequested) return;
+        menuRequested = true;
+        GameRuntime.Running.Scenes.LoadScene(MenuSceneScript.SceneName);
+    }
+
+    public Routine callStartCoroutine(IEnumerator yr_function) => StartRoutine(yr_function);
+
+    /// <summary>Asks the player to retry a failed download; hands the answer to <paramref name="onRetry"/>.</summary>
+    public IEnumerator CoRetry(OnRetryDelegate onRetry)
+    {
+        m_fRetry = false;
+        m_dialog?.SetActive(true);
+        while (m_dialog is { ActiveSelf: true, IsDestroyed: false }) yield return null;
+        onRetry(m_fRetry);
+    }
+
+    public void OnDownloadRetryOK()
+    {
+        m_fRetry = true;
+        m_dialog?.SetActive(false);
+    }
+
+    private AudioSource? Source(string path)
+    {
+        var source = GameObject.Find(path)?.GetComponent<AudioSource>() ?? SceneObject.FindByName("Canvas")?.Find(path)?.GetComponent<AudioSource>();
+        if (source is null) Log.Error("[AssetDownloadScene]: no audio source at " + path);
+        return source;
+    }
+}

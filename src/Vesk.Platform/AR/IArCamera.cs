@@ -1,0 +1,71 @@
+using System.Numerics;
+using Vesk.Platform.Models;
+
+namespace Vesk.Platform.AR;
+
+/// <summary>Tracking status of the marker: 2, 3 and 4 mean found, anything else lost.</summary>
+public enum TrackingStatus
+{
+    NoPose = 0,
+    Limited = 1,
+    Detected = 2,
+    Tracked = 3,
+
+    /// <summary>Not seen for a moment, still held where it was last seen.</summary>
+    ExtendedTracked = 4,
+}
+
+/// <summary>A pinhole camera: focal lengths and principal point in pixels of a picture of the given size.</summary>
+public readonly record struct CameraLens(float Fx, float Fy, float Cx, float Cy, int Width, int Height)
+{
+    /// <summary>A centred lens with the vertical field of view <paramref name="fovYDegrees"/>.</summary>
+    public static CameraLens Centred(int width, int height, float fovYDegrees)
+    {
+        var f = height / 2f / MathF.Tan(fovYDegrees * MathF.PI / 360);
+        return new CameraLens(f, f, width / 2f, height / 2f, width, height);
+    }
+}
+
+/// <summary>
+/// One result of a camera: its picture (none for a drawn scene), whether the marker was found and,
+/// if so, where the camera is in the marker's space (origin at the marker's centre, y up out of the
+/// paper, the print's top edge towards −z; metres), looking along its local −z.
+/// </summary>
+public sealed record ArFrame(Sprite? Picture, bool MarkerFound, Vector3 CameraPosition, Quaternion CameraRotation, CameraLens Lens);
+
+/// <summary>A source of camera pictures with marker tracking: a webcam, a recorded file or the virtual desk.</summary>
+public interface IArCamera : IDisposable
+{
+    /// <summary>What the source is, for log lines.</summary>
+    string Name { get; }
+
+    /// <summary>Starts the source; false when it cannot (no camera, no file).</summary>
+    bool Open();
+
+    /// <summary>The newest result not yet taken, or null when none has arrived since the last call.</summary>
+    ArFrame? Take(InputState input);
+
+    /// <summary>Asks the device for continuous autofocus; false where it has none.</summary>
+    bool RequestContinuousAutofocus();
+
+    /// <summary>A drawn scene the source stands for (the virtual desk), or null for a real camera.</summary>
+    ModelData? Scenery { get; }
+}
+
+/// <summary>
+/// How the game reaches a camera (one per game): the app sets <see cref="OpenCamera"/> to make the
+/// webcam or a file source; without one, or when it does not open, the virtual desk is used.
+/// </summary>
+public sealed class ArFacility
+{
+    /// <summary>The printed marker (set by the app from the content's one design).</summary>
+    public MarkerDesign? Marker { get; set; }
+
+    public Func<IArCamera?>? OpenCamera { get; set; }
+
+    /// <summary>Use the virtual desk even where a camera exists (a setting).</summary>
+    public bool UseVirtualDesk { get; set; }
+}
+
+/// <summary>A square marker: its cells ([row, column], row 0 at the print's top, true black) and the printed side in metres.</summary>
+public sealed record MarkerDesign(bool[,] Cells, float Side);
