@@ -20,10 +20,15 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
         .ToDictionary(g => g.Key, g => g.Select(s => s.Path).ToList());
 
     private readonly FrameTimings timings = new();
+    private (string Name, FrameTimings Frames)? window;
 
     public int Run()
     {
-        if (script is not null) script.ScreenshotRequested += backend.ScreenshotNextFrame;
+        if (script is not null)
+        {
+            script.ScreenshotRequested += backend.ScreenshotNextFrame;
+            script.TimingsRequested += TimeWindow;
+        }
         backendStart.Poll(runtime);
         runtime.Boot(startScene);
         var clock = Stopwatch.StartNew();
@@ -62,6 +67,7 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
 
             runtime.Render();
             timings.Add(runtime.Frame, update, backend.LastDrawSeconds, backend.LastPresentSeconds, backend.LastBuildSeconds, backend.LastQuadCount, backend.LastScreenAreas);
+            window?.Frames.Add(runtime.Frame, update, backend.LastDrawSeconds, backend.LastPresentSeconds, backend.LastBuildSeconds, backend.LastQuadCount, backend.LastScreenAreas);
             firstFrame ??= SinceProcessStart();
 
             if (script?.Failure is not null) break;
@@ -75,6 +81,17 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
             return 4;
         }
         return 0;
+    }
+
+    /// <summary>A script's timed stretch: started under a name, reported as "timings-NAME: …" when it ends.</summary>
+    private void TimeWindow(string? name)
+    {
+        if (name is not null) window = (name, new FrameTimings());
+        else if (window is { } done)
+        {
+            Console.WriteLine("timings-" + done.Name + done.Frames.Summary()["timings".Length..]);
+            window = null;
+        }
     }
 
     /// <summary>Seconds since the process started (the runtime's own start included).</summary>

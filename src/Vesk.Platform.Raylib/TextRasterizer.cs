@@ -21,7 +21,12 @@ public sealed class TextRasterizer : IDisposable
         // Skia and the fonts load beside the first frames (the logo has no text); the first text waits for them.
         faces = Task.Run(() =>
         {
-            var regular = SKTypeface.FromFile(regularFontPath) ?? throw new FileNotFoundException("font cannot be loaded", regularFontPath);
+            var regular = SKTypeface.FromFile(regularFontPath);
+            if (regular is null)
+            {
+                Log.Error($"[Window]: the font cannot be loaded: {regularFontPath}");
+                regular = SKTypeface.Default;
+            }
             var bold = SKTypeface.FromFile(boldFontPath) ?? regular;
             WarmUp(regular);
             WarmUp(bold);

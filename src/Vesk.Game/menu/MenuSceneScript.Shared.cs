@@ -16,23 +16,24 @@ public partial class MenuSceneScript
         set => GameRuntime.Running.State<AccessPointSlot>().value = value;
     }
 
-    /// <summary>Opens a web page in the browser; an empty address does nothing.</summary>
-    public static void openBrowser(string? url)
+    /// <summary>Opens a web page in the browser; an empty address does nothing. False when no browser could be started.</summary>
+    public static bool openBrowser(string? url)
     {
-        if (string.IsNullOrEmpty(url)) return;
-        var desktop = GameRuntime.Running.Services.Desktop;
-        if (!desktop.OpenUrl(url)) Log.Error("[MenuSceneScript]: cannot open " + url);
+        if (string.IsNullOrEmpty(url)) return true;
+        if (GameRuntime.Running.Services.Desktop.OpenUrl(url)) return true;
+        Log.Error("[MenuSceneScript]: cannot open " + url);
+        return false;
     }
 
     /// <summary>Opens the mail program with a support mail that names the device, the OS, the player's id and the app version.</summary>
-    public static void openMailer()
+    public static bool openMailer()
     {
         var services = GameRuntime.Running.Services;
         var address = GameSettings.Current.SupportMail;
         if (address.Length == 0)
         {
             Log.Error("[MenuSceneScript]: no support mail address is set");
-            return;
+            return false;
         }
         var save = SaveData.Instance;
         var body = "\n---------------------------------\n"
@@ -40,6 +41,8 @@ public partial class MenuSceneScript
                    + "OS:" + services.Desktop.OperatingSystem + "\n"
                    + "ユーザーID:" + save.uniqueID + "\n"
                    + "アプリVer:" + save.appBuildVersion + "\n";
-        if (!services.Desktop.OpenMail(address, "お客様お問い合わせ", body)) Log.Error("[MenuSceneScript]: cannot open the mail program");
+        if (services.Desktop.OpenMail(address, "お客様お問い合わせ", body)) return true;
+        Log.Error("[MenuSceneScript]: cannot open the mail program");
+        return false;
     }
 }

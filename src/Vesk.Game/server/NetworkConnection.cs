@@ -39,6 +39,9 @@ public class NetworkConnection : CutInterface
     public SceneObject? panel;
     public Action<ResponseData>? onSuccess;
     public Action<string> onFailed;
+
+    /// <summary>Checks a successful answer before the caller sees it: a fault text sends it to the failure handling instead.</summary>
+    public Func<ResponseData, string?>? checkAnswer;
     public CutManager m_cutmanager;
     public ICut m_cut;
     private bool serverChosen;
@@ -120,6 +123,11 @@ public class NetworkConnection : CutInterface
         restart();
     }
 
+    /// <summary>Calls whose body carries a password: the log names the call but not its body.</summary>
+    private static readonly HashSet<string> SecretBodies = ["/transfer/password/", "/transfer/takeover/"];
+
+    private string LoggedBody => SecretBodies.Contains(api_str) ? "(withheld: holds a password)" : post_str;
+
     /// <summary>Calls made by an identity that may not exist in the user pool yet: registration, and the take-over of an account on a new machine.</summary>
     private static readonly HashSet<string> SignUpFirst = ["/user/create/", "/transfer/takeover/"];
 
@@ -198,7 +206,7 @@ public class NetworkConnection : CutInterface
                 else if (now_frame > TIMEOUT_FRAMES && !timeoutShown)
                 {
                     timeoutShown = true;
-                    Log.Warning("[API:" + api_str + " POST:" + post_str + "]Timeout after " + TIMEOUT_FRAMES + " frames");
+                    Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]Timeout after " + TIMEOUT_FRAMES + " frames");
                     onFailed(ServerErrorCode.Timeout);
                 }
                 break;
@@ -281,7 +289,7 @@ public class NetworkConnection : CutInterface
         if (done.IsNetworkError || done.IsHttpError)
         {
             var error = done.IsNetworkError ? done.Error ?? "network error" : "HTTP " + done.StatusCode;
-            Log.Warning("[API:" + api_str + " POST:" + post_str + "]NetworkError:" + error);
+            Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]NetworkError:" + error);
             // A transport time-out is the same failure as an answer that did not come within the frame limit.
             onFailed(done.IsNetworkError && error == "timed out" ? ServerErrorCode.Timeout : error);
             return;
@@ -293,18 +301,24 @@ public class NetworkConnection : CutInterface
         }
         catch (ResponseFormatException e)
         {
-            Log.Warning("[API:" + api_str + " POST:" + post_str + "]NetworkError:the answer is not a response record: " + e.Message);
+            Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]NetworkError:the answer is not a response record: " + e.Message);
             onFailed("ParseError");
             return;
         }
         if (response.error == "0")
         {
-            Log.Info("[API:" + api_str + " POST:" + post_str + "]Respons:" + done.Text);
+            Log.Info("[API:" + api_str + " POST:" + LoggedBody + "]Respons:" + done.Text);
+            if (checkAnswer?.Invoke(response) is { } fault)
+            {
+                Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]NetworkError:the answer cannot be used: " + fault);
+                onFailed("ParseError");
+                return;
+            }
             setCutEnd(true);
             onSuccess?.Invoke(response);
             return;
         }
-        Log.Warning("[API:" + api_str + " POST:" + post_str + "]ApiError:" + response.error);
+        Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]ApiError:" + response.error);
         onFailed(response.error ?? "");
     }
 

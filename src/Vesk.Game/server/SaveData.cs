@@ -198,6 +198,7 @@ public sealed class SaveData
         if (lives >= LP_RecoverMax) return;
         LP_RecoverStart = LP_RecoverStart.AddSeconds((double)addnum * recoverySecond);
         inventory.Set(ItemName.LP, (int)Math.Min(LP_RecoverMax, (long)lives + addnum));
+        if (inventory.getNow(ItemName.LP) >= LP_RecoverMax) VeskProjectCode.LifeNotice.LivesRefilled(this);
     }
 
     /// <summary>Adds the lives regained since the recovery start and returns the time until lives are full as mm:ss, or empty when full.</summary>

@@ -53,7 +53,7 @@ public sealed partial class Cut_EPShop : MenuSceneScript.Cut_MMContents_Interfac
     public override void postChange()
     {
         base.postChange();
-        uiArea.header.setShopPosition(false);
+        ShopHeader.Place(uiArea, false);
         uiArea.header.setEnable(true);
         uiArea.footer.setEnable(false);
         if (isSuccessAPI) return;

@@ -46,14 +46,14 @@ public sealed partial class Cut_ShopItemList : MenuSceneScript.Cut_MMContents_In
         base.postChange();
         if (panel is not null) panel.LocalPosition = System.Numerics.Vector3.Zero;
         uiArea.footer.setEnable(false);
-        uiArea.header.setShopPosition(true);
+        ShopHeader.Place(uiArea, true);
         Initialize();
     }
 
     public override void onRemove()
     {
         deleteList();
-        uiArea.header.setShopPosition(false);
+        ShopHeader.Place(uiArea, false);
         uiArea.footer.setEnable(true);
         base.onRemove();
     }

@@ -81,6 +81,7 @@ public partial class TitleSceneScript
             if (panel is null) Log.Error("[TitleScene_UserRegist]: NameInputPanel is not found!");
             ifName = panel?.Find("WindowBackGround/TextGroup/InputField")?.GetComponent<InputField>();
             btnRegist = Bind(panel, "WindowBackGround/ButtonGroup/RegistButton", onRegistClick);
+            Bind(panel, "WindowBackGround/TakeOverButton", onTakeOverClick);
             stage = 0;
         }
 
@@ -107,6 +108,13 @@ public partial class TitleSceneScript
             if (stage != 2) return;
             RegistName();
             stage = 3;
+        }
+
+        /// <summary>A player who comes from another machine takes the account over instead of registering.</summary>
+        public void onTakeOverClick()
+        {
+            parent.sndMng.playButtonPushSE();
+            parent.cutMng.addCutFront(new TitleScene_TakeOver(parent, this, panel?.Parent), this);
         }
 
         public void onRegistClick()

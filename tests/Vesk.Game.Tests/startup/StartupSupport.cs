@@ -35,6 +35,8 @@ public sealed class StartupBackend : IDisposable
         {
             ["Vesk:Pool:Argon2MemoryKiB"] = "1024",
             ["Vesk:Pool:Argon2Iterations"] = "1",
+            // Every test game signs up and logs in from 127.0.0.1; a collection of them passes the pool's per-address limit within a minute.
+            ["Vesk:Pool:RequestsPerClientPerMinute"] = "100000",
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) configuration[key] = value;
         Handle = EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
