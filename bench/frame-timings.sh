@@ -11,18 +11,25 @@
 # ("name|@harness arguments|case"): it prints FrameTimings lines ("timings: ..."), and the third
 # field picks the one whose case="..." matches.
 #
-# ROUNDS=3 FRAMES_SCALE=1 GAME=path/to/vesk.dll bench/frame-timings.sh
+# ROUNDS=3 FRAMES_SCALE=1 GAME=path/to/vesk.dll MENU_PROFILE=/path/to/profile bench/frame-timings.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 SCENES=(
   "logo|--scene LogoScene --frames 240"
   "title|--scene TitleScene --frames 900"
-  "menu|--scene MenuScene --frames 600"
   "list, 705 recycled|@list --frames 600 --rounds 3|705 cells, recycled"
   "list, 20 cells|@list --frames 600 --rounds 3|20 cells, built whole"
   "model|@model --frames 600"
 )
+# The menu needs the content packs: MENU_PROFILE is a profile that has been through the first start and the menu tutorial
+# (e.g. one made by tests/Vesk.App.Tests/first-run.script); without it the menu lines are left out.
+if [ -n "${MENU_PROFILE:-}" ]; then
+  SCENES+=(
+    "menu home|--profile $MENU_PROFILE --scene MenuScene --frames 900"
+    "menu talk|--profile $MENU_PROFILE --scene MenuScene --script bench/menu-talk.script"
+  )
+fi
 
 ROUNDS=${ROUNDS:-3}
 if [ -z "${DISPLAY:-}" ]; then

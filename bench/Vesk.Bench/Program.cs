@@ -14,6 +14,7 @@ var windowHarnesses = new Dictionary<string, Action<string[]>>(StringComparer.Or
 {
     ["floor"] = FloorBench.Run,
     ["model"] = ModelBench.Run,
+    ["ar"] = ArBench.Run,
     ["list"] = ListBench.Run,
 };
 if (args.Length > 0 && windowHarnesses.TryGetValue(args[0], out var windowHarness))

@@ -91,9 +91,7 @@ catch (Exception e)
 using (window)
 using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
-    // the AR mode looks for the printed marker; with no camera source it draws the virtual desk
-    runtime.State<Vesk.Platform.AR.ArFacility>().Marker = new Vesk.Platform.AR.MarkerDesign(
-        Vesk.Content.Art.ArMarkerDesign.Cells(), Vesk.Content.Art.ArMarkerDesign.SideMetres);
+    ArCameraSetting.Apply(runtime.State<Vesk.Platform.AR.ArFacility>(), config["Ar:Camera"], config["Ar:Lens"]);
     var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index);
     return loop.Run();
 }

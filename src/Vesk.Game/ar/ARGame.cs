@@ -43,6 +43,9 @@ public sealed partial class ARGame : Component
     public ARGameCutSupport? m_arGameCutSupportScript { get; set; }
     public SceneObject? m_nowloading { get; set; }
 
+    /// <summary>The face-correction test panel, shown only with the debug tools.</summary>
+    public SceneObject? m_debugPanel { get; set; }
+
     public SceneObject? m_model { get; private set; }
     public SceneObject? m_modelDesk { get; private set; }
     public List<SoundData> m_soundList { get; } = new();
@@ -80,6 +83,7 @@ public sealed partial class ARGame : Component
     protected override void Start()
     {
         Session.CameraOn();
+        m_debugPanel?.SetActive(GameSettings.Current.DebugTools);
         m_menu?.SetActive(false);
         Session.TrackingChanged += OnTrackableStateChanged;
         trackingRegistered = true;

@@ -4,7 +4,7 @@ using Vesk.Platform.UI;
 
 namespace VeskProjectCode;
 
-public partial class MenuSceneScript : Component
+public partial class MenuSceneScript
 {
     /// <summary>
     /// The game's message dialog: a window with an optional title, a message and buttons, built on
