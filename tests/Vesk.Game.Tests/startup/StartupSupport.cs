@@ -149,7 +149,8 @@ internal sealed class StartupGame : IDisposable
 
     static StartupGame() => ComponentTypes.Register(GameAssembly.Instance);
 
-    public StartupGame(GameSettings settings, TestDevice device, Func<HttpCall, HttpAnswer?>? script = null)
+    /// <param name="random">The game's random source; a fixed seed when not given.</param>
+    public StartupGame(GameSettings settings, TestDevice device, Func<HttpCall, HttpAnswer?>? script = null, IRandomSource? random = null)
     {
         Http = new ScriptedHttpService(new HttpService()) { Script = script };
         Log = new MemoryLogSink();
@@ -157,7 +158,7 @@ internal sealed class StartupGame : IDisposable
         Desktop = new RecordingDesktop();
         var services = new PlatformServices
         {
-            Log = Log, Clock = Clock, Random = new SeededRandom(3), Preferences = device.Preferences, Secrets = device.Secrets,
+            Log = Log, Clock = Clock, Random = random ?? new SeededRandom(3), Preferences = device.Preferences, Secrets = device.Secrets,
             Http = Http, Desktop = Desktop, DataFolder = device.DataFolder,
         };
         Game = new HeadlessGame(new ResourceStore(GameResources), services);
