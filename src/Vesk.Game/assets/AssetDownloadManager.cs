@@ -30,8 +30,6 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     private string m_resourceUrl = "";
     private readonly Catalog m_catalog = new();
     private readonly List<CatalogRow> m_requireAssetDataList = new();
-    // Packs of the list that are in the cache already but not in its record (a run that was stopped before its end).
-    private readonly List<CatalogRow> m_fetchedEarlier = new();
     private CachedAssetData m_cachedAssetData = new();
     private string m_cachedAssetDataSystemPath = "";
     private string m_cachedAssetDataRootPath = "";
@@ -182,12 +180,12 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     /// <summary>
     /// Lists the catalogue's packs of the given groups (all when empty) that the cache record lacks;
     /// returns the size still to fetch. A listed pack whose file a stopped run already brought in
-    /// full is not fetched again: the next run records it.
+    /// full is recorded now instead of being fetched again.
     /// </summary>
     public long GetDownloadSize(List<string>? groupNameList)
     {
         m_requireAssetDataList.Clear();
-        m_fetchedEarlier.Clear();
+        var recordedNow = false;
         long total = 0;
         foreach (var row in m_catalog.rowList)
         {
@@ -196,12 +194,14 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
             if (IsRecorded(row.bundleName, row.version)) continue;
             if (IsCached(row.bundleName, row.version) && Arrived(row, GetBundleFilePath(row.bundleName, row.version)))
             {
-                m_fetchedEarlier.Add(row.Copy());
+                Record(row);
+                recordedNow = true;
                 continue;
             }
             m_requireAssetDataList.Add(row.Copy());
             total += row.fileSize;
         }
+        if (recordedNow) TrySave();
         return total;
     }
 
@@ -214,15 +214,12 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         if (m_fDownloading) yield break;
         m_fDownloading = true;
         CacheOldDataDelete();
-        foreach (var row in m_fetchedEarlier) Record(row);
         var totalSize = m_requireAssetDataList.Sum(r => r.fileSize);
         long nowSize = 0;
         if (totalSize <= 0)
         {
             m_fDownloading = false;
-            if (m_fetchedEarlier.Count > 0 && !TrySave()) onFailed?.Invoke();
-            else onComplete?.Invoke();
-            m_fetchedEarlier.Clear();
+            onComplete?.Invoke();
             yield break;
         }
 
@@ -261,7 +258,6 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         }
 
         m_fDownloading = false;
-        m_fetchedEarlier.Clear();
         if (allArrived) m_cachedAssetData.lastUpdateVersion = m_catalog.version;
         var saved = TrySave();
         if (allArrived && saved) onComplete?.Invoke();

@@ -59,6 +59,7 @@ public class NetworkConnection : CutInterface
     // An expired or refused token: signed in again once without asking, then on every retry the player asks for.
     private bool signInAgain;
     private bool signedInAgainSilently;
+    private bool sentToken;
 
     /// <summary>When the last user-pool log-in was started; the minimum after a failure, so the next call logs in again.</summary>
     public static DateTime lastCognitoLoginTime
@@ -295,7 +296,8 @@ public class NetworkConnection : CutInterface
         var runtime = GameRuntime.Running;
         var headers = new Dictionary<string, string>();
         var token = SaveData.Instance.cognito_idToken;
-        if (MenuSceneScript.api_access != API_ACCESSPOINT.Dev_Local && token.Length > 0) headers["Authorization"] = token;
+        sentToken = MenuSceneScript.api_access != API_ACCESSPOINT.Dev_Local && token.Length > 0;
+        if (sentToken) headers["Authorization"] = token;
         request = runtime.Services.Http.Post(Address(), post_str, headers, TimeSpan.FromSeconds(TIMEOUT_SECONDS * 2));
         now_frame = 0;
         stage = 4;
@@ -342,9 +344,10 @@ public class NetworkConnection : CutInterface
             onSuccess?.Invoke(response);
             return;
         }
-        var code = response.error is { Length: > 0 } and not "0" ? response.error : ServerErrorCode.Network;
+        // A record with the success code on an HTTP error status is no answer to go by.
+        var code = response.error == "0" ? ServerErrorCode.Network : response.error ?? "";
         Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]ApiError:" + code);
-        if (ServerErrorCode.IsTokenRefused(code) && MenuSceneScript.api_access != API_ACCESSPOINT.Dev_Local)
+        if (ServerErrorCode.IsTokenRefused(code) && sentToken)
         {
             signInAgain = true;
             lastCognitoLoginTime = DateTime.MinValue;
