@@ -26,7 +26,7 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
     {
         if (script is not null)
         {
-            script.ScreenshotRequested += backend.ScreenshotNextFrame;
+            script.ScreenshotRequested += file => backend.ScreenshotNextFrame(options.ScreenshotFolder is { } folder ? Path.Combine(folder, file) : file);
             script.TimingsRequested += TimeWindow;
         }
         backendStart.Poll(runtime);

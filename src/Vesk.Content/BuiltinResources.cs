@@ -71,6 +71,15 @@ public static class BuiltinResources
             case "arrow": UiArt.Arrow(c, w, h, arg == "left"); break;
             case "cursor": UiArt.Cursor(c, w, h); break;
             case "soldout": UiArt.SoldOut(c, w, h); break;
+            case "gacha_roll_button": GachaArt.RollButton(c, w, h, args[0], SKColor.Parse(args[1])); break;
+            case "gacha_free": GachaArt.FreeBubble(c, w, h); break;
+            case "gacha_time_box": GachaArt.TimeBox(c, w, h); break;
+            case "gacha_roll_bg": GachaArt.RollBackground(c, w, h); break;
+            case "gacha_strip_frame": GachaArt.StripFrame(c, w, h); break;
+            case "gacha_tap": GachaArt.TapHint(c, w, h); break;
+            case "gacha_slow": GachaArt.SlowEffect(c, w, h); break;
+            case "gacha_reveal_glow": GachaArt.RevealGlow(c, w, h); break;
+            case "gacha_name_plate": GachaArt.NamePlate(c, w, h); break;
             default: throw new InvalidDataException($"[Content] builtin.tsv: unknown drawer '{drawer}'");
         }
     }

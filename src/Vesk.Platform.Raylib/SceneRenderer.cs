@@ -263,11 +263,14 @@ internal sealed class SceneRenderer : IDisposable
         if (label?.GameObject.Rect is not { } rect) return;
         var world = label.GameObject.WorldMatrix;
         var (min, max) = rect.LocalRect;
-        var width = text.MeasureWidth(label, field.Value[..Math.Min(field.Value.Length, CaretIndex(field))]);
+        // A masked field shows one mark per text element: measure what is shown.
+        var shown = field.Masked ? label.Value : field.Value;
+        var before = field.Masked ? shown[..Math.Min(shown.Length, field.CaretPosition)] : shown[..Math.Min(shown.Length, CaretIndex(field))];
+        var width = text.MeasureWidth(label, before);
         var x = label.Alignment switch
         {
             TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter =>
-                (min.X + max.X) / 2 + width - text.MeasureWidth(label, field.Value) / 2,
+                (min.X + max.X) / 2 + width - text.MeasureWidth(label, shown) / 2,
             _ => min.X + width,
         };
         var h = label.FontSize * 1.1f;

@@ -16,9 +16,9 @@ public sealed class BackendStartup : IAsyncDisposable
 
     private BackendStartup(Task<BackendConnection> starting) => this.starting = starting;
 
-    public static BackendStartup Begin(IConfiguration config, string profileFolder)
+    public static BackendStartup Begin(IConfiguration config, string profileFolder, Logging.AppLogging logging)
     {
-        return new BackendStartup(Task.Run(() => BackendConnection.StartAsync(config, profileFolder)));
+        return new BackendStartup(Task.Run(() => BackendConnection.StartAsync(config, profileFolder, logging)));
     }
 
     /// <summary>The start's failure, once it has failed.</summary>

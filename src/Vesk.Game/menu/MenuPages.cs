@@ -12,8 +12,8 @@ public static class MenuPages
     public static ICut? Build(PAGE_LIST page, MenuSceneScript parent) => page switch
     {
         PAGE_LIST.HOME => new Cut_MMContents_Home(parent),
-        PAGE_LIST.GACHA => new Cut_MMContents_Placeholder(parent, "GachaScreen", "ガチャ選択"),
-        PAGE_LIST.ALBUM => new Cut_MMContents_Placeholder(parent, "AlbumScreen", "アルバム"),
+        PAGE_LIST.GACHA => new Cut_MMContents_Gacha(parent),
+        PAGE_LIST.ALBUM => new Cut_MMContents_Album(parent),
         PAGE_LIST.OTHER => new Cut_MMContents_Other(parent),
         PAGE_LIST.SHOP_Default => new Cut_Shop(parent, SHOPTYPE.Default),
         PAGE_LIST.SHOP_LP => new Cut_ShopItemList(parent, SHOPTYPE.LP),

@@ -11,6 +11,9 @@ public sealed class SaveData
 {
     public const string CognitoPassKey = "CognitoPass";
 
+    /// <summary>The album's favourites-first switch (<see cref="isFavorite"/>).</summary>
+    public const string FavoriteFirstKey = "Favorite";
+
     private readonly IClock clock;
     private readonly IPreferencesStore preferences;
     private readonly ISecretStore secrets;
@@ -93,6 +96,7 @@ public sealed class SaveData
         isParm = preferences.GetInt("Parms", 0) == 1;
         isTutorialView = preferences.GetInt("Tuto", 0) == 1;
         plaied_Minigame = preferences.GetInt("Plaied", 0) == 1;
+        isFavorite = preferences.GetInt(FavoriteFirstKey, 0) == 1;
         userID = preferences.GetString("UserID", "");
         uniqueID = preferences.HasKey("UniqueID") ? preferences.GetString("UniqueID") : NewGuid();
         cognitoPass = LoadCognitoPass();
@@ -108,6 +112,7 @@ public sealed class SaveData
         preferences.SetInt("Parms", isParm ? 1 : 0);
         preferences.SetInt("Tuto", isTutorialView ? 1 : 0);
         preferences.SetInt("Plaied", plaied_Minigame ? 1 : 0);
+        preferences.SetInt(FavoriteFirstKey, isFavorite ? 1 : 0);
         preferences.SetString("UserID", userID);
         secrets.Set(CognitoPassKey, cognitoPass);
         preferences.SetString("UniqueID", uniqueID);

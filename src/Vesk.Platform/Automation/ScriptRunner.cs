@@ -71,15 +71,19 @@ public sealed class ScriptRunner
                     return;
                 case "waitfor":
                 {
-                    var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                    if (waitForLeft < 0) waitForLeft = parts.Length > 1 && int.TryParse(parts[1], out var max) ? max : DefaultWaitLimit;
-                    if (SceneObject.FindPath(parts[0]) is { ActiveInHierarchy: true })
+                    // The limit is a trailing number; the path before it may hold blanks ("Scroll View").
+                    var last = arg.LastIndexOf(' ');
+                    var max = DefaultWaitLimit;
+                    var limited = last > 0 && int.TryParse(arg[(last + 1)..], out max);
+                    var path = limited ? arg[..last].TrimEnd() : arg;
+                    if (waitForLeft < 0) waitForLeft = limited ? max : DefaultWaitLimit;
+                    if (SceneObject.FindPath(path) is { ActiveInHierarchy: true })
                     {
                         waitForLeft = -1;
                         next++;
                         continue;
                     }
-                    if (waitForLeft-- == 0) Fail(line, $"{parts[0]} did not become active");
+                    if (waitForLeft-- == 0) Fail(line, $"{path} did not become active");
                     return;
                 }
                 case "tap":

@@ -51,13 +51,14 @@ internal sealed class MenuGame : IDisposable
     /// <param name="now">The device's clock (local time); today at 12:00 when not given.</param>
     /// <param name="tutorialSeen">False: the device has not seen the menu's tutorial, which then opens on the first frame.</param>
     /// <param name="settle">False: return as soon as the menu driver has started (the fade-in still runs).</param>
+    /// <param name="random">The game's random source; a fixed seed when not given.</param>
     public MenuGame(MenuBackend backend, Action<TestDevice>? prepare = null, Func<HttpCall, HttpAnswer?>? script = null, DateTime? now = null,
-        bool tutorialSeen = true, bool settle = true)
+        bool tutorialSeen = true, bool settle = true, IRandomSource? random = null)
     {
         device = new TestDevice();
         if (tutorialSeen) device.Preferences.SetInt("Tuto", 1);
         prepare?.Invoke(device);
-        Road = new StartupGame(backend.Server.Settings(), device, script);
+        Road = new StartupGame(backend.Server.Settings(), device, script, random);
         Road.Clock.Now = now ?? DateTime.Today.AddHours(12);
         Road.ToTitle();
         Road.ConsentAndRegister(PlayerName);

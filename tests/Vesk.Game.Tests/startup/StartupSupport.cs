@@ -121,6 +121,18 @@ public sealed class TestDevice : IDisposable
         return device;
     }
 
+    /// <summary>The catalogue every such device is up to date with: one pack, already in its cache record.</summary>
+    public const string CachedCatalogue = "v1\nmd,system,m1,10\n";
+
+    /// <summary>Records the pack of <see cref="CachedCatalogue"/> as downloaded, so a title with that catalogue goes straight to the log-in.</summary>
+    public TestDevice WithCachedCatalogue()
+    {
+        Directory.CreateDirectory(Path.Combine(DataFolder, "adc"));
+        File.WriteAllText(Path.Combine(DataFolder, "adc", "cachedcatalog"),
+            """{"lastUpdateVersion":"v1","dataList":[{"bundleName":"md","groupName":"system","version":"m1"}]}""");
+        return this;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }
@@ -137,7 +149,8 @@ internal sealed class StartupGame : IDisposable
 
     static StartupGame() => ComponentTypes.Register(GameAssembly.Instance);
 
-    public StartupGame(GameSettings settings, TestDevice device, Func<HttpCall, HttpAnswer?>? script = null)
+    /// <param name="random">The game's random source; a fixed seed when not given.</param>
+    public StartupGame(GameSettings settings, TestDevice device, Func<HttpCall, HttpAnswer?>? script = null, IRandomSource? random = null)
     {
         Http = new ScriptedHttpService(new HttpService()) { Script = script };
         Log = new MemoryLogSink();
@@ -145,7 +158,7 @@ internal sealed class StartupGame : IDisposable
         Desktop = new RecordingDesktop();
         var services = new PlatformServices
         {
-            Log = Log, Clock = Clock, Random = new SeededRandom(3), Preferences = device.Preferences, Secrets = device.Secrets,
+            Log = Log, Clock = Clock, Random = random ?? new SeededRandom(3), Preferences = device.Preferences, Secrets = device.Secrets,
             Http = Http, Desktop = Desktop, DataFolder = device.DataFolder,
         };
         Game = new HeadlessGame(new ResourceStore(GameResources), services);

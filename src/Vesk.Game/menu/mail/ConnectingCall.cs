@@ -19,6 +19,8 @@ public static class ConnectingCall
     {
         ResponseData? answer = null;
         var check = new MenuSceneScript.Cut_ServerCheck(parent, () => onSuccess(answer!), onFailed);
+        // The panels in front of a page (mailbox, transfer) come after the connecting panel in the scene: draw it over them.
+        check.panel?.SetAsLastSibling();
         parent.cutMng.addCutFront(check, caller);
         var call = NetworkConnection.Connect(parent.cutMng, check, null, api, body, res => answer = res);
         call.flagParallel = true;
