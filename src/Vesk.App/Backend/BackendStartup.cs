@@ -37,10 +37,22 @@ public sealed class BackendStartup : IAsyncDisposable
         applied = true;
         var backend = starting.Result;
         runtime.SetState(backend.Settings);
+        if (backend.Recovery is { } recovery)
+            runtime.SetState(VeskProjectCode.RestoredDataNotice.For(recovery.RestoredFromUtc, recovery.DamagedCopy, TimeZoneInfo.Local));
         Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server {backend.Settings.ServerOf(backend.Settings.InitialServer)}");
     }
 
+    /// <summary>How long quitting waits for the backend; a start still building content is left behind to end with the process.</summary>
+    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(2);
+
     public async ValueTask DisposeAsync()
+    {
+        var stop = StopAsync();
+        if (await Task.WhenAny(stop, Task.Delay(StopLimit)) != stop)
+            Log.Warning($"[App]: the backend did not stop within {StopLimit.TotalSeconds:0} s; the game ends without waiting for it.");
+    }
+
+    private async Task StopAsync()
     {
         try
         {
