@@ -16,6 +16,7 @@ var windowHarnesses = new Dictionary<string, Action<string[]>>(StringComparer.Or
     ["model"] = ModelBench.Run,
     ["ar"] = ArBench.Run,
     ["list"] = ListBench.Run,
+    ["shop"] = ShopBench.Run,
     ["album"] = AlbumBench.Run,
 };
 if (args.Length > 0 && windowHarnesses.TryGetValue(args[0], out var windowHarness))

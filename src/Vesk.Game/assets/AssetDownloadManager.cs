@@ -18,6 +18,9 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     public const float RETRY_WAIT = 10.0f;
     public const string CATALOG_FILE_NAME = "catalog.bytes";
 
+    /// <summary>A catalogue longer than this is refused unread: the real one is a few kilobytes.</summary>
+    public const long MaxCatalogBytes = 1024 * 1024;
+
     private const string CacheFolderName = "adc";
     private const string RecordFileName = "cachedcatalog";
     private const string LogPrefix = "[AssetDownloadManager]: ";
@@ -128,7 +131,10 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
 
     public void OnRetry(bool fRetry) => m_fRetry = fRetry;
 
-    /// <summary>Downloads and reads the catalogue. A bad line reports <paramref name="onFailed"/> at once and is skipped.</summary>
+    /// <summary>
+    /// Downloads and reads the catalogue, then reports once: complete when it lists at least one
+    /// pack (its bad lines logged and skipped), failed otherwise.
+    /// </summary>
     public IEnumerator DownloadCatalog(OnCompleteDelegate? onComplete, OnFailedDelegate? onFailed, CoRetry? coRetry)
     {
         if (m_fDownloading) yield break;
@@ -140,12 +146,17 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
             for (var attempt = 0; attempt < RETRY_COUNT; attempt++)
             {
                 if (attempt > 0) yield return new WaitSeconds(RETRY_WAIT);
-                var request = Get(url, null);
+                var request = Get(url, null, MaxCatalogBytes);
                 if (request is null) continue;
                 yield return request;
                 if (!Succeeded(request)) continue;
+                CatalogParser.Parse(request.Text ?? "", m_catalog, () => { });
+                if (m_catalog.rowList.Count == 0)
+                {
+                    Log.Error(LogPrefix + $"the catalogue {url} lists no pack that can be downloaded");
+                    continue;
+                }
                 success = true;
-                CatalogParser.Parse(request.Text ?? "", m_catalog, () => onFailed?.Invoke());
                 break;
             }
             if (success || coRetry is null)
@@ -211,12 +222,12 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
                 for (var attempt = 0; file is not null && attempt < RETRY_COUNT; attempt++)
                 {
                     if (attempt > 0) yield return new WaitSeconds(RETRY_WAIT);
-                    var request = Get(url, file);
+                    var request = Get(url, file, row.fileSize);
                     if (request is null) continue;
                     var progress = StartRoutine(DownloadProgress(request, nowSize, totalSize, row.fileSize, onProgress));
                     yield return request;
                     progress.Stop();
-                    if (!Succeeded(request)) continue;
+                    if (!Succeeded(request) || !Arrived(row, file)) continue;
                     arrived = true;
                     nowSize += row.fileSize;
                     Record(row);
@@ -348,6 +359,41 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         }
     }
 
+    /// <summary>
+    /// Whether the downloaded file is the pack the catalogue lists: its size, its digest when one is
+    /// given, and a pack that opens. A file that is not is deleted, so it is never recorded.
+    /// </summary>
+    private bool Arrived(CatalogRow row, string file)
+    {
+        var path = Files.FullPath(file);
+        string? problem = null;
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length != row.fileSize) problem = $"{length} bytes arrived, the catalogue lists {row.fileSize}";
+            else if (row.sha256.Length > 0 && Sha256Of(path) != row.sha256) problem = "its SHA-256 is not the one the catalogue lists";
+            else
+            {
+                using var stream = new SeekableBitNotStream(File.OpenRead(path));
+                Vesk.Platform.Packs.PackArchive.Open(row.bundleName, stream).Dispose();
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            problem ??= "it does not open as a pack (" + e.Message + ")";
+        }
+        if (problem is null) return true;
+        Log.Error(LogPrefix + $"pack {row.bundleName} {row.version} is refused: {problem}");
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return false;
+    }
+
+    private static string Sha256Of(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(stream)).ToLowerInvariant();
+    }
+
     private bool TrySave()
     {
         try
@@ -363,11 +409,11 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     }
 
     /// <summary>Starts a GET; null (logged) when the address is not an http or https one.</summary>
-    private HttpRequest? Get(string url, string? file)
+    private HttpRequest? Get(string url, string? file, long maxBytes)
     {
         var runtime = GameRuntime.Running;
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
-            return runtime.Services.Http.Get(url, file, TimeSpan.FromSeconds(TIMEOUT));
+            return runtime.Services.Http.Get(url, file, TimeSpan.FromSeconds(TIMEOUT), maxBytes);
         Log.Error(LogPrefix + $"'{url}' is not an http or https address; check the resource server settings");
         return null;
     }

@@ -111,7 +111,7 @@ public sealed partial class Cut_ShopItemList : MenuSceneScript.Cut_MMContents_In
                 row.SetMark(owned);
             }
             row.button.Interactable = available;
-            row.SetThumbnail(gives.thumbnail);
+            row.SetThumbnail(parent.assetMng, gives.thumbnail);
             if (kind.Background is not null) row.SetBackground(kind.Background);
             row.SetTexts(product.title_text, product.main_text, ViewName(product.cns[0].name) + "：" + Decimal(product.cns[0].num));
         }

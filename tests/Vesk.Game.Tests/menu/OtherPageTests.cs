@@ -149,6 +149,7 @@ public sealed class OtherPageTests(MenuBackend backend)
         menu.Tap("SettingScreen/CloseButton");
         menu.Settle();
         Assert.Equal("Cut_MMContents_Other", menu.Current!.GetType().Name);
+        menu.AssertNoErrors();
 
         var device = menu.Device;
         menu.Road.Dispose();

@@ -103,10 +103,10 @@ public sealed class ServerErrorDialogTests
         var servers = env.Servers.ToDictionary(p => p.Key, p => p.Value);
         servers[API_ACCESSPOINT.Product_Examination] = new ServerEnvironment { BaseUrl = examination, UserPoolId = "p", ClientId = "c", Region = "r", UserPoolEndpoint = "http://127.0.0.1:9/pool/" };
         var settings = new GameSettings { Servers = servers, ResourceServers = env.ResourceServers, SupportMail = env.SupportMail };
-        using var device = TestDevice.Registered("審査");
+        using var device = TestDevice.Registered("審査").WithCachedCatalogue();
         using var game = new StartupGame(settings, device, call => call switch
         {
-            { Method: "GET" } => HttpAnswer.Json("test.1\n"),
+            { Method: "GET" } => HttpAnswer.Json(TestDevice.CachedCatalogue),
             _ when call.Headers.ContainsKey("X-Amz-Target") => HttpAnswer.Json("""{"AuthenticationResult":{"IdToken":"id-token"}}"""),
             _ when StartupGame.ApiPath(call.Path) == "/status/check/" => HttpAnswer.Json("""{"error":"9"}"""),
             _ => HttpAnswer.Never,

@@ -121,6 +121,18 @@ public sealed class TestDevice : IDisposable
         return device;
     }
 
+    /// <summary>The catalogue every such device is up to date with: one pack, already in its cache record.</summary>
+    public const string CachedCatalogue = "v1\nmd,system,m1,10\n";
+
+    /// <summary>Records the pack of <see cref="CachedCatalogue"/> as downloaded, so a title with that catalogue goes straight to the log-in.</summary>
+    public TestDevice WithCachedCatalogue()
+    {
+        Directory.CreateDirectory(Path.Combine(DataFolder, "adc"));
+        File.WriteAllText(Path.Combine(DataFolder, "adc", "cachedcatalog"),
+            """{"lastUpdateVersion":"v1","dataList":[{"bundleName":"md","groupName":"system","version":"m1"}]}""");
+        return this;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }

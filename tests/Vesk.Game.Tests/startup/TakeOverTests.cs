@@ -91,6 +91,7 @@ public sealed class TakeOverTests(MenuBackend backend)
         Assert.Equal((300, 1), (save.items.inventory.getNow(ItemName.HP), save.items.inventory.getNow(ItemName.Goods002)));
         Assert.Empty(save.mails.list);
         Assert.DoesNotContain(fresh.Log.Entries, e => e.Message.Contains(Password));
+        Assert.DoesNotContain(fresh.Log.Entries, e => e.Level == Vesk.Platform.Services.LogLevel.Error);
 
         // The old machine is told at its next call; its account is gone from there.
         old.Game.Runtime.MakeCurrent();

@@ -45,9 +45,9 @@ public sealed class TitleDownloadTests
     [Fact]
     public void A_failed_catalogue_download_asks_to_retry_and_the_retry_goes_on_to_the_log_in()
     {
-        using var device = TestDevice.Registered("再試行");
+        using var device = TestDevice.Registered("再試行").WithCachedCatalogue();
         var requests = 0;
-        using var game = Game(device, catalog: _ => ++requests == 1 ? new HttpAnswer(0, null, "connection reset") : HttpAnswer.Json("v1\n"));
+        using var game = Game(device, catalog: _ => ++requests == 1 ? new HttpAnswer(0, null, "connection reset") : HttpAnswer.Json(TestDevice.CachedCatalogue));
         game.ToTitle();
         game.TapTitle();
         game.Until(() => game.IsActive(Title + "/RetryDialogPanel"), "the retry dialog", frames: 30);
