@@ -46,6 +46,8 @@ internal static class BuiltGame
         else start.Environment["VESK__Embedded__ServerSettings__Vesk__Content__BuildInBackground"] = "false";
         start.ArgumentList.Add(Executable);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // The tests read the game's log lines from its console.
+        start.ArgumentList.Add("--verbose");
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -24,7 +24,7 @@ public sealed class BackendConnection : IAsyncDisposable
     public GameSettings Settings { get; }
     public bool IsEmbedded => embedded is not null;
 
-    public static async Task<BackendConnection> StartAsync(IConfiguration config, string profileFolder)
+    public static async Task<BackendConnection> StartAsync(IConfiguration config, string profileFolder, Logging.AppLogging logging)
     {
         var mode = config["Backend"] ?? "Embedded";
         if (mode.Equals("Remote", StringComparison.OrdinalIgnoreCase))
@@ -44,10 +44,7 @@ public sealed class BackendConnection : IAsyncDisposable
                 ? new GeneratedContent(Vesk.Content.ContentBuilder.DefaultPlatforms, threads: Math.Max(1, Environment.ProcessorCount - 2))
                 : null,
             Settings = serverSettings,
-            ConfigureLogging = logging => logging
-                .AddSimpleConsole(o => o.SingleLine = true)
-                .SetMinimumLevel(LogLevel.Warning)
-                .AddFilter("Vesk.Server", LogLevel.Information),
+            ConfigureLogging = builder => logging.Configure(builder),
         });
         return new BackendConnection(SettingsFor(handle, config["SupportMail"]), handle);
     }
