@@ -24,11 +24,14 @@ public sealed class BackendConnection : IAsyncDisposable
     public GameSettings Settings { get; }
     public bool IsEmbedded => embedded is not null;
 
+    /// <summary>What the hosted backend restored at start because its store was damaged; null when nothing was.</summary>
+    public Vesk.Server.Storage.StoreRecovery? Recovery => embedded?.StoreRecovery;
+
     public static async Task<BackendConnection> StartAsync(IConfiguration config, string profileFolder, Logging.AppLogging logging)
     {
         var mode = config["Backend"] ?? "Embedded";
         if (mode.Equals("Remote", StringComparison.OrdinalIgnoreCase))
-            return new BackendConnection(RemoteSettings.Read(config.GetSection("Remote")), null);
+            return new BackendConnection(RemoteSettings.Read(config.GetSection("Remote"), DebugToolsOn(config)), null);
         if (!mode.Equals("Embedded", StringComparison.OrdinalIgnoreCase))
             throw new FormatException($"setting Backend must be Embedded or Remote, not '{mode}'");
 
@@ -46,11 +49,14 @@ public sealed class BackendConnection : IAsyncDisposable
             Settings = serverSettings,
             ConfigureLogging = builder => logging.Configure(builder),
         });
-        return new BackendConnection(SettingsFor(handle, config["SupportMail"]), handle);
+        return new BackendConnection(SettingsFor(handle, config["SupportMail"], DebugToolsOn(config)), handle);
     }
 
+    /// <summary>The setting "DebugTools" (VESK__DebugTools=true) shows the title's debug panel and the menu's debug boxes.</summary>
+    public static bool DebugToolsOn(IConfiguration config) => config.GetValue("DebugTools", false);
+
     /// <summary>Every environment points at the embedded backend, so whatever the title switches to works.</summary>
-    internal static GameSettings SettingsFor(EmbeddedBackendHandle handle, string? supportMail)
+    internal static GameSettings SettingsFor(EmbeddedBackendHandle handle, string? supportMail, bool debugTools = false)
     {
         var server = new ServerEnvironment
         {
@@ -68,6 +74,7 @@ public sealed class BackendConnection : IAsyncDisposable
             Servers = GameSettings.AllPointingAt(server),
             ResourceServers = new ResourceServerSettings { Local = resources, Develop = resources, Staging = resources, Production = resources },
             SupportMail = supportMail ?? "support@vesk.example",
+            DebugTools = debugTools,
             WebPages = new WebPageAddresses
             {
                 Home = handle.WebBase.AbsoluteUri,

@@ -179,6 +179,9 @@ public partial class TitleSceneScript
             if (stage == STAGE_TYPE.API_StatusCheck)
             {
                 stage = next;
+                // The backend is up now: what it had to restore is told before anything else.
+                var restored = GameRuntime.Running.State(static () => new RestoredDataNotice());
+                if (restored.Take()) parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(RestoredDataNotice.Title, restored.Message), this);
                 return;
             }
             current_stage_num++;
@@ -206,6 +209,7 @@ public partial class TitleSceneScript
                 {
                     var entries = res.Entries(res.gacha, "gacha");
                     save.gachas.list.Clear();
+                    save.gachas.probabilityPageUrl = GameSettings.Current.WebPages.Odds;
                     foreach (var gacha in entries) save.gachas.ConvertToApiResponce(gacha);
                     return STAGE_TYPE.API_Shop;
                 }
