@@ -26,6 +26,7 @@ public partial class MenuSceneScript
         public string title_str = "";
         public Action? callStart;
         public Action? callEnded;
+        private IDisposable? keys;
 
         /// <summary>A question: "いいえ" (runs <paramref name="no_act"/>) and "はい" (runs <paramref name="yes_act"/>), in that order.</summary>
         public Cut_Dialog(string title_text, string main_text, Action? yes_act, Action? no_act)
@@ -73,6 +74,7 @@ public partial class MenuSceneScript
         public override void preChange()
         {
             callEnded?.Invoke();
+            keys?.Dispose();
             resetList();
             panel?.Destroy();
             base.preChange();
@@ -128,6 +130,17 @@ public partial class MenuSceneScript
                 obj.SetActive(true);
                 button.btnComponent?.OnClick.AddListener(() => Close(buttons));
             }
+            RegisterKeys(buttons);
+        }
+
+        /// <summary>Esc presses the "No" button (a lone button whatever its look), Enter the "Yes" one.</summary>
+        private void RegisterKeys(List<VeskButton> buttons)
+        {
+            var built = buttons.Where(b => b.btnComponent is not null).ToList();
+            if (panel is null || built.Count == 0) return;
+            var no = built.Count == 1 ? built[0] : built.FirstOrDefault(b => b.theme == ButtonTheme.No);
+            var yes = built.Count == 1 ? built[0] : built.LastOrDefault(b => b.theme == ButtonTheme.Yes);
+            keys = GameRuntime.Running.Keys.Register(panel, no is null ? null : no.btnComponent!.Click, yes is null ? null : yes.btnComponent!.Click, holdsFocus: true);
         }
 
         /// <summary>Ends the dialog once: further presses, even in the same frame, reach no button.</summary>

@@ -69,6 +69,7 @@ public sealed class VeskButton
     /// <summary>Sets the label and the theme's sprite; an empty label on a Yes or No button reads "Yes" or "No".</summary>
     public void setTheme(ButtonTheme set_theme, string set_text)
     {
+        theme = set_theme;
         if (txtComponent is not null) txtComponent.Value = set_text;
         if (!Looks.TryGetValue(set_theme, out var look)) return;
         if (imgComponent is not null) imgComponent.Sprite = GameRuntime.Running.Resources.LoadSprite(look.Sprite);
