@@ -130,6 +130,7 @@ public partial class TitleSceneScript
                 ShowEmptyNotice();
                 return;
             }
+            if (!IdentityStored(save, parent, this)) return;
             var body = "{" + NetworkConnection.getIndispensable() + ",\"name\":" + NetworkConnection.Quote(Name) + "}";
             NetworkConnection.Connect(parent.cutMng, this, panel, "/user/create/", body, onConnectSuccess);
         }
@@ -143,6 +144,15 @@ public partial class TitleSceneScript
 
         private void ShowEmptyNotice() =>
             parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("入力されていません。", new List<VeskButton> { VeskButton.FromTemplate(ButtonTheme.No, "閉じる") }), this);
+    }
+
+    /// <summary>A sign-up must never start with a password kept nowhere: when the identity cannot be stored, a dialog says why.</summary>
+    internal static bool IdentityStored(SaveData save, TitleSceneScript parent, CutInterface cut)
+    {
+        if (save.StoreIdentity() is not { } failure) return true;
+        Log.Error("[TitleSceneScript]: no sign-up: the identity cannot be stored");
+        parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("アカウント情報を保存できませんでした。", failure), cut);
+        return false;
     }
 
     private static void Show(SceneObject? panel)

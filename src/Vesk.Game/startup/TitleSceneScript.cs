@@ -98,7 +98,7 @@ public partial class TitleSceneScript : Component
         Log.Info("Delete Profs");
         var services = GameRuntime.Running.Services;
         services.Preferences.DeleteAll();
-        services.Secrets.Delete(SaveData.CognitoPassKey);
+        SaveData.Instance.DeleteIdentity();
         services.Preferences.Save();
         GameRuntime.Running.Scenes.LoadScene(NetworkConnection.LogoSceneIndex);
     }

@@ -71,6 +71,11 @@ public sealed class TitleScene_TakeOver : CutInterface
             save.uniqueID = Guid.NewGuid().ToString("D");
             save.cognitoPass = Guid.NewGuid().ToString("D");
         }
+        if (!TitleSceneScript.IdentityStored(save, parent, this))
+        {
+            RestoreIdentity();
+            return;
+        }
         var body = "{" + NetworkConnection.getIndispensable() + ",\"code\":" + NetworkConnection.Quote(code)
                    + ",\"password\":" + NetworkConnection.Quote(password) + "}";
         NetworkConnection.Connect(parent.cutMng, this, panel, "/transfer/takeover/", body, onConnectSuccess);
@@ -106,6 +111,7 @@ public sealed class TitleScene_TakeOver : CutInterface
         if (previousIdentity is not { } before) return;
         save.uniqueID = before.UniqueId;
         save.cognitoPass = before.Password;
+        if (save.StoreIdentity() is not null) Log.Error("[TitleScene_TakeOver]: the previous identity could not be stored again");
     }
 
     private T? Find<T>(string path) where T : class

@@ -124,7 +124,7 @@ public sealed class MailBoxTests(MenuBackend backend)
                 else if (key == "volBGM") to.Preferences.SetFloat(key, from.Preferences.GetFloat(key, 0));
                 else to.Preferences.SetInt(key, from.Preferences.GetInt(key, 0));
             }
-        to.Secrets.Set(SaveData.CognitoPassKey, from.Secrets.Get(SaveData.CognitoPassKey)!);
+        to.Secrets.Set(IdentityStore.RecordKey, from.Secrets.Get(IdentityStore.RecordKey)!);
     }
 
     [Fact]

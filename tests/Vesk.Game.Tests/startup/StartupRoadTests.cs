@@ -56,7 +56,8 @@ public sealed class StartupRoadTests(StartupBackend backend)
 
         // The pool identity is kept; the password only in the protected store.
         Assert.Equal(save.uniqueID, device.Preferences.GetString("UniqueID"));
-        Assert.Equal(save.cognitoPass, device.Secrets.Get(SaveData.CognitoPassKey));
+        Assert.Contains(save.cognitoPass, device.Secrets.Get(IdentityStore.RecordKey));
+        Assert.Contains(save.cognitoPass, File.ReadAllText(Path.Combine(device.DataFolder, IdentityStore.CopyFileName)));
         Assert.False(device.Preferences.HasKey(SaveData.CognitoPassKey));
         Assert.Equal(SmallContent.Packs, AssetDownloadManager.Instance!.cachedAssetData.dataList.Select(r => r.bundleName));
 

@@ -110,6 +110,12 @@ public sealed class TestDevice : IDisposable
     public MemorySecretStore Secrets { get; } = new();
     public string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "vesk-device-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>Stands in for <see cref="Secrets"/> as the protected store when set (a store that fails).</summary>
+    public ISecretStore? ProtectedStore { get; init; }
+
+    /// <summary>The private files over <see cref="DataFolder"/> when set (a folder whose writes fail).</summary>
+    public IPrivateFiles? Files { get; init; }
+
     public TestDevice() => Directory.CreateDirectory(DataFolder);
 
     /// <summary>A device that has consented and registered before (its pool identity need not exist).</summary>
@@ -158,8 +164,8 @@ internal sealed class StartupGame : IDisposable
         Desktop = new RecordingDesktop();
         var services = new PlatformServices
         {
-            Log = Log, Clock = Clock, Random = random ?? new SeededRandom(3), Preferences = device.Preferences, Secrets = device.Secrets,
-            Http = Http, Desktop = Desktop, DataFolder = device.DataFolder,
+            Log = Log, Clock = Clock, Random = random ?? new SeededRandom(3), Preferences = device.Preferences,
+            Secrets = device.ProtectedStore ?? device.Secrets, Http = Http, Desktop = Desktop, DataFolder = device.DataFolder, Files = device.Files!,
         };
         Game = new HeadlessGame(new ResourceStore(GameResources), services);
         Game.Runtime.SetState(settings);
