@@ -101,6 +101,7 @@ catch (Exception e)
 using (window)
 using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
+    runtime.SetState(window.FontCoverage);
     ArCameraSetting.Apply(runtime.State<Vesk.Platform.AR.ArFacility>(), config["Ar:Camera"], config["Ar:Lens"]);
     var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index);
     var code = loop.Run();

@@ -237,6 +237,8 @@ internal sealed class SceneRenderer : IDisposable
         var color = Tint(o, label);
         var a = color.A * alpha;
         if (a <= 0.002f || string.IsNullOrEmpty(label.Value)) return;
+        var pad = MathF.Min(label.Padding, (max.X - min.X) / 2 - 1);
+        if (pad > 0) (min, max) = (min + new Vector2(pad, 0), max - new Vector2(pad, 0));
         var pixelScale = view.Scale * WorldScale(world);
         var boxW = (max.X - min.X) * pixelScale;
         var boxH = (max.Y - min.Y) * pixelScale;

@@ -5,8 +5,9 @@ namespace Vesk.Platform;
 
 /// <summary>
 /// The keys that act on screens, in one place: Esc (back / close), Enter (the front dialog's
-/// default button, or the focused control), Tab and the arrow keys (move a visible focus between
-/// the controls of the front dialog, or of the screen) and Space (press the focused control).
+/// default button, or the focused control), Tab (shows and moves a visible focus between the
+/// controls of the front dialog, or of the screen; then the arrow keys move it too) and Space
+/// (press the focused control).
 /// Dialogs and pages register what Esc and Enter do; the registration drawn in front of the others
 /// and on the canvas gets the keys, so a page parked off-screen or hidden behind a dialog does not.
 /// </summary>
@@ -43,7 +44,8 @@ public sealed class KeyCommands
         if (input.PointerPressed || (Focused is not null && !Usable(Focused))) Focused = null;
         var field = events.Focused ?? editing;
         if (input.WasPressed(Key.Tab)) Move(input.Shift ? -1 : 1, events);
-        if (field is null)
+        // The arrow keys move a focus that Tab has shown; before that they belong to the screen (the match's hands).
+        if (field is null && Focused is not null)
         {
             if (input.WasPressed(Key.Up) || input.WasPressed(Key.Left)) Move(-1, events);
             if (input.WasPressed(Key.Down) || input.WasPressed(Key.Right)) Move(1, events);

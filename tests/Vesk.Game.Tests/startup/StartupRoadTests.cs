@@ -143,6 +143,29 @@ public sealed class StartupRoadTests(StartupBackend backend)
     }
 
     [Fact]
+    public void A_name_is_sent_without_its_outer_blanks_and_one_the_font_cannot_draw_is_refused()
+    {
+        using var device = new TestDevice();
+        using var game = new StartupGame(backend.Settings(), device);
+        game.Game.Runtime.SetState(new Vesk.Platform.UI.FontCoverage(s => s != "🙂"));
+        game.ToTitle();
+        game.ConsentAndRegister("　アメロ🙂 ");
+        game.Game.Step(2);
+        Assert.Equal("「🙂」は名前に使えません。\n別の文字で入力してください。", game.DialogMessage);
+        game.Press("閉じる");
+        game.Game.Step(30);
+        Assert.Equal(["/status/check/"], game.ApiCalls);
+
+        var field = game.Game.Get(Title + "/NameInputPanel/WindowBackGround/TextGroup/InputField").GetComponent<Vesk.Platform.UI.InputField>()!;
+        field.Value = "  アメロ好き　";
+        game.Tap("NameInputPanel/WindowBackGround/ButtonGroup/RegistButton");
+        game.Until(() => game.Dialog is not null, "the size notice");
+        var body = JsonDocument.Parse(game.Http.Calls.Single(c => StartupGame.ApiPath(c.Path) == "/user/create/").Body!).RootElement;
+        Assert.Equal("アメロ好き", body.GetProperty("name").GetString());
+        Assert.Equal("アメロ好き", device.Preferences.GetString("UserID"));
+    }
+
+    [Fact]
     public void Refusing_the_terms_saves_the_refusal_and_quits()
     {
         using var device = new TestDevice();

@@ -69,7 +69,6 @@ public sealed class VeskButton
     /// <summary>Sets the label and the theme's sprite; an empty label on a Yes or No button reads "Yes" or "No".</summary>
     public void setTheme(ButtonTheme set_theme, string set_text)
     {
-        theme = set_theme;
         if (txtComponent is not null) txtComponent.Value = set_text;
         if (!Looks.TryGetValue(set_theme, out var look)) return;
         if (imgComponent is not null) imgComponent.Sprite = GameRuntime.Running.Resources.LoadSprite(look.Sprite);
@@ -78,6 +77,10 @@ public sealed class VeskButton
         txtComponent.OutlineColor = look.Outline is null ? null : Colour(look.Outline);
         if (look.DefaultLabel is not null && txtComponent.Value.Length == 0) txtComponent.Value = look.DefaultLabel;
     }
+
+    /// <summary>Whether the button wears the sprite of <paramref name="look"/> (its theme field keeps what it was made with).</summary>
+    public bool Wears(ButtonTheme look) =>
+        Looks.TryGetValue(look, out var l) && imgComponent?.Sprite?.Name == l.Sprite;
 
     private static Color Colour(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 }
