@@ -40,7 +40,7 @@ public partial class TitleSceneScript
             base.onRemove();
         }
 
-        public void onClickParmOpen() => MenuSceneScript.openBrowser(GameSettings.Current.WebPages.Terms);
+        public void onClickParmOpen() => MenuSceneScript.openBrowser(parent.cutMng, GameSettings.Current.WebPages.Terms);
 
         public void onClickYes()
         {
