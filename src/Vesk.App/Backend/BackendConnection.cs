@@ -15,13 +15,17 @@ public sealed class BackendConnection : IAsyncDisposable
 {
     private readonly EmbeddedBackendHandle? embedded;
 
-    private BackendConnection(GameSettings settings, EmbeddedBackendHandle? embedded)
+    private BackendConnection(GameSettings settings, EmbeddedBackendHandle? embedded, Vesk.Platform.Net.SharedDownloads? sharedPacks = null)
     {
         Settings = settings;
         this.embedded = embedded;
+        SharedPacks = sharedPacks;
     }
 
     public GameSettings Settings { get; }
+
+    /// <summary>With the hosted backend: downloaded packs become links to the packs it serves from the same data folder.</summary>
+    public Vesk.Platform.Net.SharedDownloads? SharedPacks { get; }
     public bool IsEmbedded => embedded is not null;
 
     public static async Task<BackendConnection> StartAsync(IConfiguration config, string profileFolder, Logging.AppLogging logging)
@@ -46,7 +50,8 @@ public sealed class BackendConnection : IAsyncDisposable
             Settings = serverSettings,
             ConfigureLogging = builder => logging.Configure(builder),
         });
-        return new BackendConnection(SettingsFor(handle, config["SupportMail"]), handle);
+        var content = Path.Combine(profileFolder, "backend", "content", "current");
+        return new BackendConnection(SettingsFor(handle, config["SupportMail"]), handle, new Vesk.Platform.Net.SharedDownloads(handle.ResourceBase.AbsoluteUri, content));
     }
 
     /// <summary>Every environment points at the embedded backend, so whatever the title switches to works.</summary>

@@ -37,6 +37,7 @@ public sealed class BackendStartup : IAsyncDisposable
         applied = true;
         var backend = starting.Result;
         runtime.SetState(backend.Settings);
+        if (runtime.Services.Http is Vesk.Platform.Net.HttpService http) http.Shared = backend.SharedPacks;
         Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server {backend.Settings.ServerOf(backend.Settings.InitialServer)}");
     }
 
