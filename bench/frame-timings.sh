@@ -21,6 +21,7 @@ SCENES=(
   "list, 705 recycled|@list --frames 600 --rounds 3|705 cells, recycled"
   "list, 20 cells|@list --frames 600 --rounds 3|20 cells, built whole"
   "model|@model --frames 600"
+  "AR, camera clip in step|@ar --frames 600"
 )
 # The menu needs the content packs: MENU_PROFILE is a profile that has been through the first start and the menu tutorial
 # (e.g. one made by tests/Vesk.App.Tests/first-run.script); without it the menu lines are left out.

@@ -139,6 +139,7 @@ public static class ArBench
         var motions = animator.Loaded!.Layers[0].States.Where(s => s.Name.StartsWith('m')).Select(s => s.Name).ToList();
         var next = 0;
         double update = 0, draw = 0, worst = 0;
+        var timings = new FrameTimings();
         for (var frame = 1; frame <= frames && !window.CloseRequested; frame++)
         {
             var started = Stopwatch.GetTimestamp();
@@ -148,6 +149,8 @@ public static class ArBench
             if (shots.TryGetValue(frame, out var path)) window.ScreenshotNextFrame(path);
             runtime.Render();
             var done = Stopwatch.GetTimestamp();
+            timings.Add(frame, Stopwatch.GetElapsedTime(started, stepped).TotalSeconds, window.LastDrawSeconds, window.LastPresentSeconds,
+                window.LastBuildSeconds, window.LastQuadCount, window.LastScreenAreas);
             if (frame <= 10) continue;
             update += Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds;
             draw += Stopwatch.GetElapsedTime(stepped, done).TotalMilliseconds;
@@ -157,6 +160,7 @@ public static class ArBench
         Console.WriteLine($"ar frame: frames={counted} status={session.Status} update={update / counted:F3}ms (picture read and search in step) " +
                           $"draw-to-swap={draw / counted:F3}ms frame={(update + draw) / counted:F3}ms " +
                           $"({(update + draw) / counted / (1000.0 / 60) * 100:F1}% of 16.7ms) worst={worst:F1}ms");
+        Console.WriteLine(timings.Summary());
         foreach (var line in memory.Entries.Where(e => e.Level == LogLevel.Error)) Console.WriteLine("error: " + line.Message);
     }
 

@@ -11,7 +11,8 @@ namespace Vesk.App;
 /// wall clock (at most a few per drawn frame after a stall); under automation every drawn frame
 /// is exactly one step, so frame numbers in switches and scripts are exact.
 /// </summary>
-public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOptions options, ScriptRunner? script, BackendStartup backendStart, int startScene)
+public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOptions options, ScriptRunner? script, BackendStartup backendStart, int startScene,
+    QuitSignals quitSignals)
 {
     private const int MaxStepsPerFrame = 4;
 
@@ -36,7 +37,7 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
         var last = clock.Elapsed.TotalSeconds;
         double? firstFrame = null;
 
-        while (!backend.CloseRequested && !runtime.QuitRequested)
+        while (!backend.CloseRequested && !runtime.QuitRequested && !quitSignals.Requested)
         {
             var steps = 1;
             if (!options.Automated)
@@ -74,6 +75,8 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
             if (options.Frames is int max && runtime.Frame >= max) break;
         }
 
+        // Settings changed without a save of their own (favourite marks) reach the disk before the backend stops.
+        runtime.Services.Preferences.Save();
         if (options.Timings) PrintTimings(firstFrame ?? 0, SinceProcessStart());
         if (script?.Failure is { } scriptFailure)
         {

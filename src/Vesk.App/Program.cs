@@ -28,6 +28,7 @@ catch (Exception e) when (e is FormatException or IOException or UnauthorizedAcc
     return 2;
 }
 
+using var quitSignals = new QuitSignals();
 var profile = Path.GetFullPath(options.ProfileFolder ?? DataFolders.Default());
 Directory.CreateDirectory(profile);
 using var logging = new AppLogging(Path.Combine(profile, "logs"), options.Verbose, Console.Error);
@@ -103,7 +104,7 @@ using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
     runtime.SetState(window.FontCoverage);
     ArCameraSetting.Apply(runtime.State<Vesk.Platform.AR.ArFacility>(), config["Ar:Camera"], config["Ar:Lens"]);
-    var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index);
+    var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index, quitSignals);
     var code = loop.Run();
     if (options.WindowSize is null) window.Placement.Save(windowFile);
     return code;

@@ -32,7 +32,7 @@ public sealed class BackendConnection : IAsyncDisposable
     {
         var mode = config["Backend"] ?? "Embedded";
         if (mode.Equals("Remote", StringComparison.OrdinalIgnoreCase))
-            return new BackendConnection(RemoteSettings.Read(config.GetSection("Remote")), null);
+            return new BackendConnection(RemoteSettings.Read(config.GetSection("Remote"), DebugToolsOn(config)), null);
         if (!mode.Equals("Embedded", StringComparison.OrdinalIgnoreCase))
             throw new FormatException($"setting Backend must be Embedded or Remote, not '{mode}'");
 
@@ -51,11 +51,14 @@ public sealed class BackendConnection : IAsyncDisposable
             ConfigureLogging = builder => logging.Configure(builder),
         });
         var content = Path.Combine(profileFolder, "backend", "content", "current");
-        return new BackendConnection(SettingsFor(handle, config["SupportMail"]), handle, new Vesk.Platform.Net.SharedDownloads(handle.ResourceBase.AbsoluteUri, content));
+        return new BackendConnection(SettingsFor(handle, config["SupportMail"], DebugToolsOn(config)), handle, new Vesk.Platform.Net.SharedDownloads(handle.ResourceBase.AbsoluteUri, content));
     }
 
+    /// <summary>The setting "DebugTools" (VESK__DebugTools=true) shows the title's debug panel and the menu's debug boxes.</summary>
+    public static bool DebugToolsOn(IConfiguration config) => config.GetValue("DebugTools", false);
+
     /// <summary>Every environment points at the embedded backend, so whatever the title switches to works.</summary>
-    internal static GameSettings SettingsFor(EmbeddedBackendHandle handle, string? supportMail)
+    internal static GameSettings SettingsFor(EmbeddedBackendHandle handle, string? supportMail, bool debugTools = false)
     {
         var server = new ServerEnvironment
         {
@@ -73,6 +76,7 @@ public sealed class BackendConnection : IAsyncDisposable
             Servers = GameSettings.AllPointingAt(server),
             ResourceServers = new ResourceServerSettings { Local = resources, Develop = resources, Staging = resources, Production = resources },
             SupportMail = supportMail ?? "support@vesk.example",
+            DebugTools = debugTools,
             WebPages = new WebPageAddresses
             {
                 Home = handle.WebBase.AbsoluteUri,

@@ -41,7 +41,17 @@ public sealed class BackendStartup : IAsyncDisposable
         Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server {backend.Settings.ServerOf(backend.Settings.InitialServer)}");
     }
 
+    /// <summary>How long quitting waits for the backend; a start still building content is left behind to end with the process.</summary>
+    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(2);
+
     public async ValueTask DisposeAsync()
+    {
+        var stop = StopAsync();
+        if (await Task.WhenAny(stop, Task.Delay(StopLimit)) != stop)
+            Log.Warning($"[App]: the backend did not stop within {StopLimit.TotalSeconds:0} s; the game ends without waiting for it.");
+    }
+
+    private async Task StopAsync()
     {
         try
         {

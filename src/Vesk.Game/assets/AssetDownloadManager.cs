@@ -177,19 +177,31 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
 
     public long GetDownloadSize(string groupName) => GetDownloadSize(new List<string> { groupName });
 
-    /// <summary>Lists the catalogue's packs of the given groups (all when empty) that the cache record lacks; returns their total size.</summary>
+    /// <summary>
+    /// Lists the catalogue's packs of the given groups (all when empty) that the cache record lacks;
+    /// returns the size still to fetch. A listed pack whose file a stopped run already brought in
+    /// full is recorded now instead of being fetched again.
+    /// </summary>
     public long GetDownloadSize(List<string>? groupNameList)
     {
         m_requireAssetDataList.Clear();
+        var recordedNow = false;
         long total = 0;
         foreach (var row in m_catalog.rowList)
         {
             if (row is null) continue;
             if (groupNameList is { Count: > 0 } && !groupNameList.Contains(row.groupName, StringComparer.Ordinal)) continue;
             if (IsRecorded(row.bundleName, row.version)) continue;
+            if (IsCached(row.bundleName, row.version) && Arrived(row, GetBundleFilePath(row.bundleName, row.version)))
+            {
+                Record(row);
+                recordedNow = true;
+                continue;
+            }
             m_requireAssetDataList.Add(row.Copy());
             total += row.fileSize;
         }
+        if (recordedNow) TrySave();
         return total;
     }
 

@@ -207,6 +207,7 @@ public partial class TitleSceneScript
                 {
                     var entries = res.Entries(res.gacha, "gacha");
                     save.gachas.list.Clear();
+                    save.gachas.probabilityPageUrl = GameSettings.Current.WebPages.Odds;
                     foreach (var gacha in entries) save.gachas.ConvertToApiResponce(gacha);
                     return STAGE_TYPE.API_Shop;
                 }

@@ -305,6 +305,31 @@ public class DownloadCheckTests
     }
 
     [Fact]
+    public void A_download_stopped_midway_is_resumed_with_only_the_packs_still_missing()
+    {
+        using var server = new LoopbackResourceServer();
+        var md = StoredPack([1, 2, 3, 4]);
+        var home = StoredPack(Enumerable.Range(0, 9000).Select(i => (byte)(i * 13)).ToArray());
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text($"9\nmd,system,m1,{md.Length}\nhome,system,h1,{home.Length}\n"));
+        server.Put("/res/Android/md/m1/md", md);
+        server.Put("/res/Android/home/h1/home", home);
+        using var game = new AssetTestGame(server.BaseUrl + "/res");
+        // The window was closed after "md" had arrived, before the record was written.
+        Directory.CreateDirectory(Path.Combine(game.CacheRoot, "md", "m1"));
+        File.WriteAllBytes(game.Downloads.GetBundleFilePath("md", "m1"), md);
+        game.Run(game.Downloads.DownloadCatalog(null, null, null));
+
+        Assert.Equal(home.Length, game.Downloads.GetDownloadSize());
+        var completed = 0;
+        game.Run(game.Downloads.Downloads(() => completed++, null, null, null));
+
+        Assert.Equal(1, completed);
+        Assert.Equal(0, server.RequestsFor("/res/Android/md/m1/md"));
+        Assert.Equal(["md", "home"], game.Downloads.cachedAssetData.dataList.Select(r => r.bundleName));
+        Assert.Equal(0, game.Downloads.GetDownloadSize());
+    }
+
+    [Fact]
     public void The_listed_digest_lets_the_right_pack_through()
     {
         using var server = new LoopbackResourceServer();

@@ -18,6 +18,8 @@ public sealed class MatchFlowTests(MatchBackend backend)
         m.StartMatch();
         m.WaitFor<Cut_MMContents_MinigameIntoro>();
         Assert.False(m.Menu.UIArea.header.enable || m.Menu.UIArea.footer.enable || m.Menu.UIArea.h_main.enable || m.Menu.UIArea.h_change.enable);
+        Assert.True(VoicePackLoaded(m));
+        Assert.Equal("bgm_004", m.Menu.Driver.sndMng.bgm!.Clip!.Name);
         Assert.Equal($$"""{"os_type":"1","app_version":"1.0.8","userid":"{{userid}}"}""", m.Bodies("/rps/create/").Single());
         // 9:59 on the first greeting of the page: a morning line.
         m.WaitUntil(() => m.Text(MatchGame.Greeting + "TalkBalloon/TalkText").Length > 0, "the greeting");
@@ -67,8 +69,14 @@ public sealed class MatchFlowTests(MatchBackend backend)
         m.WaitUntil(() => m.Menu.CutNames.SequenceEqual(["Cut_UIArea", "Cut_MMContents_Home", "Cut_MainMenu"]), "the menu at rest");
         m.Menu.Settle();
         Assert.True(m.Menu.UIArea.header.enable && m.Menu.UIArea.footer.enable && m.Menu.UIArea.h_main.enable && m.Menu.UIArea.h_change.enable);
+        Assert.False(VoicePackLoaded(m));
+        // The match's music stopped with the match, and the menu's own tune took over.
+        Assert.Equal("bgm_001", m.Menu.Driver.sndMng.bgm!.Clip!.Name);
         m.Menu.AssertNoErrors();
     }
+
+    private static bool VoicePackLoaded(MatchGame m) =>
+        m.Menu.Driver.assetMng!.assetDataList.Any(pack => pack.bundleName == MinigameCut.VoicePack);
 
     [Fact]
     public void A_time_out_sends_code_three_shows_the_hand_that_beats_hers_and_ends_with_the_play_answers_reward()

@@ -204,7 +204,7 @@ public sealed class ShopPageTests(ShopBackend backend)
         menu.TapObject(menu.Row(ShopPage.Rows, "GP×300"));
         menu.Road.Press("はい");
         menu.Road.Until(() => menu.Dialog is not null, "the error dialog of the lost answer");
-        Assert.Equal(("エラー発生", "エラーコードがありません。"), (menu.DialogTitle, menu.DialogMessage));
+        Assert.Equal(("エラー発生", "通信環境の良いところで再接続してください。"), (menu.DialogTitle, menu.DialogMessage));
         Assert.Equal(["タイトルに戻る", "再接続"], menu.DialogButtons);
         Assert.Equal((0, 150, 900), backend.ServerCoins(menu.Save.uniqueID));
         Assert.Equal(100, menu.Save.items.inventory.getNow(ItemName.FreeTC)); // nothing applied yet

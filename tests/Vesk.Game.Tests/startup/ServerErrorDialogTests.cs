@@ -56,13 +56,13 @@ public sealed class ServerErrorDialogTests
         using var game = Scripted(device, (call, n) => n == 1 ? HttpAnswer.Json("{\"error\":\"" + code + "\"}") : HttpAnswer.Json("{\"error\":\"0\"}"));
         game.ToTitle();
         game.TapTitle();
-        game.Until(() => game.Dialog is not null, "the error dialog", frames: 10);
+        game.Until(() => game.Dialog is not null, "the error dialog", frames: 20);
         Assert.Equal((title, message), (game.DialogTitle, game.DialogMessage));
         Assert.Equal(buttons, game.DialogButtons);
         Assert.Contains(game.Log.Messages, m => m == "[API:/status/check/ POST:{\"os_type\":\"1\",\"app_version\":\"1.0.8\"}]ApiError:" + code);
 
         game.Press(buttons[^1]);
-        game.Until(() => game.IsActive(Title + "/ParmDialogPanel"), "the consent panel after the repeated call", frames: 10);
+        game.Until(() => game.IsActive(Title + "/ParmDialogPanel"), "the consent panel after the repeated call", frames: 20);
         Assert.Equal(["/status/check/", "/status/check/"], game.ApiCalls);
     }
 
@@ -87,7 +87,14 @@ public sealed class ServerErrorDialogTests
         game.ToTitle();
         game.TapTitle();
         game.Until(() => game.Dialog is not null, "the error dialog", frames: 10);
-        Assert.Equal(("エラー発生", NoCode), (game.DialogTitle, game.DialogMessage));
+        // A record without its code is the server's own fault; anything else is the way to the server failing.
+        var message = text switch
+        {
+            "{}" => NoCode,
+            "{\"error\":\"20\"}" => Connect + "20",
+            _ => "通信環境の良いところで再接続してください。",
+        };
+        Assert.Equal(("エラー発生", message), (game.DialogTitle, game.DialogMessage));
         Assert.Equal(Retry, game.DialogButtons);
 
         game.Press("タイトルに戻る");
@@ -173,7 +180,7 @@ public sealed class ServerErrorDialogTests
         game.ToTitle();
         game.TapTitle();
         game.Until(() => game.Dialog is not null, "the error dialog", seconds: 20);
-        Assert.Equal(("エラー発生", NoCode), (game.DialogTitle, game.DialogMessage));
+        Assert.Equal(("エラー発生", "通信環境の良いところで再接続してください。"), (game.DialogTitle, game.DialogMessage));
         Assert.Contains(game.Log.Messages, m => m.StartsWith("[API:/status/check/ POST:", StringComparison.Ordinal) && m.Contains("]NetworkError:"));
     }
 

@@ -49,6 +49,8 @@ public sealed class StartupRoadTests(StartupBackend backend)
         Assert.Equal(int.Parse(user.GetProperty("hp").GetString()!), inventory.getNow(ItemName.HP));
         var gachas = JsonDocument.Parse(Answer(game, "/gacha/openlist/")).RootElement;
         Assert.Equal(int.Parse(gachas.GetProperty("count").GetString()!), save.gachas.list.Count);
+        // Every gacha's odds button opens the backend's odds page.
+        Assert.All(save.gachas.list, g => Assert.Equal(backend.Handle.WebPageAddresses["odds"].ToString(), g.probability_url));
         var shops = JsonDocument.Parse(Answer(game, "/shop/openlist/")).RootElement;
         Assert.Equal(int.Parse(shops.GetProperty("count").GetString()!), save.shops.list.Count);
         game.Game.Step();

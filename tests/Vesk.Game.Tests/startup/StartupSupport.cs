@@ -66,6 +66,7 @@ public sealed class StartupBackend : IDisposable
         Home = "https://vesk.example/",
         Terms = Handle.WebPageAddresses["terms"].ToString(),
         ArMarker = Handle.WebPageAddresses["arMarker"].ToString(),
+        Odds = Handle.WebPageAddresses["odds"].ToString(),
     });
 
     public void Dispose()

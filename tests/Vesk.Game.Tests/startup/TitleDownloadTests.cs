@@ -63,6 +63,30 @@ public sealed class TitleDownloadTests
         Assert.Null(game.Dialog);
     }
 
+    [Fact]
+    public void A_download_that_keeps_failing_offers_the_way_back_to_the_title_after_its_retries()
+    {
+        using var device = TestDevice.Registered("あきらめ");
+        var requests = 0;
+        using var game = Game(device, catalog: _ => { requests++; return new HttpAnswer(0, null, "connection reset"); });
+        game.ToTitle();
+        game.TapTitle();
+        const string giveUp = Title + "/RetryDialogPanel/WindowBackGround/ButtonGroup/GiveUpButton";
+        for (var asked = 1; asked < Vesk.Common.AssetManagement.DownloadRetryQuestion.AsksBeforeGivingUp; asked++)
+        {
+            game.Until(() => game.IsActive(Title + "/RetryDialogPanel"), "retry question " + asked, frames: 60);
+            Assert.False(game.IsActive(giveUp));
+            game.Tap("RetryDialogPanel/WindowBackGround/ButtonGroup/RetryButton");
+            game.Game.Step(2);
+        }
+        game.Until(() => game.IsActive(giveUp), "the way back to the title", frames: 60);
+        Assert.Equal(Vesk.Common.AssetManagement.DownloadRetryQuestion.AsksBeforeGivingUp, requests);
+
+        game.Game.Tap(giveUp);
+        game.Until(() => game.Game.Runtime.Scenes.ActiveScene.BuildIndex == VeskProjectCode.NetworkConnection.LogoSceneIndex, "the logo scene", frames: 10);
+        Assert.Equal(Vesk.Common.AssetManagement.DownloadRetryQuestion.AsksBeforeGivingUp, requests);
+    }
+
     private static (string Title, string Number) Page(StartupGame game) =>
         (game.Find(Tutorial + "/TextGroup/TitleText")!.GetComponent<Text>()!.Value, game.Find(Tutorial + "/PageText")!.GetComponent<Text>()!.Value);
 
