@@ -3,9 +3,7 @@
 # floor, see frame-timings.sh): while the strip races before the tap, and during the reveal of ten
 # goods. A returning player (made once with the first-run script, which also marks the menu's
 # tutorial seen; the backend's rules give new players plenty of GP) logs in, opens the gacha page
-# and draws ten. The game's --timings line is a mean over the whole run, so each phase is measured
-# as the difference of two runs that differ only in how long they stay in it:
-# (frames_b × mean_b − frames_a × mean_a) / (frames_b − frames_a).
+# and draws ten; the script times the two stretches ("timings race" and "timings reveal").
 # Needs a display (starts Xvfb when DISPLAY is unset).
 #
 # ROUNDS=3 PHASE=1800 GAME=path/to/vesk.dll PROFILE=dir bench/gacha-timings.sh
@@ -45,9 +43,7 @@ fi
 
 contents=Canvas/MenuScene/ContentsPanel
 result=$contents/MainMenu/ContentsArea/GachaResultScreen
-# $1: frames to stay in the phase; $2: reveal to measure the reveals instead of the racing strip.
-script() {
-  cat <<EOF
+cat >"$work/run.script" <<SCRIPT
 waitfor Canvas/TitleScene/TitlePanel/TouchScreenText 1200
 wait 100
 tap Canvas/TitleScene/TitlePanel
@@ -62,40 +58,31 @@ wait 5
 tap 449,432
 waitfor $result/CutRollProduction 900
 wait 30
-EOF
-  if [ "${2:-}" = reveal ]; then
-    printf 'key Enter\nwaitfor %s/SingleEffectPanel 2400\n' "$result"
-  fi
-  printf 'wait %s\nquit\n' "$1"
-}
+timings race
+wait $PHASE
+timings end
+key Enter
+waitfor $result/SingleEffectPanel 2400
+timings reveal
+# the ten reveals last 610 frames
+wait 600
+timings end
+quit
+SCRIPT
 
 field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
-run() { # $1 frames in the phase, $2 phase kind → the timings line
-  script "$1" "${2:-}" >"$work/run.script"
-  local line
-  line=$(cd "$work" && dotnet "$OLDPWD/$GAME" --profile "$profile" --seed 14 --no-frame-cap --timings --script "$work/run.script" 2>/dev/null | grep '^timings:')
-  echo "$line"
-}
-# The mean of field $3 over the frames that run b has beyond run a.
-phase() { # $1 line a, $2 line b, $3 field
-  local fa fb va vb
-  fa=$(echo "$1" | field frames); fb=$(echo "$2" | field frames)
-  va=$(echo "$1" | field "$3"); vb=$(echo "$2" | field "$3")
-  awk -v fa="$fa" -v fb="$fb" -v va="$va" -v vb="$vb" 'BEGIN { printf "%.4f", (fb * vb - fa * va) / (fb - fa) }'
-}
-
 printf 'phase\tround\tupdate\tdraw\tpresent\tframe\tquads\tarea\tfloor\tratio\n'
 for round in $(seq "$ROUNDS"); do
+  out=$(cd "$work" && dotnet "$OLDPWD/$GAME" --profile "$profile" --seed 14 --no-frame-cap --script "$work/run.script" 2>/dev/null)
   for kind in race reveal; do
-    short=60; long=$((60 + PHASE))
-    # the ten reveals last 610 frames
-    [ $kind = reveal ] && { short=5; long=605; }
-    a=$(run $short $kind); b=$(run $long $kind)
-    u=$(phase "$a" "$b" update); d=$(phase "$a" "$b" draw); p=$(phase "$a" "$b" present)
-    q=$(phase "$a" "$b" quads); ar=$(phase "$a" "$b" area)
-    frame=$(awk -v u="$u" -v d="$d" -v p="$p" 'BEGIN { printf "%.3f", u + d + p }')
-    floor=$(dotnet "$FLOOR" floor --quads "$(printf '%.0f' "$q")" --area "$ar" --frames "$((long - short))" 2>/dev/null | grep '^timings:' | field frame)
+    line=$(echo "$out" | grep "^timings-$kind:")
+    quads=$(echo "$line" | field quads)
+    area=$(echo "$line" | field area)
+    frames=$(echo "$line" | field frames)
+    frame=$(echo "$line" | field frame)
+    floor=$(dotnet "$FLOOR" floor --quads "$(printf '%.0f' "$quads")" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:' | field frame)
     ratio=$(awk -v f="$frame" -v g="$floor" 'BEGIN { printf "%.2f", f / g }')
-    printf '%s\t%s\t%.3f\t%.3f\t%.3f\t%s\t%.0f\t%.2f\t%s\t%sx\n' $kind "$round" "$u" "$d" "$p" "$frame" "$q" "$ar" "$floor" "$ratio"
+    printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%sx\n' "$kind" "$round" "$(echo "$line" | field update)" "$(echo "$line" | field draw)" \
+      "$(echo "$line" | field present)" "$frame" "$quads" "$area" "$floor" "$ratio"
   done
 done

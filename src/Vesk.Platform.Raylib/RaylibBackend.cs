@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vesk.Platform.Audio;
 using Vesk.Platform.Services;
@@ -58,6 +59,7 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         RL.SetConfigFlags(flags);
+        EnsureDisplay();
         var placement = options.Placement;
         RL.InitWindow(Math.Max(MinimumSize.Width, placement?.Width ?? options.Width), Math.Max(MinimumSize.Height, placement?.Height ?? options.Height), options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
@@ -127,6 +129,30 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         if (nowMinimised == minimised) return;
         minimised = nowMinimised;
         if (pauseAudioWhenMinimised) audio.Suspend(minimised);
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    /// <summary>Raylib crashes the process when its X display cannot be opened: look first and say so.</summary>
+    private static void EnsureDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        nint display;
+        try
+        {
+            display = XOpenDisplay(0);
+        }
+        catch (DllNotFoundException)
+        {
+            throw new InvalidOperationException("the window could not be opened: libX11 is missing (install libx11-6)");
+        }
+        if (display == 0)
+            throw new InvalidOperationException($"the window could not be opened: no X display at '{Environment.GetEnvironmentVariable("DISPLAY")}' (start an X server, e.g. Xvfb, or set DISPLAY)");
+        XCloseDisplay(display);
     }
 
     public IAudioOutput Audio => audio;

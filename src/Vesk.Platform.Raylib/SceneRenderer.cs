@@ -60,8 +60,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Active scene roots, then kept roots, stably ordered by their canvas's sort order.</summary>
     private void CollectRoots(SceneManager scenes)
     {
-        foreach (var root in scenes.ActiveScene.Roots) AddRoot(root);
-        foreach (var root in scenes.Persistent.Roots) AddRoot(root);
+        // Indexed loops: a foreach over these read-only lists would allocate an enumerator each time.
+        var active = scenes.ActiveScene.Roots;
+        for (var i = 0; i < active.Count; i++) AddRoot(active[i]);
+        var kept = scenes.Persistent.Roots;
+        for (var i = 0; i < kept.Count; i++) AddRoot(kept[i]);
     }
 
     private void AddRoot(SceneObject root)
@@ -90,8 +93,10 @@ internal sealed class SceneRenderer : IDisposable
         var world = Local(o, position) * parentWorld;
 
         var masked = false;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var k = 0; k < components.Count; k++)
         {
+            var c = components[k];
             if (c.IsDestroyed) continue;
             if (c is CanvasGroup group) alpha *= group.Alpha;
             else if (c is RectMask) masked = rect is not null;
@@ -100,8 +105,9 @@ internal sealed class SceneRenderer : IDisposable
 
         var min = -pivot * size;
         var max = min + size;
-        foreach (var c in o.Components)
+        for (var k = 0; k < components.Count; k++)
         {
+            var c = components[k];
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
@@ -129,8 +135,12 @@ internal sealed class SceneRenderer : IDisposable
             if (clip.IsEmpty) return;
             batch.Clip = clip;
         }
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (var k = 0; k < children.Count; k++)
+        {
+            var child = children[k];
             if (child.ActiveSelf && !child.IsDestroyed) DrawObject(child, world, size, pivot, alpha);
+        }
         batch.Clip = outer;
     }
 
@@ -156,8 +166,9 @@ internal sealed class SceneRenderer : IDisposable
     private static Color Tint(SceneObject o, Graphic g)
     {
         var color = g.Color;
-        foreach (var c in o.Components)
-            if (c is Selectable s && s.TargetGraphic == g) color *= s.CurrentTint;
+        var components = o.Components;
+        for (var k = 0; k < components.Count; k++)
+            if (components[k] is Selectable s && s.TargetGraphic == g) color *= s.CurrentTint;
         return color;
     }
 

@@ -28,6 +28,9 @@ public sealed class BackendConnection : IAsyncDisposable
     public Vesk.Platform.Net.SharedDownloads? SharedPacks { get; }
     public bool IsEmbedded => embedded is not null;
 
+    /// <summary>What the hosted backend restored at start because its store was damaged; null when nothing was.</summary>
+    public Vesk.Server.Storage.StoreRecovery? Recovery => embedded?.StoreRecovery;
+
     public static async Task<BackendConnection> StartAsync(IConfiguration config, string profileFolder, Logging.AppLogging logging)
     {
         var mode = config["Backend"] ?? "Embedded";

@@ -131,11 +131,16 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
 
     public void OnRetry(bool fRetry) => m_fRetry = fRetry;
 
+    /// <summary>Seconds between two asks while the resource server prepares its content.</summary>
+    public const float PREPARING_WAIT = 5.0f;
+
     /// <summary>
     /// Downloads and reads the catalogue, then reports once: complete when it lists at least one
-    /// pack (its bad lines logged and skipped), failed otherwise.
+    /// pack (its bad lines logged and skipped), failed otherwise. While the server answers that it is
+    /// still preparing its content (503), <paramref name="onPreparing"/> is told how far it is (0..1,
+    /// null when unknown) and the catalogue is asked for again without counting a failed attempt.
     /// </summary>
-    public IEnumerator DownloadCatalog(OnCompleteDelegate? onComplete, OnFailedDelegate? onFailed, CoRetry? coRetry)
+    public IEnumerator DownloadCatalog(OnCompleteDelegate? onComplete, OnFailedDelegate? onFailed, CoRetry? coRetry, Action<float?>? onPreparing = null)
     {
         if (m_fDownloading) yield break;
         m_fDownloading = true;
@@ -149,6 +154,13 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
                 var request = Get(url, null, MaxCatalogBytes);
                 if (request is null) continue;
                 yield return request;
+                if (onPreparing is not null && request.StatusCode == 503)
+                {
+                    onPreparing(PreparedFraction(request.Text));
+                    attempt--;
+                    yield return new WaitSeconds(PREPARING_WAIT);
+                    continue;
+                }
                 if (!Succeeded(request)) continue;
                 CatalogParser.Parse(request.Text ?? "", m_catalog, () => { });
                 if (m_catalog.rowList.Count == 0)
@@ -428,6 +440,14 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
             return runtime.Services.Http.Get(url, file, TimeSpan.FromSeconds(TIMEOUT), maxBytes);
         Log.Error(LogPrefix + $"'{url}' is not an http or https address; check the resource server settings");
         return null;
+    }
+
+    /// <summary>"… パック 150 / 900" → 0.17; null when the answer says nothing of how far it is.</summary>
+    public static float? PreparedFraction(string? answer)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(answer ?? "", @"(\d+)\s*/\s*(\d+)");
+        if (!match.Success || !long.TryParse(match.Groups[1].Value, out var done) || !long.TryParse(match.Groups[2].Value, out var all) || all <= 0) return null;
+        return Math.Clamp(done / (float)all, 0f, 1f);
     }
 
     private static bool Succeeded(HttpRequest request)

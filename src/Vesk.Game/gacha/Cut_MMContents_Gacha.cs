@@ -20,6 +20,9 @@ public sealed partial class Cut_MMContents_Gacha : MenuSceneScript.Cut_MMContent
     /// <summary>The draw request in flight, so that an answer without goods can fail it.</summary>
     private NetworkConnection? drawCall;
 
+    /// <summary>Every button and artwork pack is in the cache; otherwise the download is offered and the page stays empty.</summary>
+    private bool packsReady;
+
     public Cut_MMContents_Gacha(MenuSceneScript set_parent) : base(set_parent, false)
     {
         save = SaveData.Instance;
@@ -37,7 +40,10 @@ public sealed partial class Cut_MMContents_Gacha : MenuSceneScript.Cut_MMContent
     public override void onCreate()
     {
         base.onCreate();
-        foreach (var gacha in save.gachas.list) LoadPack(gacha.btnimage_path);
+        packsReady = parent.offerDownload(save.gachas.list.SelectMany(g => new[] { g.btnimage_path, g.bgimage_path }), AssetDownloadScene.BACK_SCENE.GACHA);
+        if (packsReady)
+            foreach (var gacha in save.gachas.list) LoadPack(gacha.btnimage_path);
+        else info._parent_panel.SetActive(false);
         uiArea.header.setGachaPosition(false);
     }
 
@@ -45,12 +51,13 @@ public sealed partial class Cut_MMContents_Gacha : MenuSceneScript.Cut_MMContent
     {
         base.onFirstFrame();
         setFrameEnable(true, true);
-        list.start();
+        if (packsReady) list.start();
     }
 
     public override void onUpdate()
     {
         base.onUpdate();
+        if (!packsReady) return;
         if (info.updatePickupTime()) list.start();
         list.ScrollToShown();
     }

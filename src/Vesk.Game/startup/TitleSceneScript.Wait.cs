@@ -180,6 +180,9 @@ public partial class TitleSceneScript
             if (stage == STAGE_TYPE.API_StatusCheck)
             {
                 stage = next;
+                // The backend is up now: what it had to restore is told before anything else.
+                var restored = GameRuntime.Running.State(static () => new RestoredDataNotice());
+                if (restored.Take()) parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(RestoredDataNotice.Title, restored.Message), this);
                 return;
             }
             current_stage_num++;

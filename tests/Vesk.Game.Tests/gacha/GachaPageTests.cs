@@ -57,6 +57,23 @@ public sealed class GachaPageTests(GachaBackend backend)
     }
 
     [Fact]
+    public void With_a_gacha_pack_missing_from_the_cache_the_page_offers_the_download_and_shows_nothing_broken()
+    {
+        using var gacha = new GachaGame(backend);
+        Vesk.Common.AssetManagement.AssetDownloadManager.Instance!.cachedAssetData.dataList.RemoveAll(r => r.bundleName == "gc_title_005");
+        // the offer stands in front of the finished page request, so the menu comes to rest only once it is answered
+        gacha.Menu.TapUI("FooterArea/GachaButton");
+        gacha.Menu.Road.Until(() => gacha.Menu.Dialog is not null, "the download offer");
+        Assert.Equal("データが不足しています", gacha.Menu.DialogTitle);
+        Assert.Empty(gacha.ListRows);
+        Assert.False(gacha.Menu.IsShown(Info));
+        gacha.Menu.Press("いいえ");
+        gacha.Menu.Game.Step(5);
+        Assert.Equal(PAGE_LIST.GACHA, gacha.Menu.UIArea.currentPage);
+        gacha.Menu.AssertNoErrors();
+    }
+
+    [Fact]
     public void The_free_draw_asks_without_cost_sends_free_and_clears_the_marker_then_the_next_draw_asks_for_GP()
     {
         using var gacha = new GachaGame(backend);
