@@ -18,6 +18,7 @@ cd "$(dirname "$0")/.."
 SCENES=(
   "logo|--scene LogoScene --frames 240"
   "title|--scene TitleScene --frames 900"
+  "menu|--scene MenuScene --frames 600"
   "list, 705 recycled|@list --frames 600 --rounds 3|705 cells, recycled"
   "list, 20 cells|@list --frames 600 --rounds 3|20 cells, built whole"
   "model|@model --frames 600"

@@ -30,7 +30,7 @@ catch (Exception e) when (e is FormatException or IOException or UnauthorizedAcc
 
 using var quitSignals = new QuitSignals();
 var profile = Path.GetFullPath(options.ProfileFolder ?? DataFolders.Default());
-Directory.CreateDirectory(profile);
+var folderProblem = DataFolderCheck.Probe(profile);
 using var logging = new AppLogging(Path.Combine(profile, "logs"), options.Verbose, Console.Error);
 var logSink = logging.GameSink;
 Log.Fallback = logSink;
@@ -59,6 +59,7 @@ var config = new ConfigurationBuilder()
 
 // The window opens and the logo plays while the backend starts.
 await using var backend = BackendStartup.Begin(config, profile, logging);
+backend.GoOnWithoutIt = folderProblem is not null;
 
 var resourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
 var pictures = new PictureCache(Path.Combine(profile, "cache", "pictures"));
@@ -103,6 +104,7 @@ using (window)
 using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
     runtime.SetState(window.FontCoverage);
+    if (folderProblem is not null) DataFolderCheck.Report(runtime, profile, folderProblem);
     ArCameraSetting.Apply(runtime.State<Vesk.Platform.AR.ArFacility>(), config["Ar:Camera"], config["Ar:Lens"]);
     var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index, quitSignals);
     var code = loop.Run();

@@ -21,13 +21,26 @@ public sealed class BackendStartup : IAsyncDisposable
         return new BackendStartup(Task.Run(() => BackendConnection.StartAsync(config, profileFolder, logging)));
     }
 
-    /// <summary>The start's failure, once it has failed.</summary>
-    public Exception? Failure => starting.IsFaulted ? starting.Exception!.GetBaseException() : null;
+    /// <summary>
+    /// A failed start does not end the game (a data folder that cannot be written): it is logged and the
+    /// game gets settings that make every server call fail with its dialog.
+    /// </summary>
+    public bool GoOnWithoutIt { get; set; }
+
+    /// <summary>The start's failure, once it has failed (unless the game goes on without the backend).</summary>
+    public Exception? Failure => starting.IsFaulted && !GoOnWithoutIt ? starting.Exception!.GetBaseException() : null;
 
     /// <summary>Called on the frame thread before the first scene and once per frame: hands the settings over once the backend is up.</summary>
     public void Poll(GameRuntime runtime)
     {
         if (applied) return;
+        if (starting.IsFaulted && GoOnWithoutIt)
+        {
+            applied = true;
+            Log.Error($"[App]: the backend could not be started: {starting.Exception!.GetBaseException().Message}; the game goes on without it");
+            runtime.SetState(new GameSettings());
+            return;
+        }
         if (!starting.IsCompletedSuccessfully)
         {
             if (!pendingGiven) runtime.SetState(new GameSettings { Pending = true });

@@ -92,6 +92,9 @@ public partial class TitleSceneScript
             if (txtVerInfo is not null) txtVerInfo.Value += ApiAccessPoints.Label(MenuSceneScript.api_access);
             // Before the tap a closed dialog (the cache clear) must not start the sequence.
             StageControll(sequenceStarted ? stage : STAGE_TYPE.WaitInput);
+            // Once the title is in view (never on its fades): a data folder that cannot be written is told first.
+            if (AcceptsTap && GameRuntime.Running.State(static () => new DataFolderNotice()) is var folder && folder.Take())
+                parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(DataFolderNotice.Title, folder.Message), this);
         }
 
         public void onNextButtonClick()
