@@ -7,6 +7,7 @@ var harnesses = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["cut"] = CutManagerBench.Run,
     ["assets"] = AssetsBench.Run,
     ["startup"] = StartupBench.Run,
+    ["identity"] = IdentityBench.Run,
 };
 
 // Window harnesses take their own arguments.

@@ -103,6 +103,7 @@ catch (Exception e)
 using (window)
 using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
+    runtime.SetState(window.FontCoverage);
     if (folderProblem is not null) DataFolderCheck.Report(runtime, profile, folderProblem);
     ArCameraSetting.Apply(runtime.State<Vesk.Platform.AR.ArFacility>(), config["Ar:Camera"], config["Ar:Lens"]);
     var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index, quitSignals);

@@ -157,6 +157,9 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
 
     public IAudioOutput Audio => audio;
 
+    /// <summary>What the game's font can draw.</summary>
+    public Vesk.Platform.UI.FontCoverage FontCoverage => new(textRasterizer.CanDraw);
+
     public bool CloseRequested => RL.WindowShouldClose();
 
     public CanvasView View => CanvasView.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());

@@ -24,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ModelDrawer models = new();
     private CanvasView view;
     private InputField? focused;
+    private Selectable? keyFocus;
     private bool caretOn;
 
     public SceneRenderer(TextRasterizer text) => this.text = text;
@@ -42,6 +43,7 @@ internal sealed class SceneRenderer : IDisposable
         view = canvasView;
         batch.Begin(RL.GetScreenWidth(), RL.GetScreenHeight());
         focused = runtime.Events.Focused;
+        keyFocus = runtime.Keys.Focused;
         caretOn = (runtime.Frame / 30) % 2 == 0;
         CollectRoots(runtime.Scenes);
         foreach (var (root, _) in roots)
@@ -120,7 +122,8 @@ internal sealed class SceneRenderer : IDisposable
                     break;
             }
         }
-        if (focused is not null && focused.GameObject == o && caretOn) DrawCaret(focused, alpha);
+        if (focused is not null && focused.GameObject == o) DrawCaret(focused, alpha);
+        if (keyFocus is not null && keyFocus.GameObject == o && rect is not null) DrawFocusFrame(min, max, world, alpha);
 
         if (o.Children.Count == 0) return;
         var outer = batch.Clip;
@@ -245,6 +248,8 @@ internal sealed class SceneRenderer : IDisposable
         var color = Tint(o, label);
         var a = color.A * alpha;
         if (a <= 0.002f || string.IsNullOrEmpty(label.Value)) return;
+        var pad = MathF.Min(label.Padding, (max.X - min.X) / 2 - 1);
+        if (pad > 0) (min, max) = (min + new Vector2(pad, 0), max - new Vector2(pad, 0));
         var pixelScale = view.Scale * WorldScale(world);
         var boxW = (max.X - min.X) * pixelScale;
         var boxH = (max.Y - min.Y) * pixelScale;
@@ -286,8 +291,31 @@ internal sealed class SceneRenderer : IDisposable
         };
         var h = label.FontSize * 1.1f;
         var cy = (min.Y + max.Y) / 2;
+        if (field.AllSelected)
+        {
+            var all = text.MeasureWidth(label, shown);
+            var left = x - width;
+            Quad(Rlgl.GetTextureIdDefault(), new Vector2(left, cy - h / 2), new Vector2(left + all, cy + h / 2), Vector2.Zero, Vector2.One, world,
+                new Color(0.3f, 0.55f, 1f, 0.35f * alpha));
+        }
+        if (!caretOn) return;
         Quad(Rlgl.GetTextureIdDefault(), new Vector2(x, cy - h / 2), new Vector2(x + 2, cy + h / 2), Vector2.Zero, Vector2.One, world,
             label.Color.WithAlpha(alpha));
+    }
+
+    private static readonly Color FocusColour = new(1f, 0.55f, 0.15f, 1f);
+
+    /// <summary>The keyboard focus: a frame just outside the control.</summary>
+    private void DrawFocusFrame(Vector2 min, Vector2 max, Matrix3x2 world, float alpha)
+    {
+        const float gap = 4, line = 4;
+        var (a, b) = (min - new Vector2(gap), max + new Vector2(gap));
+        var colour = FocusColour.WithAlpha(alpha);
+        var white = Rlgl.GetTextureIdDefault();
+        Quad(white, a, new Vector2(b.X, a.Y + line), Vector2.Zero, Vector2.One, world, colour);
+        Quad(white, new Vector2(a.X, b.Y - line), b, Vector2.Zero, Vector2.One, world, colour);
+        Quad(white, a, new Vector2(a.X + line, b.Y), Vector2.Zero, Vector2.One, world, colour);
+        Quad(white, new Vector2(b.X - line, a.Y), b, Vector2.Zero, Vector2.One, world, colour);
     }
 
     private static int CaretIndex(InputField field)

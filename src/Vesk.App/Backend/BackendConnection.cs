@@ -15,13 +15,17 @@ public sealed class BackendConnection : IAsyncDisposable
 {
     private readonly EmbeddedBackendHandle? embedded;
 
-    private BackendConnection(GameSettings settings, EmbeddedBackendHandle? embedded)
+    private BackendConnection(GameSettings settings, EmbeddedBackendHandle? embedded, Vesk.Platform.Net.SharedDownloads? sharedPacks = null)
     {
         Settings = settings;
         this.embedded = embedded;
+        SharedPacks = sharedPacks;
     }
 
     public GameSettings Settings { get; }
+
+    /// <summary>With the hosted backend: downloaded packs become links to the packs it serves from the same data folder.</summary>
+    public Vesk.Platform.Net.SharedDownloads? SharedPacks { get; }
     public bool IsEmbedded => embedded is not null;
 
     /// <summary>What the hosted backend restored at start because its store was damaged; null when nothing was.</summary>
@@ -49,7 +53,8 @@ public sealed class BackendConnection : IAsyncDisposable
             Settings = serverSettings,
             ConfigureLogging = builder => logging.Configure(builder),
         });
-        return new BackendConnection(SettingsFor(handle, config["SupportMail"], DebugToolsOn(config)), handle);
+        var content = Path.Combine(profileFolder, "backend", "content", "current");
+        return new BackendConnection(SettingsFor(handle, config["SupportMail"], DebugToolsOn(config)), handle, new Vesk.Platform.Net.SharedDownloads(handle.ResourceBase.AbsoluteUri, content));
     }
 
     /// <summary>The setting "DebugTools" (VESK__DebugTools=true) shows the title's debug panel and the menu's debug boxes.</summary>

@@ -50,6 +50,7 @@ public sealed class BackendStartup : IAsyncDisposable
         applied = true;
         var backend = starting.Result;
         runtime.SetState(backend.Settings);
+        if (runtime.Services.Http is Vesk.Platform.Net.HttpService http) http.Shared = backend.SharedPacks;
         if (backend.Recovery is { } recovery)
             runtime.SetState(VeskProjectCode.RestoredDataNotice.For(recovery.RestoredFromUtc, recovery.DamagedCopy, TimeZoneInfo.Local));
         Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server {backend.Settings.ServerOf(backend.Settings.InitialServer)}");

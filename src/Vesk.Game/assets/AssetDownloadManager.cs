@@ -64,8 +64,17 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         if (GameObject.Parent is null) GameObject.KeepAcrossScenes();
         SetResourceDomainUrl(m_resource_server);
         domainAwaitsBackend = GameSettings.Current.Pending;
-        CreateCachedRootDirectory();
-        CachedAssetDataListLoad();
+        try
+        {
+            CreateCachedRootDirectory();
+            CachedAssetDataListLoad();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The title tells the player the data folder cannot be written; downloads then fail with their own dialogs.
+            Log.Error(LogPrefix + $"the cache folder {m_cachedAssetDataRootPath} cannot be written: {e.Message}");
+            m_cachedAssetData = new CachedAssetData();
+        }
     }
 
     /// <summary>Made while the hosted backend was still starting: its addresses are taken once they are known.</summary>

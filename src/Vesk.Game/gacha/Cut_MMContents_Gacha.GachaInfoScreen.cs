@@ -79,7 +79,7 @@ public sealed partial class Cut_MMContents_Gacha
             OneRollButton.Interactable = gacha.one.enable;
             TenRollButton.Interactable = gacha.ten.enable;
             btnProbabilityURL.OnClick.RemoveAllListeners();
-            btnProbabilityURL.OnClick.AddListener(() => MenuSceneScript.openBrowser(gacha.probability_url));
+            btnProbabilityURL.OnClick.AddListener(() => MenuSceneScript.openBrowser(dialog_target.parent.cutMng, gacha.probability_url));
             screenIndex = index;
         }
 

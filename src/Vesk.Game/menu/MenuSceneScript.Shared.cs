@@ -1,3 +1,4 @@
+using Strata.Cut;
 using Vesk.Platform;
 
 namespace VeskProjectCode;
@@ -45,4 +46,30 @@ public partial class MenuSceneScript
         Log.Error("[MenuSceneScript]: cannot open the mail program");
         return false;
     }
+
+    /// <summary>Opens a web page; where no browser starts, a dialog in front of <paramref name="cuts"/> shows the address and copies it on request.</summary>
+    public static void openBrowser(CutManager cuts, string? url)
+    {
+        if (string.IsNullOrEmpty(url))
+        {
+            Log.Error("[MenuSceneScript]: no address is set for this page");
+            return;
+        }
+        if (!openBrowser(url)) ShowAddress(cuts, "ページを開けませんでした。", "ブラウザで下記のアドレスを開いてください。\n\n" + url, url);
+    }
+
+    /// <summary>Opens the support mail; where no mail program starts, a dialog shows the address and copies it on request.</summary>
+    public static void openMailer(CutManager cuts)
+    {
+        var address = GameSettings.Current.SupportMail;
+        if (!openMailer() && address.Length > 0)
+            ShowAddress(cuts, "メールを作成できませんでした。", "お問い合わせは下記のアドレスまでお送りください。\n\n" + address, address);
+    }
+
+    private static void ShowAddress(CutManager cuts, string title, string text, string address) =>
+        cuts.InterruptCut(new Cut_Dialog(title, text, new List<VeskButton>
+        {
+            VeskButton.FromTemplate(ButtonTheme.No, "コピー", () => GameRuntime.Running.Input.CopiedText = address),
+            VeskButton.FromTemplate(ButtonTheme.Yes, "閉じる"),
+        }));
 }

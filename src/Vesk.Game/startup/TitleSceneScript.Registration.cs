@@ -40,7 +40,7 @@ public partial class TitleSceneScript
             base.onRemove();
         }
 
-        public void onClickParmOpen() => MenuSceneScript.openBrowser(GameSettings.Current.WebPages.Terms);
+        public void onClickParmOpen() => MenuSceneScript.openBrowser(parent.cutMng, GameSettings.Current.WebPages.Terms);
 
         public void onClickYes()
         {
@@ -85,8 +85,8 @@ public partial class TitleSceneScript
             stage = 0;
         }
 
-        /// <summary>The typed name; a name of blanks only counts as empty.</summary>
-        private string Name => ifName?.Value ?? "";
+        /// <summary>The typed name without leading or trailing blanks; a name of blanks only counts as empty.</summary>
+        private string Name => (ifName?.Value ?? "").Trim();
 
         private bool NameIsEmpty => Name.Trim().Length == 0;
 
@@ -120,7 +120,18 @@ public partial class TitleSceneScript
         public void onRegistClick()
         {
             if (NameIsEmpty) ShowEmptyNotice();
+            else if (!Drawable()) return;
             else stage = 2;
+        }
+
+        /// <summary>A name with characters the font cannot draw (emoji, rare symbols) would show as empty boxes: it is refused with a dialog.</summary>
+        private bool Drawable()
+        {
+            var missing = GameRuntime.Running.State<FontCoverage>().Missing(Name);
+            if (missing.Count == 0) return true;
+            parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("「" + string.Concat(missing) + "」は名前に使えません。\n別の文字で入力してください。",
+                new List<VeskButton> { VeskButton.FromTemplate(ButtonTheme.No, "閉じる") }), this);
+            return false;
         }
 
         public void RegistName()
@@ -130,6 +141,7 @@ public partial class TitleSceneScript
                 ShowEmptyNotice();
                 return;
             }
+            if (!Drawable()) return;
             if (!IdentityStored(save, parent, this)) return;
             var body = "{" + NetworkConnection.getIndispensable() + ",\"name\":" + NetworkConnection.Quote(Name) + "}";
             NetworkConnection.Connect(parent.cutMng, this, panel, "/user/create/", body, onConnectSuccess);

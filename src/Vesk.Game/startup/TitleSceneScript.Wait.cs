@@ -157,7 +157,8 @@ public partial class TitleSceneScript
                     max_stage_num = 5;
                     current_stage_num = 0;
                     progress?.setEnable(true);
-                    progress?.setValue(0);
+                    // The download left its own range (bytes) on the bar: the log-in counts calls.
+                    progress?.setValue(0, 0, 1);
                     break;
                 case STAGE_TYPE.Next_Scene:
                     nextScene();
@@ -253,7 +254,7 @@ public partial class TitleSceneScript
         public void onMailButtonClick()
         {
             if (!AcceptsTap) return;
-            MenuSceneScript.openMailer();
+            MenuSceneScript.openMailer(parent.cutMng);
         }
 
         public void onChachClearClick()

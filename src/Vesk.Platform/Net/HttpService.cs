@@ -100,6 +100,15 @@ public sealed class HttpService : IHttpService
         return request;
     }
 
+    private volatile SharedDownloads? shared;
+
+    /// <summary>Downloads that equal a file on this machine become links to it (set once the hosted backend is up).</summary>
+    public SharedDownloads? Shared
+    {
+        get => shared;
+        set => shared = value;
+    }
+
     public HttpRequest Get(string url, string? file, TimeSpan timeout, long maxBytes = -1)
     {
         var request = new HttpRequest(url);
@@ -138,6 +147,7 @@ public sealed class HttpService : IHttpService
                     if (expected >= 0 && done != expected) throw new IOException($"received {done} of {expected} bytes");
                 }
                 File.Move(partial, file!, overwrite: true);
+                ShareIfLocal(url, file!);
                 Deliver(runtime, request, (int)response.StatusCode, null, null, false);
             }
             catch (Exception e)
@@ -147,6 +157,18 @@ public sealed class HttpService : IHttpService
             }
         });
         return request;
+    }
+
+    private void ShareIfLocal(string url, string file)
+    {
+        try
+        {
+            shared?.TryShare(url, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Http]: {file} kept as a copy: {e.Message}");
+        }
     }
 
     /// <summary>Reads a text body, failing once it grows past <paramref name="maxBytes"/> (when that is 0 or more).</summary>

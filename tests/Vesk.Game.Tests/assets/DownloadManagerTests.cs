@@ -405,3 +405,18 @@ public class DownloadManagerBackendStartTests
         Assert.Equal("http://backend/res/Android", game.Downloads.resourceUrl);
     }
 }
+
+public class CacheFolderTests
+{
+    [Fact]
+    public void A_cache_folder_that_cannot_be_made_is_one_log_line_not_a_failed_start()
+    {
+        var folder = Directory.CreateTempSubdirectory("vesk-blocked-cache-").FullName;
+        File.WriteAllText(Path.Combine(folder, "adc"), "a file where the cache folder should be");
+        // The game owns the folder and removes it when disposed.
+        using var game = new AssetTestGame(dataFolder: folder);
+        Assert.Contains(game.Log.Messages, m => m.StartsWith("[AssetDownloadManager]: the cache folder") && m.Contains("cannot be written"));
+        Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith("[Runtime]:"));
+        Assert.Empty(game.Downloads.cachedAssetData.dataList);
+    }
+}

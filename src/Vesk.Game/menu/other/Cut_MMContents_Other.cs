@@ -73,8 +73,7 @@ public sealed class Cut_MMContents_Other : MenuSceneScript.Cut_MMContents_Interf
     public void onClickMail()
     {
         parent.sndMng.playButtonPushSE();
-        if (!MenuSceneScript.openMailer())
-            ShowAddress("メールを作成できませんでした。", "お問い合わせは下記のアドレスまでお送りください。\n\n" + GameSettings.Current.SupportMail);
+        MenuSceneScript.openMailer(parent.cutMng);
     }
 
     public void onClickGameIntoro() => parent.cutMng.addCutFront(new TutorialDialog(parent, true), this);
@@ -89,14 +88,6 @@ public sealed class Cut_MMContents_Other : MenuSceneScript.Cut_MMContents_Interf
     private void OpenPage(string url)
     {
         parent.sndMng.playButtonPushSE();
-        if (url.Length == 0)
-        {
-            Log.Error("[Cut_MMContents_Other]: no address is set for this page");
-            return;
-        }
-        if (!MenuSceneScript.openBrowser(url))
-            ShowAddress("ページを開けませんでした。", "ブラウザで下記のアドレスを開いてください。\n\n" + url);
+        MenuSceneScript.openBrowser(parent.cutMng, url);
     }
-
-    private void ShowAddress(string title, string text) => parent.cutMng.InterruptCut(new MenuSceneScript.Cut_Dialog(title, text));
 }
