@@ -64,16 +64,24 @@ for round in $(seq "$ROUNDS"); do
     read -r -a args <<<"$argline"
     if [[ $argline == @* ]]; then
       args[0]=${args[0]#@}
-      [ -n "${ran[$argline]:-}" ] || ran[$argline]=$(dotnet "$FLOOR" "${args[@]}" 2>/dev/null | grep '^timings:')
+      [ -n "${ran[$argline]:-}" ] || ran[$argline]=$(dotnet "$FLOOR" "${args[@]}" 2>/dev/null | grep '^timings:' || true)
       lines=${ran[$argline]}
     else
-      lines=$(dotnet "$GAME" --profile "$profile" --no-frame-cap --timings "${args[@]}" 2>/dev/null | grep '^timings:')
+      lines=$(dotnet "$GAME" --profile "$profile" --no-frame-cap --timings "${args[@]}" 2>/dev/null | grep '^timings:' || true)
     fi
-    line=$(echo "$lines" | grep -F "${case:+case=\"$case\"}" | head -1)
+    line=$(echo "$lines" | grep -F "${case:+case=\"$case\"}" | head -1 || true)
+    if [ -z "$line" ]; then
+      echo "warning: $name printed no timings line in round $round (the run failed); left out" >&2
+      continue
+    fi
     quads=$(echo "$line" | field quads)
     area=$(echo "$line" | field area)
     frames=$(echo "$line" | field frames)
-    floor=$(dotnet "$FLOOR" floor --quads "$(printf '%.0f' "$quads")" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:')
+    floor=$(dotnet "$FLOOR" floor --quads "$(printf '%.0f' "$quads")" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:' || true)
+    if [ -z "$floor" ]; then
+      echo "warning: the floor for $name printed no timings line in round $round; left out" >&2
+      continue
+    fi
     for kind in scene floor; do
       l=$line; [ $kind = floor ] && l=$floor
       printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$name" $kind \
