@@ -195,9 +195,9 @@ internal sealed class LoopbackResourceServer : IDisposable
                 }
                 response.Close();
             }
-            catch (Exception e) when (e is HttpListenerException or IOException)
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
             {
-                // The client went away.
+                // The client went away, or the server is stopping under an endless answer.
             }
         }
     }
