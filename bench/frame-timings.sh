@@ -7,16 +7,31 @@
 # Add a scene: one line in SCENES, "name|game arguments". The arguments usually start it with
 # --scene (a name of src/Vesk.App/Resources/Scenes/build.txt, or a scene file) and may add
 # --script FILE to get somewhere first; --no-frame-cap and --timings are added here.
+# A line whose arguments start with @ runs a harness of bench/Vesk.Bench instead of the game
+# ("name|@harness arguments|case"): it prints FrameTimings lines ("timings: ..."), and the third
+# field picks the one whose case="..." matches.
 #
-# ROUNDS=3 FRAMES_SCALE=1 GAME=path/to/vesk.dll bench/frame-timings.sh
+# ROUNDS=3 FRAMES_SCALE=1 GAME=path/to/vesk.dll MENU_PROFILE=/path/to/profile bench/frame-timings.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 SCENES=(
   "logo|--scene LogoScene --frames 240"
   "title|--scene TitleScene --frames 900"
-  "menu (stand-in)|--scene MenuScene --frames 600"
+  "menu|--scene MenuScene --frames 600"
+  "list, 705 recycled|@list --frames 600 --rounds 3|705 cells, recycled"
+  "list, 20 cells|@list --frames 600 --rounds 3|20 cells, built whole"
+  "model|@model --frames 600"
+  "AR, camera clip in step|@ar --frames 600"
 )
+# The menu needs the content packs: MENU_PROFILE is a profile that has been through the first start and the menu tutorial
+# (e.g. one made by tests/Vesk.App.Tests/first-run.script); without it the menu lines are left out.
+if [ -n "${MENU_PROFILE:-}" ]; then
+  SCENES+=(
+    "menu home|--profile $MENU_PROFILE --scene MenuScene --frames 900"
+    "menu talk|--profile $MENU_PROFILE --scene MenuScene --script bench/menu-talk.script"
+  )
+fi
 
 ROUNDS=${ROUNDS:-3}
 if [ -z "${DISPLAY:-}" ]; then
@@ -42,14 +57,31 @@ trap 'rm -rf "$profile" "$results"; [ -n "${xvfb:-}" ] && kill $xvfb || true' EX
 field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
 
 for round in $(seq "$ROUNDS"); do
+  # Lines that share a harness run share its output within a round.
+  declare -A ran=()
   for entry in "${SCENES[@]}"; do
-    name=${entry%%|*}
-    read -r -a args <<<"${entry#*|}"
-    line=$(dotnet "$GAME" --profile "$profile" --no-frame-cap --timings "${args[@]}" 2>/dev/null | grep '^timings:')
+    IFS='|' read -r name argline case <<<"$entry"
+    read -r -a args <<<"$argline"
+    if [[ $argline == @* ]]; then
+      args[0]=${args[0]#@}
+      [ -n "${ran[$argline]:-}" ] || ran[$argline]=$(dotnet "$FLOOR" "${args[@]}" 2>/dev/null | grep '^timings:' || true)
+      lines=${ran[$argline]}
+    else
+      lines=$(dotnet "$GAME" --profile "$profile" --no-frame-cap --timings "${args[@]}" 2>/dev/null | grep '^timings:' || true)
+    fi
+    line=$(echo "$lines" | grep -F "${case:+case=\"$case\"}" | head -1 || true)
+    if [ -z "$line" ]; then
+      echo "warning: $name printed no timings line in round $round (the run failed); left out" >&2
+      continue
+    fi
     quads=$(echo "$line" | field quads)
     area=$(echo "$line" | field area)
     frames=$(echo "$line" | field frames)
-    floor=$(dotnet "$FLOOR" floor --quads "$(printf '%.0f' "$quads")" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:')
+    floor=$(dotnet "$FLOOR" floor --quads "$(printf '%.0f' "$quads")" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:' || true)
+    if [ -z "$floor" ]; then
+      echo "warning: the floor for $name printed no timings line in round $round; left out" >&2
+      continue
+    fi
     for kind in scene floor; do
       l=$line; [ $kind = floor ] && l=$floor
       printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$name" $kind \
@@ -57,6 +89,7 @@ for round in $(seq "$ROUNDS"); do
         "$(echo "$l" | field frame)" "$(echo "$l" | field build)" "$quads" "$area" >>"$results"
     done
   done
+  unset ran
 done
 
 printf 'medians of %s rounds (ms per frame; frame = update + draw + present; build = CPU part of draw)\n' "$ROUNDS"

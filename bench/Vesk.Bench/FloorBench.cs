@@ -8,9 +8,10 @@ namespace Vesk.Bench;
 
 /// <summary>
 /// The floor a frame of the game is compared with: the least a raylib program does to cover the
-/// same window area with the same number of textured quads. One texture, bilinear filtering,
-/// alpha blending, each quad a centred rectangle of the window's aspect covering
-/// area / quads of the window, unthrottled. Prints the game's timings line, split the way the
+/// same window area with the same number of textured quads. One texture (sized to a quad as the
+/// 640 × 1136 canvas is to the window), bilinear filtering,
+/// alpha blending, each quad a rectangle of the window's aspect covering area / quads of the
+/// window, the quads tiling the window, unthrottled. Prints the game's timings line, split the way the
 /// game's is: draw = begin, clear, the quads (build) and handing them to the driver; present = the
 /// end of the frame with the swap.
 /// Arguments: [--quads N] [--area A] [--frames F] [--size WxH].
@@ -43,14 +44,15 @@ public static class FloorBench
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, "floor");
         RL.SetTargetFPS(0);
-        var image = RL.GenImageGradientLinear(640, 1136, 0, Color.SkyBlue, Color.Pink);
+        // Each quad covers area / quads of the window (at most all of it); the texture is sized to the
+        // quad like the canvas picture to the window, so a small quad samples as cheaply as a large one.
+        var side = (float)Math.Sqrt(Math.Min(1.0, area / quads));
+        var image = RL.GenImageGradientLinear(Math.Max(1, (int)(640 * side)), Math.Max(1, (int)(1136 * side)), 0, Color.SkyBlue, Color.Pink);
         var texture = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-
-        // Each quad covers area / quads of the window (at most all of it).
-        var side = (float)Math.Sqrt(Math.Min(1.0, area / quads));
-        var dest = new Rectangle(width * (1 - side) / 2, height * (1 - side) / 2, width * side, height * side);
+        // Quads tile the window in a grid, row by row, starting over when it is full: spread like a screen's elements.
+        var perRow = Math.Max(1, (int)(1 / side + 1e-4));
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var timings = new FrameTimings();
         for (var frame = 1; frame <= frames && !RL.WindowShouldClose(); frame++)
@@ -60,7 +62,11 @@ public static class FloorBench
             RL.ClearBackground(Color.Black);
             var building = Stopwatch.GetTimestamp();
             for (var q = 0; q < quads; q++)
+            {
+                var cell = q % (perRow * perRow);
+                var dest = new Rectangle(width * side * (cell % perRow), height * side * (cell / perRow), width * side, height * side);
                 RL.DrawTexturePro(texture, source, dest, System.Numerics.Vector2.Zero, 0, Color.White);
+            }
             var built = Stopwatch.GetTimestamp();
             Rlgl.DrawRenderBatchActive();
             var ending = Stopwatch.GetTimestamp();

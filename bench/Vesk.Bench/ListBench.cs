@@ -56,6 +56,7 @@ public static class ListBench
             Console.WriteLine($"list {c.Name,-24} update={c.Median(r => r.Update):F3}ms draw-to-swap={c.Median(r => r.Draw):F3}ms frame={frame:F3}ms " +
                               $"({frame / (1000.0 / 60) * 100:F1}% of 16.7ms) ratio={frame / floorFrame:F2} " +
                               $"update-ratio={c.Median(r => r.Update) / floor.Median(r => r.Update):F2} worst={c.Worst:F1}ms objects={c.Objects}");
+            Console.WriteLine(c.Timings.Summary($"case=\"{c.Name}\""));
             c.ReportErrors();
         }
     }
@@ -152,6 +153,9 @@ public static class ListBench
 
         public string Name { get; }
         public double Worst { get; private set; }
+
+        /// <summary>All frames after the warm-up, split as the game's --timings splits them.</summary>
+        public FrameTimings Timings { get; } = new();
         public int Objects => runtime.Scenes.ActiveScene.AllObjects().Count();
 
         /// <summary>Plays <paramref name="frames"/> frames; each call after the warm-up is one round.</summary>
@@ -171,6 +175,9 @@ public static class ListBench
                 if (shots is not null && f == frames / 2) window.ScreenshotNextFrame(Path.Combine(shots, $"list-{count}-{(recycle ? "recycled" : "whole")}.png"));
                 runtime.Render();
                 var done = Stopwatch.GetTimestamp();
+                if (!warmUp)
+                    Timings.Add(runtime.Frame, Stopwatch.GetElapsedTime(started, stepped).TotalSeconds, window.LastDrawSeconds,
+                        window.LastPresentSeconds, window.LastBuildSeconds, window.LastQuadCount, window.LastScreenAreas);
                 update += Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds;
                 draw += Stopwatch.GetElapsedTime(stepped, done).TotalMilliseconds;
                 if (!warmUp) Worst = Math.Max(Worst, Stopwatch.GetElapsedTime(started, done).TotalMilliseconds);

@@ -76,6 +76,7 @@ public static class ModelBench
         var face = animator.LayerIndex("FaceRevisionLayer");
         var next = 0;
         double update = 0, draw = 0, worst = 0;
+        var timings = new FrameTimings();
         for (var frame = 1; frame <= frames && !window.CloseRequested; frame++)
         {
             var started = Stopwatch.GetTimestamp();
@@ -86,6 +87,8 @@ public static class ModelBench
             if (shots.TryGetValue(frame, out var path)) window.ScreenshotNextFrame(path);
             runtime.Render();
             var done = Stopwatch.GetTimestamp();
+            timings.Add(frame, Stopwatch.GetElapsedTime(started, stepped).TotalSeconds, window.LastDrawSeconds, window.LastPresentSeconds,
+                window.LastBuildSeconds, window.LastQuadCount, window.LastScreenAreas);
             if (frame > 10)
             {
                 update += Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds;
@@ -97,6 +100,7 @@ public static class ModelBench
         Console.WriteLine($"model: frames={counted} update={update / counted:F3}ms draw-to-swap={draw / counted:F3}ms " +
                           $"frame={(update + draw) / counted:F3}ms ({(update + draw) / counted / (1000.0 / 60) * 100:F1}% of 16.7ms) worst={worst:F1}ms " +
                           $"vertices={assets.Sum(a => ModelData.Parse(a.Name, a.Glb).Meshes.Sum(m => m.VertexCount))}");
+        Console.WriteLine(timings.Summary());
         foreach (var line in memory.Entries.Where(e => e.Level == LogLevel.Error)) Console.WriteLine("error: " + line.Message);
     }
 

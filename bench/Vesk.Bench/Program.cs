@@ -7,6 +7,7 @@ var harnesses = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["cut"] = CutManagerBench.Run,
     ["assets"] = AssetsBench.Run,
     ["startup"] = StartupBench.Run,
+    ["identity"] = IdentityBench.Run,
 };
 
 // Window harnesses take their own arguments.
@@ -14,7 +15,10 @@ var windowHarnesses = new Dictionary<string, Action<string[]>>(StringComparer.Or
 {
     ["floor"] = FloorBench.Run,
     ["model"] = ModelBench.Run,
+    ["ar"] = ArBench.Run,
     ["list"] = ListBench.Run,
+    ["shop"] = ShopBench.Run,
+    ["album"] = AlbumBench.Run,
 };
 if (args.Length > 0 && windowHarnesses.TryGetValue(args[0], out var windowHarness))
 {

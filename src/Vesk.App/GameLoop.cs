@@ -11,7 +11,8 @@ namespace Vesk.App;
 /// wall clock (at most a few per drawn frame after a stall); under automation every drawn frame
 /// is exactly one step, so frame numbers in switches and scripts are exact.
 /// </summary>
-public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOptions options, ScriptRunner? script, BackendStartup backendStart, int startScene)
+public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOptions options, ScriptRunner? script, BackendStartup backendStart, int startScene,
+    QuitSignals quitSignals)
 {
     private const int MaxStepsPerFrame = 4;
 
@@ -20,10 +21,15 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
         .ToDictionary(g => g.Key, g => g.Select(s => s.Path).ToList());
 
     private readonly FrameTimings timings = new();
+    private (string Name, FrameTimings Frames)? window;
 
     public int Run()
     {
-        if (script is not null) script.ScreenshotRequested += backend.ScreenshotNextFrame;
+        if (script is not null)
+        {
+            script.ScreenshotRequested += file => backend.ScreenshotNextFrame(options.ScreenshotFolder is { } folder ? Path.Combine(folder, file) : file);
+            script.TimingsRequested += TimeWindow;
+        }
         backendStart.Poll(runtime);
         runtime.Boot(startScene);
         var clock = Stopwatch.StartNew();
@@ -31,7 +37,7 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
         var last = clock.Elapsed.TotalSeconds;
         double? firstFrame = null;
 
-        while (!backend.CloseRequested && !runtime.QuitRequested)
+        while (!backend.CloseRequested && !runtime.QuitRequested && !quitSignals.Requested)
         {
             var steps = 1;
             if (!options.Automated)
@@ -62,12 +68,15 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
 
             runtime.Render();
             timings.Add(runtime.Frame, update, backend.LastDrawSeconds, backend.LastPresentSeconds, backend.LastBuildSeconds, backend.LastQuadCount, backend.LastScreenAreas);
+            window?.Frames.Add(runtime.Frame, update, backend.LastDrawSeconds, backend.LastPresentSeconds, backend.LastBuildSeconds, backend.LastQuadCount, backend.LastScreenAreas);
             firstFrame ??= SinceProcessStart();
 
             if (script?.Failure is not null) break;
             if (options.Frames is int max && runtime.Frame >= max) break;
         }
 
+        // Settings changed without a save of their own (favourite marks) reach the disk before the backend stops.
+        runtime.Services.Preferences.Save();
         if (options.Timings) PrintTimings(firstFrame ?? 0, SinceProcessStart());
         if (script?.Failure is { } scriptFailure)
         {
@@ -75,6 +84,17 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
             return 4;
         }
         return 0;
+    }
+
+    /// <summary>A script's timed stretch: started under a name, reported as "timings-NAME: …" when it ends.</summary>
+    private void TimeWindow(string? name)
+    {
+        if (name is not null) window = (name, new FrameTimings());
+        else if (window is { } done)
+        {
+            Console.WriteLine("timings-" + done.Name + done.Frames.Summary()["timings".Length..]);
+            window = null;
+        }
     }
 
     /// <summary>Seconds since the process started (the runtime's own start included).</summary>

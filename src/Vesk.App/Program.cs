@@ -1,35 +1,41 @@
 using Microsoft.Extensions.Configuration;
 using Vesk.App;
 using Vesk.App.Backend;
+using Vesk.App.Logging;
 using Vesk.Platform;
 using Vesk.Platform.Automation;
 using Vesk.Platform.Data;
 using Vesk.Platform.Raylib;
 using Vesk.Platform.Services;
 
-AppOptions options;
+var commandLine = AppOptions.Command.Parse(args);
+if (commandLine.Errors.Count > 0)
+{
+    foreach (var error in commandLine.Errors) Console.Error.WriteLine($"vesk: {error.Message}");
+    Console.Error.WriteLine("vesk: see vesk --help");
+    return 2;
+}
+if (commandLine.Action is not null) return commandLine.Invoke(); // --help, --version
+var options = AppOptions.From(commandLine);
 ScriptRunner? script = null;
 try
 {
-    options = AppOptions.Parse(args);
-    if (options.Help)
-    {
-        Console.WriteLine(AppOptions.Usage);
-        return 0;
-    }
     if (options.ScriptFile is { } scriptFile) script = new ScriptRunner(File.ReadAllLines(scriptFile), Path.GetFileName(scriptFile));
 }
 catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"vesk: {e.Message}");
-    Console.Error.WriteLine(AppOptions.Usage);
     return 2;
 }
 
+using var quitSignals = new QuitSignals();
 var profile = Path.GetFullPath(options.ProfileFolder ?? DataFolders.Default());
-Directory.CreateDirectory(profile);
-using var logSink = new ConsoleLogSink(Path.Combine(profile, "logs", "vesk.log"));
+var folderProblem = DataFolderCheck.Probe(profile);
+using var logging = new AppLogging(Path.Combine(profile, "logs"), options.Verbose, Console.Error);
+var logSink = logging.GameSink;
 Log.Fallback = logSink;
+logging.Status($"[App]: データフォルダー {profile}");
+logging.Status($"[App]: ログ {Path.Combine(logging.LogFolder, "vesk-*.log")}");
 IClock clock = options.FixedClock is { } t ? new FixedClock(t) : new SystemClock();
 var services = new PlatformServices
 {
@@ -52,7 +58,8 @@ var config = new ConfigurationBuilder()
     .Build();
 
 // The window opens and the logo plays while the backend starts.
-await using var backend = BackendStartup.Begin(config, profile);
+await using var backend = BackendStartup.Begin(config, profile, logging);
+backend.GoOnWithoutIt = folderProblem is not null;
 
 var resourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
 var pictures = new PictureCache(Path.Combine(profile, "cache", "pictures"));
@@ -72,14 +79,19 @@ catch (FormatException e)
 }
 
 _ = startScene.WarmUp();
+var windowFile = Path.Combine(profile, "window.json");
 RaylibBackend window;
 try
 {
     window = new RaylibBackend(new WindowOptions
     {
-        Width = options.WindowWidth,
-        Height = options.WindowHeight,
+        // A size on the command line wins over the remembered one (checks and tests want exact sizes).
+        Placement = options.WindowSize is { } size ? new WindowPlacement(size.Width, size.Height, null, null, false) : WindowPlacement.Load(windowFile),
         FrameCap = options.FrameCap,
+        PauseAudioWhenMinimised = config.GetValue("Window:PauseAudioWhenMinimised", true),
+        IconPath = Path.Combine(resourceRoot, "Title", "UI_sprite", "title_logo.png"),
+        IconArea = (84, 4, 140),
+        Verbose = options.Verbose,
     }, Path.Combine(resourceRoot, "Fonts"));
 }
 catch (Exception e)
@@ -91,9 +103,11 @@ catch (Exception e)
 using (window)
 using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
-    // the AR mode looks for the printed marker; with no camera source it draws the virtual desk
-    runtime.State<Vesk.Platform.AR.ArFacility>().Marker = new Vesk.Platform.AR.MarkerDesign(
-        Vesk.Content.Art.ArMarkerDesign.Cells(), Vesk.Content.Art.ArMarkerDesign.SideMetres);
-    var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index);
-    return loop.Run();
+    runtime.SetState(window.FontCoverage);
+    if (folderProblem is not null) DataFolderCheck.Report(runtime, profile, folderProblem);
+    ArCameraSetting.Apply(runtime.State<Vesk.Platform.AR.ArFacility>(), config["Ar:Camera"], config["Ar:Lens"]);
+    var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index, quitSignals);
+    var code = loop.Run();
+    if (options.WindowSize is null) window.Placement.Save(windowFile);
+    return code;
 }

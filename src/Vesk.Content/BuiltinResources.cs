@@ -5,7 +5,7 @@ using Vesk.Content.Sound;
 namespace Vesk.Content;
 
 /// <summary>
-/// Writes the game's built-in resources (interface skin, present boxes, match pictures, sound effects)
+/// Writes the game's built-in resources (interface skin, present boxes, match pictures and call animations, sound effects)
 /// as files under a resource folder, e.g. DIR/Title/UI_sprite/button_yes.png. Other files in DIR are left alone.
 /// </summary>
 public static class BuiltinResources
@@ -13,11 +13,12 @@ public static class BuiltinResources
     public static IReadOnlyList<string> Write(string dir, int seed, IProgress<string>? progress)
     {
         var pictures = Pictures(seed);
-        var written = new string[pictures.Count + 3];
+        var written = new string[pictures.Count + 4];
         Parallel.For(0, pictures.Count, i => written[i] = Save(dir, pictures[i].Path + ".png", pictures[i].Drawing.Png()));
         written[pictures.Count] = Save(dir, "Title/SoundEffects/ButtonPush.wav", Wav.Encode(Effects.ButtonPush(), Effects.SampleRate, 1));
         written[pictures.Count + 1] = Save(dir, "Title/SoundEffects/HPLevelUp.wav", Wav.Encode(Effects.HpLevelUp(), Effects.SampleRate, 1));
         written[pictures.Count + 2] = Save(dir, "Title/SoundEffects/ItemGet.wav", Wav.Encode(Effects.ItemGet(), Effects.SampleRate, 1));
+        written[pictures.Count + 3] = Save(dir, MatchCall.ControllerPath + ".yaml", System.Text.Encoding.UTF8.GetBytes(MatchCall.ControllerYaml()));
         progress?.Report($"組み込みリソース {written.Length} 件を書き出しました");
         return written;
     }
@@ -58,6 +59,7 @@ public static class BuiltinResources
             case "present_box": UiArt.PresentBox(c, w, h, arg); break;
             case "match_bg": scenes.MatchBackground().Paint(c); break;
             case "match_greeting": SceneArt.MatchGreeting().Paint(c); break;
+            case "match_call": MatchCall.Pose(arg).Paint(c); break;
             case "reaction_bg": scenes.ReactionBackground(arg).Paint(c); break;
             case "reaction": scenes.ReactionHeroine(arg).Paint(c); break;
             case "window": UiArt.Window(c, w, h); break;
@@ -69,6 +71,15 @@ public static class BuiltinResources
             case "arrow": UiArt.Arrow(c, w, h, arg == "left"); break;
             case "cursor": UiArt.Cursor(c, w, h); break;
             case "soldout": UiArt.SoldOut(c, w, h); break;
+            case "gacha_roll_button": GachaArt.RollButton(c, w, h, args[0], SKColor.Parse(args[1])); break;
+            case "gacha_free": GachaArt.FreeBubble(c, w, h); break;
+            case "gacha_time_box": GachaArt.TimeBox(c, w, h); break;
+            case "gacha_roll_bg": GachaArt.RollBackground(c, w, h); break;
+            case "gacha_strip_frame": GachaArt.StripFrame(c, w, h); break;
+            case "gacha_tap": GachaArt.TapHint(c, w, h); break;
+            case "gacha_slow": GachaArt.SlowEffect(c, w, h); break;
+            case "gacha_reveal_glow": GachaArt.RevealGlow(c, w, h); break;
+            case "gacha_name_plate": GachaArt.NamePlate(c, w, h); break;
             default: throw new InvalidDataException($"[Content] builtin.tsv: unknown drawer '{drawer}'");
         }
     }

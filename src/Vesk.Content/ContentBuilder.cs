@@ -7,7 +7,8 @@ using Vesk.Content.Packs;
 namespace Vesk.Content;
 
 /// <summary>One pack as listed in the catalogue.</summary>
-public sealed record PackInfo(string Name, string Group, string Version, long Size);
+/// <summary>A built pack as the catalogue lists it; <paramref name="Sha256"/> is the hex digest of the stored bytes, or empty.</summary>
+public sealed record PackInfo(string Name, string Group, string Version, long Size, string Sha256 = "");
 
 /// <summary>What a content build produced.</summary>
 public sealed record ContentBuildReport(int ContentVersion, int Seed, string CatalogVersion, IReadOnlyList<PackInfo> Packs, TimeSpan Elapsed)
@@ -79,11 +80,12 @@ public sealed class ContentBuilder
                 var job = jobs[i];
                 var bytes = PackArchive.Write(job.Build());
                 PackArchive.Invert(bytes);
-                var version = Convert.ToHexString(SHA256.HashData(bytes), 0, 8).ToLowerInvariant();
+                var digest = Convert.ToHexString(SHA256.HashData(bytes)).ToLowerInvariant();
+                var version = digest[..16];
                 var dir = Path.Combine(primary, job.Name, version);
                 Directory.CreateDirectory(dir);
                 File.WriteAllBytes(Path.Combine(dir, job.Name), bytes);
-                results[i] = new PackInfo(job.Name, job.Group, version, bytes.LongLength);
+                results[i] = new PackInfo(job.Name, job.Group, version, bytes.LongLength, digest);
                 var n = Interlocked.Increment(ref done);
                 if (n % 50 == 0 || n == jobs.Count) progress?.Report($"パック {n} / {jobs.Count}");
             }

@@ -15,8 +15,11 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<int, Sound> playingSounds = new();
     private readonly Dictionary<int, (Music Music, GCHandle Pin)> playingMusic = new();
 
-    public RaylibAudioOutput()
+    private bool suspended;
+
+    public RaylibAudioOutput(bool quiet)
     {
+        if (quiet) SoundLibraryMessages.Silence();
         RL.InitAudioDevice();
         IsAvailable = RL.IsAudioDeviceReady();
         if (!IsAvailable) Log.Warning("[Audio]: no sound device; the game runs silent");
@@ -28,6 +31,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!IsAvailable) return;
         Stop(voice);
+        if (suspended && !loop) return;
         if (loop)
         {
             var pin = GCHandle.Alloc(clip.Data, GCHandleType.Pinned);
@@ -45,6 +49,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             music.Looping = true;
             RL.SetMusicVolume(music, volume);
             RL.PlayMusicStream(music);
+            if (suspended) RL.PauseMusicStream(music);
             playingMusic[voice] = (music, pin);
             return;
         }
@@ -93,6 +98,24 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (playingMusic.TryGetValue(voice, out var m)) RL.ResumeMusicStream(m.Music);
     }
 
+    /// <summary>
+    /// Pauses every stream while the window is minimised and resumes them after. Short sounds (voices,
+    /// effects) are stopped instead: the game paces itself by their length and goes on meanwhile.
+    /// </summary>
+    public void Suspend(bool suspend)
+    {
+        if (!IsAvailable || suspended == suspend) return;
+        suspended = suspend;
+        if (suspend)
+            foreach (var v in playingSounds.Keys.ToList()) Stop(v);
+        foreach (var m in playingMusic.Values)
+        {
+            if (suspend) RL.PauseMusicStream(m.Music);
+            else RL.ResumeMusicStream(m.Music);
+        }
+        Log.Info($"[Audio]: {(suspend ? "paused while the window is minimised" : "resumed")}");
+    }
+
     public void SetVolume(int voice, float volume)
     {
         if (playingSounds.TryGetValue(voice, out var s)) RL.SetSoundVolume(s, volume);
@@ -116,5 +139,28 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var s in sounds.Values) RL.UnloadSound(s);
         sounds.Clear();
         if (IsAvailable) RL.CloseAudioDevice();
+    }
+}
+
+/// <summary>The ALSA library prints its device probing to standard error; a no-op handler keeps the console quiet.</summary>
+internal static unsafe class SoundLibraryMessages
+{
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
+
+    [UnmanagedCallersOnly]
+    private static void Ignore(nint file, int line, nint function, int error, nint format) { }
+
+    public static void Silence()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            snd_lib_error_set_handler(&Ignore);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA: nothing to silence.
+        }
     }
 }

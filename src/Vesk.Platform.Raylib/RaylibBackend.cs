@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vesk.Platform.Audio;
+using Vesk.Platform.Services;
 using RL = Raylib_cs.Raylib;
 
 namespace Vesk.Platform.Raylib;
@@ -15,11 +17,26 @@ public sealed record WindowOptions
     public bool FrameCap { get; init; } = true;
 
     public bool Hidden { get; init; }
+
+    /// <summary>Where the window was last time (size, position, full screen); null opens it centred at <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>Music and voices pause while the window is minimised.</summary>
+    public bool PauseAudioWhenMinimised { get; init; } = true;
+
+    /// <summary>A picture and the square of it that becomes the window's icon; none keeps the system's.</summary>
+    public string? IconPath { get; init; }
+
+    public (int X, int Y, int Side) IconArea { get; init; }
+
+    /// <summary>Raylib's and the sound library's own console lines (off: errors only).</summary>
+    public bool Verbose { get; init; }
 }
 
 /// <summary>
-/// The native window: resizable, the canvas letterboxed with its aspect kept, mouse to taps and
-/// drags, typed and pasted text, Esc left to the game (only closing the window quits).
+/// The native window: resizable down to a canvas 360 pixels wide, the canvas letterboxed with its
+/// aspect kept, mouse to taps and drags, typed and pasted text, keys to the game (only closing the
+/// window quits), F11 and Alt+Enter for full screen, sound paused while minimised.
 /// </summary>
 public sealed class RaylibBackend : IGameBackend, IDisposable
 {
@@ -27,29 +44,121 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
     private readonly TextRasterizer textRasterizer;
     private readonly RaylibAudioOutput audio;
     private readonly bool frameCap;
+    private readonly bool pauseAudioWhenMinimised;
     private long lastFrameEnd;
     private bool polledThisFrame;
+    private bool minimised;
+
+    /// <summary>The smallest window that keeps the canvas at least 360 pixels wide.</summary>
+    public static readonly (int Width, int Height) MinimumSize = (360, (int)MathF.Ceiling(360 * SceneObject.CanvasSize.Y / SceneObject.CanvasSize.X));
 
     public RaylibBackend(WindowOptions options, string fontFolder)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (options.FrameCap) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        EnsureDisplay();
+        var placement = options.Placement;
+        RL.InitWindow(Math.Max(MinimumSize.Width, placement?.Width ?? options.Width), Math.Max(MinimumSize.Height, placement?.Height ?? options.Height), options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
-        RL.SetWindowMinSize(160, 284);
+        RL.SetWindowMinSize(MinimumSize.Width, MinimumSize.Height);
+        if (placement is { X: { } x, Y: { } y } && OnSomeMonitor(x, y)) RL.SetWindowPosition(x, y);
+        if (options.IconPath is { } icon) SetIcon(icon, options.IconArea);
+        if (placement is { FullScreen: true }) RL.ToggleBorderlessWindowed();
+        Placement = CurrentPlacement(windowed: placement is { FullScreen: true } ? placement : null);
+        pauseAudioWhenMinimised = options.PauseAudioWhenMinimised;
         RL.SetExitKey(KeyboardKey.Null);
         // The frame cap waits here after the present (see Render), so that the present alone can be timed.
         RL.SetTargetFPS(0);
         frameCap = options.FrameCap;
         textRasterizer = new TextRasterizer(Path.Combine(fontFolder, "BIZUDPGothic-Regular.ttf"), Path.Combine(fontFolder, "BIZUDPGothic-Bold.ttf"));
         renderer = new SceneRenderer(textRasterizer);
-        audio = new RaylibAudioOutput();
+        audio = new RaylibAudioOutput(quiet: !options.Verbose);
+    }
+
+    /// <summary>The window's size and position as it last was when not full screen, and whether it is full screen now.</summary>
+    public WindowPlacement Placement { get; private set; }
+
+    public bool FullScreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void ToggleFullScreen()
+    {
+        RL.ToggleBorderlessWindowed();
+        Log.Info($"[Window]: full screen {(FullScreen ? "on" : "off")}");
+    }
+
+    private WindowPlacement CurrentPlacement(WindowPlacement? windowed)
+    {
+        if (windowed is not null || FullScreen) return (windowed ?? Placement) with { FullScreen = FullScreen };
+        var at = RL.GetWindowPosition();
+        return new WindowPlacement(RL.GetScreenWidth(), RL.GetScreenHeight(), (int)at.X, (int)at.Y, false);
+    }
+
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        for (var m = 0; m < RL.GetMonitorCount(); m++)
+        {
+            var at = RL.GetMonitorPosition(m);
+            if (x >= at.X && y >= at.Y && x < at.X + RL.GetMonitorWidth(m) && y < at.Y + RL.GetMonitorHeight(m)) return true;
+        }
+        return false;
+    }
+
+    private static void SetIcon(string path, (int X, int Y, int Side) area)
+    {
+        var picture = RL.LoadImage(path);
+        if (picture.Width == 0)
+        {
+            Log.Error($"[Window]: the icon cannot be loaded: {path}");
+            return;
+        }
+        if (area.Side > 0) RL.ImageCrop(ref picture, new Rectangle(area.X, area.Y, area.Side, area.Side));
+        RL.ImageResize(ref picture, 64, 64);
+        RL.ImageFormat(ref picture, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(picture);
+        RL.UnloadImage(picture);
+    }
+
+    private void FollowWindowState()
+    {
+        if (!FullScreen && !RL.IsWindowMinimized()) Placement = CurrentPlacement(null);
+        else Placement = Placement with { FullScreen = FullScreen };
+        var nowMinimised = RL.IsWindowMinimized();
+        if (nowMinimised == minimised) return;
+        minimised = nowMinimised;
+        if (pauseAudioWhenMinimised) audio.Suspend(minimised);
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    /// <summary>Raylib crashes the process when its X display cannot be opened: look first and say so.</summary>
+    private static void EnsureDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        nint display;
+        try
+        {
+            display = XOpenDisplay(0);
+        }
+        catch (DllNotFoundException)
+        {
+            throw new InvalidOperationException("the window could not be opened: libX11 is missing (install libx11-6)");
+        }
+        if (display == 0)
+            throw new InvalidOperationException($"the window could not be opened: no X display at '{Environment.GetEnvironmentVariable("DISPLAY")}' (start an X server, e.g. Xvfb, or set DISPLAY)");
+        XCloseDisplay(display);
     }
 
     public IAudioOutput Audio => audio;
+
+    /// <summary>What the game's font can draw.</summary>
+    public Vesk.Platform.UI.FontCoverage FontCoverage => new(textRasterizer.CanDraw);
 
     public bool CloseRequested => RL.WindowShouldClose();
 
@@ -74,6 +183,11 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         // Raylib's input changes once per drawn frame; a second step in the same frame must not see the same press again.
         if (polledThisFrame) return;
         polledThisFrame = true;
+        if (input.CopiedText is { } copied)
+        {
+            RL.SetClipboardText(copied);
+            input.CopiedText = null;
+        }
         var view = View;
         input.PointerPosition = view.ToCanvas(RL.GetMousePosition());
         input.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
@@ -84,12 +198,29 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         for (var ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed()) input.Type(char.ConvertFromUtf32(ch));
         if (Pressed(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
         if (Pressed(KeyboardKey.Delete)) input.PressKey(Key.Delete);
-        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) input.PressKey(Key.Enter);
+        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        var enter = Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && enter && !RL.IsKeyPressedRepeat(KeyboardKey.Enter))) ToggleFullScreen();
+        else if (enter) input.PressKey(Key.Enter);
         if (Pressed(KeyboardKey.Left)) input.PressKey(Key.Left);
         if (Pressed(KeyboardKey.Right)) input.PressKey(Key.Right);
+        if (Pressed(KeyboardKey.Up)) input.PressKey(Key.Up);
+        if (Pressed(KeyboardKey.Down)) input.PressKey(Key.Down);
+        if (Pressed(KeyboardKey.Home)) input.PressKey(Key.Home);
+        if (Pressed(KeyboardKey.End)) input.PressKey(Key.End);
+        if (Pressed(KeyboardKey.Tab)) input.PressKey(Key.Tab);
+        if (Pressed(KeyboardKey.Space)) input.PressKey(Key.Space);
         if (Pressed(KeyboardKey.Escape)) input.PressKey(Key.Escape);
-        var ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && RL.IsKeyPressed(KeyboardKey.V) && RL.GetClipboardText_() is { Length: > 0 } paste) input.Type(paste);
+        input.Shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        input.Control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        if (input.Control)
+        {
+            if (RL.IsKeyPressed(KeyboardKey.A)) input.PressKey(Key.SelectAll);
+            if (RL.IsKeyPressed(KeyboardKey.C)) input.PressKey(Key.Copy);
+            if (RL.IsKeyPressed(KeyboardKey.X)) input.PressKey(Key.Cut);
+            if (RL.IsKeyPressed(KeyboardKey.V) && RL.GetClipboardText_() is { Length: > 0 } paste) input.Type(paste);
+        }
+        FollowWindowState();
     }
 
     private static bool Pressed(KeyboardKey key) => RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key);

@@ -24,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ModelDrawer models = new();
     private CanvasView view;
     private InputField? focused;
+    private Selectable? keyFocus;
     private bool caretOn;
 
     public SceneRenderer(TextRasterizer text) => this.text = text;
@@ -42,6 +43,7 @@ internal sealed class SceneRenderer : IDisposable
         view = canvasView;
         batch.Begin(RL.GetScreenWidth(), RL.GetScreenHeight());
         focused = runtime.Events.Focused;
+        keyFocus = runtime.Keys.Focused;
         caretOn = (runtime.Frame / 30) % 2 == 0;
         CollectRoots(runtime.Scenes);
         foreach (var (root, _) in roots)
@@ -58,8 +60,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Active scene roots, then kept roots, stably ordered by their canvas's sort order.</summary>
     private void CollectRoots(SceneManager scenes)
     {
-        foreach (var root in scenes.ActiveScene.Roots) AddRoot(root);
-        foreach (var root in scenes.Persistent.Roots) AddRoot(root);
+        // Indexed loops: a foreach over these read-only lists would allocate an enumerator each time.
+        var active = scenes.ActiveScene.Roots;
+        for (var i = 0; i < active.Count; i++) AddRoot(active[i]);
+        var kept = scenes.Persistent.Roots;
+        for (var i = 0; i < kept.Count; i++) AddRoot(kept[i]);
     }
 
     private void AddRoot(SceneObject root)
@@ -88,8 +93,10 @@ internal sealed class SceneRenderer : IDisposable
         var world = Local(o, position) * parentWorld;
 
         var masked = false;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var k = 0; k < components.Count; k++)
         {
+            var c = components[k];
             if (c.IsDestroyed) continue;
             if (c is CanvasGroup group) alpha *= group.Alpha;
             else if (c is RectMask) masked = rect is not null;
@@ -98,8 +105,9 @@ internal sealed class SceneRenderer : IDisposable
 
         var min = -pivot * size;
         var max = min + size;
-        foreach (var c in o.Components)
+        for (var k = 0; k < components.Count; k++)
         {
+            var c = components[k];
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
@@ -114,7 +122,8 @@ internal sealed class SceneRenderer : IDisposable
                     break;
             }
         }
-        if (focused is not null && focused.GameObject == o && caretOn) DrawCaret(focused, alpha);
+        if (focused is not null && focused.GameObject == o) DrawCaret(focused, alpha);
+        if (keyFocus is not null && keyFocus.GameObject == o && rect is not null) DrawFocusFrame(min, max, world, alpha);
 
         if (o.Children.Count == 0) return;
         var outer = batch.Clip;
@@ -126,8 +135,12 @@ internal sealed class SceneRenderer : IDisposable
             if (clip.IsEmpty) return;
             batch.Clip = clip;
         }
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (var k = 0; k < children.Count; k++)
+        {
+            var child = children[k];
             if (child.ActiveSelf && !child.IsDestroyed) DrawObject(child, world, size, pivot, alpha);
+        }
         batch.Clip = outer;
     }
 
@@ -153,8 +166,9 @@ internal sealed class SceneRenderer : IDisposable
     private static Color Tint(SceneObject o, Graphic g)
     {
         var color = g.Color;
-        foreach (var c in o.Components)
-            if (c is Selectable s && s.TargetGraphic == g) color *= s.CurrentTint;
+        var components = o.Components;
+        for (var k = 0; k < components.Count; k++)
+            if (components[k] is Selectable s && s.TargetGraphic == g) color *= s.CurrentTint;
         return color;
     }
 
@@ -234,6 +248,8 @@ internal sealed class SceneRenderer : IDisposable
         var color = Tint(o, label);
         var a = color.A * alpha;
         if (a <= 0.002f || string.IsNullOrEmpty(label.Value)) return;
+        var pad = MathF.Min(label.Padding, (max.X - min.X) / 2 - 1);
+        if (pad > 0) (min, max) = (min + new Vector2(pad, 0), max - new Vector2(pad, 0));
         var pixelScale = view.Scale * WorldScale(world);
         var boxW = (max.X - min.X) * pixelScale;
         var boxH = (max.Y - min.Y) * pixelScale;
@@ -263,17 +279,43 @@ internal sealed class SceneRenderer : IDisposable
         if (label?.GameObject.Rect is not { } rect) return;
         var world = label.GameObject.WorldMatrix;
         var (min, max) = rect.LocalRect;
-        var width = text.MeasureWidth(label, field.Value[..Math.Min(field.Value.Length, CaretIndex(field))]);
+        // A masked field shows one mark per text element: measure what is shown.
+        var shown = field.Masked ? label.Value : field.Value;
+        var before = field.Masked ? shown[..Math.Min(shown.Length, field.CaretPosition)] : shown[..Math.Min(shown.Length, CaretIndex(field))];
+        var width = text.MeasureWidth(label, before);
         var x = label.Alignment switch
         {
             TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter =>
-                (min.X + max.X) / 2 + width - text.MeasureWidth(label, field.Value) / 2,
+                (min.X + max.X) / 2 + width - text.MeasureWidth(label, shown) / 2,
             _ => min.X + width,
         };
         var h = label.FontSize * 1.1f;
         var cy = (min.Y + max.Y) / 2;
+        if (field.AllSelected)
+        {
+            var all = text.MeasureWidth(label, shown);
+            var left = x - width;
+            Quad(Rlgl.GetTextureIdDefault(), new Vector2(left, cy - h / 2), new Vector2(left + all, cy + h / 2), Vector2.Zero, Vector2.One, world,
+                new Color(0.3f, 0.55f, 1f, 0.35f * alpha));
+        }
+        if (!caretOn) return;
         Quad(Rlgl.GetTextureIdDefault(), new Vector2(x, cy - h / 2), new Vector2(x + 2, cy + h / 2), Vector2.Zero, Vector2.One, world,
             label.Color.WithAlpha(alpha));
+    }
+
+    private static readonly Color FocusColour = new(1f, 0.55f, 0.15f, 1f);
+
+    /// <summary>The keyboard focus: a frame just outside the control.</summary>
+    private void DrawFocusFrame(Vector2 min, Vector2 max, Matrix3x2 world, float alpha)
+    {
+        const float gap = 4, line = 4;
+        var (a, b) = (min - new Vector2(gap), max + new Vector2(gap));
+        var colour = FocusColour.WithAlpha(alpha);
+        var white = Rlgl.GetTextureIdDefault();
+        Quad(white, a, new Vector2(b.X, a.Y + line), Vector2.Zero, Vector2.One, world, colour);
+        Quad(white, new Vector2(a.X, b.Y - line), b, Vector2.Zero, Vector2.One, world, colour);
+        Quad(white, a, new Vector2(a.X + line, b.Y), Vector2.Zero, Vector2.One, world, colour);
+        Quad(white, new Vector2(b.X - line, a.Y), b, Vector2.Zero, Vector2.One, world, colour);
     }
 
     private static int CaretIndex(InputField field)

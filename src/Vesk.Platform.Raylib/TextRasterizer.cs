@@ -1,4 +1,3 @@
-using System.Globalization;
 using SkiaSharp;
 using Vesk.Platform.UI;
 
@@ -7,12 +6,10 @@ namespace Vesk.Platform.Raylib;
 /// <summary>
 /// Lays out and draws a text element into a bitmap at the window's pixel scale, so text is crisp
 /// at any window size and every character the font holds can appear. Lines wrap at the
-/// rectangle's width; closing punctuation and small kana never start a line.
+/// rectangle's width, between phrases where they can (<see cref="LineBreaker"/>).
 /// </summary>
 public sealed class TextRasterizer : IDisposable
 {
-    private const string NoLineStart = "、。，．,.・：；:;？！?!ー～」』）)]】〉》〕’”…‥ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々ゝゞヽヾ";
-
     private readonly Task<(SKTypeface Regular, SKTypeface Bold)> faces;
 
     public TextRasterizer(string regularFontPath, string boldFontPath)
@@ -21,10 +18,17 @@ public sealed class TextRasterizer : IDisposable
         // Skia and the fonts load beside the first frames (the logo has no text); the first text waits for them.
         faces = Task.Run(() =>
         {
-            var regular = SKTypeface.FromFile(regularFontPath) ?? throw new FileNotFoundException("font cannot be loaded", regularFontPath);
+            var regular = SKTypeface.FromFile(regularFontPath);
+            if (regular is null)
+            {
+                Log.Error($"[Window]: the font cannot be loaded: {regularFontPath}");
+                regular = SKTypeface.Default;
+            }
             var bold = SKTypeface.FromFile(boldFontPath) ?? regular;
             WarmUp(regular);
             WarmUp(bold);
+            // The line breaker's dictionaries load on first use.
+            LineBreaker.Wrap("ダウンロードを開始します。", s => s.Length, 4);
             return (regular, bold);
         });
     }
@@ -108,6 +112,13 @@ public sealed class TextRasterizer : IDisposable
         return new Result(width, height, pixels, offsetX, offsetY);
     }
 
+    /// <summary>Whether the regular face has a glyph for every character of <paramref name="value"/>.</summary>
+    public bool CanDraw(string value)
+    {
+        using var font = new SKFont(Face(false), 16);
+        return font.ContainsGlyphs(value);
+    }
+
     /// <summary>Width of <paramref name="value"/> in canvas units at the element's font size.</summary>
     public float MeasureWidth(Text text, string value)
     {
@@ -124,53 +135,8 @@ public sealed class TextRasterizer : IDisposable
     }
 
     /// <summary>Splits text into lines no wider than <paramref name="maxWidth"/>.</summary>
-    public static List<string> Layout(string value, SKFont font, float maxWidth)
-    {
-        var lines = new List<string>();
-        foreach (var paragraph in value.Replace("\r\n", "\n").Split('\n'))
-        {
-            if (maxWidth == float.MaxValue || font.MeasureText(paragraph) <= maxWidth)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-            var elements = new List<string>();
-            var e = StringInfo.GetTextElementEnumerator(paragraph);
-            while (e.MoveNext()) elements.Add((string)e.Current);
-            var start = 0;
-            for (var i = 0; i < elements.Count; i++)
-            {
-                if (i == start || font.MeasureText(Join(elements, start, i + 1)) <= maxWidth) continue;
-                var breakAt = BreakPoint(elements, start, i);
-                lines.Add(Join(elements, start, breakAt).TrimEnd());
-                start = breakAt;
-                while (start < elements.Count - 1 && elements[start] == " ") start++;
-                i = start;
-            }
-            if (start < elements.Count) lines.Add(Join(elements, start, elements.Count));
-        }
-        return lines;
-    }
-
-    private static string Join(List<string> elements, int from, int to) =>
-        string.Concat(elements.Skip(from).Take(to - from));
-
-    /// <summary>Where to end a line that would overflow at <paramref name="overflow"/>.</summary>
-    private static int BreakPoint(List<string> elements, int start, int overflow)
-    {
-        var at = overflow;
-        // Latin words are kept whole when the line has a space to break at.
-        if (IsWordChar(elements[at]) && at > start && IsWordChar(elements[at - 1]))
-        {
-            for (var j = at - 1; j > start; j--)
-                if (elements[j] == " ") return j + 1;
-        }
-        // Closing marks go with the previous character.
-        while (at - 1 > start && NoLineStart.Contains(elements[at], StringComparison.Ordinal)) at--;
-        return Math.Max(start + 1, at);
-    }
-
-    private static bool IsWordChar(string s) => s.Length == 1 && s[0] < 0x80 && char.IsLetterOrDigit(s[0]);
+    public static List<string> Layout(string value, SKFont font, float maxWidth) =>
+        LineBreaker.Wrap(value, s => font.MeasureText(s), maxWidth);
 
     private static SKColor ToSk(Color c) =>
         new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));

@@ -47,8 +47,16 @@ internal sealed class TextureCache : IDisposable
         {
             if (entry.Version != sprite.Version)
             {
-                RL.UnloadTexture(entry.Texture);
-                entry.Texture = Upload(sprite.Rgba, sprite.Width, sprite.Height, mipmaps: !sprite.IsPlaceholder);
+                // a picture that keeps changing (the camera's) is updated in place, without mipmaps, from its second change on
+                if (entry.Texture.Mipmaps == 1 && entry.Texture.Width == sprite.Width && entry.Texture.Height == sprite.Height)
+                {
+                    RL.UpdateTexture(entry.Texture, sprite.Rgba);
+                }
+                else
+                {
+                    RL.UnloadTexture(entry.Texture);
+                    entry.Texture = Upload(sprite.Rgba, sprite.Width, sprite.Height, mipmaps: false);
+                }
                 entry.Version = sprite.Version;
             }
             entry.LastUsed = frame;
@@ -149,36 +157,44 @@ internal sealed class TextureCache : IDisposable
         for (var level = 1; level < levels; level++)
         {
             int tw = Math.Max(1, sw / 2), th = Math.Max(1, sh / 2);
-            for (var y = 0; y < th; y++)
-            {
-                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
-                for (var x = 0; x < tw; x++)
-                {
-                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                    int a = 0, r = 0, g = 0, b = 0;
-                    foreach (var i in (ReadOnlySpan<int>)[(y0 * sw + x0) * 4, (y0 * sw + x1) * 4, (y1 * sw + x0) * 4, (y1 * sw + x1) * 4])
-                    {
-                        int alpha = chain[source + i + 3];
-                        a += alpha;
-                        r += chain[source + i] * alpha;
-                        g += chain[source + i + 1] * alpha;
-                        b += chain[source + i + 2] * alpha;
-                    }
-                    var o = target + (y * tw + x) * 4;
-                    if (a > 0)
-                    {
-                        chain[o] = (byte)((r + a / 2) / a);
-                        chain[o + 1] = (byte)((g + a / 2) / a);
-                        chain[o + 2] = (byte)((b + a / 2) / a);
-                    }
-                    chain[o + 3] = (byte)((a + 2) / 4);
-                }
-            }
+            Halve(chain.AsSpan(source, sw * sh * 4), sw, sh, chain.AsSpan(target, tw * th * 4), tw, th);
             source = target;
             target += tw * th * 4;
             (sw, sh) = (tw, th);
         }
         return (chain, levels);
+    }
+
+    /// <summary>One level from the one above: every target pixel from a 2 × 2 block (rows or columns repeat where the source is 1 wide).</summary>
+    private static void Halve(ReadOnlySpan<byte> from, int sw, int sh, Span<byte> to, int tw, int th)
+    {
+        for (var y = 0; y < th; y++)
+        {
+            var row0 = from.Slice(Math.Min(2 * y, sh - 1) * sw * 4, sw * 4);
+            var row1 = from.Slice(Math.Min(2 * y + 1, sh - 1) * sw * 4, sw * 4);
+            var output = to.Slice(y * tw * 4, tw * 4);
+            for (var x = 0; x < tw; x++)
+            {
+                int i = Math.Min(2 * x, sw - 1) * 4, j = Math.Min(2 * x + 1, sw - 1) * 4, o = x * 4;
+                int a0 = row0[i + 3], a1 = row0[j + 3], a2 = row1[i + 3], a3 = row1[j + 3];
+                var a = a0 + a1 + a2 + a3;
+                if (a == 4 * 255)
+                {
+                    // Opaque blocks, most of a picture: a plain average.
+                    output[o] = (byte)((row0[i] + row0[j] + row1[i] + row1[j] + 2) >> 2);
+                    output[o + 1] = (byte)((row0[i + 1] + row0[j + 1] + row1[i + 1] + row1[j + 1] + 2) >> 2);
+                    output[o + 2] = (byte)((row0[i + 2] + row0[j + 2] + row1[i + 2] + row1[j + 2] + 2) >> 2);
+                    output[o + 3] = 255;
+                }
+                else if (a > 0)
+                {
+                    output[o] = (byte)((row0[i] * a0 + row0[j] * a1 + row1[i] * a2 + row1[j] * a3 + a / 2) / a);
+                    output[o + 1] = (byte)((row0[i + 1] * a0 + row0[j + 1] * a1 + row1[i + 1] * a2 + row1[j + 1] * a3 + a / 2) / a);
+                    output[o + 2] = (byte)((row0[i + 2] * a0 + row0[j + 2] * a1 + row1[i + 2] * a2 + row1[j + 2] * a3 + a / 2) / a);
+                    output[o + 3] = (byte)((a + 2) >> 2);
+                }
+            }
+        }
     }
 
     public void Dispose()

@@ -31,9 +31,14 @@ internal static class BuiltGame
     public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args) =>
         Run(timeout, workingFolder: null, buildContent: false, args);
 
-    public static (int ExitCode, string Output) Run(TimeSpan timeout, string? workingFolder, bool buildContent, params string[] args)
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, string? workingFolder, bool buildContent, params string[] args) =>
+        Run(timeout, workingFolder, buildContent, new Dictionary<string, string>(), args);
+
+    /// <summary>A run with extra environment variables (settings such as <c>VESK__Ar__Camera</c>).</summary>
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, string? workingFolder, bool buildContent, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (key, value) in environment) start.Environment[key] = value;
         if (workingFolder is not null) start.WorkingDirectory = workingFolder;
         if (!buildContent) start.Environment["VESK__Embedded__BuildContent"] = "false";
         // When a run needs the content, it is built before the window opens, so how fast this machine builds
@@ -41,6 +46,8 @@ internal static class BuiltGame
         else start.Environment["VESK__Embedded__ServerSettings__Vesk__Content__BuildInBackground"] = "false";
         start.ArgumentList.Add(Executable);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // The tests read the game's log lines from its console.
+        start.ArgumentList.Add("--verbose");
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

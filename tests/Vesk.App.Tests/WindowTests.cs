@@ -37,6 +37,39 @@ public class WindowTests
         }
     }
 
+    [SkippableFact]
+    public void The_window_opens_where_it_was_left_and_remembers_it_again()
+    {
+        Skip.IfNot(BuiltGame.HasDisplay, "no DISPLAY: window tests need an X server (run under Xvfb)");
+        var dir = Directory.CreateTempSubdirectory("vesk-window-");
+        try
+        {
+            var profile = Path.Combine(dir.FullName, "profile");
+            Directory.CreateDirectory(profile);
+            var saved = Path.Combine(profile, "window.json");
+            File.WriteAllText(saved, """{ "Width": 600, "Height": 1000, "X": 30, "Y": 20, "FullScreen": false }""");
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var (code, output) = BuiltGame.Run(TimeSpan.FromSeconds(60), "--frames", "20", "--profile", profile, "--screenshot", "10:" + shot);
+            Assert.True(code == 0, output);
+            var picture = ImageDecoder.DecodeBitmap(shot, File.ReadAllBytes(shot))!;
+            Assert.Equal((600, 1000), (picture.Width, picture.Height));
+            var after = Vesk.Platform.Services.WindowPlacement.Load(saved)!;
+            Assert.Equal((600, 1000, false), (after.Width, after.Height, after.FullScreen));
+            Assert.NotNull(after.X);
+
+            // Smaller than a canvas 360 pixels wide is refused.
+            File.WriteAllText(saved, """{ "Width": 200, "Height": 300, "FullScreen": false }""");
+            (code, output) = BuiltGame.Run(TimeSpan.FromSeconds(60), "--frames", "20", "--profile", profile, "--screenshot", "10:" + shot);
+            Assert.True(code == 0, output);
+            picture = ImageDecoder.DecodeBitmap(shot, File.ReadAllBytes(shot))!;
+            Assert.True(picture.Width >= 360 && picture.Height >= 639, $"the window was {picture.Width}x{picture.Height}");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     private static Picture Load(string path)
     {
         Assert.True(File.Exists(path), $"screenshot missing: {path}");

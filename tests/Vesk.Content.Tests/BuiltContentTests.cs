@@ -31,12 +31,13 @@ public sealed class BuiltContentTests
         foreach (var line in lines.Skip(1))
         {
             var f = line.Split(',');
-            Assert.Equal(4, f.Length);
+            Assert.Equal(5, f.Length);
             var file = Path.Combine(_built.PlatformDir, f[0], f[2], f[0]);
             Assert.True(File.Exists(file), $"{file} missing");
             var bytes = File.ReadAllBytes(file);
             Assert.Equal(long.Parse(f[3]), bytes.LongLength);
-            Assert.Equal(f[2], Convert.ToHexString(SHA256.HashData(bytes), 0, 8).ToLowerInvariant());
+            Assert.Equal(f[4], Convert.ToHexString(SHA256.HashData(bytes)).ToLowerInvariant());
+            Assert.Equal(f[2], f[4][..16]);
         }
         var expected = new[] { "md", "common", "home", "jk_voice", "argm" }
             .Concat(Enumerable.Range(1, 12).Select(k => $"gc{k}"))

@@ -47,10 +47,10 @@ public sealed class PackFormatTests
         Assert.Throws<ArgumentException>(() => Catalog.Text("1", new[] { new PackInfo(name, group, version, 1) }));
 
     [Fact]
-    public void Catalogue_text_is_version_line_then_four_fields_per_pack()
+    public void Catalogue_text_is_version_line_then_four_fields_per_pack_and_the_digest_when_known()
     {
-        var text = Catalog.Text("1.7.abcd", new[] { new PackInfo("md", "system", "00ff", 1024), new PackInfo("gc1", "gacha", "12ab", 5) });
-        Assert.Equal("1.7.abcd\nmd,system,00ff,1024\ngc1,gacha,12ab,5", text);
+        var text = Catalog.Text("1.7.abcd", new[] { new PackInfo("md", "system", "00ff", 1024, "ab12"), new PackInfo("gc1", "gacha", "12ab", 5) });
+        Assert.Equal("1.7.abcd\nmd,system,00ff,1024,ab12\ngc1,gacha,12ab,5", text);
     }
 }
 

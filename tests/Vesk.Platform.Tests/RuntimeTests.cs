@@ -172,6 +172,59 @@ public class RuntimeTests
     }
 
     [Fact]
+    public void Input_field_editing_keys_move_delete_select_copy_and_cut()
+    {
+        using var res = new ResourceFolder("A").Scene("A", """
+            objects:
+              - name: Canvas
+                components: [Canvas]
+                children:
+                  - name: Name
+                    rect: { anchor: center, size: [400, 80] }
+                    components:
+                      - Image: {}
+                      - InputField: { textComponent: ./Label }
+                    children:
+                      - name: Label
+                        rect: stretch
+                        components: [Text]
+            """);
+        using var game = NewGame(res);
+        var field = game.Get("Canvas/Name").GetComponent<InputField>()!;
+        game.Tap("Canvas/Name");
+        game.Type("あめろ");
+        void Keys(params Key[] keys)
+        {
+            foreach (var k in keys) game.Runtime.Injector.PressKey(k);
+            game.Step(keys.Length);
+        }
+        Keys(Key.Home, Key.Delete);
+        Assert.Equal(("めろ", 0), (field.Value, field.CaretPosition));
+        game.Type("ア");
+        Keys(Key.End);
+        game.Type("!");
+        Assert.Equal("アめろ!", field.Value);
+        Keys(Key.Left, Key.Left, Key.Delete, Key.Backspace);
+        Assert.Equal(("ア!", 1), (field.Value, field.CaretPosition));
+
+        Keys(Key.SelectAll, Key.Copy);
+        Assert.Equal("ア!", game.Runtime.Input.CopiedText);
+        Assert.Equal("ア!", field.Value);
+        game.Type("ヴェ");
+        Assert.Equal("ヴェ", field.Value);
+        game.Runtime.Input.CopiedText = null;
+        Keys(Key.SelectAll, Key.Cut);
+        Assert.Equal(("", "ヴェ"), (field.Value, game.Runtime.Input.CopiedText));
+
+        // A masked field never hands its text to the clipboard.
+        field.Masked = true;
+        field.Value = "secret";
+        game.Runtime.Input.CopiedText = null;
+        Keys(Key.SelectAll, Key.Copy);
+        Assert.Null(game.Runtime.Input.CopiedText);
+    }
+
+    [Fact]
     public void Script_taps_objects_and_reports_what_it_cannot_do()
     {
         using var res = new ResourceFolder("A").Scene("A", """

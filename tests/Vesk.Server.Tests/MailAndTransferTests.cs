@@ -179,5 +179,31 @@ public abstract class MailAndTransferTests(StoreKind kind)
     }
 }
 
+public class TransferTwoInstanceTests
+{
+    [SkippableFact]
+    public async Task Wrong_tries_on_one_instance_slow_the_take_over_on_the_other_and_parallel_take_overs_move_the_player_once()
+    {
+        await using var first = await StartAsync(StoreKind.Postgres);
+        await using var second = await StartAsync(StoreKind.Postgres, sharing: first);
+        async Task<JsonElement> TakeOver(TestBackend b, TestPlayer p, string code, string password) =>
+            await b.ApiAsync("/transfer/takeover/", p, $",\"code\":\"{code}\",\"password\":\"{password}\"");
+
+        var old = await first.NewPlayerAsync();
+        var code = (await first.ApiAsync("/transfer/code/", old)).GetProperty("transfer").GetProperty("code").GetString()!;
+        Assert.Equal("0", Error(await first.ApiAsync("/transfer/password/", old, ",\"password\":\"abcd1234\"")));
+        var fresh = await second.NewIdentityAsync();
+        for (var i = 0; i < 5; i++) Assert.Equal("510", Error(await TakeOver(i % 2 == 0 ? first : second, fresh, code, "wrong-" + i + "xx")));
+        Assert.Equal("511", Error(await TakeOver(second, await second.NewIdentityAsync(), code, "abcd1234")));
+
+        first.Clock.Advance(TimeSpan.FromSeconds(901));
+        second.Clock.Advance(TimeSpan.FromSeconds(901));
+        var takers = new[] { await first.NewIdentityAsync(), await second.NewIdentityAsync(), await first.NewIdentityAsync(), await second.NewIdentityAsync() };
+        var answers = await Task.WhenAll(takers.Select((t, i) => TakeOver(i % 2 == 0 ? first : second, t, code, "abcd1234")));
+        Assert.Single(answers, a => Error(a) == "0");
+        Assert.All(answers, a => Assert.Contains(Error(a), new[] { "0", "510" }));
+    }
+}
+
 public sealed class MailAndTransferTestsSqlite() : MailAndTransferTests(StoreKind.Sqlite);
 public sealed class MailAndTransferTestsPostgres() : MailAndTransferTests(StoreKind.Postgres);

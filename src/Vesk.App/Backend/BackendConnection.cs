@@ -15,20 +15,27 @@ public sealed class BackendConnection : IAsyncDisposable
 {
     private readonly EmbeddedBackendHandle? embedded;
 
-    private BackendConnection(GameSettings settings, EmbeddedBackendHandle? embedded)
+    private BackendConnection(GameSettings settings, EmbeddedBackendHandle? embedded, Vesk.Platform.Net.SharedDownloads? sharedPacks = null)
     {
         Settings = settings;
         this.embedded = embedded;
+        SharedPacks = sharedPacks;
     }
 
     public GameSettings Settings { get; }
+
+    /// <summary>With the hosted backend: downloaded packs become links to the packs it serves from the same data folder.</summary>
+    public Vesk.Platform.Net.SharedDownloads? SharedPacks { get; }
     public bool IsEmbedded => embedded is not null;
 
-    public static async Task<BackendConnection> StartAsync(IConfiguration config, string profileFolder)
+    /// <summary>What the hosted backend restored at start because its store was damaged; null when nothing was.</summary>
+    public Vesk.Server.Storage.StoreRecovery? Recovery => embedded?.StoreRecovery;
+
+    public static async Task<BackendConnection> StartAsync(IConfiguration config, string profileFolder, Logging.AppLogging logging)
     {
         var mode = config["Backend"] ?? "Embedded";
         if (mode.Equals("Remote", StringComparison.OrdinalIgnoreCase))
-            return new BackendConnection(RemoteSettings.Read(config.GetSection("Remote")), null);
+            return new BackendConnection(RemoteSettings.Read(config.GetSection("Remote"), DebugToolsOn(config)), null);
         if (!mode.Equals("Embedded", StringComparison.OrdinalIgnoreCase))
             throw new FormatException($"setting Backend must be Embedded or Remote, not '{mode}'");
 
@@ -44,16 +51,17 @@ public sealed class BackendConnection : IAsyncDisposable
                 ? new GeneratedContent(Vesk.Content.ContentBuilder.DefaultPlatforms, threads: Math.Max(1, Environment.ProcessorCount - 2))
                 : null,
             Settings = serverSettings,
-            ConfigureLogging = logging => logging
-                .AddSimpleConsole(o => o.SingleLine = true)
-                .SetMinimumLevel(LogLevel.Warning)
-                .AddFilter("Vesk.Server", LogLevel.Information),
+            ConfigureLogging = builder => logging.Configure(builder),
         });
-        return new BackendConnection(SettingsFor(handle, config["SupportMail"]), handle);
+        var content = Path.Combine(profileFolder, "backend", "content", "current");
+        return new BackendConnection(SettingsFor(handle, config["SupportMail"], DebugToolsOn(config)), handle, new Vesk.Platform.Net.SharedDownloads(handle.ResourceBase.AbsoluteUri, content));
     }
 
+    /// <summary>The setting "DebugTools" (VESK__DebugTools=true) shows the title's debug panel and the menu's debug boxes.</summary>
+    public static bool DebugToolsOn(IConfiguration config) => config.GetValue("DebugTools", false);
+
     /// <summary>Every environment points at the embedded backend, so whatever the title switches to works.</summary>
-    internal static GameSettings SettingsFor(EmbeddedBackendHandle handle, string? supportMail)
+    internal static GameSettings SettingsFor(EmbeddedBackendHandle handle, string? supportMail, bool debugTools = false)
     {
         var server = new ServerEnvironment
         {
@@ -71,6 +79,7 @@ public sealed class BackendConnection : IAsyncDisposable
             Servers = GameSettings.AllPointingAt(server),
             ResourceServers = new ResourceServerSettings { Local = resources, Develop = resources, Staging = resources, Production = resources },
             SupportMail = supportMail ?? "support@vesk.example",
+            DebugTools = debugTools,
             WebPages = new WebPageAddresses
             {
                 Home = handle.WebBase.AbsoluteUri,

@@ -16,18 +16,31 @@ public sealed class BackendStartup : IAsyncDisposable
 
     private BackendStartup(Task<BackendConnection> starting) => this.starting = starting;
 
-    public static BackendStartup Begin(IConfiguration config, string profileFolder)
+    public static BackendStartup Begin(IConfiguration config, string profileFolder, Logging.AppLogging logging)
     {
-        return new BackendStartup(Task.Run(() => BackendConnection.StartAsync(config, profileFolder)));
+        return new BackendStartup(Task.Run(() => BackendConnection.StartAsync(config, profileFolder, logging)));
     }
 
-    /// <summary>The start's failure, once it has failed.</summary>
-    public Exception? Failure => starting.IsFaulted ? starting.Exception!.GetBaseException() : null;
+    /// <summary>
+    /// A failed start does not end the game (a data folder that cannot be written): it is logged and the
+    /// game gets settings that make every server call fail with its dialog.
+    /// </summary>
+    public bool GoOnWithoutIt { get; set; }
+
+    /// <summary>The start's failure, once it has failed (unless the game goes on without the backend).</summary>
+    public Exception? Failure => starting.IsFaulted && !GoOnWithoutIt ? starting.Exception!.GetBaseException() : null;
 
     /// <summary>Called on the frame thread before the first scene and once per frame: hands the settings over once the backend is up.</summary>
     public void Poll(GameRuntime runtime)
     {
         if (applied) return;
+        if (starting.IsFaulted && GoOnWithoutIt)
+        {
+            applied = true;
+            Log.Error($"[App]: the backend could not be started: {starting.Exception!.GetBaseException().Message}; the game goes on without it");
+            runtime.SetState(new GameSettings());
+            return;
+        }
         if (!starting.IsCompletedSuccessfully)
         {
             if (!pendingGiven) runtime.SetState(new GameSettings { Pending = true });
@@ -37,10 +50,23 @@ public sealed class BackendStartup : IAsyncDisposable
         applied = true;
         var backend = starting.Result;
         runtime.SetState(backend.Settings);
+        if (runtime.Services.Http is Vesk.Platform.Net.HttpService http) http.Shared = backend.SharedPacks;
+        if (backend.Recovery is { } recovery)
+            runtime.SetState(VeskProjectCode.RestoredDataNotice.For(recovery.RestoredFromUtc, recovery.DamagedCopy, TimeZoneInfo.Local));
         Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server {backend.Settings.ServerOf(backend.Settings.InitialServer)}");
     }
 
+    /// <summary>How long quitting waits for the backend; a start still building content is left behind to end with the process.</summary>
+    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(2);
+
     public async ValueTask DisposeAsync()
+    {
+        var stop = StopAsync();
+        if (await Task.WhenAny(stop, Task.Delay(StopLimit)) != stop)
+            Log.Warning($"[App]: the backend did not stop within {StopLimit.TotalSeconds:0} s; the game ends without waiting for it.");
+    }
+
+    private async Task StopAsync()
     {
         try
         {

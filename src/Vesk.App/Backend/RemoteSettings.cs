@@ -4,10 +4,14 @@ using VeskProjectCode;
 
 namespace Vesk.App.Backend;
 
-/// <summary>Reads a remote backend's addresses from the "Remote" section of the settings.</summary>
-internal static class RemoteSettings
+/// <summary>
+/// Reads a remote backend's addresses from the "Remote" section of the settings. A resource server left
+/// out falls back to the production one, so a set-up that names only that one (the build's own
+/// "Local" among them) downloads from it.
+/// </summary>
+public static class RemoteSettings
 {
-    public static GameSettings Read(IConfigurationSection section)
+    public static GameSettings Read(IConfigurationSection section, bool debugTools = false)
     {
         var initial = section["InitialServer"] is { Length: > 0 } name
             ? Enum.TryParse<API_ACCESSPOINT>(name, out var p) ? p : throw new FormatException($"Remote:InitialServer '{name}' is not an environment")
@@ -27,6 +31,8 @@ internal static class RemoteSettings
             };
         }
         var res = section.GetSection("ResourceServers");
+        var production = res["Production"] ?? "";
+        string Resources(string key) => res[key] is { Length: > 0 } address ? address : production;
         var web = section.GetSection("WebPages");
         return new GameSettings
         {
@@ -34,13 +40,14 @@ internal static class RemoteSettings
             Servers = servers,
             ResourceServers = new ResourceServerSettings
             {
-                Local = res["Local"] ?? "",
-                Develop = res["Develop"] ?? "",
-                Staging = res["Staging"] ?? "",
-                Production = res["Production"] ?? "",
+                Local = Resources("Local"),
+                Develop = Resources("Develop"),
+                Staging = Resources("Staging"),
+                Production = production,
                 Platform = res["Platform"] ?? "/Android",
             },
             SupportMail = section["SupportMail"] ?? "",
+            DebugTools = debugTools,
             WebPages = new WebPageAddresses
             {
                 Home = web["Home"] ?? "",

@@ -854,6 +854,22 @@ internal static class Heroine
                 yield return hangingRight;
                 yield return new ArmLayout(new(138, 220), new(210, 370), new(168, 196), HandShape.Scissors, -12, true);
                 break;
+            case Arms.CallReady:
+                yield return hangingRight;
+                yield return new ArmLayout(new(138, 220), new(214, 390), new(112, 318), HandShape.Fist, -35, true);
+                break;
+            case Arms.CallRaised:
+                yield return hangingRight;
+                yield return new ArmLayout(new(138, 220), new(250, 236), new(226, 78), HandShape.Fist, 8, true);
+                break;
+            case Arms.CallLowered:
+                yield return hangingRight;
+                yield return new ArmLayout(new(138, 220), new(222, 372), new(150, 452), HandShape.Fist, 230, true);
+                break;
+            case Arms.CallThrust:
+                yield return hangingRight;
+                yield return new ArmLayout(new(138, 220), new(190, 330), new(70, 350), HandShape.Fist, -70, true);
+                break;
         }
     }
 

@@ -6,7 +6,12 @@ internal enum Brows { Neutral, Raised, Smug, Worried }
 
 internal enum Mouth { Smile, Grin, Smirk, Cat, O, Pout, Tongue, TalkSmall, TalkWide }
 
-internal enum Arms { Down, HandToMouth, Wave, Peace, ChinTouch }
+internal enum Arms
+{
+    Down, HandToMouth, Wave, Peace, ChinTouch,
+    // her rock-paper-scissors call: fist at the chest, raised, lowered, and thrown at the viewer
+    CallReady, CallRaised, CallLowered, CallThrust,
+}
 
 internal enum HandShape { Open, Fist, Scissors }
 

@@ -54,25 +54,32 @@ internal static class UiArt
         Text.Draw(c, text, r.MidX, r.MidY + textSize * 0.36f, textSize, SKColors.White, bold: true, align: SKTextAlign.Center);
     }
 
+    /// <summary>The "new" mark: a small burst in the top-right corner of a transparent overlay the size of a thumbnail.</summary>
     public static void MarkNew(SKCanvas c, int w, int h)
     {
-        using var burst = Heroine.StarPath(new SKPoint(w / 2f, h / 2f), h * 0.5f, h * 0.38f, 12, 0);
+        var size = h * 0.5f;
+        var centre = new SKPoint(w - size * 1.05f, size * 0.62f);
+        using var burst = Heroine.StarPath(centre, size * 0.62f, size * 0.48f, 12, 0);
         using var fill = new SKPaint { Color = new SKColor(0xFF, 0x4E, 0x6E), IsAntialias = true };
+        using var edge = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f, IsAntialias = true };
         c.Save();
-        c.Scale(w / (float)h, 1, w / 2f, h / 2f);
+        c.Scale(1.6f, 1, centre.X, centre.Y);
         c.DrawPath(burst, fill);
+        c.DrawPath(burst, edge);
         c.Restore();
-        Text.Draw(c, "NEW", w / 2f, h / 2f + h * 0.14f, h * 0.36f, SKColors.White, bold: true, align: SKTextAlign.Center, outline: new SKColor(0xB8, 0x1E, 0x4A), outlineWidth: 3);
+        Text.Draw(c, "NEW", centre.X, centre.Y + size * 0.2f, size * 0.52f, SKColors.White, bold: true, align: SKTextAlign.Center, outline: new SKColor(0xB8, 0x1E, 0x4A), outlineWidth: 3);
     }
 
+    /// <summary>The "converted into exchange points" mark: a small round badge in the bottom-right corner of a transparent overlay.</summary>
     public static void MarkConvert(SKCanvas c, int w, int h)
     {
+        var r = w * 0.22f;
+        var centre = new SKPoint(w - r - 3, h - r - 3);
         using var fill = new SKPaint { Color = new SKColor(0x7A, 0x5A, 0xE0), IsAntialias = true };
-        c.DrawCircle(w / 2f, h / 2f, w * 0.44f, fill);
-        using var ring = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 4, IsAntialias = true };
-        c.DrawCircle(w / 2f, h / 2f, w * 0.38f, ring);
-        Text.Draw(c, "EP", w / 2f, h * 0.5f, h * 0.3f, SKColors.White, bold: true, align: SKTextAlign.Center);
-        Text.Draw(c, "変換", w / 2f, h * 0.74f, h * 0.18f, SKColors.White, bold: true, align: SKTextAlign.Center);
+        c.DrawCircle(centre, r, fill);
+        using var ring = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f, IsAntialias = true };
+        c.DrawCircle(centre, r - 3, ring);
+        Text.Draw(c, "EP", centre.X, centre.Y + r * 0.36f, r * 0.95f, SKColors.White, bold: true, align: SKTextAlign.Center);
     }
 
     public static void AlbumMask(SKCanvas c, int w, int h)

@@ -17,10 +17,11 @@ internal sealed class LineTable
 
     public static LineTable Load()
     {
-        var lines = EmbeddedData.ReadTable("lines.tsv").Select(c =>
-            c.Length == 3 ? new Line(c[0], c[1], c[2]) : throw new InvalidDataException($"[Content] lines.tsv: row '{string.Join('|', c)}' needs 3 cells")).ToList();
-        return new LineTable(lines);
+        return new LineTable(Read("lines.tsv").Concat(Read("MatchLines.tsv")).ToList());
     }
+
+    private static IEnumerable<Line> Read(string file) => EmbeddedData.ReadTable(file).Select(c =>
+        c.Length == 3 ? new Line(c[0], c[1], c[2]) : throw new InvalidDataException($"[Content] {file}: row '{string.Join('|', c)}' needs 3 cells"));
 
     public Line this[string key] => _byKey.TryGetValue(key, out var line) ? line : throw new KeyNotFoundException($"[Content] no line {key} in lines.tsv");
 

@@ -4,8 +4,9 @@ using System.Text;
 namespace Vesk.Content.Packs;
 
 /// <summary>
-/// The download catalogue: the version on the first line, then "pack,group,version,size" per pack, lines
-/// separated by LF with none after the last, so that a reader splitting at line breaks sees no empty line.
+/// The download catalogue: the version on the first line, then "pack,group,version,size[,sha256]" per pack
+/// (the digest of the stored file, when known), lines separated by LF with none after the last, so that a
+/// reader splitting at line breaks sees no empty line.
 /// </summary>
 internal static class Catalog
 {
@@ -21,6 +22,7 @@ internal static class Catalog
                     throw new ArgumentException($"[Content] catalogue field '{field}' of pack {p.Name} is not a plain name");
             sb.Append('\n').Append(p.Name).Append(',').Append(p.Group).Append(',').Append(p.Version).Append(',')
               .Append(p.Size.ToString(CultureInfo.InvariantCulture));
+            if (p.Sha256.Length > 0) sb.Append(',').Append(p.Sha256);
         }
         return sb.ToString();
     }

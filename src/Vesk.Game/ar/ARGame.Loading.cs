@@ -148,6 +148,8 @@ public sealed partial class ARGame
     {
         var entry = GameRuntime.Running.Resources.Instantiate(m_listItemTemplate, m_scrollContent);
         if (entry is null) return;
+        // one name per entry, so that each can be reached by its path
+        entry.Name = "Motion" + row.id;
         var item = entry.GetComponent<MotionItem>() ?? entry.AddComponent<MotionItem>();
         item.BindMissing();
         if (item.text is not null) item.text.Value = row.motion_name;

@@ -13,7 +13,7 @@ namespace Vesk.AR;
 /// <summary>
 /// Driver of the AR scene: the heroine and her desk on the tracked marker, the motion menu, idle
 /// motions, the voices of her motions, and the way back to the menu scene. Loading is in
-/// ARGame.Loading.cs.
+/// ARGame.Loading.cs, playing motions and the motion menu in ARGame.Motions.cs.
 /// </summary>
 public sealed partial class ARGame : Component
 {
@@ -42,6 +42,9 @@ public sealed partial class ARGame : Component
     public ArSession? m_arCamera { get; set; }
     public ARGameCutSupport? m_arGameCutSupportScript { get; set; }
     public SceneObject? m_nowloading { get; set; }
+
+    /// <summary>The face-correction test panel, shown only with the debug tools.</summary>
+    public SceneObject? m_debugPanel { get; set; }
 
     public SceneObject? m_model { get; private set; }
     public SceneObject? m_modelDesk { get; private set; }
@@ -80,6 +83,7 @@ public sealed partial class ARGame : Component
     protected override void Start()
     {
         Session.CameraOn();
+        m_debugPanel?.SetActive(GameSettings.Current.DebugTools);
         m_menu?.SetActive(false);
         Session.TrackingChanged += OnTrackableStateChanged;
         trackingRegistered = true;
@@ -151,64 +155,6 @@ public sealed partial class ARGame : Component
         if (m_camera is null) return;
         m_camera.LocalPosition = new Vector3(0, 0, 100);
         m_camera.LocalEulerAngles = Vector3.Zero;
-    }
-
-    public void PlayWaitAnim()
-    {
-        SoundManager.Instance?.StopVoiceAll();
-        if (m_model?.GetComponent<Animator>() is { } model) model.Play(MODEL_ANIMATOR_WAIT_ROOT_KEY, BaseLayer(model), 0);
-        m_modelDeskAnimator?.Play(MODEL_ANIMATOR_WAIT_ROOT_KEY, 0, 0);
-    }
-
-    public void PlayAnimFromMotionItem(int motionItemN)
-    {
-        if (m_model?.GetComponent<Animator>() is not { } model || m_modelDeskAnimator is null) return;
-        if (m_listItem.All(i => i.id != motionItemN)) return;
-        SoundManager.Instance?.StopVoiceAll();
-        model.Play("m" + motionItemN, BaseLayer(model), 0);
-        m_modelDeskAnimator.Play("m" + motionItemN, 0, 0);
-    }
-
-    public void OnClickMotionItem(int motionItemN)
-    {
-        var item = m_listItem.FirstOrDefault(i => i.id == motionItemN);
-        m_lastSelectMotionItem?.SetNormalButton();
-        if (item?.button is not null)
-        {
-            item.SetNormalSelectedButton();
-            SoundManager.Instance?.PlaySE(SOUND_BUTTON_PUSH_KEY, 0);
-        }
-        m_lastSelectMotionItem = item;
-        if (item is not null) PlayAnimFromMotionItem(motionItemN);
-    }
-
-    public void OnAnimationVoice(int i)
-    {
-        var row = m_masterMotionData?.list.FirstOrDefault(r => r.id == i);
-        if (row is not null) SoundManager.Instance?.PlayVoice(row.voice_path, 0);
-    }
-
-    public void OnClickMenu()
-    {
-        SoundManager.Instance?.PlaySE(SOUND_BUTTON_PUSH_KEY, 0);
-        if (m_menu?.ActiveSelf == true) CloseMenu();
-        else OpenMenu();
-    }
-
-    public void OpenMenu() => m_menu?.SetActive(true);
-
-    public void CloseMenu()
-    {
-        m_menu?.SetActive(false);
-        OnClickMotionItem(-1);
-    }
-
-    public void OnScrollValueChanged(Vector2 value)
-    {
-        if (!m_fActiveScroll) return;
-        var x = value.X;
-        m_arrowLeft?.SetActive(x > 0);
-        m_arrowRight?.SetActive(x < 1);
     }
 
     public void OnClickBack()

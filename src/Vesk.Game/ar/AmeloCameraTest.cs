@@ -10,7 +10,16 @@ public sealed class AmeloCameraTest : Component
     public AmeloCamera? m_ameloCameraScript { get; set; }
     public Text? m_text { get; set; }
 
-    protected override void Start() => OnHoseiOn();
+    /// <summary>The panel's buttons: correction on, correction off.</summary>
+    public Button? m_onButton { get; set; }
+    public Button? m_offButton { get; set; }
+
+    protected override void Start()
+    {
+        m_onButton?.OnClick.AddListener(OnHoseiOn);
+        m_offButton?.OnClick.AddListener(OnHoseiOff);
+        OnHoseiOn();
+    }
 
     public void OnHoseiOn()
     {

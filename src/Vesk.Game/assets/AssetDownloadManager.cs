@@ -18,6 +18,9 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     public const float RETRY_WAIT = 10.0f;
     public const string CATALOG_FILE_NAME = "catalog.bytes";
 
+    /// <summary>A catalogue longer than this is refused unread: the real one is a few kilobytes.</summary>
+    public const long MaxCatalogBytes = 1024 * 1024;
+
     private const string CacheFolderName = "adc";
     private const string RecordFileName = "cachedcatalog";
     private const string LogPrefix = "[AssetDownloadManager]: ";
@@ -61,8 +64,17 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         if (GameObject.Parent is null) GameObject.KeepAcrossScenes();
         SetResourceDomainUrl(m_resource_server);
         domainAwaitsBackend = GameSettings.Current.Pending;
-        CreateCachedRootDirectory();
-        CachedAssetDataListLoad();
+        try
+        {
+            CreateCachedRootDirectory();
+            CachedAssetDataListLoad();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The title tells the player the data folder cannot be written; downloads then fail with their own dialogs.
+            Log.Error(LogPrefix + $"the cache folder {m_cachedAssetDataRootPath} cannot be written: {e.Message}");
+            m_cachedAssetData = new CachedAssetData();
+        }
     }
 
     /// <summary>Made while the hosted backend was still starting: its addresses are taken once they are known.</summary>
@@ -128,8 +140,16 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
 
     public void OnRetry(bool fRetry) => m_fRetry = fRetry;
 
-    /// <summary>Downloads and reads the catalogue. A bad line reports <paramref name="onFailed"/> at once and is skipped.</summary>
-    public IEnumerator DownloadCatalog(OnCompleteDelegate? onComplete, OnFailedDelegate? onFailed, CoRetry? coRetry)
+    /// <summary>Seconds between two asks while the resource server prepares its content.</summary>
+    public const float PREPARING_WAIT = 5.0f;
+
+    /// <summary>
+    /// Downloads and reads the catalogue, then reports once: complete when it lists at least one
+    /// pack (its bad lines logged and skipped), failed otherwise. While the server answers that it is
+    /// still preparing its content (503), <paramref name="onPreparing"/> is told how far it is (0..1,
+    /// null when unknown) and the catalogue is asked for again without counting a failed attempt.
+    /// </summary>
+    public IEnumerator DownloadCatalog(OnCompleteDelegate? onComplete, OnFailedDelegate? onFailed, CoRetry? coRetry, Action<float?>? onPreparing = null)
     {
         if (m_fDownloading) yield break;
         m_fDownloading = true;
@@ -140,12 +160,24 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
             for (var attempt = 0; attempt < RETRY_COUNT; attempt++)
             {
                 if (attempt > 0) yield return new WaitSeconds(RETRY_WAIT);
-                var request = Get(url, null);
+                var request = Get(url, null, MaxCatalogBytes);
                 if (request is null) continue;
                 yield return request;
+                if (onPreparing is not null && request.StatusCode == 503)
+                {
+                    onPreparing(PreparedFraction(request.Text));
+                    attempt--;
+                    yield return new WaitSeconds(PREPARING_WAIT);
+                    continue;
+                }
                 if (!Succeeded(request)) continue;
+                CatalogParser.Parse(request.Text ?? "", m_catalog, () => { });
+                if (m_catalog.rowList.Count == 0)
+                {
+                    Log.Error(LogPrefix + $"the catalogue {url} lists no pack that can be downloaded");
+                    continue;
+                }
                 success = true;
-                CatalogParser.Parse(request.Text ?? "", m_catalog, () => onFailed?.Invoke());
                 break;
             }
             if (success || coRetry is null)
@@ -166,19 +198,31 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
 
     public long GetDownloadSize(string groupName) => GetDownloadSize(new List<string> { groupName });
 
-    /// <summary>Lists the catalogue's packs of the given groups (all when empty) that the cache record lacks; returns their total size.</summary>
+    /// <summary>
+    /// Lists the catalogue's packs of the given groups (all when empty) that the cache record lacks;
+    /// returns the size still to fetch. A listed pack whose file a stopped run already brought in
+    /// full is recorded now instead of being fetched again.
+    /// </summary>
     public long GetDownloadSize(List<string>? groupNameList)
     {
         m_requireAssetDataList.Clear();
+        var recordedNow = false;
         long total = 0;
         foreach (var row in m_catalog.rowList)
         {
             if (row is null) continue;
             if (groupNameList is { Count: > 0 } && !groupNameList.Contains(row.groupName, StringComparer.Ordinal)) continue;
             if (IsRecorded(row.bundleName, row.version)) continue;
+            if (IsCached(row.bundleName, row.version) && Arrived(row, GetBundleFilePath(row.bundleName, row.version)))
+            {
+                Record(row);
+                recordedNow = true;
+                continue;
+            }
             m_requireAssetDataList.Add(row.Copy());
             total += row.fileSize;
         }
+        if (recordedNow) TrySave();
         return total;
     }
 
@@ -211,12 +255,12 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
                 for (var attempt = 0; file is not null && attempt < RETRY_COUNT; attempt++)
                 {
                     if (attempt > 0) yield return new WaitSeconds(RETRY_WAIT);
-                    var request = Get(url, file);
+                    var request = Get(url, file, row.fileSize);
                     if (request is null) continue;
                     var progress = StartRoutine(DownloadProgress(request, nowSize, totalSize, row.fileSize, onProgress));
                     yield return request;
                     progress.Stop();
-                    if (!Succeeded(request)) continue;
+                    if (!Succeeded(request) || !Arrived(row, file)) continue;
                     arrived = true;
                     nowSize += row.fileSize;
                     Record(row);
@@ -348,6 +392,41 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         }
     }
 
+    /// <summary>
+    /// Whether the downloaded file is the pack the catalogue lists: its size, its digest when one is
+    /// given, and a pack that opens. A file that is not is deleted, so it is never recorded.
+    /// </summary>
+    private bool Arrived(CatalogRow row, string file)
+    {
+        var path = Files.FullPath(file);
+        string? problem = null;
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length != row.fileSize) problem = $"{length} bytes arrived, the catalogue lists {row.fileSize}";
+            else if (row.sha256.Length > 0 && Sha256Of(path) != row.sha256) problem = "its SHA-256 is not the one the catalogue lists";
+            else
+            {
+                using var stream = new SeekableBitNotStream(File.OpenRead(path));
+                Vesk.Platform.Packs.PackArchive.Open(row.bundleName, stream).Dispose();
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            problem ??= "it does not open as a pack (" + e.Message + ")";
+        }
+        if (problem is null) return true;
+        Log.Error(LogPrefix + $"pack {row.bundleName} {row.version} is refused: {problem}");
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return false;
+    }
+
+    private static string Sha256Of(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(stream)).ToLowerInvariant();
+    }
+
     private bool TrySave()
     {
         try
@@ -363,13 +442,21 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     }
 
     /// <summary>Starts a GET; null (logged) when the address is not an http or https one.</summary>
-    private HttpRequest? Get(string url, string? file)
+    private HttpRequest? Get(string url, string? file, long maxBytes)
     {
         var runtime = GameRuntime.Running;
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
-            return runtime.Services.Http.Get(url, file, TimeSpan.FromSeconds(TIMEOUT));
+            return runtime.Services.Http.Get(url, file, TimeSpan.FromSeconds(TIMEOUT), maxBytes);
         Log.Error(LogPrefix + $"'{url}' is not an http or https address; check the resource server settings");
         return null;
+    }
+
+    /// <summary>"… パック 150 / 900" → 0.17; null when the answer says nothing of how far it is.</summary>
+    public static float? PreparedFraction(string? answer)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(answer ?? "", @"(\d+)\s*/\s*(\d+)");
+        if (!match.Success || !long.TryParse(match.Groups[1].Value, out var done) || !long.TryParse(match.Groups[2].Value, out var all) || all <= 0) return null;
+        return Math.Clamp(done / (float)all, 0f, 1f);
     }
 
     private static bool Succeeded(HttpRequest request)

@@ -47,7 +47,7 @@ public sealed class AssetDownloadScene : Component
     public SaveData save = null!;
     public SceneObject? m_dialog;
     public SceneObject? m_progressBar;
-    public bool m_fRetry = true;
+    private DownloadRetryQuestion? retryQuestion;
     private bool menuRequested;
 
     /// <summary>Sets the groups and the page to return to, and loads the download scene.</summary>
@@ -76,10 +76,8 @@ public sealed class AssetDownloadScene : Component
         sndMng.setVolume(save);
 
         m_dialog = GameObject.Find("RetryDialogPanel");
-        var retry = m_dialog?.Find("WindowBackGround/ButtonGroup/RetryButton")?.GetComponent<Vesk.Platform.UI.Button>();
-        if (retry is null) Log.Error("[AssetDownloadScene]: no retry button");
-        retry?.OnClick.AddListener(OnDownloadRetryOK);
-        m_dialog?.SetActive(false);
+        if (m_dialog is null) Log.Error("[AssetDownloadScene]: no RetryDialogPanel");
+        else retryQuestion = new DownloadRetryQuestion(m_dialog, () => GameRuntime.Running.Scenes.LoadScene(NetworkConnection.LogoSceneIndex));
         m_progressBar = GameObject.Find("ProgressPanel");
 
         cutMng = new CutManager();
@@ -105,19 +103,9 @@ public sealed class AssetDownloadScene : Component
     public Routine callStartCoroutine(IEnumerator yr_function) => StartRoutine(yr_function);
 
     /// <summary>Asks the player to retry a failed download; hands the answer to <paramref name="onRetry"/>.</summary>
-    public IEnumerator CoRetry(OnRetryDelegate onRetry)
-    {
-        m_fRetry = false;
-        m_dialog?.SetActive(true);
-        while (m_dialog is { ActiveSelf: true, IsDestroyed: false }) yield return null;
-        onRetry(m_fRetry);
-    }
+    public IEnumerator CoRetry(OnRetryDelegate onRetry) => retryQuestion?.Ask(onRetry) ?? DownloadRetryQuestion.NotAsked(onRetry);
 
-    public void OnDownloadRetryOK()
-    {
-        m_fRetry = true;
-        m_dialog?.SetActive(false);
-    }
+    public void OnDownloadRetryOK() => retryQuestion?.Retry();
 
     private AudioSource? Source(string path)
     {

@@ -19,7 +19,10 @@ public class CatalogRow
     public string version = "";
     public long fileSize;
 
-    public CatalogRow Copy() => new() { bundleName = bundleName, groupName = groupName, version = version, fileSize = fileSize };
+    /// <summary>SHA-256 of the stored pack file in lower-case hex, when the catalogue gives one; empty otherwise.</summary>
+    public string sha256 = "";
+
+    public CatalogRow Copy() => new() { bundleName = bundleName, groupName = groupName, version = version, fileSize = fileSize, sha256 = sha256 };
 }
 
 /// <summary>The resource server's catalogue of packs.</summary>

@@ -15,24 +15,28 @@ public sealed class ItemData
 
     /// <summary>
     /// Replaces the catalogue and the inventory limits (all counts back to 0) from a master item
-    /// table. On a bad row it logs, stops and returns false; the rows before it stay applied.
+    /// table, all rows or none: every row is read first, and on a bad row it logs and returns false
+    /// with the catalogue and inventory as they were.
     /// </summary>
     public bool ConvertParamToGoods(MasterItemData md)
     {
-        stats.list.Clear();
-        inventory.listClear();
+        var entries = new List<MasterItemData.Entry>(md.list.Count);
         for (var i = 0; i < md.list.Count; i++)
         {
-            MasterItemData.Entry entry;
             try
             {
-                entry = md.list[i].ToEntry(i);
+                entries.Add(md.list[i].ToEntry(i));
             }
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentNullException)
             {
                 Log.Error("MasterItemData Convert Error! Index[" + i + "]:" + e.Message);
                 return false;
             }
+        }
+        stats.list.Clear();
+        inventory.listClear();
+        foreach (var entry in entries)
+        {
             stats.list.Add(entry.Info.name, entry.Info);
             inventory.list.Add(entry.Info.name, new InvInfo(0, entry.Min, entry.Max, false, false, false));
         }

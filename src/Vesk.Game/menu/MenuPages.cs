@@ -12,9 +12,9 @@ public static class MenuPages
     public static ICut? Build(PAGE_LIST page, MenuSceneScript parent) => page switch
     {
         PAGE_LIST.HOME => new Cut_MMContents_Home(parent),
-        PAGE_LIST.GACHA => new Cut_MMContents_Placeholder(parent, "GachaScreen", "ガチャ選択"),
-        PAGE_LIST.ALBUM => new Cut_MMContents_Placeholder(parent, "AlbumScreen", "アルバム"),
-        PAGE_LIST.OTHER => new Cut_MMContents_Placeholder(parent, "OtherScreen", "その他"),
+        PAGE_LIST.GACHA => new Cut_MMContents_Gacha(parent),
+        PAGE_LIST.ALBUM => new Cut_MMContents_Album(parent),
+        PAGE_LIST.OTHER => new Cut_MMContents_Other(parent),
         PAGE_LIST.SHOP_Default => new Cut_Shop(parent, SHOPTYPE.Default),
         PAGE_LIST.SHOP_LP => new Cut_ShopItemList(parent, SHOPTYPE.LP),
         PAGE_LIST.SHOP_AR => new Cut_ShopItemList(parent, SHOPTYPE.AR),
@@ -25,8 +25,8 @@ public static class MenuPages
     };
 
     /// <summary>The first cut of a match, inserted in front of the UI area.</summary>
-    public static ICut MiniGame(MenuSceneScript parent) => new Cut_MMContents_Placeholder(parent, "MiniGameScreen", "");
+    public static ICut MiniGame(MenuSceneScript parent) => new Cut_MMContents_MiniGame(parent);
 
     /// <summary>The mailbox, inserted at the front of the list.</summary>
-    public static ICut MailBox(MenuSceneScript parent) => new Cut_PanelPlaceholder(parent, "MailBoxPanel");
+    public static ICut MailBox(MenuSceneScript parent) => new Cut_MailBox(parent);
 }

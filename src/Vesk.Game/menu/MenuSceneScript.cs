@@ -11,7 +11,7 @@ namespace VeskProjectCode;
 /// page. Every frame it runs the cut manager; the scene is left only by handlers that load another
 /// scene.
 /// </summary>
-public partial class MenuSceneScript
+public partial class MenuSceneScript : Component
 {
     public const int SceneIndex = 2;
     public const string SceneName = "MenuScene";
@@ -38,6 +38,8 @@ public partial class MenuSceneScript
     protected override void Start()
     {
         var save = SaveData.Instance;
+        // Started straight into the menu (development, benchmarks) nobody read the profile yet.
+        if (AssetDownloadManager.Instance?.GameObject.Scene == GameObject.Scene) save.Load();
         LoadPacks();
 
         sndMng = AudioManager.getInstance();

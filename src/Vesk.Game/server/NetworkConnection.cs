@@ -24,6 +24,7 @@ public class NetworkConnection : CutInterface
     public const int TIMEOUT_FRAMES = TIMEOUT_SECONDS * GameRuntime.StepsPerSecond;
     public const string IndicatorTemplate = "Title/Prefabs/NetworkConnection";
     public const int LogoSceneIndex = 0;
+    public const string GameStatusPath = "/status/check/";
 
     /// <summary>Calls that reuse the token of the log-in before them (the status check goes out before any log-in).</summary>
     private static readonly HashSet<string> SendAtOnce = ["/status/check/", "/gacha/openlist/", "/shop/openlist/", "/inventory/all/", "/rps/last/"];
@@ -39,6 +40,9 @@ public class NetworkConnection : CutInterface
     public SceneObject? panel;
     public Action<ResponseData>? onSuccess;
     public Action<string> onFailed;
+
+    /// <summary>Checks a successful answer before the caller sees it: a fault text sends it to the failure handling instead.</summary>
+    public Func<ResponseData, string?>? checkAnswer;
     public CutManager m_cutmanager;
     public ICut m_cut;
     private bool serverChosen;
@@ -52,6 +56,10 @@ public class NetworkConnection : CutInterface
     public int now_frame;
     public int stage;
     private bool timeoutShown;
+    // An expired or refused token: signed in again once without asking, then on every retry the player asks for.
+    private bool signInAgain;
+    private bool signedInAgainSilently;
+    private bool sentToken;
 
     /// <summary>When the last user-pool log-in was started; the minimum after a failure, so the next call logs in again.</summary>
     public static DateTime lastCognitoLoginTime
@@ -120,6 +128,11 @@ public class NetworkConnection : CutInterface
         restart();
     }
 
+    /// <summary>Calls whose body carries a password: the log names the call but not its body.</summary>
+    private static readonly HashSet<string> SecretBodies = ["/transfer/password/", "/transfer/takeover/"];
+
+    private string LoggedBody => SecretBodies.Contains(api_str) ? "(withheld: holds a password)" : post_str;
+
     /// <summary>Calls made by an identity that may not exist in the user pool yet: registration, and the take-over of an account on a new machine.</summary>
     private static readonly HashSet<string> SignUpFirst = ["/user/create/", "/transfer/takeover/"];
 
@@ -130,6 +143,11 @@ public class NetworkConnection : CutInterface
         timeoutShown = false;
         if (MenuSceneScript.api_access == API_ACCESSPOINT.Dev_Local) stage = 2;
         else if (SignUpFirst.Contains(api_str)) stage = 0;
+        else if (signInAgain)
+        {
+            lastCognitoLoginTime = Now;
+            stage = 1;
+        }
         else if (SendAtOnce.Contains(api_str)) stage = 2;
         else
         {
@@ -192,13 +210,24 @@ public class NetworkConnection : CutInterface
             case 2:
                 Send();
                 break;
+            case 3:
+                // The user pool is waited for as long as the server itself.
+                if (++now_frame > TIMEOUT_FRAMES && !timeoutShown)
+                {
+                    timeoutShown = true;
+                    stage = 5;
+                    lastCognitoLoginTime = DateTime.MinValue;
+                    Log.Warning("[API:" + api_str + "]Timeout waiting for the user pool after " + TIMEOUT_FRAMES + " frames");
+                    onFailed(ServerErrorCode.Timeout);
+                }
+                break;
             case 4:
                 now_frame++;
                 if (request is { IsDone: true }) Complete(request);
                 else if (now_frame > TIMEOUT_FRAMES && !timeoutShown)
                 {
                     timeoutShown = true;
-                    Log.Warning("[API:" + api_str + " POST:" + post_str + "]Timeout after " + TIMEOUT_FRAMES + " frames");
+                    Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]Timeout after " + TIMEOUT_FRAMES + " frames");
                     onFailed(ServerErrorCode.Timeout);
                 }
                 break;
@@ -217,7 +246,8 @@ public class NetworkConnection : CutInterface
     /// </summary>
     public static void DefaultFailed(CutManager set_mng, NetworkConnection set_cut, string error_code)
     {
-        if (error_code == ServerErrorCode.EnvironmentSwitch)
+        // Only the status check may send this client to the examination environment; elsewhere "9" is a failure.
+        if (error_code == ServerErrorCode.EnvironmentSwitch && set_cut.api_str == GameStatusPath)
         {
             SwitchToExamination();
             set_cut.setCutEnd(true);
@@ -266,7 +296,8 @@ public class NetworkConnection : CutInterface
         var runtime = GameRuntime.Running;
         var headers = new Dictionary<string, string>();
         var token = SaveData.Instance.cognito_idToken;
-        if (MenuSceneScript.api_access != API_ACCESSPOINT.Dev_Local && token.Length > 0) headers["Authorization"] = token;
+        sentToken = MenuSceneScript.api_access != API_ACCESSPOINT.Dev_Local && token.Length > 0;
+        if (sentToken) headers["Authorization"] = token;
         request = runtime.Services.Http.Post(Address(), post_str, headers, TimeSpan.FromSeconds(TIMEOUT_SECONDS * 2));
         now_frame = 0;
         stage = 4;
@@ -278,34 +309,57 @@ public class NetworkConnection : CutInterface
     private void Complete(HttpRequest done)
     {
         request = null;
-        if (done.IsNetworkError || done.IsHttpError)
+        ResponseData? response = null;
+        string? fault = null;
+        if (done.IsNetworkError) fault = done.Error ?? "network error";
+        else
         {
-            var error = done.IsNetworkError ? done.Error ?? "network error" : "HTTP " + done.StatusCode;
-            Log.Warning("[API:" + api_str + " POST:" + post_str + "]NetworkError:" + error);
+            try
+            {
+                response = ResponseData.Parse(done.Text ?? "");
+            }
+            catch (ResponseFormatException e)
+            {
+                fault = (done.IsHttpError ? "HTTP " + done.StatusCode + ", " : "") + "the answer is not a response record: " + e.Message;
+            }
+        }
+        if (response is null)
+        {
+            Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]NetworkError:" + fault);
             // A transport time-out is the same failure as an answer that did not come within the frame limit.
-            onFailed(done.IsNetworkError && error == "timed out" ? ServerErrorCode.Timeout : error);
+            onFailed(done.IsNetworkError && fault == "timed out" ? ServerErrorCode.Timeout : ServerErrorCode.Network);
             return;
         }
-        ResponseData response;
-        try
+        if (response.error == "0" && !done.IsHttpError)
         {
-            response = ResponseData.Parse(done.Text ?? "");
-        }
-        catch (ResponseFormatException e)
-        {
-            Log.Warning("[API:" + api_str + " POST:" + post_str + "]NetworkError:the answer is not a response record: " + e.Message);
-            onFailed("ParseError");
-            return;
-        }
-        if (response.error == "0")
-        {
-            Log.Info("[API:" + api_str + " POST:" + post_str + "]Respons:" + done.Text);
+            Log.Info("[API:" + api_str + " POST:" + LoggedBody + "]Respons:" + done.Text);
+            if (checkAnswer?.Invoke(response) is { } unusable)
+            {
+                Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]NetworkError:the answer cannot be used: " + unusable);
+                onFailed("ParseError");
+                return;
+            }
+            signInAgain = false;
             setCutEnd(true);
             onSuccess?.Invoke(response);
             return;
         }
-        Log.Warning("[API:" + api_str + " POST:" + post_str + "]ApiError:" + response.error);
-        onFailed(response.error ?? "");
+        // A record with the success code on an HTTP error status is no answer to go by.
+        var code = response.error == "0" ? ServerErrorCode.Network : response.error ?? "";
+        Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]ApiError:" + code);
+        if (ServerErrorCode.IsTokenRefused(code) && sentToken)
+        {
+            signInAgain = true;
+            lastCognitoLoginTime = DateTime.MinValue;
+            if (!signedInAgainSilently)
+            {
+                signedInAgainSilently = true;
+                Log.Info("[API:" + api_str + "] the token was refused; signing in again before sending once more");
+                restart();
+                return;
+            }
+        }
+        onFailed(code);
     }
 
     /// <summary>A user-pool answer for a call that has meanwhile left its screen (scene change) is dropped.</summary>

@@ -11,9 +11,14 @@ public sealed class SaveData
 {
     public const string CognitoPassKey = "CognitoPass";
 
+    /// <summary>The album's favourites-first switch (<see cref="isFavorite"/>).</summary>
+    public const string FavoriteFirstKey = "Favorite";
+
     private readonly IClock clock;
     private readonly IPreferencesStore preferences;
     private readonly ISecretStore secrets;
+    private readonly IdentityStore identity;
+    private readonly string? dataFolder;
 
     public const int PICKUPTIME_MINUTES = 30;
     public bool isParm;
@@ -51,13 +56,16 @@ public sealed class SaveData
     public ShopData shops = null!;
     public Rep_RPSData lastrps = null!;
 
-    public SaveData(PlatformServices services) : this(services.Clock, services.Preferences, services.Secrets) { }
+    public SaveData(PlatformServices services) : this(services.Clock, services.Preferences, services.Secrets, services.Files) { }
 
-    public SaveData(IClock clock, IPreferencesStore preferences, ISecretStore secrets)
+    /// <param name="files">Where the identity's second copy is kept; without it the protected store alone holds it.</param>
+    public SaveData(IClock clock, IPreferencesStore preferences, ISecretStore secrets, IPrivateFiles? files = null)
     {
         this.clock = clock;
         this.preferences = preferences;
         this.secrets = secrets;
+        identity = new IdentityStore(secrets, files);
+        dataFolder = files?.Root;
         Init();
     }
 
@@ -82,7 +90,10 @@ public sealed class SaveData
         appBuildVersion = "1.0.10";
     }
 
-    /// <summary>Reads settings and identity from the device. A password still kept in the plain store is moved to the protected one.</summary>
+    /// <summary>
+    /// Reads settings and identity from the device. The identity comes from its own two places, so a damaged
+    /// preferences file never costs it; one kept only where older builds kept it is moved there.
+    /// </summary>
     public void Load()
     {
         volumeBGM = preferences.GetFloat("volBGM", 0.2f);
@@ -93,10 +104,33 @@ public sealed class SaveData
         isParm = preferences.GetInt("Parms", 0) == 1;
         isTutorialView = preferences.GetInt("Tuto", 0) == 1;
         plaied_Minigame = preferences.GetInt("Plaied", 0) == 1;
+        isFavorite = preferences.GetInt(FavoriteFirstKey, 0) == 1;
         userID = preferences.GetString("UserID", "");
-        uniqueID = preferences.HasKey("UniqueID") ? preferences.GetString("UniqueID") : NewGuid();
+        if (identity.Load() is { } stored)
+        {
+            uniqueID = stored.UniqueId;
+            cognitoPass = stored.Password;
+            if (stored.UserName.Length > 0) userID = stored.UserName;
+            return;
+        }
+        var legacy = preferences.HasKey("UniqueID");
+        uniqueID = legacy ? preferences.GetString("UniqueID") : NewGuid();
         cognitoPass = LoadCognitoPass();
+        if (legacy && StoreIdentity() is null) Log.Info("[SaveData]: the identity moved to its own storage.");
     }
+
+    /// <summary>
+    /// Writes the identity durably before anything relies on it (a sign-up). Returns null when it is stored,
+    /// else the player's words for what failed.
+    /// </summary>
+    public string? StoreIdentity()
+    {
+        var failure = identity.Store(new PlayerIdentity(uniqueID, cognitoPass, userID));
+        return failure is null ? null : IdentityStore.Describe(failure, dataFolder ?? "");
+    }
+
+    /// <summary>Forgets the identity on this device (the debug tools' profile reset).</summary>
+    public void DeleteIdentity() => identity.Delete();
 
     public void Save()
     {
@@ -108,10 +142,11 @@ public sealed class SaveData
         preferences.SetInt("Parms", isParm ? 1 : 0);
         preferences.SetInt("Tuto", isTutorialView ? 1 : 0);
         preferences.SetInt("Plaied", plaied_Minigame ? 1 : 0);
+        preferences.SetInt(FavoriteFirstKey, isFavorite ? 1 : 0);
         preferences.SetString("UserID", userID);
-        secrets.Set(CognitoPassKey, cognitoPass);
         preferences.SetString("UniqueID", uniqueID);
         preferences.Save();
+        if (StoreIdentity() is { } failure) Log.Error("[SaveData]: the identity is not stored: " + failure.Replace('\n', ' '));
     }
 
     public void setParm(bool set) => isParm = set;
@@ -198,6 +233,7 @@ public sealed class SaveData
         if (lives >= LP_RecoverMax) return;
         LP_RecoverStart = LP_RecoverStart.AddSeconds((double)addnum * recoverySecond);
         inventory.Set(ItemName.LP, (int)Math.Min(LP_RecoverMax, (long)lives + addnum));
+        if (inventory.getNow(ItemName.LP) >= LP_RecoverMax) VeskProjectCode.LifeNotice.LivesRefilled(this);
     }
 
     /// <summary>Adds the lives regained since the recovery start and returns the time until lives are full as mm:ss, or empty when full.</summary>
@@ -266,9 +302,10 @@ public sealed class SaveData
         if (stored is not null) return stored;
         if (!preferences.HasKey(CognitoPassKey)) return NewGuid();
 
-        // Moved out of the plain store, where older builds kept it.
+        // Moved out of the plain store, where older builds kept it, once the identity's own storage holds it.
         var legacy = preferences.GetString(CognitoPassKey);
-        secrets.Set(CognitoPassKey, legacy);
+        cognitoPass = legacy;
+        if (StoreIdentity() is not null) return legacy;
         preferences.DeleteKey(CognitoPassKey);
         preferences.Save();
         Log.Info("[SaveData]: user-pool password moved to protected storage.");

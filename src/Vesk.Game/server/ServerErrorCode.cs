@@ -49,6 +49,12 @@ public static class ServerErrorCode
     /// <summary>Raised by the call itself when the user-pool sign-up or log-in failed.</summary>
     public const string Cognito = "Cognito";
 
+    /// <summary>Raised by the call itself when the server could not be reached or its answer is not a record.</summary>
+    public const string Network = "Network";
+
+    /// <summary>The token was refused or has expired: the call signs in again before it is sent again.</summary>
+    public static bool IsTokenRefused(string code) => code is "60" or "61";
+
     /// <summary>Sends this client to the examination environments instead of showing a dialog.</summary>
     public const string EnvironmentSwitch = "9";
 }

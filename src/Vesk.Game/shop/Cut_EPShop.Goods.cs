@@ -19,7 +19,7 @@ public sealed partial class Cut_EPShop
             var goods = save.items.stats.getItemStats(product.add[0].name);
             var held = inventory.getNow(goods.name) >= 1;
             row.SetBackground(RowBackground);
-            row.SetThumbnail(goods.thumbnail);
+            row.SetThumbnail(parent.assetMng, goods.thumbnail);
             row.SetTexts(goods.view_name, "", ViewName(points) + ":" + Decimal(product.cns[0].num));
             row.SetMark(held);
             row.button.Interactable = inventory.getNow(points) >= goods.buy_ep && !held;

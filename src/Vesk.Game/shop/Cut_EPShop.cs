@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vesk.Common.AssetManagement;
 using Vesk.Platform;
 using Vesk.Platform.UI;
 
@@ -47,13 +46,13 @@ public sealed partial class Cut_EPShop : MenuSceneScript.Cut_MMContents_Interfac
     public override void onCreate()
     {
         base.onCreate();
-        foreach (var shop in AlbumShops) AssetDataManager.Instance?.LoadBundle(shop.path_buttonimage);
+        foreach (var shop in AlbumShops) parent.assetMng?.LoadBundle(shop.path_buttonimage);
     }
 
     public override void postChange()
     {
         base.postChange();
-        uiArea.header.setShopPosition(false);
+        ShopHeader.Place(uiArea, false);
         uiArea.header.setEnable(true);
         uiArea.footer.setEnable(false);
         if (isSuccessAPI) return;
@@ -67,7 +66,7 @@ public sealed partial class Cut_EPShop : MenuSceneScript.Cut_MMContents_Interfac
         uiArea.header.setEnable(true);
         delGachaList();
         delGoodsList();
-        foreach (var shop in AlbumShops) AssetDataManager.Instance?.Unload(shop.path_buttonimage);
+        foreach (var shop in AlbumShops) parent.assetMng?.Unload(shop.path_buttonimage);
         base.onRemove();
     }
 
@@ -98,7 +97,7 @@ public sealed partial class Cut_EPShop : MenuSceneScript.Cut_MMContents_Interfac
             button.LocalPosition = Vector3.Zero;
             button.LocalScale = Vector3.One;
             var image = button.GetComponent<Image>();
-            if (image is not null) image.Sprite = AssetDataManager.Instance?.LoadAsset<Sprite>(shop.path_buttonimage);
+            if (image is not null) image.Sprite = parent.assetMng?.LoadAsset<Sprite>(shop.path_buttonimage);
             goCursol.Add(new CursolObject(cursor, shop.pack));
             cursor.SetActive(i == 0);
             var index = i;

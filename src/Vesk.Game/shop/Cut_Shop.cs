@@ -30,7 +30,7 @@ public sealed class Cut_Shop : MenuSceneScript.Cut_MMContents_Interface
     public override void onFirstFrame()
     {
         base.onFirstFrame();
-        uiArea.header.setShopPosition(true);
+        ShopHeader.Place(uiArea, true);
         uiArea.footer.setEnable(true);
     }
 
@@ -42,7 +42,7 @@ public sealed class Cut_Shop : MenuSceneScript.Cut_MMContents_Interface
 
     public override void onRemove()
     {
-        uiArea.header.setShopPosition(false);
+        ShopHeader.Place(uiArea, false);
         base.onRemove();
     }
 

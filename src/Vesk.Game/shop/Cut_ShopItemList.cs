@@ -46,14 +46,14 @@ public sealed partial class Cut_ShopItemList : MenuSceneScript.Cut_MMContents_In
         base.postChange();
         if (panel is not null) panel.LocalPosition = System.Numerics.Vector3.Zero;
         uiArea.footer.setEnable(false);
-        uiArea.header.setShopPosition(true);
+        ShopHeader.Place(uiArea, true);
         Initialize();
     }
 
     public override void onRemove()
     {
         deleteList();
-        uiArea.header.setShopPosition(false);
+        ShopHeader.Place(uiArea, false);
         uiArea.footer.setEnable(true);
         base.onRemove();
     }
@@ -111,7 +111,7 @@ public sealed partial class Cut_ShopItemList : MenuSceneScript.Cut_MMContents_In
                 row.SetMark(owned);
             }
             row.button.Interactable = available;
-            row.SetThumbnail(gives.thumbnail);
+            row.SetThumbnail(parent.assetMng, gives.thumbnail);
             if (kind.Background is not null) row.SetBackground(kind.Background);
             row.SetTexts(product.title_text, product.main_text, ViewName(product.cns[0].name) + "：" + Decimal(product.cns[0].num));
         }

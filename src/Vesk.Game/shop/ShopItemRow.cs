@@ -57,9 +57,10 @@ public sealed class ShopItemRow
     public void SetBackground(string builtInSprite) => background.Sprite = GameRuntime.Running.Resources.LoadSprite(builtInSprite);
 
     /// <summary>Shows the picture of that name from the loaded packs; without one the thumbnail stays empty.</summary>
-    public void SetThumbnail(string pictureName)
+    public void SetThumbnail(AssetDataManager? packs, string pictureName)
     {
-        var sprite = pictureName.Length == 0 ? null : AssetDataManager.Instance?.LoadAsset<Sprite>(pictureName);
+        // A menu without its pack loader has said so when it started.
+        var sprite = pictureName.Length == 0 ? null : packs?.LoadAsset<Sprite>(pictureName);
         thumbnail.Sprite = sprite;
         thumbnail.Color = sprite is null ? new Color(1, 1, 1, 0) : Color.White;
     }

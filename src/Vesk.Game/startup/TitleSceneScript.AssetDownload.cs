@@ -30,6 +30,12 @@ public partial class TitleSceneScript
         public ProgressBarScript? progress;
         public TitleScene_TutorialDialog? tutorial;
 
+        public const string PreparingTitle = "コンテンツを準備しています";
+        public const string PreparingMessage = "しばらくお待ちください。\n準備ができると自動で進みます。";
+
+        /// <summary>Shown while the resource server prepares its content; closed when the catalogue arrives.</summary>
+        private MenuSceneScript.Cut_Dialog? preparing;
+
         public TitleScene_AssetDownload(TitleSceneScript s_parent)
         {
             parent = s_parent;
@@ -64,7 +70,7 @@ public partial class TitleSceneScript
             {
                 case STAGE_TYPE.DL_Catalog:
                     current_stage = STAGE_TYPE.Progress;
-                    if (Downloads is { } catalogue) parent.callStartCoroutine(catalogue.DownloadCatalog(cbCmpCatalog, cbFldCatalog, parent.CoRetry));
+                    if (Downloads is { } catalogue) parent.callStartCoroutine(catalogue.DownloadCatalog(cbCmpCatalog, cbFldCatalog, parent.CoRetry, ShowPreparing));
                     else cbFldCatalog();
                     break;
                 case STAGE_TYPE.Open_Dialog:
@@ -95,8 +101,30 @@ public partial class TitleSceneScript
         public static string SizeNotice(long bytes) =>
             "ダウンロードサイズ：" + (bytes / 1024.0 / 1024.0).ToString("F2", CultureInfo.InvariantCulture) + " MB\n※ Wi - Fi環境でのダウンロードを推奨します。";
 
+        /// <summary>The server is still preparing the content: says so, with how far it is, instead of blaming the network.</summary>
+        public void ShowPreparing(float? fraction)
+        {
+            if (preparing is null)
+            {
+                Log.Info("[TitleScene_AssetDownload]: the resource server is preparing its content; waiting");
+                preparing = new MenuSceneScript.Cut_Dialog(PreparingTitle, PreparingMessage, new List<VeskButton>());
+                parent.cutMng.addCutFront(preparing, this);
+            }
+            progress?.setEnable(true);
+            progress?.setValue(fraction ?? 0);
+        }
+
+        private void ClosePreparing()
+        {
+            if (preparing is null) return;
+            preparing.setCutEnd(true);
+            preparing = null;
+            progress?.setEnable(false);
+        }
+
         public void cbCmpCatalog()
         {
+            ClosePreparing();
             var downloads = Downloads;
             if (downloads is null || downloads.GetDownloadSize() <= 0)
             {
@@ -106,7 +134,11 @@ public partial class TitleSceneScript
             else current_stage = STAGE_TYPE.Open_Dialog;
         }
 
-        public void cbFldCatalog() => ShowFailure("カタログデータの取得に失敗しました。\n通信環境のよい場所で再度お試しください。");
+        public void cbFldCatalog()
+        {
+            ClosePreparing();
+            ShowFailure("カタログデータの取得に失敗しました。\n通信環境のよい場所で再度お試しください。");
+        }
 
         public void cbCmpAsset() => current_stage = STAGE_TYPE.ALL_Complete;
 

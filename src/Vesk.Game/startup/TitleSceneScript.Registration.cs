@@ -40,7 +40,7 @@ public partial class TitleSceneScript
             base.onRemove();
         }
 
-        public void onClickParmOpen() => MenuSceneScript.openBrowser(GameSettings.Current.WebPages.Terms);
+        public void onClickParmOpen() => MenuSceneScript.openBrowser(parent.cutMng, GameSettings.Current.WebPages.Terms);
 
         public void onClickYes()
         {
@@ -81,11 +81,12 @@ public partial class TitleSceneScript
             if (panel is null) Log.Error("[TitleScene_UserRegist]: NameInputPanel is not found!");
             ifName = panel?.Find("WindowBackGround/TextGroup/InputField")?.GetComponent<InputField>();
             btnRegist = Bind(panel, "WindowBackGround/ButtonGroup/RegistButton", onRegistClick);
+            Bind(panel, "WindowBackGround/TakeOverButton", onTakeOverClick);
             stage = 0;
         }
 
-        /// <summary>The typed name; a name of blanks only counts as empty.</summary>
-        private string Name => ifName?.Value ?? "";
+        /// <summary>The typed name without leading or trailing blanks; a name of blanks only counts as empty.</summary>
+        private string Name => (ifName?.Value ?? "").Trim();
 
         private bool NameIsEmpty => Name.Trim().Length == 0;
 
@@ -109,10 +110,28 @@ public partial class TitleSceneScript
             stage = 3;
         }
 
+        /// <summary>A player who comes from another machine takes the account over instead of registering.</summary>
+        public void onTakeOverClick()
+        {
+            parent.sndMng.playButtonPushSE();
+            parent.cutMng.addCutFront(new TitleScene_TakeOver(parent, this, panel?.Parent), this);
+        }
+
         public void onRegistClick()
         {
             if (NameIsEmpty) ShowEmptyNotice();
+            else if (!Drawable()) return;
             else stage = 2;
+        }
+
+        /// <summary>A name with characters the font cannot draw (emoji, rare symbols) would show as empty boxes: it is refused with a dialog.</summary>
+        private bool Drawable()
+        {
+            var missing = GameRuntime.Running.State<FontCoverage>().Missing(Name);
+            if (missing.Count == 0) return true;
+            parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("「" + string.Concat(missing) + "」は名前に使えません。\n別の文字で入力してください。",
+                new List<VeskButton> { VeskButton.FromTemplate(ButtonTheme.No, "閉じる") }), this);
+            return false;
         }
 
         public void RegistName()
@@ -122,6 +141,8 @@ public partial class TitleSceneScript
                 ShowEmptyNotice();
                 return;
             }
+            if (!Drawable()) return;
+            if (!IdentityStored(save, parent, this)) return;
             var body = "{" + NetworkConnection.getIndispensable() + ",\"name\":" + NetworkConnection.Quote(Name) + "}";
             NetworkConnection.Connect(parent.cutMng, this, panel, "/user/create/", body, onConnectSuccess);
         }
@@ -135,6 +156,15 @@ public partial class TitleSceneScript
 
         private void ShowEmptyNotice() =>
             parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("入力されていません。", new List<VeskButton> { VeskButton.FromTemplate(ButtonTheme.No, "閉じる") }), this);
+    }
+
+    /// <summary>A sign-up must never start with a password kept nowhere: when the identity cannot be stored, a dialog says why.</summary>
+    internal static bool IdentityStored(SaveData save, TitleSceneScript parent, CutInterface cut)
+    {
+        if (save.StoreIdentity() is not { } failure) return true;
+        Log.Error("[TitleSceneScript]: no sign-up: the identity cannot be stored");
+        parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("アカウント情報を保存できませんでした。", failure), cut);
+        return false;
     }
 
     private static void Show(SceneObject? panel)

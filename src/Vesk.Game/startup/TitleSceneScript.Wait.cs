@@ -92,6 +92,9 @@ public partial class TitleSceneScript
             if (txtVerInfo is not null) txtVerInfo.Value += ApiAccessPoints.Label(MenuSceneScript.api_access);
             // Before the tap a closed dialog (the cache clear) must not start the sequence.
             StageControll(sequenceStarted ? stage : STAGE_TYPE.WaitInput);
+            // Once the title is in view (never on its fades): a data folder that cannot be written is told first.
+            if (AcceptsTap && GameRuntime.Running.State(static () => new DataFolderNotice()) is var folder && folder.Take())
+                parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(DataFolderNotice.Title, folder.Message), this);
         }
 
         public void onNextButtonClick()
@@ -154,7 +157,8 @@ public partial class TitleSceneScript
                     max_stage_num = 5;
                     current_stage_num = 0;
                     progress?.setEnable(true);
-                    progress?.setValue(0);
+                    // The download left its own range (bytes) on the bar: the log-in counts calls.
+                    progress?.setValue(0, 0, 1);
                     break;
                 case STAGE_TYPE.Next_Scene:
                     nextScene();
@@ -179,6 +183,9 @@ public partial class TitleSceneScript
             if (stage == STAGE_TYPE.API_StatusCheck)
             {
                 stage = next;
+                // The backend is up now: what it had to restore is told before anything else.
+                var restored = GameRuntime.Running.State(static () => new RestoredDataNotice());
+                if (restored.Take()) parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(RestoredDataNotice.Title, restored.Message), this);
                 return;
             }
             current_stage_num++;
@@ -206,6 +213,7 @@ public partial class TitleSceneScript
                 {
                     var entries = res.Entries(res.gacha, "gacha");
                     save.gachas.list.Clear();
+                    save.gachas.probabilityPageUrl = GameSettings.Current.WebPages.Odds;
                     foreach (var gacha in entries) save.gachas.ConvertToApiResponce(gacha);
                     return STAGE_TYPE.API_Shop;
                 }
@@ -246,7 +254,7 @@ public partial class TitleSceneScript
         public void onMailButtonClick()
         {
             if (!AcceptsTap) return;
-            MenuSceneScript.openMailer();
+            MenuSceneScript.openMailer(parent.cutMng);
         }
 
         public void onChachClearClick()

@@ -20,7 +20,7 @@ public partial class TitleSceneScript : Component
     public CutManager cutMng = null!;
     public SceneObject? m_dialog;
     public Text? DebugText;
-    public bool m_fRetry;
+    private Vesk.Common.AssetManagement.DownloadRetryQuestion? retryQuestion;
     public bool debugmode;
     private bool menuRequested;
 
@@ -34,8 +34,9 @@ public partial class TitleSceneScript : Component
         cutMng.addCut(new TitleScene_Wait(this));
 
         m_dialog = GameObject.Find("RetryDialogPanel");
-        Bind(m_dialog, "WindowBackGround/ButtonGroup/RetryButton", OnDownloadRetryOK);
-        m_dialog?.SetActive(false);
+        if (m_dialog is null) Log.Error("[TitleScene]: no RetryDialogPanel");
+        else retryQuestion = new Vesk.Common.AssetManagement.DownloadRetryQuestion(m_dialog,
+            () => GameRuntime.Running.Scenes.LoadScene(NetworkConnection.LogoSceneIndex));
 
         var debugPanel = GameObject.Find("DebugPanel");
         debugPanel?.SetActive(GameSettings.Current.DebugTools);
@@ -66,19 +67,10 @@ public partial class TitleSceneScript : Component
     }
 
     /// <summary>Asks the player to retry a download that failed; hands the answer to <paramref name="onRetry"/>.</summary>
-    public IEnumerator CoRetry(Vesk.Common.AssetManagement.OnRetryDelegate onRetry)
-    {
-        m_fRetry = false;
-        m_dialog?.SetActive(true);
-        while (m_dialog is { ActiveSelf: true, IsDestroyed: false }) yield return null;
-        onRetry(m_fRetry);
-    }
+    public IEnumerator CoRetry(Vesk.Common.AssetManagement.OnRetryDelegate onRetry) =>
+        retryQuestion?.Ask(onRetry) ?? Vesk.Common.AssetManagement.DownloadRetryQuestion.NotAsked(onRetry);
 
-    public void OnDownloadRetryOK()
-    {
-        m_fRetry = true;
-        m_dialog?.SetActive(false);
-    }
+    public void OnDownloadRetryOK() => retryQuestion?.Retry();
 
     public Routine callStartCoroutine(IEnumerator yr_function) => StartRoutine(yr_function);
 
@@ -98,7 +90,7 @@ public partial class TitleSceneScript : Component
         Log.Info("Delete Profs");
         var services = GameRuntime.Running.Services;
         services.Preferences.DeleteAll();
-        services.Secrets.Delete(SaveData.CognitoPassKey);
+        SaveData.Instance.DeleteIdentity();
         services.Preferences.Save();
         GameRuntime.Running.Scenes.LoadScene(NetworkConnection.LogoSceneIndex);
     }

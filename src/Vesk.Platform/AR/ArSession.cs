@@ -113,19 +113,20 @@ public sealed class ArSession : Component
     {
         if (source is null) return;
         var frame = source.Take(GameRuntime.Running.Input);
+        // no new picture (a camera runs slower than the game) changes nothing
+        if (frame is null) return;
         var now = GameRuntime.Running.Frame;
-        if (frame is not null)
+        ShowPicture(frame);
+        if (frame.MarkerFound)
         {
-            ShowPicture(frame);
-            if (frame.MarkerFound)
-            {
-                lastSeenFrame = now;
-                PlaceCamera(frame);
-            }
+            lastSeenFrame = now;
+            PlaceCamera(frame);
+            SetStatus(TrackingStatus.Tracked);
         }
-        if (now - lastSeenFrame <= 0) SetStatus(TrackingStatus.Tracked);
         else if (Status is TrackingStatus.Tracked or TrackingStatus.ExtendedTracked)
+        {
             SetStatus(now - lastSeenFrame <= HoldFrames ? TrackingStatus.ExtendedTracked : TrackingStatus.NoPose);
+        }
     }
 
     private void SetStatus(TrackingStatus status)

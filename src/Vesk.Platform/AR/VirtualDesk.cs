@@ -15,7 +15,6 @@ public sealed class VirtualDesk : IArCamera
     private static readonly Vector3 Focus = new(0, 0.09f, 0);
     private readonly float markerSide;
     private Vector2? lastPointer;
-    private bool changed = true;
 
     public VirtualDesk(MarkerDesign marker)
     {
@@ -44,21 +43,11 @@ public sealed class VirtualDesk : IArCamera
         if (input.PointerHeld && lastPointer is { } last)
         {
             var delta = input.PointerPosition - last;
-            if (delta != Vector2.Zero)
-            {
-                Yaw -= delta.X * 0.35f;
-                Pitch = Math.Clamp(Pitch - delta.Y * 0.35f, -20, 85);
-                changed = true;
-            }
+            Yaw -= delta.X * 0.35f;
+            Pitch = Math.Clamp(Pitch - delta.Y * 0.35f, -20, 85);
         }
         lastPointer = input.PointerHeld ? input.PointerPosition : null;
-        if (input.Wheel != 0)
-        {
-            Distance = Math.Clamp(Distance * MathF.Pow(0.9f, input.Wheel), 0.12f, 2.5f);
-            changed = true;
-        }
-        if (!changed) return null;
-        changed = false;
+        if (input.Wheel != 0) Distance = Math.Clamp(Distance * MathF.Pow(0.9f, input.Wheel), 0.12f, 2.5f);
         var (position, rotation) = Viewpoint();
         return new ArFrame(null, MarkerInView(position, rotation), position, rotation, Lens);
     }

@@ -7,7 +7,8 @@ namespace Vesk.Platform.Automation;
 /// Plays a script of player actions into the running game, one line at a time:
 /// <c>wait N</c> (frames), <c>tap PATH</c> or <c>tap X,Y</c> (canvas units, y up),
 /// <c>type TEXT</c>, <c>key NAME</c>, <c>waitfor PATH [MAXFRAMES]</c> (until the object is active),
-/// <c>screenshot FILE</c>, <c>quit</c>. Blank lines and lines starting with # are skipped.
+/// <c>screenshot FILE</c>, <c>timings NAME</c> (frame timings from the next frame on, under that
+/// name) and <c>timings end</c> (report them), <c>quit</c>. Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -30,9 +31,10 @@ public sealed class ScriptRunner
             var space = line.IndexOf(' ');
             var verb = (space < 0 ? line : line[..space]).ToLowerInvariant();
             var argument = space < 0 ? "" : line[(space + 1)..].Trim();
-            if (verb is not ("wait" or "tap" or "type" or "key" or "waitfor" or "screenshot" or "quit"))
+            if (verb is not ("wait" or "tap" or "type" or "key" or "waitfor" or "screenshot" or "timings" or "quit"))
                 throw new FormatException($"{name}:{number}: unknown command '{verb}'");
             if (verb == "wait" && !int.TryParse(argument, out _)) throw new FormatException($"{name}:{number}: wait needs a number of frames");
+            if (verb == "timings" && argument.Length == 0) throw new FormatException($"{name}:{number}: timings needs a name or 'end'");
             steps.Add((number, verb, argument));
         }
     }
@@ -45,6 +47,9 @@ public sealed class ScriptRunner
 
     /// <summary>Asked to save the next drawn frame.</summary>
     public event Action<string>? ScreenshotRequested;
+
+    /// <summary>Asked to time the frames from now on under a name, or (null) to report the frames timed so far.</summary>
+    public event Action<string?>? TimingsRequested;
 
     /// <summary>Runs the script up to its next wait; call once before each frame.</summary>
     public void Tick(GameRuntime runtime)
@@ -66,15 +71,19 @@ public sealed class ScriptRunner
                     return;
                 case "waitfor":
                 {
-                    var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                    if (waitForLeft < 0) waitForLeft = parts.Length > 1 && int.TryParse(parts[1], out var max) ? max : DefaultWaitLimit;
-                    if (SceneObject.FindPath(parts[0]) is { ActiveInHierarchy: true })
+                    // The limit is a trailing number; the path before it may hold blanks ("Scroll View").
+                    var last = arg.LastIndexOf(' ');
+                    var max = DefaultWaitLimit;
+                    var limited = last > 0 && int.TryParse(arg[(last + 1)..], out max);
+                    var path = limited ? arg[..last].TrimEnd() : arg;
+                    if (waitForLeft < 0) waitForLeft = limited ? max : DefaultWaitLimit;
+                    if (SceneObject.FindPath(path) is { ActiveInHierarchy: true })
                     {
                         waitForLeft = -1;
                         next++;
                         continue;
                     }
-                    if (waitForLeft-- == 0) Fail(line, $"{parts[0]} did not become active");
+                    if (waitForLeft-- == 0) Fail(line, $"{path} did not become active");
                     return;
                 }
                 case "tap":
@@ -93,6 +102,10 @@ public sealed class ScriptRunner
                 case "screenshot":
                     next++;
                     ScreenshotRequested?.Invoke(arg);
+                    continue;
+                case "timings":
+                    next++;
+                    TimingsRequested?.Invoke(arg == "end" ? null : arg);
                     continue;
                 case "quit":
                     next = steps.Count;

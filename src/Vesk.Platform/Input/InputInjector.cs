@@ -49,7 +49,11 @@ public sealed class InputInjector
 
     public void Type(string text) => frames.Enqueue(input => input.Type(text));
 
-    public void PressKey(Key key) => frames.Enqueue(input => input.PressKey(key));
+    public void PressKey(Key key, bool shift = false) => frames.Enqueue(input =>
+    {
+        input.PressKey(key);
+        input.Shift |= shift;
+    });
 
     public void Wheel(Vector2 at, float notches) => frames.Enqueue(input =>
     {

@@ -3,7 +3,13 @@ using System.Text;
 
 namespace Vesk.Platform;
 
-public enum Key { None, Backspace, Enter, Escape, Left, Right, Home, End, Delete, Tab }
+public enum Key
+{
+    None, Backspace, Enter, Escape, Left, Right, Home, End, Delete, Tab, Up, Down, Space,
+
+    /// <summary>Ctrl+A, Ctrl+C and Ctrl+X (Ctrl+V arrives as typed text).</summary>
+    SelectAll, Copy, Cut,
+}
 
 /// <summary>What the player did during one frame: pointer (in canvas units, y up), wheel, typed text, keys.</summary>
 public sealed class InputState
@@ -20,6 +26,14 @@ public sealed class InputState
     /// <summary>The game window is in front and takes the keyboard (always true without a window).</summary>
     public bool WindowFocused { get; set; } = true;
     public string TypedText => typed.ToString();
+
+    /// <summary>Shift is held (Tab with it moves the focus backwards).</summary>
+    public bool Shift { get; set; }
+
+    public bool Control { get; set; }
+
+    /// <summary>Text the game copied this frame; the window puts it on the desktop's clipboard.</summary>
+    public string? CopiedText { get; set; }
     public IReadOnlyCollection<Key> KeysPressed => keys;
 
     public void Type(string text) => typed.Append(text);
@@ -33,5 +47,7 @@ public sealed class InputState
         Wheel = 0;
         typed.Clear();
         keys.Clear();
+        Shift = false;
+        Control = false;
     }
 }

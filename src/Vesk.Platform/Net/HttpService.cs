@@ -59,8 +59,11 @@ public interface IHttpService
     /// <summary>Posts a UTF-8 body; the answer's text is read whole.</summary>
     HttpRequest Post(string url, string body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, string contentType = "application/json");
 
-    /// <summary>Downloads into <paramref name="file"/> (written beside it and moved in place when complete), or reads text when it is null.</summary>
-    HttpRequest Get(string url, string? file, TimeSpan timeout);
+    /// <summary>
+    /// Downloads into <paramref name="file"/> (written beside it and moved in place when complete), or reads text when
+    /// it is null. With <paramref name="maxBytes"/> of 0 or more, a body longer than that fails as soon as it is.
+    /// </summary>
+    HttpRequest Get(string url, string? file, TimeSpan timeout, long maxBytes = -1);
 }
 
 /// <summary>HTTP over <see cref="HttpClient"/> on the thread pool; answers reach the frame thread through <see cref="GameRuntime.Post"/>.</summary>
@@ -97,7 +100,16 @@ public sealed class HttpService : IHttpService
         return request;
     }
 
-    public HttpRequest Get(string url, string? file, TimeSpan timeout)
+    private volatile SharedDownloads? shared;
+
+    /// <summary>Downloads that equal a file on this machine become links to it (set once the hosted backend is up).</summary>
+    public SharedDownloads? Shared
+    {
+        get => shared;
+        set => shared = value;
+    }
+
+    public HttpRequest Get(string url, string? file, TimeSpan timeout, long maxBytes = -1)
     {
         var request = new HttpRequest(url);
         var runtime = GameRuntime.Current;
@@ -110,9 +122,10 @@ public sealed class HttpService : IHttpService
             {
                 using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
                 var expected = response.Content.Headers.ContentLength ?? -1;
+                if (maxBytes >= 0 && expected > maxBytes) throw new IOException($"the body of {expected} bytes is longer than the {maxBytes} expected");
                 if (!response.IsSuccessStatusCode || partial is null)
                 {
-                    var text = await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
+                    var text = await ReadTextAsync(response, maxBytes, timer.Token).ConfigureAwait(false);
                     Deliver(runtime, request, (int)response.StatusCode, text, null, false);
                     return;
                 }
@@ -125,14 +138,16 @@ public sealed class HttpService : IHttpService
                     int n;
                     while ((n = await input.ReadAsync(buffer, timer.Token).ConfigureAwait(false)) > 0)
                     {
-                        await output.WriteAsync(buffer.AsMemory(0, n), timer.Token).ConfigureAwait(false);
                         done += n;
+                        if (maxBytes >= 0 && done > maxBytes) throw new IOException($"the body is longer than the {maxBytes} bytes expected");
+                        await output.WriteAsync(buffer.AsMemory(0, n), timer.Token).ConfigureAwait(false);
                         request.Report(done, expected);
                     }
                     await output.FlushAsync(timer.Token).ConfigureAwait(false);
                     if (expected >= 0 && done != expected) throw new IOException($"received {done} of {expected} bytes");
                 }
                 File.Move(partial, file!, overwrite: true);
+                ShareIfLocal(url, file!);
                 Deliver(runtime, request, (int)response.StatusCode, null, null, false);
             }
             catch (Exception e)
@@ -142,6 +157,34 @@ public sealed class HttpService : IHttpService
             }
         });
         return request;
+    }
+
+    private void ShareIfLocal(string url, string file)
+    {
+        try
+        {
+            shared?.TryShare(url, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Http]: {file} kept as a copy: {e.Message}");
+        }
+    }
+
+    /// <summary>Reads a text body, failing once it grows past <paramref name="maxBytes"/> (when that is 0 or more).</summary>
+    private static async Task<string> ReadTextAsync(HttpResponseMessage response, long maxBytes, CancellationToken ct)
+    {
+        if (maxBytes < 0) return await response.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
+        await using var input = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[1 << 14];
+        int n;
+        while ((n = await input.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > maxBytes) throw new IOException($"the body is longer than the {maxBytes} bytes expected");
+            buffer.Write(chunk, 0, n);
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     private static string Describe(Exception e, HttpRequest request) =>

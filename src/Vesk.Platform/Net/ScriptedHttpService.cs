@@ -40,10 +40,10 @@ public sealed class ScriptedHttpService(IHttpService? passThrough = null) : IHtt
         return Answer(call) ?? passThrough?.Post(url, body, headers, timeout, contentType) ?? Failed(url);
     }
 
-    public HttpRequest Get(string url, string? file, TimeSpan timeout)
+    public HttpRequest Get(string url, string? file, TimeSpan timeout, long maxBytes = -1)
     {
         var call = Record(new HttpCall("GET", url, null, new Dictionary<string, string>()));
-        return Answer(call, file) ?? passThrough?.Get(url, file, timeout) ?? Failed(url);
+        return Answer(call, file) ?? passThrough?.Get(url, file, timeout, maxBytes) ?? Failed(url);
     }
 
     private HttpCall Record(HttpCall call)

@@ -20,6 +20,9 @@ public sealed class PackArchive : IDisposable
         [AssetKind.Model] = [".glb"],
     };
 
+    /// <summary>The largest asset a pack may hold; an entry that claims more is refused before anything is allocated for it.</summary>
+    public const long MaxAssetBytes = 256L * 1024 * 1024;
+
     private readonly ZipArchive zip;
     private readonly Dictionary<string, List<ZipArchiveEntry>> byName = new(StringComparer.OrdinalIgnoreCase);
 
@@ -56,12 +59,17 @@ public sealed class PackArchive : IDisposable
 
     public bool Contains(string asset, AssetKind kind) => Find(asset, kind) is not null;
 
-    /// <summary>The bytes of an asset, or null when the pack has no such asset of that kind.</summary>
+    /// <summary>
+    /// The bytes of an asset, or null when the pack has no such asset of that kind. Throws
+    /// <see cref="InvalidDataException"/> when the entry claims more than <see cref="MaxAssetBytes"/>.
+    /// </summary>
     public byte[]? Read(string asset, AssetKind kind, out string extension)
     {
         extension = "";
         var entry = Find(asset, kind);
         if (entry is null) return null;
+        if (entry.Length > MaxAssetBytes)
+            throw new InvalidDataException($"pack {Name}: {entry.FullName} claims {entry.Length} bytes, more than an asset may hold");
         extension = Path.GetExtension(entry.Name).ToLowerInvariant();
         using var stream = entry.Open();
         var bytes = new byte[entry.Length];

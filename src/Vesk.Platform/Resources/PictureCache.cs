@@ -40,8 +40,9 @@ public sealed class PictureCache
                 if (File.Exists(file)) continue;
                 if (ImageDecoder.DecodeSvg(path, new MemoryStream(svg)) is { } sprite) Write(file, sprite);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            catch (Exception e)
             {
+                // The frame thread rasterises it when a scene needs it, and reports a bad picture there.
                 Log.Warning($"[Resources]: picture cache cannot hold {path}: {e.Message}");
             }
         }

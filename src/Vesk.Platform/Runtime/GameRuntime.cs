@@ -34,6 +34,7 @@ public sealed class GameRuntime : IDisposable
         Routines = new RoutineRunner();
         Scenes = new SceneManager(this);
         Events = new EventSystem(this);
+        Keys = new KeyCommands(this);
         MakeCurrent();
     }
 
@@ -61,6 +62,9 @@ public sealed class GameRuntime : IDisposable
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }
     public EventSystem Events { get; }
+
+    /// <summary>Esc, Enter, Tab, the arrow keys and Space on dialogs and pages.</summary>
+    public KeyCommands Keys { get; }
     public InputState Input { get; } = new();
     public InputInjector Injector { get; } = new();
     internal HashSet<Animator> Animators { get; } = new();
@@ -120,7 +124,9 @@ public sealed class GameRuntime : IDisposable
 
         Backend.PollInput(Input);
         Injector.Apply(Input);
+        var editing = Events.Focused;
         Events.Process(Input);
+        Keys.Process(Input, Events, editing);
 
         CollectActiveComponents();
         foreach (var c in frameComponents)

@@ -65,8 +65,12 @@ public sealed class Desktop : IDesktop
 public sealed class RecordingDesktop : IDesktop
 {
     public List<string> Opened { get; } = new();
-    public bool OpenUrl(string url) { Opened.Add(url); return true; }
-    public bool OpenMail(string address, string subject, string body) { Opened.Add($"mailto:{address}?subject={subject}&body={body}"); return true; }
+
+    /// <summary>False stands for a desktop without a browser or mail program: nothing opens.</summary>
+    public bool CanOpen { get; set; } = true;
+
+    public bool OpenUrl(string url) { Opened.Add(url); return CanOpen; }
+    public bool OpenMail(string address, string subject, string body) { Opened.Add($"mailto:{address}?subject={subject}&body={body}"); return CanOpen; }
     public string DeviceModel => "TestDevice";
     public string OperatingSystem => "TestOS 1.0";
 }

@@ -25,19 +25,26 @@ public sealed class FileSecretStore : ISecretStore
 
     public string? Get(string key) => values.GetValueOrDefault(key);
 
+    /// <summary>Stores the value durably; a failed write is logged, leaves the store as it was and is thrown.</summary>
     public void Set(string key, string value)
     {
-        if (values.TryGetValue(key, out var old) && old == value) return;
+        var had = values.TryGetValue(key, out var old);
+        if (had && old == value) return;
         values[key] = value;
-        Write();
+        Write(() =>
+        {
+            if (had) values[key] = old!;
+            else values.Remove(key);
+        });
     }
 
     public void Delete(string key)
     {
-        if (values.Remove(key)) Write();
+        if (!values.Remove(key, out var old)) return;
+        Write(() => values[key] = old);
     }
 
-    private void Write()
+    private void Write(Action undo)
     {
         try
         {
@@ -45,7 +52,9 @@ public sealed class FileSecretStore : ISecretStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            undo();
             Log.Error($"[Secrets]: could not write {FilePath}: {e.Message}");
+            throw;
         }
     }
 

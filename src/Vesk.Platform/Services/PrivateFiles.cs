@@ -17,8 +17,8 @@ public interface IPrivateFiles
     bool DirectoryExists(string path);
     byte[] ReadAllBytes(string path);
 
-    /// <summary>Replaces the file whole, so that a crash leaves either the old or the new contents.</summary>
-    void WriteAllBytesAtomically(string path, ReadOnlySpan<byte> contents);
+    /// <summary>Replaces the file whole, so that a crash leaves either the old or the new contents; <paramref name="unixMode"/> sets its permissions.</summary>
+    void WriteAllBytesAtomically(string path, ReadOnlySpan<byte> contents, UnixFileMode? unixMode = null);
 
     void CreateDirectory(string path);
 
@@ -58,7 +58,8 @@ public sealed class PrivateFiles : IPrivateFiles
 
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(FullPath(path));
 
-    public void WriteAllBytesAtomically(string path, ReadOnlySpan<byte> contents) => AtomicFile.Write(FullPath(path), contents);
+    public void WriteAllBytesAtomically(string path, ReadOnlySpan<byte> contents, UnixFileMode? unixMode = null) =>
+        AtomicFile.Write(FullPath(path), contents, unixMode);
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(FullPath(path));
 

@@ -34,13 +34,13 @@ internal sealed class KeyringSecretStore(ISecretStore keyring, ISecretStore file
             var value = keyring.Get(key);
             if (value is not null)
             {
-                if (file.Get(key) is not null) file.Delete(key);
+                if (file.Get(key) is not null) DeleteFromFile(key);
                 return value;
             }
             var fromFile = file.Get(key);
             if (fromFile is null) return null;
             keyring.Set(key, fromFile);
-            file.Delete(key);
+            DeleteFromFile(key);
             Log.Info($"[Secrets]: '{key}' moved from the file into the desktop keyring.");
             return fromFile;
         }
@@ -58,7 +58,7 @@ internal sealed class KeyringSecretStore(ISecretStore keyring, ISecretStore file
             try
             {
                 keyring.Set(key, value);
-                if (file.Get(key) is not null) file.Delete(key);
+                if (file.Get(key) is not null) DeleteFromFile(key);
                 return;
             }
             catch (Exception e)
@@ -71,7 +71,7 @@ internal sealed class KeyringSecretStore(ISecretStore keyring, ISecretStore file
 
     public void Delete(string key)
     {
-        file.Delete(key);
+        DeleteFromFile(key);
         if (keyringFailed) return;
         try
         {
@@ -80,6 +80,18 @@ internal sealed class KeyringSecretStore(ISecretStore keyring, ISecretStore file
         catch (Exception e)
         {
             Fail("delete", key, e);
+        }
+    }
+
+    /// <summary>The file's copy is only a leftover once the keyring holds the value; failing to remove it is logged by the file.</summary>
+    private void DeleteFromFile(string key)
+    {
+        try
+        {
+            file.Delete(key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

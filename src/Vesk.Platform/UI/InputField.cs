@@ -29,6 +29,9 @@ public sealed class InputField : Selectable
     /// <summary>Caret position in text elements.</summary>
     public int CaretPosition { get; private set; }
 
+    /// <summary>The whole text is selected (Ctrl+A): typing replaces it, Delete and Backspace clear it.</summary>
+    public bool AllSelected { get; private set; }
+
     public ValueEvent<string> OnValueChanged { get; } = new();
     public ValueEvent<string> OnEndEdit { get; } = new();
 
@@ -60,16 +63,36 @@ public sealed class InputField : Selectable
     {
         if (!IsFocused) return;
         IsFocused = false;
+        AllSelected = false;
         OnEndEdit.Invoke(text);
     }
 
     internal void Receive(InputState input)
     {
         var changed = false;
-        if (input.TypedText.Length > 0) changed |= Insert(input.TypedText);
-        if (input.WasPressed(Key.Backspace)) changed |= DeleteBeforeCaret();
+        var length = new StringInfo(text).LengthInTextElements;
+        if (input.WasPressed(Key.SelectAll)) AllSelected = length > 0;
+        if (AllSelected && !Masked && (input.WasPressed(Key.Copy) || input.WasPressed(Key.Cut))) input.CopiedText = text;
+        if (AllSelected && (input.TypedText.Length > 0 || input.WasPressed(Key.Cut) || input.WasPressed(Key.Backspace) || input.WasPressed(Key.Delete)))
+        {
+            changed = true;
+            text = "";
+            CaretPosition = 0;
+            AllSelected = false;
+            if (input.TypedText.Length > 0) Insert(input.TypedText);
+        }
+        else
+        {
+            if (input.TypedText.Length > 0) changed |= Insert(input.TypedText);
+            if (input.WasPressed(Key.Backspace)) changed |= DeleteAt(CaretPosition - 1);
+            if (input.WasPressed(Key.Delete)) changed |= DeleteAt(CaretPosition);
+        }
+        length = new StringInfo(text).LengthInTextElements;
         if (input.WasPressed(Key.Left)) CaretPosition = Math.Max(0, CaretPosition - 1);
-        if (input.WasPressed(Key.Right)) CaretPosition = Math.Min(new StringInfo(text).LengthInTextElements, CaretPosition + 1);
+        if (input.WasPressed(Key.Right)) CaretPosition = Math.Min(length, CaretPosition + 1);
+        if (input.WasPressed(Key.Home)) CaretPosition = 0;
+        if (input.WasPressed(Key.End)) CaretPosition = length;
+        if (input.WasPressed(Key.Left) || input.WasPressed(Key.Right) || input.WasPressed(Key.Home) || input.WasPressed(Key.End)) AllSelected = false;
         if (changed)
         {
             Refresh();
@@ -94,13 +117,13 @@ public sealed class InputField : Selectable
         return true;
     }
 
-    private bool DeleteBeforeCaret()
+    private bool DeleteAt(int index)
     {
-        if (CaretPosition == 0) return false;
         var elements = Elements(text);
-        elements.RemoveAt(CaretPosition - 1);
+        if (index < 0 || index >= elements.Count) return false;
+        elements.RemoveAt(index);
         text = string.Concat(elements);
-        CaretPosition--;
+        if (index < CaretPosition) CaretPosition--;
         return true;
     }
 

@@ -33,4 +33,7 @@ public sealed class Text : Graphic
     public float MinFontSize { get; set; } = 12;
 
     public Color? OutlineColor { get; set; }
+
+    /// <summary>Room kept free at the left and right of the rectangle, in canvas units (text on a band or a button).</summary>
+    public float Padding { get; set; }
 }

@@ -10,11 +10,13 @@ namespace Vesk.Server.Api;
 /// <summary>
 /// Taking an account to another machine: the server gives each player a transfer code, the player sets a password for
 /// it (kept as a hash), and another identity that presents both takes the account over; the old identity keeps nothing.
-/// Wrong tries are counted per code, per identity and per address like the pool's failed log-ins.
+/// Wrong tries are counted per code, per identity and per address like the pool's failed log-ins, in windows every
+/// server instance shares. Passwords are hashed outside any write transaction (hashing is slow on purpose), and the
+/// change is then made in a write transaction of its own that checks nothing moved meanwhile.
 /// </summary>
 public sealed class TransferHandlers(
-    PlayerStore store, MailTransferStore transfers, PlayerLogic logic, MailHandlers mail, PasswordHasher hasher,
-    BackendSettings settings, TimeProvider time, ILogger<TransferHandlers> logger)
+    GameDatabase db, PlayerStore store, MailTransferStore transfers, PlayerLogic logic, MailHandlers mail, PasswordHasher hasher,
+    SharedPoolStore shared, BackendSettings settings, TimeProvider time, ILogger<TransferHandlers> logger)
 {
     public const int CodeLength = 12;
     public const int PasswordMinLength = 8;
@@ -22,22 +24,23 @@ public sealed class TransferHandlers(
     // No 0/O or 1/I, so that a code read off the screen is typed right.
     const string CodeAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
-    readonly AttemptLimiter failures = new(settings.Pool.FailedLoginLimit, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), time);
-    readonly AttemptLimiter failuresFromAddress = new(settings.Pool.FailedLoginLimit * 10, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), time);
+    readonly SharedAttemptLimiter failures = new(shared, "transfer", settings.Pool.FailedLoginLimit, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), time);
+    readonly SharedAttemptLimiter failuresFromAddress = new(shared, "transfer-address", settings.Pool.FailedLoginLimit * 10, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), time);
     readonly Lazy<string> unknownCodeHash = new(() => hasher.Hash(Convert.ToHexString(RandomNumberGenerator.GetBytes(16))));
 
     /// <summary>Drops ended rate-limit windows.</summary>
-    public void Sweep()
+    public async Task SweepAsync()
     {
-        failures.Sweep();
-        failuresFromAddress.Sweep();
+        await failures.SweepAsync();
+        await failuresFromAddress.SweepAsync();
     }
 
     public IEnumerable<ApiRoute> Routes() =>
     [
         new("/transfer/code/", true, CodeAsync),
-        new("/transfer/password/", true, PasswordAsync),
-        new("/transfer/takeover/", true, TakeOverAsync),
+        // These two read in the request's transaction and write in one of their own, after the hashing.
+        new("/transfer/password/", false, PasswordAsync),
+        new("/transfer/takeover/", false, TakeOverAsync),
     ];
 
     async Task<ApiResponse> CodeAsync(ApiCall call)
@@ -51,11 +54,18 @@ public sealed class TransferHandlers(
     {
         var password = call.Body.String("password", 64);
         if (!AcceptablePassword(password)) throw new ApiException(ErrorCode.TransferPasswordRule, "password breaks the rule");
-        await AccountHandlers.RequirePlayer(store, call, true);
-        var row = await transfers.TransferOfAsync(call.Session, call.Sub) ?? await IssueCodeAsync(call.Session, call.Sub, call.Now);
-        await transfers.SetPasswordHashAsync(call.Session, call.Sub, hasher.Hash(password), call.Now);
+        await AccountHandlers.RequirePlayer(store, call, false);
+        var hash = hasher.Hash(password);
+        var row = await db.InTransactionAsync(true, async s =>
+        {
+            if (await store.GetAsync(s, call.Sub, true) is null) throw new ApiException(ErrorCode.UserNotFound, "the player is gone");
+            var current = await transfers.TransferOfAsync(s, call.Sub) ?? await IssueCodeAsync(s, call.Sub, call.Now);
+            await transfers.SetPasswordHashAsync(s, call.Sub, hash, call.Now);
+            await s.CommitAsync();
+            return current;
+        }, default);
         logger.LogInformation("[API] transfer password set {Sub}", call.Sub);
-        return new ApiResponse { Transfer = Record(row with { PasswordHash = "set" }) };
+        return new ApiResponse { Transfer = Record(row with { PasswordHash = hash }) };
     }
 
     async Task<ApiResponse> TakeOverAsync(ApiCall call)
@@ -63,37 +73,45 @@ public sealed class TransferHandlers(
         var code = NormalizeCode(call.Body.String("code", 64));
         var password = call.Body.String("password", 64);
         string[] keys = ["code:" + code, "sub:" + call.Sub];
-        if (keys.Any(failures.IsBlocked) || failuresFromAddress.IsBlocked(call.Address))
-            throw new ApiException(ErrorCode.TransferThrottled, "too many wrong transfer attempts");
-        if (await store.GetAsync(call.Session, call.Sub, true) is not null)
+        foreach (var key in keys)
+            if (await failures.IsBlockedAsync(key)) throw new ApiException(ErrorCode.TransferThrottled, "too many wrong transfer attempts");
+        if (await failuresFromAddress.IsBlockedAsync(call.Address)) throw new ApiException(ErrorCode.TransferThrottled, "too many wrong transfer attempts");
+        if (await store.GetAsync(call.Session, call.Sub, false) is not null)
             throw new ApiException(ErrorCode.TransferTargetHasPlayer, "this identity already has a player");
 
-        var row = code.Length == CodeLength ? await transfers.TransferByCodeAsync(call.Session, code) : null;
+        var row = code.Length == CodeLength ? await transfers.TransferByCodeAsync(call.Session, code, false) : null;
         // An unknown code costs the same hash as a known one, so the answer time does not tell which codes exist.
         var hash = row is { PasswordHash.Length: > 0 } ? row.PasswordHash : unknownCodeHash.Value;
         var matches = PasswordHasher.Verify(password, hash) && row is { PasswordHash.Length: > 0 } && row.Sub != call.Sub;
         if (!matches)
         {
-            foreach (var key in keys) failures.Hit(key);
-            failuresFromAddress.Hit(call.Address);
+            foreach (var key in keys) await failures.HitAsync(key);
+            await failuresFromAddress.HitAsync(call.Address);
             logger.LogWarning("[API] transfer refused: wrong code or password from {Address}", call.Address);
             throw new ApiException(ErrorCode.TransferMismatch, "wrong transfer code or password");
         }
 
-        var from = row!.Sub;
-        if (await store.GetAsync(call.Session, from, true) is null) throw new ApiException(ErrorCode.TransferMismatch, "the code's player is gone");
-        await transfers.MovePlayerAsync(call.Session, from, call.Sub, call.User.Username, call.Now);
-        // The used code and its password end with the move; the player sets a new password before the next transfer.
-        var fresh = await IssueCodeAsync(call.Session, call.Sub, call.Now);
-        failures.Reset("code:" + code);
-        logger.LogInformation("[API] player {From} taken over by {To}", from, call.Sub);
-
-        var moved = (await store.GetAsync(call.Session, call.Sub, true))!;
-        logic.RecoverLives(moved, call.Now);
-        moved.LastLogin = call.Now;
-        await store.UpdateAsync(call.Session, moved);
-        var response = new ApiResponse { User = logic.UserRecord(moved, await store.ItemsAsync(call.Session, call.Sub)), Transfer = Record(fresh) };
-        await mail.FillListAsync(response, call.Session, moved, call.Now);
+        var response = await db.InTransactionAsync(true, async s =>
+        {
+            // What was checked must still hold: the code with the same password on the same player, and no player here.
+            var now = await transfers.TransferByCodeAsync(s, code, true);
+            if (now is null || now.Sub != row!.Sub || now.PasswordHash != row.PasswordHash || await store.GetAsync(s, row.Sub, true) is null)
+                throw new ApiException(ErrorCode.TransferMismatch, "the code changed while it was checked");
+            if (await store.GetAsync(s, call.Sub, true) is not null) throw new ApiException(ErrorCode.TransferTargetHasPlayer, "this identity already has a player");
+            await transfers.MovePlayerAsync(s, row.Sub, call.Sub, call.User.Username, call.Now);
+            // The used code and its password end with the move; the player sets a new password before the next transfer.
+            var fresh = await IssueCodeAsync(s, call.Sub, call.Now);
+            var moved = (await store.GetAsync(s, call.Sub, true))!;
+            logic.RecoverLives(moved, call.Now);
+            moved.LastLogin = call.Now;
+            await store.UpdateAsync(s, moved);
+            var answer = new ApiResponse { User = logic.UserRecord(moved, await store.ItemsAsync(s, call.Sub)), Transfer = Record(fresh) };
+            await mail.FillListAsync(answer, s, moved, call.Now);
+            await s.CommitAsync();
+            return answer;
+        }, default);
+        await failures.ResetAsync("code:" + code);
+        logger.LogInformation("[API] player {From} taken over by {To}", row!.Sub, call.Sub);
         return response;
     }
 

@@ -35,6 +35,7 @@ public sealed class ContentFolder(string root, ILogger logger)
     }
 
     volatile bool preparing;
+    volatile string preparingStep = "";
 
     /// <summary>True while a background build runs; the packs then answer 503 so clients retry.</summary>
     public bool IsPreparing => preparing;
@@ -86,7 +87,7 @@ public sealed class ContentFolder(string root, ILogger logger)
         logger.LogInformation("[Content] building content version {Version} (was {Recorded})", builder.ContentVersion, recorded?.ToString(CultureInfo.InvariantCulture) ?? "none");
         try
         {
-            builder.Build(building, new Progress(logger));
+            builder.Build(building, new Progress(logger, step => preparingStep = step));
             File.WriteAllText(Path.Combine(building, VersionFile), builder.ContentVersion.ToString(CultureInfo.InvariantCulture));
         }
         catch (Exception e)
@@ -174,7 +175,8 @@ public sealed class ContentFolder(string root, ILogger logger)
             {
                 context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
                 context.Response.Headers.RetryAfter = "5";
-                await context.Response.WriteAsync("content is being prepared");
+                // The build's last step ("パック 150 / 900") lets a client show how far it is.
+                await context.Response.WriteAsync("content is being prepared: " + preparingStep);
                 return;
             }
             await next();
@@ -206,8 +208,12 @@ public sealed class ContentFolder(string root, ILogger logger)
         public Microsoft.Extensions.Primitives.IChangeToken Watch(string filter) => files.Watch(filter);
     }
 
-    sealed class Progress(ILogger logger) : IProgress<string>
+    sealed class Progress(ILogger logger, Action<string> step) : IProgress<string>
     {
-        public void Report(string value) => logger.LogInformation("[Content] {Step}", value);
+        public void Report(string value)
+        {
+            step(value);
+            logger.LogInformation("[Content] {Step}", value);
+        }
     }
 }

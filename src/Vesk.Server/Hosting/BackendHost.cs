@@ -161,7 +161,7 @@ public static class BackendHost
                 try
                 {
                     await pool.SweepAsync();
-                    transfers.Sweep();
+                    await transfers.SweepAsync();
                     await requests.SweepAsync();
                     keys.RotateIfDue();
                 }

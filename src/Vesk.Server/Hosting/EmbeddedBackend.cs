@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Vesk.Server.Content;
 using Vesk.Server.Pool;
@@ -105,6 +106,9 @@ public static class EmbeddedBackend
             foreach (var (k, v) in options.Settings) settings[k] = v;
             builder.Configuration.AddInMemoryCollection(settings);
             builder.WebHost.UseUrls($"http://127.0.0.1:{options.Port}");
+            // The game owns the process: its signals quit the game, which then stops the backend, briefly.
+            builder.Services.AddSingleton<IHostLifetime, CallerOwnedLifetime>();
+            builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
             builder.Logging.ClearProviders();
             if (options.ConfigureLogging is { } configure) configure(builder.Logging);
             else
@@ -125,4 +129,12 @@ public static class EmbeddedBackend
         var client = app.Services.GetRequiredService<AppClients>().All[0];
         return new EmbeddedBackendHandle(app, address, client, app.Services.GetRequiredService<BackendSettings>());
     }
+}
+
+/// <summary>A host lifetime that leaves signals and process exit to the program hosting the backend.</summary>
+internal sealed class CallerOwnedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

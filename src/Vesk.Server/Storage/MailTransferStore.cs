@@ -19,8 +19,9 @@ public sealed class MailTransferStore(GameDatabase db)
     public Task<TransferRow?> TransferOfAsync(DbSession s, string sub) =>
         s.SingleAsync("SELECT sub, code, password_hash FROM player_transfer WHERE sub = @sub" + db.ForUpdate, ReadTransfer, ("@sub", sub));
 
-    public Task<TransferRow?> TransferByCodeAsync(DbSession s, string code) =>
-        s.SingleAsync("SELECT sub, code, password_hash FROM player_transfer WHERE code = @code" + db.ForUpdate, ReadTransfer, ("@code", code));
+    /// <summary>The code's row; in a writing session with <paramref name="forUpdate"/> it stays locked until the session ends.</summary>
+    public Task<TransferRow?> TransferByCodeAsync(DbSession s, string code, bool forUpdate) =>
+        s.SingleAsync("SELECT sub, code, password_hash FROM player_transfer WHERE code = @code" + (forUpdate ? db.ForUpdate : ""), ReadTransfer, ("@code", code));
 
     /// <summary>Stores a new code for the player (replacing an old one and its password); false when the code is taken.</summary>
     public async Task<bool> TrySetCodeAsync(DbSession s, string sub, string code, long now)

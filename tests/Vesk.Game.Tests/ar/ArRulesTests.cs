@@ -111,13 +111,10 @@ public sealed class ArRulesTests
         Assert.True(target.ActiveSelf);
         Assert.True(Transform3D.WorldPosition(camera).Y > 0.1f, "the viewpoint looks down at the desk");
 
-        // dragging the view below the desk hides the marker: held for five frames, then lost
+        // turning the view below the desk hides the marker: held for five frames, then lost
         var desk = (VirtualDesk)session.Source!;
         desk.Pitch = -15;
-        game.Runtime.Injector.TapAt(new Vector2(320, 600));
         var lostAt = game.Runtime.Frame + 1;
-        game.Runtime.Input.Wheel = 0.0001f;
-        game.Step();
         game.Step(6);
         Assert.Equal([(1L, TrackingStatus.Tracked), (lostAt, TrackingStatus.ExtendedTracked), (lostAt + 5, TrackingStatus.NoPose)], changes);
         Assert.False(target.ActiveSelf);

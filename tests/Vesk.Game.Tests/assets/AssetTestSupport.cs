@@ -123,6 +123,7 @@ internal sealed class LoopbackResourceServer : IDisposable
     private readonly ConcurrentDictionary<string, byte[]> files = new();
     private readonly ConcurrentDictionary<string, int> failuresLeft = new();
     private readonly ConcurrentDictionary<string, int> requests = new();
+    private readonly ConcurrentDictionary<string, bool> endless = new();
     private readonly Task loop;
 
     public LoopbackResourceServer()
@@ -139,6 +140,9 @@ internal sealed class LoopbackResourceServer : IDisposable
     public void Put(string path, byte[] data) => files[path] = data;
 
     public void FailNext(string path, int times = 1) => failuresLeft[path] = times;
+
+    /// <summary>Answers <paramref name="path"/> with a body without length that goes on until the client stops reading (64 MB at most).</summary>
+    public void PutEndless(string path) => endless[path] = true;
 
     public int RequestsFor(string path) => requests.GetValueOrDefault(path);
 
@@ -174,6 +178,12 @@ internal sealed class LoopbackResourceServer : IDisposable
                     failuresLeft[path] = left - 1;
                     response.StatusCode = 503;
                 }
+                else if (endless.ContainsKey(path))
+                {
+                    response.SendChunked = true;
+                    var chunk = new byte[1 << 16];
+                    for (var sent = 0; sent < 64 << 20; sent += chunk.Length) await response.OutputStream.WriteAsync(chunk);
+                }
                 else if (files.TryGetValue(path, out var data))
                 {
                     response.ContentLength64 = data.Length;
@@ -185,9 +195,9 @@ internal sealed class LoopbackResourceServer : IDisposable
                 }
                 response.Close();
             }
-            catch (Exception e) when (e is HttpListenerException or IOException)
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
             {
-                // The client went away.
+                // The client went away, or the server is stopping under an endless answer.
             }
         }
     }

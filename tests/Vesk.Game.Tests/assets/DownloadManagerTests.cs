@@ -8,6 +8,9 @@ public class DownloadManagerTests
     private static CatalogRow Row(string name, string version, long size, string group = "system") =>
         new() { bundleName = name, groupName = group, version = version, fileSize = size };
 
+    /// <summary>A pack as the resource server stores it: a ZIP archive, byte-inverted.</summary>
+    private static byte[] StoredPack(string entry, byte[] data) => AssetTestGame.Inverted(TestPacks.Zip((entry, data)));
+
     /// <summary>A retry question that answers the given answers in turn (then "no"), counting how often it was asked.</summary>
     private sealed class Asker(params bool[] answers)
     {
@@ -41,16 +44,17 @@ public class DownloadManagerTests
     }
 
     [Fact]
-    public void Catalogue_over_http_with_a_bad_line_reports_failure_once_and_still_completes()
+    public void Catalogue_over_http_with_a_bad_line_logs_it_skips_it_and_completes_once()
     {
         using var server = new LoopbackResourceServer();
-        server.Put("/res/Android/catalog.bytes", TestPacks.Text("7\r\nhome,system,h1,10\r\ngc1,gacha,g1\r\n"));
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text("7\r\nhome,system,h1,10\r\ngc1,gacha,g1\r\nmd,system,m1,0\r\n"));
         using var game = new AssetTestGame(server.BaseUrl + "/res");
         var (completed, failed) = (0, 0);
 
         game.Run(game.Downloads.DownloadCatalog(() => completed++, () => failed++, null));
 
-        Assert.Equal((1, 1), (completed, failed));
+        Assert.Equal((1, 0), (completed, failed));
+        Assert.Equal(2, game.Log.Messages.Count(m => m.Contains("refused")));
         Assert.Equal("7", game.Downloads.catalog.version);
         Assert.Equal("home", Assert.Single(game.Downloads.catalog.rowList).bundleName);
         Assert.False(game.Downloads.fDownloading);
@@ -77,8 +81,8 @@ public class DownloadManagerTests
     public void Packs_download_with_a_retry_progress_and_the_record_written_once_at_the_end()
     {
         using var server = new LoopbackResourceServer();
-        var home = Enumerable.Range(0, 300_000).Select(i => (byte)i).ToArray();
-        var md = TestPacks.Text("master tables");
+        var home = StoredPack("home_bg.bytes", Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7)).ToArray());
+        var md = StoredPack("readme.txt", TestPacks.Text("master tables"));
         server.Put("/res/Android/catalog.bytes", TestPacks.Text($"9\nmd,system,m2,{md.Length}\nhome,system,h4,{home.Length}\n"));
         server.Put("/res/Android/md/m2/md", md);
         server.Put("/res/Android/home/h4/home", home);
@@ -123,13 +127,15 @@ public class DownloadManagerTests
     public void A_pack_that_keeps_failing_is_skipped_the_run_fails_and_only_the_packs_that_arrived_are_recorded()
     {
         using var server = new LoopbackResourceServer();
-        server.Put("/res/Android/catalog.bytes", TestPacks.Text("9\nmd,system,m2,4\nhome,system,h4,5\n"));
-        server.Put("/res/Android/md/m2/md", [1, 2, 3, 4]);
+        var md = StoredPack("readme.txt", [1, 2, 3, 4]);
+        var home = StoredPack("readme.txt", [5, 6, 7, 8, 9]);
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text($"9\nmd,system,m2,{md.Length}\nhome,system,h4,{home.Length}\n"));
+        server.Put("/res/Android/md/m2/md", md);
         using var game = new AssetTestGame(server.BaseUrl + "/res");
         game.Run(game.Downloads.DownloadCatalog(null, null, null));
         game.Downloads.GetDownloadSize();
         server.FailNext("/res/Android/md/m2/md");
-        server.Put("/res/Android/home/h4/home", [5, 6, 7, 8, 9]);
+        server.Put("/res/Android/home/h4/home", home);
         var (completed, failed) = (0, 0);
 
         game.Run(game.Downloads.Downloads(() => completed++, () => failed++, null, null));
@@ -138,15 +144,16 @@ public class DownloadManagerTests
         Assert.Equal((0, 1), (completed, failed));
         Assert.Equal("""{"lastUpdateVersion":"","dataList":[{"bundleName":"home","groupName":"system","version":"h4"}]}""", File.ReadAllText(game.RecordFile));
         Assert.False(File.Exists(game.Downloads.GetBundleFilePath("md", "m2")));
-        Assert.Equal(4, game.Downloads.GetDownloadSize());
+        Assert.Equal(md.Length, game.Downloads.GetDownloadSize());
     }
 
     [Fact]
     public void A_second_download_while_one_runs_ends_at_once_and_an_empty_list_completes_at_once()
     {
         using var server = new LoopbackResourceServer();
-        server.Put("/res/Android/catalog.bytes", TestPacks.Text("9\n"));
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text("9\nmd,system,m1,10\n"));
         using var game = new AssetTestGame(server.BaseUrl + "/res");
+        game.Cache("md", "m1", TestPacks.Zip(("readme.txt", [1])));
         var calls = new List<string>();
 
         var catalogue = game.Runner.StartRoutine(game.Downloads.DownloadCatalog(() => calls.Add("catalog done"), () => calls.Add("catalog failed"), null));
@@ -203,16 +210,17 @@ public class DownloadManagerTests
     {
         using var server = new LoopbackResourceServer();
         var escape = "escaped-" + Guid.NewGuid().ToString("N");
-        server.Put("/res/Android/catalog.bytes", TestPacks.Text($"9\n../{escape},system,v1,4\nhome,system,../../{escape},4\nmd,system,m1,4\n"));
-        server.Put("/res/Android/md/m1/md", [1, 2, 3, 4]);
+        var md = StoredPack("readme.txt", [1, 2, 3, 4]);
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text($"9\n../{escape},system,v1,4\nhome,system,../../{escape},4\nmd,system,m1,{md.Length}\n"));
+        server.Put("/res/Android/md/m1/md", md);
         using var game = new AssetTestGame(server.BaseUrl + "/res");
         var failed = 0;
 
         game.Run(game.Downloads.DownloadCatalog(null, () => failed++, null));
-        Assert.Equal(4, game.Downloads.GetDownloadSize());
+        Assert.Equal(md.Length, game.Downloads.GetDownloadSize());
         game.Run(game.Downloads.Downloads(null, null, null, null));
 
-        Assert.Equal(2, failed);
+        Assert.Equal(0, failed);
         Assert.Equal(2, game.Log.Messages.Count(m => m.Contains("refused") && m.Contains(escape)));
         Assert.Equal(["adc"], Directory.GetFileSystemEntries(game.DataFolder).Select(Path.GetFileName));
         Assert.Equal(["cachedcatalog", "md"], Directory.GetFileSystemEntries(game.CacheRoot).Select(Path.GetFileName).Order());
@@ -258,6 +266,125 @@ public class DownloadManagerTests
     }
 }
 
+public class DownloadCheckTests
+{
+    private static byte[] StoredPack(byte[] data) => AssetTestGame.Inverted(TestPacks.Zip(("readme.txt", data)));
+
+    public static TheoryData<string> BadBodies => new() { "longer", "shorter", "endless", "not a pack", "digest differs" };
+
+    [Theory]
+    [MemberData(nameof(BadBodies))]
+    public void A_pack_body_other_than_the_catalogue_lists_fails_and_is_never_recorded(string body)
+    {
+        using var server = new LoopbackResourceServer();
+        var good = StoredPack(Enumerable.Range(0, 5000).Select(i => (byte)i).ToArray());
+        var digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(good)).ToLowerInvariant();
+        var listed = body == "digest differs" ? new string('0', 64) : digest;
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text($"9\nhome,system,h1,{good.Length},{listed}\n"));
+        const string pack = "/res/Android/home/h1/home";
+        switch (body)
+        {
+            case "longer": server.Put(pack, [.. good, 1, 2, 3]); break;
+            case "shorter": server.Put(pack, good[..^10]); break;
+            case "endless": server.PutEndless(pack); break;
+            case "not a pack": server.Put(pack, new byte[good.Length]); break;
+            default: server.Put(pack, good); break;
+        }
+        using var game = new AssetTestGame(server.BaseUrl + "/res");
+        game.Run(game.Downloads.DownloadCatalog(null, null, null));
+        Assert.Equal(good.Length, game.Downloads.GetDownloadSize());
+        var (completed, failed) = (0, 0);
+
+        game.Run(game.Downloads.Downloads(() => completed++, () => failed++, null, null));
+
+        Assert.Equal((0, 1), (completed, failed));
+        Assert.Empty(game.Downloads.cachedAssetData.dataList);
+        var folder = Path.Combine(game.CacheRoot, "home", "h1");
+        Assert.True(!Directory.Exists(folder) || Directory.GetFiles(folder).Length == 0, "nothing of the bad pack stays in the cache");
+        Assert.Equal(good.Length, game.Downloads.GetDownloadSize());
+    }
+
+    [Fact]
+    public void A_download_stopped_midway_is_resumed_with_only_the_packs_still_missing()
+    {
+        using var server = new LoopbackResourceServer();
+        var md = StoredPack([1, 2, 3, 4]);
+        var home = StoredPack(Enumerable.Range(0, 9000).Select(i => (byte)(i * 13)).ToArray());
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text($"9\nmd,system,m1,{md.Length}\nhome,system,h1,{home.Length}\n"));
+        server.Put("/res/Android/md/m1/md", md);
+        server.Put("/res/Android/home/h1/home", home);
+        using var game = new AssetTestGame(server.BaseUrl + "/res");
+        // The window was closed after "md" had arrived, before the record was written.
+        Directory.CreateDirectory(Path.Combine(game.CacheRoot, "md", "m1"));
+        File.WriteAllBytes(game.Downloads.GetBundleFilePath("md", "m1"), md);
+        game.Run(game.Downloads.DownloadCatalog(null, null, null));
+
+        Assert.Equal(home.Length, game.Downloads.GetDownloadSize());
+        var completed = 0;
+        game.Run(game.Downloads.Downloads(() => completed++, null, null, null));
+
+        Assert.Equal(1, completed);
+        Assert.Equal(0, server.RequestsFor("/res/Android/md/m1/md"));
+        Assert.Equal(["md", "home"], game.Downloads.cachedAssetData.dataList.Select(r => r.bundleName));
+        Assert.Equal(0, game.Downloads.GetDownloadSize());
+    }
+
+    [Fact]
+    public void The_listed_digest_lets_the_right_pack_through()
+    {
+        using var server = new LoopbackResourceServer();
+        var good = StoredPack([1, 2, 3]);
+        var digest = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(good));
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text($"9\nhome,system,h1,{good.Length},{digest}\n"));
+        server.Put("/res/Android/home/h1/home", good);
+        using var game = new AssetTestGame(server.BaseUrl + "/res");
+        game.Run(game.Downloads.DownloadCatalog(null, null, null));
+        game.Downloads.GetDownloadSize();
+        var completed = 0;
+        game.Run(game.Downloads.Downloads(() => completed++, null, null, null));
+        Assert.Equal(1, completed);
+        Assert.Equal(good, File.ReadAllBytes(game.Downloads.GetBundleFilePath("home", "h1")));
+    }
+
+    [Theory]
+    [InlineData("endless")]
+    [InlineData("no packs")]
+    [InlineData("sizes not positive")]
+    public void A_catalogue_that_is_endless_or_lists_nothing_to_download_fails_and_marks_nothing_up_to_date(string catalogue)
+    {
+        using var server = new LoopbackResourceServer();
+        const string path = "/res/Android/catalog.bytes";
+        if (catalogue == "endless") server.PutEndless(path);
+        else server.Put(path, TestPacks.Text(catalogue == "no packs" ? "9\n" : "9\nhome,system,h1,0\nmd,system,m1,-5\n"));
+        using var game = new AssetTestGame(server.BaseUrl + "/res");
+        var (completed, failed) = (0, 0);
+
+        game.Run(game.Downloads.DownloadCatalog(() => completed++, () => failed++, null));
+
+        Assert.Equal((0, 1), (completed, failed));
+        Assert.Empty(game.Downloads.catalog.rowList);
+        Assert.Equal("", game.Downloads.cachedAssetData.lastUpdateVersion);
+    }
+
+    [Fact]
+    public void A_pack_entry_that_claims_more_than_an_asset_may_hold_is_refused_before_allocating()
+    {
+        var zip = TestPacks.Zip(("big.bytes", [1, 2, 3]));
+        // Claim 3 GB in the central directory's uncompressed size of the one entry.
+        var central = FindSignature(zip, 0x02014b50);
+        BitConverter.GetBytes(3_000_000_000u).CopyTo(zip, central + 24);
+        using var pack = Vesk.Platform.Packs.PackArchive.Open("big", new MemoryStream(zip));
+        Assert.Throws<InvalidDataException>(() => pack.Read("big", Vesk.Platform.Packs.AssetKind.Bytes, out _));
+    }
+
+    private static int FindSignature(byte[] data, uint signature)
+    {
+        for (var i = data.Length - 4; i >= 0; i--)
+            if (BitConverter.ToUInt32(data, i) == signature) return i;
+        throw new InvalidOperationException("no such record");
+    }
+}
+
 public class DownloadManagerBackendStartTests
 {
     [Fact]
@@ -276,5 +403,20 @@ public class DownloadManagerBackendStartTests
         game.Game.Runtime.SetState(new GameSettings());
         game.Game.Step();
         Assert.Equal("http://backend/res/Android", game.Downloads.resourceUrl);
+    }
+}
+
+public class CacheFolderTests
+{
+    [Fact]
+    public void A_cache_folder_that_cannot_be_made_is_one_log_line_not_a_failed_start()
+    {
+        var folder = Directory.CreateTempSubdirectory("vesk-blocked-cache-").FullName;
+        File.WriteAllText(Path.Combine(folder, "adc"), "a file where the cache folder should be");
+        // The game owns the folder and removes it when disposed.
+        using var game = new AssetTestGame(dataFolder: folder);
+        Assert.Contains(game.Log.Messages, m => m.StartsWith("[AssetDownloadManager]: the cache folder") && m.Contains("cannot be written"));
+        Assert.DoesNotContain(game.Log.Messages, m => m.StartsWith("[Runtime]:"));
+        Assert.Empty(game.Downloads.cachedAssetData.dataList);
     }
 }

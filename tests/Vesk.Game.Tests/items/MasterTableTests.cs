@@ -61,19 +61,25 @@ public class MasterTableTests
     [InlineData("")]
     [InlineData("3.5")]
     [InlineData("99999999999")]
-    public void A_bad_number_stops_the_conversion_at_its_row(string rarity)
+    public void A_bad_number_refuses_the_whole_table_and_leaves_the_catalogue_as_it_was(string rarity)
     {
         using var log = new LogCapture();
         var items = new ItemData();
-        var table = new MasterItemData();
-        for (var i = 0; i < ItemNames.Count; i++) table.ParseRow(Row(i, i == 30 ? rarity : "1"));
+        var good = new MasterItemData();
+        var bad = new MasterItemData();
+        for (var i = 0; i < ItemNames.Count; i++)
+        {
+            good.ParseRow(Row(i, "1"));
+            bad.ParseRow(Row(i, i == 30 ? rarity : "2"));
+        }
+        Assert.True(items.ConvertParamToGoods(good));
 
-        Assert.False(items.ConvertParamToGoods(table));
+        Assert.False(items.ConvertParamToGoods(bad));
 
-        Assert.Equal(30, items.stats.list.Count);
-        Assert.Equal(30, items.inventory.list.Count);
+        Assert.Equal(ItemNames.Count, items.stats.list.Count);
+        Assert.Equal(ItemNames.Count, items.inventory.list.Count);
+        Assert.Equal(1, items.stats.getItemStats((ItemName)29).rarity);
         Assert.Contains(log.Messages, m => m.StartsWith("MasterItemData Convert Error! Index[30]:"));
-        Assert.Throws<KeyNotFoundException>(() => items.inventory.getNow((ItemName)30));
     }
 
     [Fact]

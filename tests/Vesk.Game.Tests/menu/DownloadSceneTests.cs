@@ -36,7 +36,7 @@ public sealed class DownloadSceneTests(MenuBackend backend)
         var downloads = AssetDownloadManager.Instance!;
         var row = downloads.cachedAssetData.dataList.Single(r => r.bundleName == "gc3");
         downloads.ForgetCachedVersion("gc3", row.version);
-        AssetDataManager.Instance!.Unload("gc3");
+        Assert.True(downloads.ClearCachedVersion("gc3", row.version));
 
         menu.Game.Runtime.Scenes.LoadScene(MenuSceneScript.SceneIndex);
         menu.WaitForMenu();

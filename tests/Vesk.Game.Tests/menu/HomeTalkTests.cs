@@ -71,7 +71,7 @@ public sealed class HomeTalkTests(MenuBackend backend)
     }
 
     [Fact]
-    public void The_resume_question_comes_back_whenever_the_home_page_is_current_until_the_player_answers_no()
+    public void The_resume_question_starts_the_left_match_without_a_life_and_is_not_asked_again()
     {
         using var menu = new MenuGame(backend, prepare: d => d.Preferences.SetInt("Plaied", 1), script: call =>
             StartupGame.ApiPath(call.Path) == "/rps/last/"
@@ -81,19 +81,35 @@ public sealed class HomeTalkTests(MenuBackend backend)
         Assert.Equal("中断データをロードしてゲームを再開しますか？", menu.DialogMessage);
         var lives = menu.Save.items.inventory.getNow(ItemName.LP);
 
+        // The stored bout (her rock, the player's paper) was the player's win: the match goes to her comment and the result.
+        var mark = menu.Mark();
         menu.Press("はい");
-        Assert.Equal(["Cut_MMContents_Placeholder", "Cut_UIArea", "Cut_MMContents_Home", "Cut_MainMenu"], menu.CutNames);
+        menu.Road.Until(() => menu.CutNames.FirstOrDefault() == "Cut_MMContents_MinigameResult", "the result of the resumed match");
         Assert.Equal(lives, menu.Save.items.inventory.getNow(ItemName.LP));
-        Assert.True(menu.IsShown("MainMenu/ContentsArea/MiniGameScreen"));
+        Assert.Empty(menu.CallsSince(mark));
+        Assert.False(menu.Save.isSuspensionMiniGame());
 
-        // A match that ends without settling the interrupted one leaves the question standing.
-        menu.Cuts.getCut(0)!.setCutEnd(true);
+        menu.Tap("MainMenu/ContentsArea/MiniGameResult/WindowBackGround/ButtonGroup/CloseButton");
+        menu.Game.Step(2);
         menu.Settle();
-        Assert.Equal("中断データがあります。", menu.DialogTitle);
+        Assert.Equal(["Cut_UIArea", "Cut_MMContents_Home", "Cut_MainMenu"], menu.CutNames);
+        Assert.Null(menu.Dialog);
+        menu.TapFooter("GachaButton");
+        menu.TapFooter("HomeButton");
+        Assert.Null(menu.Dialog);
+        menu.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Answering_no_to_the_resume_question_forgets_the_left_match()
+    {
+        using var menu = new MenuGame(backend, prepare: d => d.Preferences.SetInt("Plaied", 1), script: call =>
+            StartupGame.ApiPath(call.Path) == "/rps/last/"
+                ? HttpAnswer.Json("""{"error":"0","rps":{"datetime":"20261223120000","victory_count":"3","type":"1","cpu_hand":"0","user_hand":"1","reward":"0"}}""")
+                : null);
         menu.Press("いいえ");
         Assert.Null(menu.Dialog);
         Assert.False(menu.Save.isSuspensionMiniGame());
-
         menu.TapFooter("GachaButton");
         menu.TapFooter("HomeButton");
         Assert.Null(menu.Dialog);

@@ -52,7 +52,7 @@ public sealed class MenuContent : IContentBuilder
         var packs = new List<TestPack>
         {
             new("md", "system", [new("readme.txt", "test"u8.ToArray())]),
-            new("common", "system", [new("bgm_001.wav", Sound.SoundTestGame.Wav(2)), new("bgm_002.wav", Sound.SoundTestGame.Wav(2))]),
+            new("common", "system", [new("bgm_001.wav", Sound.SoundTestGame.Wav(2)), new("bgm_002.wav", Sound.SoundTestGame.Wav(2)), new("bgm_004.wav", Sound.SoundTestGame.Wav(2))]),
             new("home", "system", HomeFiles()),
         };
         for (var k = 1; k <= 12; k++) packs.Add(new("gc" + k, "gacha", [new($"gc{k}_thumb.png", Png)]));

@@ -1,3 +1,4 @@
+using Vesk.Game.Tests.Startup;
 using Vesk.Platform.Net;
 using Vesk.Platform.UI;
 using VeskProjectCode;
@@ -96,15 +97,18 @@ public sealed class MenuShellTests(MenuBackend backend)
     [Fact]
     public void The_match_button_spends_the_lives_first_and_with_too_few_offers_the_life_shop_and_spends_nothing()
     {
-        using var menu = new MenuGame(backend);
+        // The match's opening request never answers, so the match stands at its start until the call is dropped.
+        using var menu = new MenuGame(backend, script: call => StartupGame.ApiPath(call.Path) == "/rps/create/" ? HttpAnswer.Never : null);
         var inventory = menu.Save.items.inventory;
         var lives = inventory.getNow(ItemName.LP);
         Assert.True(lives >= 1);
         menu.TapUI("HomeAreaSceneChange/MiniGameButton");
         Assert.Equal(lives - menu.Save.useMinigameLP, inventory.getNow(ItemName.LP));
-        Assert.Equal(["Cut_MMContents_Placeholder", "Cut_UIArea", "Cut_MMContents_Home", "Cut_MainMenu"], menu.CutNames);
+        Assert.Equal(["NetworkConnection", "Cut_MMContents_MiniGame", "Cut_UIArea", "Cut_MMContents_Home", "Cut_MainMenu"], menu.CutNames);
         menu.Cuts.getCut(0)!.setCutEnd(true);
+        menu.Game.Step(2);
         menu.Settle();
+        Assert.Equal(["Cut_UIArea", "Cut_MMContents_Home", "Cut_MainMenu"], menu.CutNames);
 
         inventory.Set(ItemName.LP, 0);
         var mark = menu.Mark();

@@ -44,19 +44,21 @@ internal sealed class MenuGame : IDisposable
     public const string PlayerName = "メニューの人";
 
     private readonly TestDevice device;
+    private bool ownsDevice = true;
 
     /// <param name="prepare">Changes to the device before the game starts (preferences such as "Tuto" or "Plaied").</param>
     /// <param name="script">Answers for chosen requests; the others go to the backend.</param>
     /// <param name="now">The device's clock (local time); today at 12:00 when not given.</param>
     /// <param name="tutorialSeen">False: the device has not seen the menu's tutorial, which then opens on the first frame.</param>
     /// <param name="settle">False: return as soon as the menu driver has started (the fade-in still runs).</param>
+    /// <param name="random">The game's random source; a fixed seed when not given.</param>
     public MenuGame(MenuBackend backend, Action<TestDevice>? prepare = null, Func<HttpCall, HttpAnswer?>? script = null, DateTime? now = null,
-        bool tutorialSeen = true, bool settle = true)
+        bool tutorialSeen = true, bool settle = true, IRandomSource? random = null)
     {
         device = new TestDevice();
         if (tutorialSeen) device.Preferences.SetInt("Tuto", 1);
         prepare?.Invoke(device);
-        Road = new StartupGame(backend.Server.Settings(), device, script);
+        Road = new StartupGame(backend.Server.Settings(), device, script, random);
         Road.Clock.Now = now ?? DateTime.Today.AddHours(12);
         Road.ToTitle();
         Road.ConsentAndRegister(PlayerName);
@@ -67,9 +69,29 @@ internal sealed class MenuGame : IDisposable
         if (settle) Settle();
     }
 
+    /// <summary>The same player starting the game again on <paramref name="returning"/>: a tap on the title, the log-in and the menu.</summary>
+    public MenuGame(MenuBackend backend, TestDevice returning, DateTime? now = null)
+    {
+        device = returning;
+        ownsDevice = false;
+        Road = new StartupGame(backend.Server.Settings(), device);
+        Road.Clock.Now = now ?? DateTime.Today.AddHours(12);
+        Road.ToTitle();
+        Road.TapTitle();
+        Road.Until(() => Road.Scene == MenuSceneScript.SceneIndex, "the menu scene");
+        Settle();
+    }
+
     public StartupGame Road { get; }
     public Vesk.Platform.Null.HeadlessGame Game => Road.Game;
     public TestDevice Device => device;
+
+    /// <summary>Leaves the device to the caller when the game ends, for a second start of the same player.</summary>
+    public TestDevice KeepDevice()
+    {
+        ownsDevice = false;
+        return device;
+    }
     public FixedClock Clock => Road.Clock;
     public MemoryLogSink Log => Road.Log;
 
@@ -182,6 +204,6 @@ internal sealed class MenuGame : IDisposable
     public void Dispose()
     {
         Road.Dispose();
-        device.Dispose();
+        if (ownsDevice) device.Dispose();
     }
 }

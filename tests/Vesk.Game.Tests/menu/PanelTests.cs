@@ -28,19 +28,19 @@ public sealed class PanelTests(MenuBackend backend)
     public void Panel_cuts_centre_show_hide_and_park_their_panel_keep_only_the_last_handler_and_end_by_their_frame_limit()
     {
         using var menu = new MenuGame(backend);
-        var probe = new ProbePanel(menu.Driver, "MailBoxPanel").Bound();
+        var probe = new ProbePanel(menu.Driver, "SettingScreen").Bound();
         probe.panel!.LocalPosition = new Vector3(0, 300, 0);
         menu.Cuts.InterruptCut(probe);
         Assert.Equal(Vector3.Zero, probe.panel.LocalPosition);
         menu.Game.Step();
-        Assert.True(menu.IsShown("MailBoxPanel"));
-        menu.Tap("MailBoxPanel/CloseButton");
+        Assert.True(menu.IsShown("SettingScreen"));
+        menu.Tap("SettingScreen/CloseButton");
         Assert.Equal(10, probe.pressed);
         Assert.True(menu.IsShown("MainMenu/ContentsArea/HomeScreen"), "a panel in front of the page hid the page");
 
         probe.setMaxFrame(0);
         menu.Game.Step();
-        Assert.False(menu.IsShown("MailBoxPanel"));
+        Assert.False(menu.IsShown("SettingScreen"));
         Assert.Equal(MenuSceneScript.IPanelControll.ParkedPosition, probe.panel.LocalPosition);
 
         var unlimited = new ProbePanel(menu.Driver, "SettingScreen").Bound();

@@ -100,6 +100,24 @@ public sealed class ShopPageTests(ShopBackend backend)
     }
 
     [Fact]
+    public void A_refused_product_list_is_not_asked_again_each_time_the_page_becomes_current()
+    {
+        using var menu = new MenuGame(backend.Menu, script: call =>
+            Startup.StartupGame.ApiPath(call.Path) == "/shop/itemlist/" ? HttpAnswer.Json("{\"error\":\"400\"}") : null);
+        menu.TapFooter("ShopButton");
+        var mark = menu.Mark();
+        menu.TapPage("ShopScreen/ShopTypeButtons/ShopHPButton");
+        menu.Road.Until(() => menu.Dialog is not null, "the notice of the refused list");
+        Assert.Equal(("エラー発生", "ショップのオープン期間を過ぎています。"), (menu.DialogTitle, menu.DialogMessage));
+        menu.Press("閉じる");
+        menu.Game.Step(30);
+        Assert.Equal(["/user/login/", "/onairbuff/get/", "/shop/itemlist/"], menu.CallsSince(mark));
+        Assert.Null(menu.Dialog);
+        Assert.Empty(menu.RowsOf(ShopPage.Rows));
+        Assert.True(menu.IsShown("MainMenu/ContentsArea/ShopItemListScreen/EmptyText"));
+    }
+
+    [Fact]
     public void AR_rows_follow_the_packages_held()
     {
         using var menu = new MenuGame(backend.Menu);
@@ -186,7 +204,7 @@ public sealed class ShopPageTests(ShopBackend backend)
         menu.TapObject(menu.Row(ShopPage.Rows, "GP×300"));
         menu.Road.Press("はい");
         menu.Road.Until(() => menu.Dialog is not null, "the error dialog of the lost answer");
-        Assert.Equal(("エラー発生", "エラーコードがありません。"), (menu.DialogTitle, menu.DialogMessage));
+        Assert.Equal(("エラー発生", "通信環境の良いところで再接続してください。"), (menu.DialogTitle, menu.DialogMessage));
         Assert.Equal(["タイトルに戻る", "再接続"], menu.DialogButtons);
         Assert.Equal((0, 150, 900), backend.ServerCoins(menu.Save.uniqueID));
         Assert.Equal(100, menu.Save.items.inventory.getNow(ItemName.FreeTC)); // nothing applied yet

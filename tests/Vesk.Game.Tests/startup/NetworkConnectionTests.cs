@@ -122,6 +122,66 @@ public sealed class NetworkConnectionTests : IDisposable
         Assert.Null(game.Game.Find("Canvas/NetworkConnection"));
     }
 
+    public static TheoryData<string, int, string?, string?> BrokenAnswers => new()
+    {
+        { "port closed", 0, null, "Connection refused (127.0.0.1:9)" },
+        { "not a record", 200, "<html>proxy error</html>", null },
+        { "gateway down", 503, "Service Unavailable", null },
+        { "record with a code", 404, "{\"error\":\"40\"}", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenAnswers))]
+    public void An_unreachable_server_or_an_answer_that_is_no_record_shows_the_network_dialog(string what, int status, string? text, string? networkError)
+    {
+        game.ApiScript = _ => new HttpAnswer(status, text, networkError);
+        var called = false;
+        game.Start("/onairbuff/get/", onSuccess: _ => called = true);
+        Assert.True(game.Game.StepUntil(() => game.DialogMessage is not null, 20), what);
+        Assert.Equal(what == "record with a code" ? "サーバーへの接続時にエラーがありました。\nエラーコード：40" : "通信環境の良いところで再接続してください。", game.DialogMessage);
+        Assert.False(called);
+    }
+
+    [Fact]
+    public void Code_9_switches_the_environment_only_for_the_status_check_and_is_a_failure_elsewhere()
+    {
+        game.ApiAnswer = "{\"error\":\"9\"}";
+        var called = false;
+        game.Start("/user/login/", onSuccess: _ => called = true);
+        Assert.True(game.Game.StepUntil(() => game.DialogMessage is not null, 20));
+        Assert.Equal("エラーコードがありません。", game.DialogMessage);
+        Assert.False(called);
+        Assert.Equal(API_ACCESSPOINT.Product, MenuSceneScript.api_access);
+    }
+
+    [Fact]
+    public void A_refused_token_signs_in_again_before_the_call_is_sent_again()
+    {
+        var refusals = 0;
+        game.ApiScript = call => refusals-- > 0 ? HttpAnswer.Json("{\"error\":\"61\"}") : HttpAnswer.Json("{\"error\":\"0\"}");
+        game.Call("/user/login/");
+        refusals = 2;
+        var connection = game.Start("/onairbuff/get/");
+        // The first refusal signs in again by itself; the second asks.
+        Assert.True(game.Game.StepUntil(() => game.DialogMessage is not null, 40));
+        Assert.Equal(["InitiateAuth", "InitiateAuth"], game.PoolActions);
+        Assert.Equal("token-2", game.Http.Calls.Last(c => !c.Headers.ContainsKey("X-Amz-Target")).Headers["Authorization"]);
+        game.PressDialogButton("再接続");
+        Assert.True(game.Game.StepUntil(() => game.Finished(connection), 40));
+        Assert.Equal(3, game.PoolActions.Count);
+        Assert.Equal("token-3", game.Http.Calls.Last().Headers["Authorization"]);
+    }
+
+    [Fact]
+    public void A_user_pool_that_never_answers_times_out_like_the_server()
+    {
+        game.PoolSilent = true;
+        game.Start("/user/login/");
+        Assert.True(game.Game.StepUntil(() => game.DialogMessage is not null, NetworkConnection.TIMEOUT_FRAMES + 10));
+        Assert.Equal("通信環境の良いところで再接続してください。", game.DialogMessage);
+        Assert.Equal(DateTime.MinValue, NetworkConnection.lastCognitoLoginTime);
+    }
+
     [Fact]
     public void A_late_second_pool_answer_finds_no_handler_and_a_new_operation_takes_over_the_handlers()
     {
@@ -172,7 +232,11 @@ public sealed class NetworkConnectionTests : IDisposable
         public FixedClock Clock { get; } = new(new DateTime(2026, 12, 23, 12, 0, 0));
         public CutInterface Screen { get; } = new();
         public bool PoolFails { get; set; }
+        public bool PoolSilent { get; set; }
         public string ApiAnswer { get; set; } = "{\"error\":\"0\"}";
+
+        /// <summary>Answers the game API instead of <see cref="ApiAnswer"/> when set.</summary>
+        public Func<HttpCall, HttpAnswer>? ApiScript { get; set; }
         public CutManager Manager => Game.Get("Driver").GetComponent<Vesk.Game.Tests.Dialogs.DialogDriver>()!.Manager;
 
         public List<string> PoolActions => Http.Calls.Where(c => c.Headers.ContainsKey("X-Amz-Target")).Select(c => c.Headers["X-Amz-Target"].Split('.')[1]).ToList();
@@ -204,7 +268,8 @@ public sealed class NetworkConnectionTests : IDisposable
 
         private HttpAnswer Answer(HttpCall call)
         {
-            if (!call.Headers.TryGetValue("X-Amz-Target", out var target)) return HttpAnswer.Json(ApiAnswer);
+            if (!call.Headers.TryGetValue("X-Amz-Target", out var target)) return ApiScript?.Invoke(call) ?? HttpAnswer.Json(ApiAnswer);
+            if (PoolSilent) return HttpAnswer.Never;
             if (PoolFails) return new HttpAnswer(400, """{"__type":"NotAuthorizedException","message":"Incorrect username or password."}""");
             return target.EndsWith("SignUp", StringComparison.Ordinal)
                 ? HttpAnswer.Json("""{"UserConfirmed":true,"UserSub":"sub"}""")

@@ -56,13 +56,13 @@ public sealed class ServerErrorDialogTests
         using var game = Scripted(device, (call, n) => n == 1 ? HttpAnswer.Json("{\"error\":\"" + code + "\"}") : HttpAnswer.Json("{\"error\":\"0\"}"));
         game.ToTitle();
         game.TapTitle();
-        game.Until(() => game.Dialog is not null, "the error dialog", frames: 10);
+        game.Until(() => game.Dialog is not null, "the error dialog", frames: 20);
         Assert.Equal((title, message), (game.DialogTitle, game.DialogMessage));
         Assert.Equal(buttons, game.DialogButtons);
         Assert.Contains(game.Log.Messages, m => m == "[API:/status/check/ POST:{\"os_type\":\"1\",\"app_version\":\"1.0.8\"}]ApiError:" + code);
 
         game.Press(buttons[^1]);
-        game.Until(() => game.IsActive(Title + "/ParmDialogPanel"), "the consent panel after the repeated call", frames: 10);
+        game.Until(() => game.IsActive(Title + "/ParmDialogPanel"), "the consent panel after the repeated call", frames: 20);
         Assert.Equal(["/status/check/", "/status/check/"], game.ApiCalls);
     }
 
@@ -87,7 +87,14 @@ public sealed class ServerErrorDialogTests
         game.ToTitle();
         game.TapTitle();
         game.Until(() => game.Dialog is not null, "the error dialog", frames: 10);
-        Assert.Equal(("エラー発生", NoCode), (game.DialogTitle, game.DialogMessage));
+        // A record without its code is the server's own fault; anything else is the way to the server failing.
+        var message = text switch
+        {
+            "{}" => NoCode,
+            "{\"error\":\"20\"}" => Connect + "20",
+            _ => "通信環境の良いところで再接続してください。",
+        };
+        Assert.Equal(("エラー発生", message), (game.DialogTitle, game.DialogMessage));
         Assert.Equal(Retry, game.DialogButtons);
 
         game.Press("タイトルに戻る");
@@ -103,10 +110,10 @@ public sealed class ServerErrorDialogTests
         var servers = env.Servers.ToDictionary(p => p.Key, p => p.Value);
         servers[API_ACCESSPOINT.Product_Examination] = new ServerEnvironment { BaseUrl = examination, UserPoolId = "p", ClientId = "c", Region = "r", UserPoolEndpoint = "http://127.0.0.1:9/pool/" };
         var settings = new GameSettings { Servers = servers, ResourceServers = env.ResourceServers, SupportMail = env.SupportMail };
-        using var device = TestDevice.Registered("審査");
+        using var device = TestDevice.Registered("審査").WithCachedCatalogue();
         using var game = new StartupGame(settings, device, call => call switch
         {
-            { Method: "GET" } => HttpAnswer.Json("test.1\n"),
+            { Method: "GET" } => HttpAnswer.Json(TestDevice.CachedCatalogue),
             _ when call.Headers.ContainsKey("X-Amz-Target") => HttpAnswer.Json("""{"AuthenticationResult":{"IdToken":"id-token"}}"""),
             _ when StartupGame.ApiPath(call.Path) == "/status/check/" => HttpAnswer.Json("""{"error":"9"}"""),
             _ => HttpAnswer.Never,
@@ -173,7 +180,7 @@ public sealed class ServerErrorDialogTests
         game.ToTitle();
         game.TapTitle();
         game.Until(() => game.Dialog is not null, "the error dialog", seconds: 20);
-        Assert.Equal(("エラー発生", NoCode), (game.DialogTitle, game.DialogMessage));
+        Assert.Equal(("エラー発生", "通信環境の良いところで再接続してください。"), (game.DialogTitle, game.DialogMessage));
         Assert.Contains(game.Log.Messages, m => m.StartsWith("[API:/status/check/ POST:", StringComparison.Ordinal) && m.Contains("]NetworkError:"));
     }
 

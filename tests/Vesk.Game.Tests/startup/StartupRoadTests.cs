@@ -49,6 +49,8 @@ public sealed class StartupRoadTests(StartupBackend backend)
         Assert.Equal(int.Parse(user.GetProperty("hp").GetString()!), inventory.getNow(ItemName.HP));
         var gachas = JsonDocument.Parse(Answer(game, "/gacha/openlist/")).RootElement;
         Assert.Equal(int.Parse(gachas.GetProperty("count").GetString()!), save.gachas.list.Count);
+        // Every gacha's odds button opens the backend's odds page.
+        Assert.All(save.gachas.list, g => Assert.Equal(backend.Handle.WebPageAddresses["odds"].ToString(), g.probability_url));
         var shops = JsonDocument.Parse(Answer(game, "/shop/openlist/")).RootElement;
         Assert.Equal(int.Parse(shops.GetProperty("count").GetString()!), save.shops.list.Count);
         game.Game.Step();
@@ -56,7 +58,8 @@ public sealed class StartupRoadTests(StartupBackend backend)
 
         // The pool identity is kept; the password only in the protected store.
         Assert.Equal(save.uniqueID, device.Preferences.GetString("UniqueID"));
-        Assert.Equal(save.cognitoPass, device.Secrets.Get(SaveData.CognitoPassKey));
+        Assert.Contains(save.cognitoPass, device.Secrets.Get(IdentityStore.RecordKey));
+        Assert.Contains(save.cognitoPass, File.ReadAllText(Path.Combine(device.DataFolder, IdentityStore.CopyFileName)));
         Assert.False(device.Preferences.HasKey(SaveData.CognitoPassKey));
         Assert.Equal(SmallContent.Packs, AssetDownloadManager.Instance!.cachedAssetData.dataList.Select(r => r.bundleName));
 
@@ -139,6 +142,77 @@ public sealed class StartupRoadTests(StartupBackend backend)
         Assert.True(game.IsActive(Title + "/NameInputPanel"));
         Assert.Equal(["/status/check/"], game.ApiCalls);
         Assert.Empty(game.PoolCalls);
+    }
+
+    [Fact]
+    public void A_name_is_sent_without_its_outer_blanks_and_one_the_font_cannot_draw_is_refused()
+    {
+        using var device = new TestDevice();
+        using var game = new StartupGame(backend.Settings(), device);
+        game.Game.Runtime.SetState(new Vesk.Platform.UI.FontCoverage(s => s != "🙂"));
+        game.ToTitle();
+        game.ConsentAndRegister("　アメロ🙂 ");
+        game.Game.Step(2);
+        Assert.Equal("「🙂」は名前に使えません。\n別の文字で入力してください。", game.DialogMessage);
+        game.Press("閉じる");
+        game.Game.Step(30);
+        Assert.Equal(["/status/check/"], game.ApiCalls);
+
+        var field = game.Game.Get(Title + "/NameInputPanel/WindowBackGround/TextGroup/InputField").GetComponent<Vesk.Platform.UI.InputField>()!;
+        field.Value = "  アメロ好き　";
+        game.Tap("NameInputPanel/WindowBackGround/ButtonGroup/RegistButton");
+        game.Until(() => game.Dialog is not null, "the size notice");
+        var body = JsonDocument.Parse(game.Http.Calls.Single(c => StartupGame.ApiPath(c.Path) == "/user/create/").Body!).RootElement;
+        Assert.Equal("アメロ好き", body.GetProperty("name").GetString());
+        Assert.Equal("アメロ好き", device.Preferences.GetString("UserID"));
+    }
+
+    [Fact]
+    public void The_log_in_progress_moves_with_each_call()
+    {
+        using var device = new TestDevice();
+        using var game = new StartupGame(backend.Settings(), device);
+        game.ToTitle();
+        game.ConsentAndRegister("進み具合");
+        game.Until(() => game.Dialog is not null, "the size notice");
+        game.Press("閉じる");
+        var percent = game.Game.Get(Title + "/ProgressPanel/PercentText").GetComponent<Vesk.Platform.UI.Text>()!;
+        var shown = new List<string>();
+        game.Until(() =>
+        {
+            if (game.ApiCalls.Contains("/user/login/") && (shown.Count == 0 || shown[^1] != percent.Value)) shown.Add(percent.Value);
+            return game.Scene == 2;
+        }, "the menu scene");
+        Assert.Equal(["0%", "20%", "40%", "60%", "80%"], shown.SkipWhile(p => p != "0%").Take(5));
+    }
+
+    [Fact]
+    public void Links_that_cannot_be_opened_show_their_address_with_a_copy_button()
+    {
+        using var device = new TestDevice();
+        using var game = new StartupGame(backend.Settings(), device);
+        game.Desktop.CanOpen = false;
+        game.ToTitle();
+        game.Tap("TitlePanel/SubButtons/MailButton");
+        game.Game.Step(2);
+        Assert.Equal("メールを作成できませんでした。", game.DialogTitle);
+        Assert.EndsWith("\n\n" + GameSettings.Current.SupportMail, game.DialogMessage);
+        Assert.Equal(["コピー", "閉じる"], game.DialogButtons);
+        game.Press("閉じる");
+        game.Game.Step(30);
+
+        game.TapTitle();
+        game.Until(() => game.IsActive(Title + "/ParmDialogPanel"), "the consent panel");
+        game.Tap("ParmDialogPanel/WindowBackGround/TextGroup/ParmLinkButton");
+        game.Game.Step(2);
+        var terms = backend.Handle.WebPageAddresses["terms"].ToString();
+        Assert.Equal("ページを開けませんでした。", game.DialogTitle);
+        Assert.EndsWith("\n\n" + terms, game.DialogMessage);
+        game.Press("コピー");
+        game.Game.Step(30);
+        Assert.Equal(terms, game.Game.Runtime.Input.CopiedText);
+        Assert.Null(game.Dialog);
+        Assert.True(game.IsActive(Title + "/ParmDialogPanel"));
     }
 
     [Fact]

@@ -35,6 +35,8 @@ public sealed class StartupBackend : IDisposable
         {
             ["Vesk:Pool:Argon2MemoryKiB"] = "1024",
             ["Vesk:Pool:Argon2Iterations"] = "1",
+            // Every test game signs up and logs in from 127.0.0.1; a collection of them passes the pool's per-address limit within a minute.
+            ["Vesk:Pool:RequestsPerClientPerMinute"] = "100000",
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) configuration[key] = value;
         Handle = EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
@@ -64,6 +66,7 @@ public sealed class StartupBackend : IDisposable
         Home = "https://vesk.example/",
         Terms = Handle.WebPageAddresses["terms"].ToString(),
         ArMarker = Handle.WebPageAddresses["arMarker"].ToString(),
+        Odds = Handle.WebPageAddresses["odds"].ToString(),
     });
 
     public void Dispose()
@@ -108,6 +111,12 @@ public sealed class TestDevice : IDisposable
     public MemorySecretStore Secrets { get; } = new();
     public string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "vesk-device-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>Stands in for <see cref="Secrets"/> as the protected store when set (a store that fails).</summary>
+    public ISecretStore? ProtectedStore { get; init; }
+
+    /// <summary>The private files over <see cref="DataFolder"/> when set (a folder whose writes fail).</summary>
+    public IPrivateFiles? Files { get; init; }
+
     public TestDevice() => Directory.CreateDirectory(DataFolder);
 
     /// <summary>A device that has consented and registered before (its pool identity need not exist).</summary>
@@ -117,6 +126,18 @@ public sealed class TestDevice : IDisposable
         device.Preferences.SetInt("Parms", 1);
         device.Preferences.SetString("UserID", name);
         return device;
+    }
+
+    /// <summary>The catalogue every such device is up to date with: one pack, already in its cache record.</summary>
+    public const string CachedCatalogue = "v1\nmd,system,m1,10\n";
+
+    /// <summary>Records the pack of <see cref="CachedCatalogue"/> as downloaded, so a title with that catalogue goes straight to the log-in.</summary>
+    public TestDevice WithCachedCatalogue()
+    {
+        Directory.CreateDirectory(Path.Combine(DataFolder, "adc"));
+        File.WriteAllText(Path.Combine(DataFolder, "adc", "cachedcatalog"),
+            """{"lastUpdateVersion":"v1","dataList":[{"bundleName":"md","groupName":"system","version":"m1"}]}""");
+        return this;
     }
 
     public void Dispose()
@@ -135,7 +156,8 @@ internal sealed class StartupGame : IDisposable
 
     static StartupGame() => ComponentTypes.Register(GameAssembly.Instance);
 
-    public StartupGame(GameSettings settings, TestDevice device, Func<HttpCall, HttpAnswer?>? script = null)
+    /// <param name="random">The game's random source; a fixed seed when not given.</param>
+    public StartupGame(GameSettings settings, TestDevice device, Func<HttpCall, HttpAnswer?>? script = null, IRandomSource? random = null)
     {
         Http = new ScriptedHttpService(new HttpService()) { Script = script };
         Log = new MemoryLogSink();
@@ -143,8 +165,8 @@ internal sealed class StartupGame : IDisposable
         Desktop = new RecordingDesktop();
         var services = new PlatformServices
         {
-            Log = Log, Clock = Clock, Random = new SeededRandom(3), Preferences = device.Preferences, Secrets = device.Secrets,
-            Http = Http, Desktop = Desktop, DataFolder = device.DataFolder,
+            Log = Log, Clock = Clock, Random = random ?? new SeededRandom(3), Preferences = device.Preferences,
+            Secrets = device.ProtectedStore ?? device.Secrets, Http = Http, Desktop = Desktop, DataFolder = device.DataFolder, Files = device.Files!,
         };
         Game = new HeadlessGame(new ResourceStore(GameResources), services);
         Game.Runtime.SetState(settings);

@@ -34,7 +34,7 @@ public sealed class TitleDebugPanelTests
         using var game = Game(device, debugTools: true);
         game.ToTitle();
         SaveData.Instance.Save();
-        Assert.NotNull(device.Secrets.Get(SaveData.CognitoPassKey));
+        Assert.NotNull(device.Secrets.Get(IdentityStore.RecordKey));
 
         game.Tap("DebugPanel/OpenButton");
         game.Tap("DebugPanel/Contents/Buttons/DeleteButton");
@@ -43,7 +43,8 @@ public sealed class TitleDebugPanelTests
         Assert.False(device.Preferences.HasKey("UserID"));
         Assert.False(device.Preferences.HasKey("UniqueID"));
         Assert.False(device.Preferences.HasKey("Parms"));
-        Assert.Null(device.Secrets.Get(SaveData.CognitoPassKey));
+        Assert.Null(device.Secrets.Get(IdentityStore.RecordKey));
+        Assert.False(File.Exists(Path.Combine(device.DataFolder, IdentityStore.CopyFileName)));
     }
 
     [Fact]

@@ -45,9 +45,9 @@ public sealed class TitleDownloadTests
     [Fact]
     public void A_failed_catalogue_download_asks_to_retry_and_the_retry_goes_on_to_the_log_in()
     {
-        using var device = TestDevice.Registered("再試行");
+        using var device = TestDevice.Registered("再試行").WithCachedCatalogue();
         var requests = 0;
-        using var game = Game(device, catalog: _ => ++requests == 1 ? new HttpAnswer(0, null, "connection reset") : HttpAnswer.Json("v1\n"));
+        using var game = Game(device, catalog: _ => ++requests == 1 ? new HttpAnswer(0, null, "connection reset") : HttpAnswer.Json(TestDevice.CachedCatalogue));
         game.ToTitle();
         game.TapTitle();
         game.Until(() => game.IsActive(Title + "/RetryDialogPanel"), "the retry dialog", frames: 30);
@@ -61,6 +61,30 @@ public sealed class TitleDownloadTests
         Assert.False(game.IsActive(Title + "/RetryDialogPanel"));
         Assert.Equal("/user/login/", game.ApiCalls[1]);
         Assert.Null(game.Dialog);
+    }
+
+    [Fact]
+    public void A_download_that_keeps_failing_offers_the_way_back_to_the_title_after_its_retries()
+    {
+        using var device = TestDevice.Registered("あきらめ");
+        var requests = 0;
+        using var game = Game(device, catalog: _ => { requests++; return new HttpAnswer(0, null, "connection reset"); });
+        game.ToTitle();
+        game.TapTitle();
+        const string giveUp = Title + "/RetryDialogPanel/WindowBackGround/ButtonGroup/GiveUpButton";
+        for (var asked = 1; asked < Vesk.Common.AssetManagement.DownloadRetryQuestion.AsksBeforeGivingUp; asked++)
+        {
+            game.Until(() => game.IsActive(Title + "/RetryDialogPanel"), "retry question " + asked, frames: 60);
+            Assert.False(game.IsActive(giveUp));
+            game.Tap("RetryDialogPanel/WindowBackGround/ButtonGroup/RetryButton");
+            game.Game.Step(2);
+        }
+        game.Until(() => game.IsActive(giveUp), "the way back to the title", frames: 60);
+        Assert.Equal(Vesk.Common.AssetManagement.DownloadRetryQuestion.AsksBeforeGivingUp, requests);
+
+        game.Game.Tap(giveUp);
+        game.Until(() => game.Game.Runtime.Scenes.ActiveScene.BuildIndex == VeskProjectCode.NetworkConnection.LogoSceneIndex, "the logo scene", frames: 10);
+        Assert.Equal(Vesk.Common.AssetManagement.DownloadRetryQuestion.AsksBeforeGivingUp, requests);
     }
 
     private static (string Title, string Number) Page(StartupGame game) =>

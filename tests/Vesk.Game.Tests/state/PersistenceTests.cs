@@ -17,7 +17,7 @@ public class PersistenceTests : IDisposable
     /// <summary>What the app does at start: real stores over the profile folder.</summary>
     private SaveData Start()
     {
-        var save = new SaveData(clock, new FilePreferencesStore(profile, clock), new FileSecretStore(profile, clock));
+        var save = new SaveData(clock, new FilePreferencesStore(profile, clock), new FileSecretStore(profile, clock), new PrivateFiles(profile));
         save.Load();
         return save;
     }
@@ -60,7 +60,7 @@ public class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void A_preferences_file_cut_short_mid_write_starts_from_defaults_but_keeps_the_password()
+    public void A_preferences_file_cut_short_mid_write_starts_from_defaults_but_keeps_the_identity()
     {
         var first = Start();
         first.userID = "途中で切れる";
@@ -72,9 +72,9 @@ public class PersistenceTests : IDisposable
         using var log = new LogCapture();
         var second = Start();
 
-        Assert.Equal("", second.userID);
+        Assert.Equal("途中で切れる", second.userID);
         Assert.Equal(0.2f, second.volumeBGM);
-        Assert.Equal(first.cognitoPass, second.cognitoPass);
+        Assert.Equal((first.uniqueID, first.cognitoPass), (second.uniqueID, second.cognitoPass));
         Assert.Contains(log.Messages, m => m.StartsWith("[Preferences]:"));
         Assert.Single(Directory.GetFiles(profile, "preferences.corrupt-*"));
     }

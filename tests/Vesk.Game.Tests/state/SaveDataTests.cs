@@ -51,7 +51,7 @@ public class SaveDataTests
         save.Load();
         save.Save();
         Assert.False(prefs.HasKey(SaveData.CognitoPassKey));
-        Assert.Equal(save.cognitoPass, secrets.Get(SaveData.CognitoPassKey));
+        Assert.Contains(save.cognitoPass, secrets.Get(IdentityStore.RecordKey));
         Assert.Equal(save.uniqueID, prefs.GetString("UniqueID"));
         Assert.Equal(1, prefs.SaveCount);
     }
@@ -62,7 +62,7 @@ public class SaveDataTests
         prefs.SetString(SaveData.CognitoPassKey, "legacy-password");
         save.Load();
         Assert.Equal("legacy-password", save.cognitoPass);
-        Assert.Equal("legacy-password", secrets.Get(SaveData.CognitoPassKey));
+        Assert.Contains("legacy-password", secrets.Get(IdentityStore.RecordKey));
         Assert.False(prefs.HasKey(SaveData.CognitoPassKey));
     }
 

@@ -79,6 +79,8 @@ public sealed class ModelRendererTests
     [InlineData(0f, 90f)]
     [InlineData(1f, -90f)]
     [InlineData(0.75f, -45f)]
+    [InlineData(1.25f, -90f)]   // beyond the clip: posed at its end
+    [InlineData(-0.25f, 90f)]
     public void An_additive_layer_turns_the_drawn_head_on_top_of_the_clip_and_leaves_the_joint_object_to_the_clip(float turnTime, float yawDegrees)
     {
         var (folder, game) = Game();
@@ -90,6 +92,7 @@ public sealed class ModelRendererTests
         var animator = figure.GetComponent<Animator>()!;
         animator.Play("Raise", 0, 1f);
         animator.Play("Turn", animator.LayerIndex("FaceLayer"), turnTime);
+        Assert.Equal(turnTime, animator.NormalizedTime(1), 3);
 
         // the head lies 90° over (its up axis along −x); the face turn spins the tip about that axis, so it stays put…
         Assert.True(Vector3.Distance(new Vector3(-1, 1, 0), Tip(renderer)) < 1e-3f);

@@ -4,7 +4,7 @@ using Vesk.Platform.UI;
 
 namespace VeskProjectCode;
 
-public partial class MenuSceneScript : Component
+public partial class MenuSceneScript
 {
     /// <summary>
     /// The game's message dialog: a window with an optional title, a message and buttons, built on
@@ -15,6 +15,7 @@ public partial class MenuSceneScript : Component
     public class Cut_Dialog : CutInterface
     {
         public const string PanelTemplate = "Title/Prefabs/DialogTemplatePanel";
+        private const float TitleOnlyHeight = 290;
 
         public SceneObject? parent;
         public SceneObject? panel;
@@ -26,6 +27,7 @@ public partial class MenuSceneScript : Component
         public string title_str = "";
         public Action? callStart;
         public Action? callEnded;
+        private IDisposable? keys;
 
         /// <summary>A question: "いいえ" (runs <paramref name="no_act"/>) and "はい" (runs <paramref name="yes_act"/>), in that order.</summary>
         public Cut_Dialog(string title_text, string main_text, Action? yes_act, Action? no_act)
@@ -73,6 +75,7 @@ public partial class MenuSceneScript : Component
         public override void preChange()
         {
             callEnded?.Invoke();
+            keys?.Dispose();
             resetList();
             panel?.Destroy();
             base.preChange();
@@ -110,6 +113,9 @@ public partial class MenuSceneScript : Component
                 txtTitle.GameObject.SetActive(title.Length > 0);
             }
             if (txtMain is not null) txtMain.Value = main;
+            // A title alone would sit in its band over an empty window: the window closes up to the band and the buttons.
+            if (main.Length == 0 && title.Length > 0 && panel.Find("WindowBackGround")?.Rect is { } window)
+                window.SizeDelta = window.SizeDelta with { Y = TitleOnlyHeight };
 
             btn_parent = panel.Find("WindowBackGround/ButtonGroup");
             if (buttons.Count > 0 && buttons.All(b => b.gameObject is null))
@@ -128,6 +134,17 @@ public partial class MenuSceneScript : Component
                 obj.SetActive(true);
                 button.btnComponent?.OnClick.AddListener(() => Close(buttons));
             }
+            RegisterKeys(buttons);
+        }
+
+        /// <summary>Esc presses the first button not in the Yes look (a lone button whatever its look), Enter the last one in it.</summary>
+        private void RegisterKeys(List<VeskButton> buttons)
+        {
+            var built = buttons.Where(b => b.btnComponent is not null).ToList();
+            if (panel is null || built.Count == 0) return;
+            var no = built.Count == 1 ? built[0] : built.FirstOrDefault(b => !b.Wears(ButtonTheme.Yes));
+            var yes = built.Count == 1 ? built[0] : built.LastOrDefault(b => b.Wears(ButtonTheme.Yes));
+            keys = GameRuntime.Running.Keys.Register(panel, no is null ? null : no.btnComponent!.Click, yes is null ? null : yes.btnComponent!.Click, holdsFocus: true);
         }
 
         /// <summary>Ends the dialog once: further presses, even in the same frame, reach no button.</summary>

@@ -78,5 +78,9 @@ public sealed class VeskButton
         if (look.DefaultLabel is not null && txtComponent.Value.Length == 0) txtComponent.Value = look.DefaultLabel;
     }
 
+    /// <summary>Whether the button wears the sprite of <paramref name="look"/> (its theme field keeps what it was made with).</summary>
+    public bool Wears(ButtonTheme look) =>
+        Looks.TryGetValue(look, out var l) && imgComponent?.Sprite?.Name == l.Sprite;
+
     private static Color Colour(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 }

@@ -1,0 +1,51 @@
+#!/usr/bin/env bash
+# The shop pages in a real window (bench/Vesk.Bench shop: a list page of 50 rows, the album shop with
+# 60 goods) next to the floor: the minimal raylib program drawing as many textured quads over the same
+# window area. The shop run and the floor runs take turns ROUNDS times; the table shows medians: the
+# time to the first frame after the server's answer, the scrolling frame (update + draw to swap) and
+# both as ratios to the floor's frame. Needs a display (starts Xvfb when DISPLAY is unset).
+#
+# ROUNDS=3 bench/shop-timings.sh [--rounds N] [--frames N]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+ROUNDS=${ROUNDS:-3}
+if [ -z "${DISPLAY:-}" ]; then
+  Xvfb :98 -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+  xvfb=$!
+  trap 'kill $xvfb' EXIT
+  export DISPLAY=:98
+  sleep 1
+fi
+export LIBGL_ALWAYS_SOFTWARE=${LIBGL_ALWAYS_SOFTWARE:-1}
+dotnet build -c Release bench/Vesk.Bench -v q -nologo >/dev/null
+BENCH=bench/Vesk.Bench/bin/Release/net10.0/Vesk.Bench.dll
+results=$(mktemp)
+trap 'rm -f "$results"; [ -n "${xvfb:-}" ] && kill $xvfb || true' EXIT
+field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
+
+for round in $(seq "$ROUNDS"); do
+  dotnet "$BENCH" shop "$@" 2>/dev/null | grep '^shop' | while IFS= read -r line; do
+    name=$(echo "$line" | sed 's/^shop \(.*[a-z]\) *first-frame=.*/\1/')
+    floor=$(dotnet "$BENCH" floor --quads "$(echo "$line" | field quads)" --area "$(echo "$line" | field area)" \
+      --frames "$(echo "$line" | field frames)" 2>/dev/null | grep '^timings:')
+    printf '%s\t%s\t%s\t%s\t%s\t%s\n' "$name" "$(echo "$line" | field first-frame)" "$(echo "$line" | field update)" \
+      "$(echo "$line" | field draw-to-swap)" "$(echo "$line" | field frame)" "$(echo "$floor" | field frame)" >>"$results"
+  done
+done
+
+printf 'medians of %s rounds (ms)\n' "$ROUNDS"
+awk -F'\t' '
+  function median(list,   n, a, i, j, t) {
+    n = split(list, a, " ")
+    for (i = 2; i <= n; i++) for (j = i; j > 1 && a[j-1] + 0 > a[j] + 0; j--) { t = a[j]; a[j] = a[j-1]; a[j-1] = t }
+    return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2
+  }
+  { if (!($1 in seen)) { seen[$1] = 1; order[++count] = $1 }
+    for (f = 2; f <= 6; f++) v[$1, f] = v[$1, f] " " $f }
+  END {
+    printf "%-24s %11s %8s %12s %8s %8s | %12s %12s\n", "case", "first-frame", "update", "draw-to-swap", "frame", "floor", "first/floor", "frame/floor"
+    for (i = 1; i <= count; i++) {
+      s = order[i]; ff = median(v[s, 6])
+      printf "%-24s %11.3f %8.3f %12.3f %8.3f %8.3f | %11.2fx %11.2fx\n", s, median(v[s, 2]), median(v[s, 3]), median(v[s, 4]), median(v[s, 5]), ff, median(v[s, 2]) / ff, median(v[s, 5]) / ff
+    }
+  }' "$results"

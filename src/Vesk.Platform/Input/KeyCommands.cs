@@ -1,0 +1,182 @@
+using System.Numerics;
+using Vesk.Platform.UI;
+
+namespace Vesk.Platform;
+
+/// <summary>
+/// The keys that act on screens, in one place: Esc (back / close), Enter (the front dialog's
+/// default button, or the focused control), Tab (shows and moves a visible focus between the
+/// controls of the front dialog, or of the screen; then the arrow keys move it too) and Space
+/// (press the focused control).
+/// Dialogs and pages register what Esc and Enter do; the registration drawn in front of the others
+/// and on the canvas gets the keys, so a page parked off-screen or hidden behind a dialog does not.
+/// </summary>
+public sealed class KeyCommands
+{
+    private readonly GameRuntime runtime;
+    private readonly List<Registration> registrations = new();
+
+    internal KeyCommands(GameRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>The control the keyboard acts on, shown with a frame; null until Tab or an arrow key is pressed.</summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>
+    /// Registers a dialog or a page: <paramref name="scope"/> is its object (it takes keys only while
+    /// active and on the canvas), <paramref name="back"/> runs on Esc, <paramref name="submit"/> on
+    /// Enter; with <paramref name="holdsFocus"/> Tab moves only between the controls below the scope.
+    /// Disposing the result ends the registration; a destroyed scope ends it too.
+    /// </summary>
+    public IDisposable Register(SceneObject scope, Action? back, Action? submit = null, bool holdsFocus = false)
+    {
+        var r = new Registration(this, scope, back, submit, holdsFocus);
+        registrations.Add(r);
+        return r;
+    }
+
+    /// <summary>The registration that takes the keys now, if any.</summary>
+    public SceneObject? Front => FindFront()?.Scope;
+
+    /// <param name="editing">The field that had the keyboard when the frame began (its Enter ends the editing only).</param>
+    internal void Process(InputState input, EventSystem events, InputField? editing)
+    {
+        registrations.RemoveAll(r => r.Scope.IsDestroyed);
+        if (input.PointerPressed || (Focused is not null && !Usable(Focused))) Focused = null;
+        var field = events.Focused ?? editing;
+        if (input.WasPressed(Key.Tab)) Move(input.Shift ? -1 : 1, events);
+        // The arrow keys move a focus that Tab has shown; before that they belong to the screen (the match's hands).
+        if (field is null && Focused is not null)
+        {
+            if (input.WasPressed(Key.Up) || input.WasPressed(Key.Left)) Move(-1, events);
+            if (input.WasPressed(Key.Down) || input.WasPressed(Key.Right)) Move(1, events);
+            if (input.WasPressed(Key.Space) && Focused is not null) Press(Focused);
+        }
+        if (input.WasPressed(Key.Escape))
+        {
+            if (field is not null) events.SetFocus(null);
+            FindFront()?.Back?.Invoke();
+        }
+        else if (input.WasPressed(Key.Enter) && field is null)
+        {
+            if (Focused is not null) Press(Focused);
+            else FindFront()?.Submit?.Invoke();
+        }
+    }
+
+    private Registration? FindFront()
+    {
+        Registration? front = null;
+        var bestOrder = -1;
+        var order = new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
+        var next = 0;
+        foreach (var scene in runtime.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots)
+                Number(root, order, ref next);
+        foreach (var r in registrations)
+        {
+            if (!r.Scope.ActiveInHierarchy || !OnCanvas(r.Scope) || !order.TryGetValue(r.Scope, out var at)) continue;
+            if (at >= bestOrder) (front, bestOrder) = (r, at);
+        }
+        return front;
+    }
+
+    private static void Number(SceneObject o, Dictionary<SceneObject, int> order, ref int next)
+    {
+        if (!o.ActiveInHierarchy) return;
+        order[o] = next++;
+        foreach (var c in o.Children) Number(c, order, ref next);
+    }
+
+    private void Move(int step, EventSystem events)
+    {
+        var front = FindFront();
+        var candidates = new List<Selectable>();
+        if (front is { HoldsFocus: true }) Collect(front.Scope, candidates);
+        else
+            foreach (var scene in runtime.Scenes.LoadedScenes)
+                foreach (var root in scene.Roots)
+                    Collect(root, candidates);
+        if (candidates.Count == 0) return;
+        // Reading order: rows from the top, left to right within a row.
+        candidates.Sort((a, b) =>
+        {
+            var (pa, pb) = (Centre(a.GameObject), Centre(b.GameObject));
+            var rows = MathF.Round(pb.Y / 24f).CompareTo(MathF.Round(pa.Y / 24f));
+            return rows != 0 ? rows : pa.X.CompareTo(pb.X);
+        });
+        var index = Focused is null ? -1 : candidates.IndexOf(Focused);
+        index = index < 0 ? (step > 0 ? 0 : candidates.Count - 1) : (index + step + candidates.Count) % candidates.Count;
+        Focused = candidates[index];
+        if (Focused is InputField f) f.Focus();
+        else if (events.Focused is not null) events.SetFocus(null);
+    }
+
+    private static void Collect(SceneObject o, List<Selectable> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var group = o.GetComponent<CanvasGroup>();
+        if (group is { BlocksRaycasts: false } or { Interactable: false }) return;
+        foreach (var c in o.Components)
+            if (c is Button or Toggle or InputField && Usable((Selectable)c)) into.Add((Selectable)c);
+        foreach (var child in o.Children) Collect(child, into);
+    }
+
+    private static bool Usable(Selectable s) =>
+        !s.IsDestroyed && s.IsInteractableInHierarchy && s.GameObject.Rect is not null && OnCanvas(s.GameObject);
+
+    private static bool OnCanvas(SceneObject o)
+    {
+        var c = Centre(o);
+        return c.X >= 0 && c.Y >= 0 && c.X <= SceneObject.CanvasSize.X && c.Y <= SceneObject.CanvasSize.Y;
+    }
+
+    private static Vector2 Centre(SceneObject o)
+    {
+        if (o.Rect is null) return Vector2.Transform(Vector2.Zero, o.WorldMatrix);
+        var (min, max) = o.Rect.LocalRect;
+        return Vector2.Transform((min + max) / 2, o.WorldMatrix);
+    }
+
+    private static void Press(Selectable s)
+    {
+        var centre = Centre(s.GameObject);
+        if (s is InputField f) f.Focus();
+        else s.OnTap(centre);
+    }
+
+    private sealed class Registration(KeyCommands owner, SceneObject scope, Action? back, Action? submit, bool holdsFocus) : IDisposable
+    {
+        public SceneObject Scope { get; } = scope;
+        public Action? Back { get; } = back;
+        public Action? Submit { get; } = submit;
+        public bool HoldsFocus { get; } = holdsFocus;
+
+        public void Dispose() => owner.registrations.Remove(this);
+    }
+}
+
+/// <summary>
+/// Esc presses this button while it is on screen and nothing registered in front of it (a page's
+/// back or close button: one line in its scene or template).
+/// </summary>
+public sealed class BackKey : Component
+{
+    private IDisposable? registration;
+
+    protected internal override void Start()
+    {
+        var button = GameObject.GetComponent<Button>();
+        if (button is null)
+        {
+            Log.Error($"[Keys]: BackKey on {GameObject.Path} needs a Button");
+            return;
+        }
+        registration = GameRuntime.Running.Keys.Register(GameObject, button.Click);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        registration?.Dispose();
+        registration = null;
+    }
+}
