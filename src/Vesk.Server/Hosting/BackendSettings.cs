@@ -87,8 +87,8 @@ public sealed class LimitSettings
 public sealed class StorageSettings
 {
     /// <summary>PostgreSQL: connections that commit waiting writes side by side, and how many writes one commit may carry.</summary>
-    public int WriteLanes { get; set; } = 8;
-    public int LaneBatch { get; set; } = 8;
+    public int WriteLanes { get; set; } = 32;
+    public int LaneBatch { get; set; } = 4;
 
     /// <summary>SQLite: minutes between online snapshots of the database (three are kept in "snapshots/"); 0 takes none.</summary>
     public int SnapshotMinutes { get; set; } = 10;
