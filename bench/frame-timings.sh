@@ -14,6 +14,7 @@
 # ROUNDS=3 FRAMES_SCALE=1 GAME=path/to/vesk.dll MENU_PROFILE=/path/to/profile bench/frame-timings.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. bench/common.sh
 
 SCENES=(
   "logo|--scene LogoScene --frames 240"
@@ -34,25 +35,15 @@ if [ -n "${MENU_PROFILE:-}" ]; then
 fi
 
 ROUNDS=${ROUNDS:-3}
-if [ -z "${DISPLAY:-}" ]; then
-  Xvfb :98 -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb=$!
-  export DISPLAY=:98
-  sleep 1
-fi
-export LIBGL_ALWAYS_SOFTWARE=${LIBGL_ALWAYS_SOFTWARE:-1}
+bench_display 98
 # The scenes here never download, so the hosted backend need not build the content.
 export VESK__Embedded__BuildContent=false
 
-if [ -z "${GAME:-}" ]; then
-  dotnet build -c Release src/Vesk.App -v q -nologo >/dev/null
-  GAME=src/Vesk.App/bin/Release/net10.0/vesk.dll
-fi
-dotnet build -c Release bench/Vesk.Bench -v q -nologo >/dev/null
-FLOOR=bench/Vesk.Bench/bin/Release/net10.0/Vesk.Bench.dll
+bench_game
+bench_floor
 profile=$(mktemp -d)
 results=$(mktemp)
-trap 'rm -rf "$profile" "$results"; [ -n "${xvfb:-}" ] && kill $xvfb || true' EXIT
+trap 'rm -rf "$profile" "$results"; bench_stop_display' EXIT
 
 field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
 

@@ -10,25 +10,16 @@
 # (PROFILE keeps the player between runs of the script; without it a temporary one is made.)
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. bench/common.sh
 
 ROUNDS=${ROUNDS:-3}
 PHASE=${PHASE:-1800}
-if [ -z "${DISPLAY:-}" ]; then
-  Xvfb :97 -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb=$!
-  export DISPLAY=:97
-  sleep 1
-fi
-export LIBGL_ALWAYS_SOFTWARE=${LIBGL_ALWAYS_SOFTWARE:-1}
+bench_display 97
 
-if [ -z "${GAME:-}" ]; then
-  dotnet build -c Release src/Vesk.App -v q -nologo >/dev/null
-  GAME=src/Vesk.App/bin/Release/net10.0/vesk.dll
-fi
-dotnet build -c Release bench/Vesk.Bench -v q -nologo >/dev/null
-FLOOR=bench/Vesk.Bench/bin/Release/net10.0/Vesk.Bench.dll
+bench_game
+bench_floor
 work=$(mktemp -d)
-trap 'rm -rf "$work"; [ -n "${xvfb:-}" ] && kill $xvfb || true' EXIT
+trap 'rm -rf "$work"; bench_stop_display' EXIT
 
 # Rich new players, reproducible draws.
 sed 's/"gp": 600/"gp": 99999/' src/Vesk.Server/rules.json >"$work/rules.json"

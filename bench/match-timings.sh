@@ -10,26 +10,17 @@
 # (starts Xvfb when DISPLAY is unset).
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. bench/common.sh
 
 ROUNDS=${ROUNDS:-3}
-if [ -z "${DISPLAY:-}" ]; then
-  Xvfb :97 -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb=$!
-  export DISPLAY=:97
-  sleep 1
-fi
-export LIBGL_ALWAYS_SOFTWARE=${LIBGL_ALWAYS_SOFTWARE:-1}
+bench_display 97
 export VESK__Embedded__ServerSettings__Vesk__Content__BuildInBackground=false
 
-if [ -z "${GAME:-}" ]; then
-  dotnet build -c Release src/Vesk.App -v q -nologo >/dev/null
-  GAME=src/Vesk.App/bin/Release/net10.0/vesk.dll
-fi
-dotnet build -c Release bench/Vesk.Bench -v q -nologo >/dev/null
-FLOOR=bench/Vesk.Bench/bin/Release/net10.0/Vesk.Bench.dll
+bench_game
+bench_floor
 work=$(mktemp -d)
 results=$(mktemp)
-trap 'rm -rf "$work" "$results"; [ -n "${xvfb:-}" ] && kill $xvfb || true' EXIT
+trap 'rm -rf "$work" "$results"; bench_stop_display' EXIT
 
 if [ -z "${PROFILE:-}" ]; then
   PROFILE=$work/first-run

@@ -8,19 +8,13 @@
 # ROUNDS=3 bench/shop-timings.sh [--rounds N] [--frames N]
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. bench/common.sh
 ROUNDS=${ROUNDS:-3}
-if [ -z "${DISPLAY:-}" ]; then
-  Xvfb :98 -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb=$!
-  trap 'kill $xvfb' EXIT
-  export DISPLAY=:98
-  sleep 1
-fi
-export LIBGL_ALWAYS_SOFTWARE=${LIBGL_ALWAYS_SOFTWARE:-1}
-dotnet build -c Release bench/Vesk.Bench -v q -nologo >/dev/null
-BENCH=bench/Vesk.Bench/bin/Release/net10.0/Vesk.Bench.dll
+bench_display 98
+bench_floor
+BENCH=$FLOOR
 results=$(mktemp)
-trap 'rm -f "$results"; [ -n "${xvfb:-}" ] && kill $xvfb || true' EXIT
+trap 'rm -f "$results"; bench_stop_display' EXIT
 field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
 
 for round in $(seq "$ROUNDS"); do

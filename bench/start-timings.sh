@@ -5,23 +5,15 @@
 # when DISPLAY is unset).
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. bench/common.sh
 RUNS=${RUNS:-5}
-if [ -z "${DISPLAY:-}" ]; then
-  Xvfb :97 -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb=$!
-  export DISPLAY=:97
-  sleep 1
-fi
-export LIBGL_ALWAYS_SOFTWARE=${LIBGL_ALWAYS_SOFTWARE:-1}
+bench_display 97
 # The starts never download, so the hosted backend need not build the content.
 export VESK__Embedded__BuildContent=false
-if [ -z "${GAME:-}" ]; then
-  dotnet build -c Release src/Vesk.App -v q -nologo >/dev/null
-  GAME=src/Vesk.App/bin/Release/net10.0/vesk.dll
-fi
+bench_game
 profile=$(mktemp -d)
 script=$(mktemp --suffix=.script)
-trap 'rm -rf "$profile" "$script"; [ -n "${xvfb:-}" ] && kill $xvfb || true' EXIT
+trap 'rm -rf "$profile" "$script"; bench_stop_display' EXIT
 printf 'waitfor Canvas/TitleScene/TitlePanel/TouchScreenText 1200\nquit\n' >"$script"
 
 field() { sed -n "s/.* $1=\([0-9.]*\)ms.*/\1/p"; }
