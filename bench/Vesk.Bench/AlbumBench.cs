@@ -40,7 +40,7 @@ public static class AlbumBench
         }
         if (profile is null || !Directory.Exists(Path.Combine(profile, "adc"))) throw new ArgumentException("album wants --profile DIR of a game that downloaded its content");
 
-        var resources = ResourcesFolder();
+        var resources = Harness.ResourcesFolder();
         using var window = new RaylibBackend(new WindowOptions { FrameCap = false }, Path.Combine(resources, "Fonts"));
         var memory = new MemoryLogSink();
         var store = new ResourceStore(resources);
@@ -166,15 +166,5 @@ public static class AlbumBench
             var values = rounds.Select(of).Order().ToArray();
             return values.Length == 0 ? 0 : values[values.Length / 2];
         }
-    }
-
-    private static string ResourcesFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Vesk.App", "Resources");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/Vesk.App/Resources not found above the bench");
     }
 }

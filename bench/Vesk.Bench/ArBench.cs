@@ -94,7 +94,7 @@ public static class ArBench
 
     private static void Window(string pattern, MarkerDesign marker, CameraLens lens, int frames, Dictionary<int, string> shots)
     {
-        var resources = ResourcesFolder();
+        var resources = Harness.ResourcesFolder();
         var memory = new MemoryLogSink();
         using var window = new RaylibBackend(new WindowOptions { FrameCap = false }, Path.Combine(resources, "Fonts"));
         var store = new ResourceStore(resources);
@@ -109,8 +109,8 @@ public static class ArBench
         var target = new SceneObject("ImageTarget", world, isUi: false) { LocalScale = new Vector3(16, 16, 16) };
         var root = new SceneObject("ModelRoot", target, isUi: false) { LocalScale = new Vector3(0.01f, 0.01f, 0.01f) };
         var assets = ModelAssets.Build();
-        var heroine = Model(root, assets[0]);
-        Model(root, assets[1]);
+        var heroine = ModelBench.Model(root, assets[0]);
+        ModelBench.Model(root, assets[1]);
         var face = heroine.AddComponent<AmeloCamera>();
         face.m_model = heroine;
         face.head = heroine.GetComponent<ModelRenderer>()!.Joint("faceLine_C_j");
@@ -162,23 +162,5 @@ public static class ArBench
                           $"({(update + draw) / counted / (1000.0 / 60) * 100:F1}% of 16.7ms) worst={worst:F1}ms");
         Console.WriteLine(timings.Summary());
         foreach (var line in memory.Entries.Where(e => e.Level == LogLevel.Error)) Console.WriteLine("error: " + line.Message);
-    }
-
-    private static SceneObject Model(SceneObject parent, ModelAsset asset)
-    {
-        var o = new SceneObject(asset.Name, parent, isUi: false);
-        o.AddComponent<ModelRenderer>().Use(ModelData.Parse(asset.Name, asset.Glb));
-        o.AddComponent<Animator>().Use(AnimatorController.Parse(asset.Controller, asset.ControllerName));
-        return o;
-    }
-
-    private static string ResourcesFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Vesk.App", "Resources");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/Vesk.App/Resources not found above the bench");
     }
 }

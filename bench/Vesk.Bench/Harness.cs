@@ -15,6 +15,17 @@ public sealed record Measurement(string Name, double MedianNs, double MinNs, dou
 /// </summary>
 public static class Harness
 {
+    /// <summary>The game's built-in resources in the source tree, found above the bench's output folder.</summary>
+    public static string ResourcesFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Vesk.App", "Resources");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("src/Vesk.App/Resources not found above the bench");
+    }
+
     public static Measurement Measure(string name, Func<long> run, int warmups = 5, int runs = 11)
     {
         for (var i = 0; i < warmups; i++) run();

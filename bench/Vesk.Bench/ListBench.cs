@@ -38,7 +38,7 @@ public static class ListBench
             }
         }
 
-        var resources = ResourcesFolder();
+        var resources = Harness.ResourcesFolder();
         using var window = new RaylibBackend(new WindowOptions { FrameCap = false }, Path.Combine(resources, "Fonts"));
         using var floor = new ListCase(window, resources, "20 cells, built whole", 20, columns, recycle: false);
         using var recycled = new ListCase(window, resources, "705 cells, recycled", 705, columns, recycle: true);
@@ -209,15 +209,5 @@ public static class ListBench
         text.FontSize = size;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = new Color(0.3f, 0.2f, 0.3f);
-    }
-
-    private static string ResourcesFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Vesk.App", "Resources");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/Vesk.App/Resources not found above the bench");
     }
 }

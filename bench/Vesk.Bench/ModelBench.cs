@@ -43,7 +43,7 @@ public static class ModelBench
             }
         }
 
-        var resources = ResourcesFolder();
+        var resources = Harness.ResourcesFolder();
         var assets = ModelAssets.Build();
         var memory = new MemoryLogSink();
         using var window = new RaylibBackend(new WindowOptions { Width = width, Height = height, FrameCap = false }, Path.Combine(resources, "Fonts"));
@@ -104,7 +104,8 @@ public static class ModelBench
         foreach (var line in memory.Entries.Where(e => e.Level == LogLevel.Error)) Console.WriteLine("error: " + line.Message);
     }
 
-    private static SceneObject Model(SceneObject world, ModelAsset asset)
+    /// <summary>A content model under <paramref name="world"/>, posed by its own controller.</summary>
+    internal static SceneObject Model(SceneObject world, ModelAsset asset)
     {
         var o = new SceneObject(asset.Name, world, isUi: false);
         o.AddComponent<ModelRenderer>().Use(ModelData.Parse(asset.Name, asset.Glb));
@@ -118,15 +119,5 @@ public static class ModelBench
         o.Rect.AnchorMax = Vector2.One;
         o.Rect.SizeDelta = Vector2.Zero;
         return o;
-    }
-
-    private static string ResourcesFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Vesk.App", "Resources");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/Vesk.App/Resources not found above the bench");
     }
 }
