@@ -59,20 +59,10 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         RL.SetConfigFlags(flags);
+        EnsureDisplay();
         var placement = options.Placement;
-        // A busy X server may turn a connection away for a moment (seen with many windows opening at once): try again briefly.
-        for (var attempt = 1; ; attempt++)
-        {
-            var displayProblem = DisplayProblem();
-            if (displayProblem is null)
-            {
-                RL.InitWindow(Math.Max(MinimumSize.Width, placement?.Width ?? options.Width), Math.Max(MinimumSize.Height, placement?.Height ?? options.Height), options.Title);
-                if (RL.IsWindowReady()) break;
-                displayProblem = "the window could not be opened (is a display available?)";
-            }
-            if (attempt == WindowAttempts) throw new InvalidOperationException(displayProblem);
-            Thread.Sleep(WindowRetryMilliseconds);
-        }
+        RL.InitWindow(Math.Max(MinimumSize.Width, placement?.Width ?? options.Width), Math.Max(MinimumSize.Height, placement?.Height ?? options.Height), options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         RL.SetWindowMinSize(MinimumSize.Width, MinimumSize.Height);
         if (placement is { X: { } x, Y: { } y } && OnSomeMonitor(x, y)) RL.SetWindowPosition(x, y);
         if (options.IconPath is { } icon) SetIcon(icon, options.IconArea);
@@ -147,13 +137,10 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(nint display);
 
-    private const int WindowAttempts = 5;
-    private const int WindowRetryMilliseconds = 300;
-
-    /// <summary>Raylib crashes the process when its X display cannot be opened: look first; null when it opens.</summary>
-    private static string? DisplayProblem()
+    /// <summary>Raylib crashes the process when its X display cannot be opened: look first and say so.</summary>
+    private static void EnsureDisplay()
     {
-        if (!OperatingSystem.IsLinux()) return null;
+        if (!OperatingSystem.IsLinux()) return;
         nint display;
         try
         {
@@ -161,12 +148,11 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         }
         catch (DllNotFoundException)
         {
-            return "the window could not be opened: libX11 is missing (install libx11-6)";
+            throw new InvalidOperationException("the window could not be opened: libX11 is missing (install libx11-6)");
         }
         if (display == 0)
-            return $"the window could not be opened: no X display at '{Environment.GetEnvironmentVariable("DISPLAY")}' (start an X server, e.g. Xvfb, or set DISPLAY)";
+            throw new InvalidOperationException($"the window could not be opened: no X display at '{Environment.GetEnvironmentVariable("DISPLAY")}' (start an X server, e.g. Xvfb, or set DISPLAY)");
         XCloseDisplay(display);
-        return null;
     }
 
     public IAudioOutput Audio => audio;
