@@ -137,22 +137,33 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(nint display);
 
-    /// <summary>Raylib crashes the process when its X display cannot be opened: look first and say so.</summary>
+    /// <summary>
+    /// Raylib crashes the process when its X display cannot be opened: look first and say so. A display
+    /// that turns the connection away for a moment (a busy X server) is asked a few times.
+    /// </summary>
     private static void EnsureDisplay()
     {
         if (!OperatingSystem.IsLinux()) return;
-        nint display;
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            display = XOpenDisplay(0);
+            nint display;
+            try
+            {
+                display = XOpenDisplay(0);
+            }
+            catch (DllNotFoundException)
+            {
+                throw new InvalidOperationException("the window could not be opened: libX11 is missing (install libx11-6)");
+            }
+            if (display != 0)
+            {
+                XCloseDisplay(display);
+                return;
+            }
+            if (attempt == 5)
+                throw new InvalidOperationException($"the window could not be opened: no X display at '{Environment.GetEnvironmentVariable("DISPLAY")}' (start an X server, e.g. Xvfb, or set DISPLAY)");
+            Thread.Sleep(300);
         }
-        catch (DllNotFoundException)
-        {
-            throw new InvalidOperationException("the window could not be opened: libX11 is missing (install libx11-6)");
-        }
-        if (display == 0)
-            throw new InvalidOperationException($"the window could not be opened: no X display at '{Environment.GetEnvironmentVariable("DISPLAY")}' (start an X server, e.g. Xvfb, or set DISPLAY)");
-        XCloseDisplay(display);
     }
 
     public IAudioOutput Audio => audio;
