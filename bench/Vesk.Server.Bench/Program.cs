@@ -109,6 +109,10 @@ static async Task<double?> Timed(Func<Task<JsonElement>> request)
 await Run("baseline /status/check/", _ => () => Timed(() => Post(Api("/status/check/"), "{" + Indispensable + "}", null)));
 await Run("/user/login/", i => () => Timed(() => Post(Api("/user/login/"), "{" + Indispensable + "}", players[i].Token)));
 
+// The writer's own time per write, in process only (the counters run on through the warm-up).
+var inProcessDb = backend.Services?.GetRequiredService<Vesk.Server.Storage.GameDatabase>();
+var writerBefore = (Writes: inProcessDb?.BatchedWrites ?? 0, Time: inProcessDb?.BatchTime ?? TimeSpan.Zero, Clock: Stopwatch.StartNew());
+
 // Each worker plays matches: the timed request is the play; creating and continuing a match are part of the loop
 // (counted apart), as a client does them.
 await Run("/rps/play/ (match loop)", i =>
@@ -142,6 +146,11 @@ await Run("/rps/play/ (match loop)", i =>
     };
 });
 Console.WriteLine($"#   with /rps/create/ and /rps/continue/ in the same loop: {(results[^1].R.Count + Scenario.SideCalls) / (results[^1].R.Count / results[^1].R.PerSecond):F0} match requests/s in all");
+if (inProcessDb is not null && inProcessDb.BatchTime > writerBefore.Time)
+{
+    var (writes, time) = (inProcessDb.BatchedWrites - writerBefore.Writes, inProcessDb.BatchTime - writerBefore.Time);
+    Console.WriteLine($"#   the writer thread ran batches {time / writerBefore.Clock.Elapsed:P0} of the time, {time.TotalMicroseconds / writes:F1} µs a write");
+}
 
 var gachaId = (await Post(Api("/gacha/openlist/"), "{" + Indispensable + "}", players[0].Token)).GetProperty("gacha").EnumerateArray()
     .First(g => DateTime.Parse(g.GetProperty("start_date").GetString()!) <= DateTime.Now).GetProperty("gachaid").GetString();

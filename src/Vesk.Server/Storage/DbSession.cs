@@ -6,13 +6,13 @@ namespace Vesk.Server.Storage;
 /// <summary>
 /// One transaction on one connection, or one request's savepoint inside a transaction shared by a batch of
 /// requests; disposing without commit rolls back (to the savepoint). Where the database keeps its connections
-/// open (SQLite), prepared commands are kept per connection and reused.
+/// open (SQLite), statements run through the connection's own prepared ones.
 /// </summary>
 public sealed class DbSession : IAsyncDisposable
 {
     readonly DbConnection connection;
     readonly DbTransaction transaction;
-    readonly Dictionary<string, DbCommand>? commands;
+    readonly SqliteStatements? statements;
     readonly Func<bool, ValueTask> release;
     readonly string? savepoint;
     // Over a network each round trip counts: the savepoint, row locks and writes whose count nobody reads wait
@@ -24,18 +24,18 @@ public sealed class DbSession : IAsyncDisposable
     bool savepointSet;
     bool done;
 
-    internal DbSession(DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands, Func<bool, ValueTask> release,
+    internal DbSession(DbConnection connection, DbTransaction transaction, SqliteStatements? statements, Func<bool, ValueTask> release,
         Outbox? outbox = null)
     {
         this.connection = connection;
         this.transaction = transaction;
-        this.commands = commands;
+        this.statements = statements;
         this.release = release;
         this.outbox = outbox;
     }
 
-    DbSession(DbConnection connection, DbTransaction shared, Dictionary<string, DbCommand>? commands, string savepoint, Outbox? outbox)
-        : this(connection, shared, commands, _ => ValueTask.CompletedTask, outbox)
+    DbSession(DbConnection connection, DbTransaction shared, SqliteStatements? statements, string savepoint, Outbox? outbox)
+        : this(connection, shared, statements, _ => ValueTask.CompletedTask, outbox)
     {
         this.savepoint = savepoint;
     }
@@ -45,10 +45,10 @@ public sealed class DbSession : IAsyncDisposable
     /// savepoint. With an outbox, the writes of the requests before it still wait there and go out with its first
     /// statement; what it leaves there on commit goes out with the next request's, or with the batch's commit.
     /// </summary>
-    internal static async Task<DbSession> InSavepointAsync(DbConnection connection, DbTransaction shared, Dictionary<string, DbCommand>? commands,
+    internal static async Task<DbSession> InSavepointAsync(DbConnection connection, DbTransaction shared, SqliteStatements? statements,
         string savepoint, Outbox? outbox)
     {
-        var session = new DbSession(connection, shared, commands, savepoint, outbox);
+        var session = new DbSession(connection, shared, statements, savepoint, outbox);
         if (outbox is not null)
         {
             outbox.StartSession();
@@ -57,7 +57,8 @@ public sealed class DbSession : IAsyncDisposable
         }
         else
         {
-            await shared.SaveAsync(savepoint);
+            if (statements is not null) statements.Execute("SAVEPOINT " + savepoint, []);
+            else await shared.SaveAsync(savepoint);
             session.savepointSet = true;
         }
         return session;
@@ -78,12 +79,6 @@ public sealed class DbSession : IAsyncDisposable
 
     DbCommand Command(string sql, (string Name, object? Value)[] args)
     {
-        if (commands is not null && commands.TryGetValue(sql, out var cached) && cached.Parameters.Count == args.Length)
-        {
-            cached.Transaction = transaction;
-            for (var i = 0; i < args.Length; i++) cached.Parameters[i].Value = args[i].Value ?? DBNull.Value;
-            return cached;
-        }
         var cmd = connection.CreateCommand();
         cmd.Transaction = transaction;
         cmd.CommandText = sql;
@@ -94,13 +89,7 @@ public sealed class DbSession : IAsyncDisposable
             p.Value = value ?? DBNull.Value;
             cmd.Parameters.Add(p);
         }
-        if (commands is not null) commands[sql] = cmd;
         return cmd;
-    }
-
-    async ValueTask Done(DbCommand cmd)
-    {
-        if (commands is null) await cmd.DisposeAsync();
     }
 
     bool HasWaiting => outbox is { IsEmpty: false };
@@ -121,13 +110,9 @@ public sealed class DbSession : IAsyncDisposable
         if (together is not null) return await together.ReadAsync(sql, args, read);
         if (!HasWaiting)
         {
-            var cmd = Command(sql, args);
-            try
-            {
-                await using var r = await cmd.ExecuteReaderAsync();
-                return await read(r);
-            }
-            finally { await Done(cmd); }
+            await using var cmd = Command(sql, args);
+            await using var r = await cmd.ExecuteReaderAsync();
+            return await read(r);
         }
         await using var batch = Batch(sql, args, out var skip);
         await using var reader = await batch.ExecuteReaderAsync();
@@ -140,6 +125,7 @@ public sealed class DbSession : IAsyncDisposable
     {
         wrote = true;
         if (together is not null) return await together.CountAsync(sql, args);
+        if (statements is not null) return statements.Execute(sql, args);
         if (HasWaiting)
         {
             await using var batch = Batch(sql, args, out _);
@@ -147,9 +133,8 @@ public sealed class DbSession : IAsyncDisposable
             BrokeBatch = false;
             return batch.BatchCommands[^1].RecordsAffected;
         }
-        var cmd = Command(sql, args);
-        try { return await cmd.ExecuteNonQueryAsync(); }
-        finally { await Done(cmd); }
+        await using var cmd = Command(sql, args);
+        return await cmd.ExecuteNonQueryAsync();
     }
 
     /// <summary>
@@ -187,22 +172,35 @@ public sealed class DbSession : IAsyncDisposable
 
     public async Task<T?> ScalarAsync<T>(string sql, params (string, object?)[] args)
     {
-        var v = await ReadAsync<object?>(sql, args, async r => await r.ReadAsync() && r.FieldCount > 0 ? r.GetValue(0) : null);
+        var v = statements is not null
+            ? statements.Read(sql, args, 0, static (r, _) => r.Read() && r.FieldCount > 0 ? r.GetValue(0) : null)
+            : await ReadAsync<object?>(sql, args, async r => await r.ReadAsync() && r.FieldCount > 0 ? r.GetValue(0) : null);
         if (v is null or DBNull) return default;
         var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
         return (T)Convert.ChangeType(v, target, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public Task<T?> SingleAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] args) where T : class =>
-        ReadAsync<T?>(sql, args, async r => await r.ReadAsync() ? map(r) : null);
+    public async Task<T?> SingleAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] args) where T : class =>
+        statements is not null
+            ? statements.Read(sql, args, map, static (r, map) => r.Read() ? map(r) : null)
+            : await ReadAsync<T?>(sql, args, async r => await r.ReadAsync() ? map(r) : null);
 
-    public Task<List<T>> ListAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] args) =>
-        ReadAsync(sql, args, async r =>
-        {
-            var list = new List<T>();
-            while (await r.ReadAsync()) list.Add(map(r));
-            return list;
-        });
+    public async Task<List<T>> ListAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] args) =>
+        statements is not null
+            ? statements.Read(sql, args, map, static (r, map) => Rows(r, map))
+            : await ReadAsync(sql, args, async r =>
+            {
+                var list = new List<T>();
+                while (await r.ReadAsync()) list.Add(map(r));
+                return list;
+            });
+
+    static List<T> Rows<T>(DbDataReader r, Func<DbDataReader, T> map)
+    {
+        var list = new List<T>();
+        while (r.Read()) list.Add(map(r));
+        return list;
+    }
 
     public async Task CommitAsync()
     {
@@ -215,7 +213,7 @@ public sealed class DbSession : IAsyncDisposable
         if (outbox is null)
         {
             if (savepoint is null) await transaction.CommitAsync();
-            else if (savepointSet) await transaction.ReleaseAsync(savepoint);
+            else if (savepointSet) await ReleaseSavepointAsync(savepoint);
         }
         else if (savepoint is null)
         {
@@ -229,6 +227,18 @@ public sealed class DbSession : IAsyncDisposable
         done = true;
     }
 
+    async Task ReleaseSavepointAsync(string name)
+    {
+        if (statements is not null) statements.Execute("RELEASE " + name, []);
+        else await transaction.ReleaseAsync(name);
+    }
+
+    async Task RollbackToSavepointAsync(string name)
+    {
+        if (statements is not null) statements.Execute("ROLLBACK TO " + name, []);
+        else await transaction.RollbackAsync(name);
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (together is not null) return;
@@ -239,8 +249,8 @@ public sealed class DbSession : IAsyncDisposable
             // The batch owns the transaction; a failure here breaks the whole batch, which then rolls back.
             if (savepointSet)
             {
-                await transaction.RollbackAsync(savepoint);
-                if (outbox is null) await transaction.ReleaseAsync(savepoint);
+                await RollbackToSavepointAsync(savepoint);
+                if (outbox is null) await ReleaseSavepointAsync(savepoint);
             }
             return;
         }

@@ -13,18 +13,21 @@ namespace Vesk.Server.Storage;
 /// </summary>
 public abstract class GameDatabase : IAsyncDisposable
 {
-    long batches, batchedWrites, sideBySideWrites;
+    long batches, batchedWrites, sideBySideWrites, batchTicks;
 
     /// <summary>Commits of batched writes, the writes they carried and those of them that ran side by side, for the load tool's report.</summary>
     public long Batches => Interlocked.Read(ref batches);
     public long BatchedWrites => Interlocked.Read(ref batchedWrites);
     public long SideBySideWrites => Interlocked.Read(ref sideBySideWrites);
+    /// <summary>Time spent running batches where one thread runs them all (SQLite's writer); zero elsewhere.</summary>
+    public TimeSpan BatchTime => TimeSpan.FromTicks(Interlocked.Read(ref batchTicks));
 
-    protected void CountBatch(int writes, int sideBySide = 0)
+    protected void CountBatch(int writes, int sideBySide = 0, TimeSpan spent = default)
     {
         Interlocked.Increment(ref batches);
         Interlocked.Add(ref batchedWrites, writes);
         Interlocked.Add(ref sideBySideWrites, sideBySide);
+        Interlocked.Add(ref batchTicks, spent.Ticks);
     }
 
     public abstract string Kind { get; }
@@ -102,14 +105,21 @@ sealed class SqliteGameDatabase : GameDatabase
     sealed class Open(SqliteConnection connection)
     {
         public SqliteConnection Connection { get; } = connection;
-        public Dictionary<string, DbCommand> Commands { get; } = new(StringComparer.Ordinal);
+        public SqliteStatements Statements { get; } = new(connection);
 
         public void Close()
         {
-            foreach (var c in Commands.Values) c.Dispose();
+            Statements.Dispose();
             Connection.Dispose();
         }
     }
+
+    // Only a write that begins on a log all copied back starts it over, and a busy writer never does; past this many
+    // frames (16 MB of 4 KB pages) the batch writer copies the rest itself once, so the log stays bounded. Sessions
+    // begun directly (migrations, sign-ups) are rare enough for the timer's copies to finish between them.
+    internal const int WalRestartFrames = 4096;
+    const long WalSizeLimit = 32L << 20;
+    volatile bool walRestartDue;
 
     readonly string connectionString;
     // One writer at a time in this process, on one connection kept open: cheaper and fairer than SQLite's busy retries.
@@ -168,15 +178,39 @@ sealed class SqliteGameDatabase : GameDatabase
         }
     }
 
-    void Checkpoint()
+    /// <summary>Copies the log back into the database file as far as readers allow, without holding up the writer.</summary>
+    internal void Checkpoint()
     {
         try
         {
             using var c = new SqliteConnection(connectionString);
             c.Open();
+            using (var timeout = c.CreateCommand())
+            {
+                timeout.CommandText = "PRAGMA busy_timeout=1000;";
+                timeout.ExecuteNonQuery();
+            }
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA busy_timeout=1000; PRAGMA wal_checkpoint(PASSIVE);";
-            cmd.ExecuteNonQuery();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            using var r = cmd.ExecuteReader();
+            if (r.Read() && r.GetInt64(1) >= WalRestartFrames) walRestartDue = true;
+        }
+        catch (SqliteException e)
+        {
+            logger.LogWarning("[Storage] checkpoint failed: {Error}", e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Copies what the last checkpoint left (the frames written meanwhile) on the writer's own connection between two
+    /// batches, so that the next write finds the log all copied and starts it over from its beginning.
+    /// </summary>
+    void RestartWal(Open w)
+    {
+        walRestartDue = false;
+        try
+        {
+            w.Statements.Execute("PRAGMA wal_checkpoint(PASSIVE)", []);
         }
         catch (SqliteException e)
         {
@@ -187,12 +221,16 @@ sealed class SqliteGameDatabase : GameDatabase
     public override string Kind => "sqlite";
     public override string ForUpdate => "";
 
-    Open Connect()
+    Open Connect(bool writer = false)
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
         using var pragma = c.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA temp_store=MEMORY; PRAGMA mmap_size=268435456; PRAGMA cache_size=-32768;";
+        // Through the map every page read first searches the log, where each commit adds the same few pages again; the
+        // writer keeps its pages in its own cache instead, which stays valid as nobody else writes.
+        var mmap = writer ? 0 : 268435456;
+        pragma.CommandText = "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA temp_store=MEMORY; " +
+            $"PRAGMA mmap_size={mmap}; PRAGMA cache_size=-32768; PRAGMA journal_size_limit={WalSizeLimit};";
         pragma.ExecuteNonQuery();
         return new Open(c);
     }
@@ -201,9 +239,9 @@ sealed class SqliteGameDatabase : GameDatabase
     {
         try
         {
-            var w = writeConnection ??= Connect();
+            var w = writeConnection ??= Connect(writer: true);
             var tx = w.Connection.BeginTransaction(deferred: false);
-            return new DbSession(w.Connection, tx, w.Commands, healthy =>
+            return new DbSession(w.Connection, tx, w.Statements, healthy =>
             {
                 if (!healthy)
                 {
@@ -243,6 +281,7 @@ sealed class SqliteGameDatabase : GameDatabase
         var batch = new List<IPendingWrite>(WriteBatch.MaxSize);
         foreach (var first in writes.GetConsumingEnumerable())
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             batch.Add(first);
             while (batch.Count < WriteBatch.MaxSize && writes.TryTake(out var next)) batch.Add(next);
             writer.Wait();
@@ -250,20 +289,21 @@ sealed class SqliteGameDatabase : GameDatabase
             {
                 // SQLite calls complete synchronously, so the whole batch runs to its end on this thread.
                 WriteBatch.RunAsync(batch, ConnectWriter, WriterDone, false, logger).GetAwaiter().GetResult();
+                if (walRestartDue && writeConnection is { } w) RestartWal(w);
             }
             finally
             {
                 writer.Release();
             }
-            CountBatch(batch.Count);
+            CountBatch(batch.Count, spent: System.Diagnostics.Stopwatch.GetElapsedTime(started));
             batch.Clear();
         }
     }
 
-    Task<(DbConnection, Dictionary<string, DbCommand>?)> ConnectWriter()
+    Task<(DbConnection, SqliteStatements?)> ConnectWriter()
     {
-        var w = writeConnection ??= Connect();
-        return Task.FromResult<(DbConnection, Dictionary<string, DbCommand>?)>((w.Connection, w.Commands));
+        var w = writeConnection ??= Connect(writer: true);
+        return Task.FromResult<(DbConnection, SqliteStatements?)>((w.Connection, w.Statements));
     }
 
     void WriterDone(bool healthy)
@@ -284,7 +324,7 @@ sealed class SqliteGameDatabase : GameDatabase
         try
         {
             var tx = r.Connection.BeginTransaction(deferred: true);
-            return new DbSession(r.Connection, tx, r.Commands, healthy =>
+            return new DbSession(r.Connection, tx, r.Statements, healthy =>
             {
                 if (healthy && readers.Count < 32) readers.Add(r);
                 else r.Close();

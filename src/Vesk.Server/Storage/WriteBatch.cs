@@ -76,7 +76,7 @@ static class WriteBatch
     sealed class RunAlone(string why) : Exception(why);
 
     /// <summary>Runs the batch and answers each of its writes; returns how many of them ran and committed side by side.</summary>
-    public static async Task<int> RunAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, Dictionary<string, DbCommand>? Commands)>> connect,
+    public static async Task<int> RunAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect,
         Action<bool> connectionDone, bool remote, ILogger logger)
     {
         var sideBySide = 0;
@@ -94,7 +94,7 @@ static class WriteBatch
 
     /// <summary>Runs the batch at once, or when that fails each of its writes alone; true when it ran at once.</summary>
     static async Task<bool> RunOrSplitAsync(List<IPendingWrite> batch, Func<Task> runOnce,
-        Func<Task<(DbConnection Connection, Dictionary<string, DbCommand>? Commands)>> connect, Action<bool> connectionDone, bool remote, ILogger logger)
+        Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect, Action<bool> connectionDone, bool remote, ILogger logger)
     {
         try
         {
@@ -132,7 +132,7 @@ static class WriteBatch
         return false;
     }
 
-    static async Task RunTogetherOnceAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, Dictionary<string, DbCommand>? Commands)>> connect,
+    static async Task RunTogetherOnceAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect,
         Action<bool> connectionDone)
     {
         var (connection, _) = await connect();
@@ -170,10 +170,10 @@ static class WriteBatch
         }
     }
 
-    static async Task RunOnceAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, Dictionary<string, DbCommand>? Commands)>> connect,
+    static async Task RunOnceAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect,
         Action<bool> connectionDone, bool remote)
     {
-        var (connection, commands) = await connect();
+        var (connection, statements) = await connect();
         var healthy = false;
         try
         {
@@ -182,7 +182,7 @@ static class WriteBatch
             foreach (var item in batch)
             {
                 if (item.Cancelled) continue;
-                var session = await DbSession.InSavepointAsync(connection, tx, commands, "request", outbox);
+                var session = await DbSession.InSavepointAsync(connection, tx, statements, "request", outbox);
                 try
                 {
                     await item.RunAsync(session);
