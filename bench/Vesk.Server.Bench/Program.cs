@@ -209,7 +209,8 @@ Console.WriteLine($"# store alone, one thread: {sw.Elapsed.TotalMicroseconds / t
 
 Console.WriteLine($"# store alone, one thread, the raw single-row commit loop: {await RawCommitLoop(db):F0} commits per second");
 if (db.Batches > 0)
-    Console.WriteLine($"# group commit: {db.BatchedWrites} writes in {db.Batches} commits ({(double)db.BatchedWrites / db.Batches:F1} per commit)");
+    Console.WriteLine($"# group commit: {db.BatchedWrites} writes in {db.Batches} commits ({(double)db.BatchedWrites / db.Batches:F1} per commit), " +
+        $"{db.SideBySideWrites} of them side by side");
 await backend.DisposeAsync();
 try { Directory.Delete(data, true); } catch (IOException) { }
 
