@@ -210,7 +210,8 @@ Console.WriteLine($"# store alone, one thread: {sw.Elapsed.TotalMicroseconds / t
 var raw = await RawCommitLoop(db);
 Console.WriteLine($"# store alone, one thread, the raw single-row commit loop: {raw:F0} commits per second");
 if (db.Batches > 0)
-    Console.WriteLine($"# group commit: {db.BatchedWrites} writes in {db.Batches} commits ({(double)db.BatchedWrites / db.Batches:F1} per commit)");
+    Console.WriteLine($"# group commit: {db.BatchedWrites} writes in {db.Batches} commits ({(double)db.BatchedWrites / db.Batches:F1} per commit), " +
+        $"{db.SideBySideWrites} of them side by side");
 
 // The same bout through the batched writes, one closed loop per player and no HTTP: what the store itself carries.
 var boutsDone = 0L;

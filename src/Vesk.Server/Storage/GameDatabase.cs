@@ -13,18 +13,20 @@ namespace Vesk.Server.Storage;
 /// </summary>
 public abstract class GameDatabase : IAsyncDisposable
 {
-    long batches, batchedWrites, batchTicks;
+    long batches, batchedWrites, sideBySideWrites, batchTicks;
 
-    /// <summary>Commits of batched writes and the writes they carried, for the load tool's report.</summary>
+    /// <summary>Commits of batched writes, the writes they carried and those of them that ran side by side, for the load tool's report.</summary>
     public long Batches => Interlocked.Read(ref batches);
     public long BatchedWrites => Interlocked.Read(ref batchedWrites);
+    public long SideBySideWrites => Interlocked.Read(ref sideBySideWrites);
     /// <summary>Time spent running batches where one thread runs them all (SQLite's writer); zero elsewhere.</summary>
     public TimeSpan BatchTime => TimeSpan.FromTicks(Interlocked.Read(ref batchTicks));
 
-    protected void CountBatch(int writes, TimeSpan spent = default)
+    protected void CountBatch(int writes, int sideBySide = 0, TimeSpan spent = default)
     {
         Interlocked.Increment(ref batches);
         Interlocked.Add(ref batchedWrites, writes);
+        Interlocked.Add(ref sideBySideWrites, sideBySide);
         Interlocked.Add(ref batchTicks, spent.Ticks);
     }
 
@@ -45,8 +47,12 @@ public abstract class GameDatabase : IAsyncDisposable
     /// <summary>Starts one transaction. Writing transactions are serialised against other writers.</summary>
     public abstract Task<DbSession> BeginAsync(bool write, CancellationToken ct);
 
-    /// <summary>Runs <paramref name="work"/> in one transaction; the work commits, anything else rolls back.</summary>
-    public virtual async Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct)
+    /// <summary>
+    /// Runs <paramref name="work"/> in one transaction; the work commits, anything else rolls back.
+    /// <paramref name="ownRowsOnly"/>: the work touches only its own player's rows, and no other write of that
+    /// player runs meanwhile, so that it may share a transaction side by side with the writes of other players.
+    /// </summary>
+    public virtual async Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct, bool ownRowsOnly = false)
     {
         await using var s = await BeginAsync(write, ct);
         return await work(s);
@@ -255,7 +261,7 @@ sealed class SqliteGameDatabase : GameDatabase
         }
     }
 
-    public override Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct)
+    public override Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct, bool ownRowsOnly = false)
     {
         if (!write || writes.IsAddingCompleted) return base.InTransactionAsync(write, work, ct);
         var pending = new PendingWrite<T>(work, ct);
@@ -289,7 +295,7 @@ sealed class SqliteGameDatabase : GameDatabase
             {
                 writer.Release();
             }
-            CountBatch(batch.Count, System.Diagnostics.Stopwatch.GetElapsedTime(started));
+            CountBatch(batch.Count, spent: System.Diagnostics.Stopwatch.GetElapsedTime(started));
             batch.Clear();
         }
     }
@@ -380,10 +386,10 @@ sealed class PostgresGameDatabase : GameDatabase
     public override string ForUpdate => " FOR UPDATE";
     protected override string MigrationLock => "SELECT pg_advisory_xact_lock(5633001)";
 
-    public override Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct)
+    public override Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct, bool ownRowsOnly = false)
     {
         if (!write) return base.InTransactionAsync(write, work, ct);
-        var pending = new PendingWrite<T>(work, ct);
+        var pending = new PendingWrite<T>(work, ct, ownRowsOnly);
         return writes.Writer.TryWrite(pending) ? pending.Task : base.InTransactionAsync(write, work, ct);
     }
 
@@ -396,9 +402,10 @@ sealed class PostgresGameDatabase : GameDatabase
             if (batch.Count == 0) continue;
             // A pooled connection per batch: idle lanes hold none.
             NpgsqlConnection? connection = null;
+            var sideBySide = 0;
             try
             {
-                await WriteBatch.RunAsync(batch, async () =>
+                sideBySide = await WriteBatch.RunAsync(batch, async () =>
                 {
                     connection ??= await source.OpenConnectionAsync();
                     return (connection, null);
@@ -413,7 +420,7 @@ sealed class PostgresGameDatabase : GameDatabase
             {
                 connection?.Dispose();
             }
-            CountBatch(batch.Count);
+            CountBatch(batch.Count, sideBySide);
             batch.Clear();
         }
     }
@@ -424,7 +431,7 @@ sealed class PostgresGameDatabase : GameDatabase
         try
         {
             var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-            return new DbSession(c, tx, null, _ => c.DisposeAsync(), overNetwork: true);
+            return new DbSession(c, tx, null, _ => c.DisposeAsync(), new Outbox());
         }
         catch
         {
