@@ -8,7 +8,6 @@ namespace Vesk.Server.Storage;
 /// for an answer. Only for requests that touch their own player's rows alone, one request per player at a time, so
 /// that no two of them read or write the same rows. There are no savepoints: when the database refuses a statement,
 /// or a request that wrote ends without committing, the batch is lost and its requests run again one by one.
-/// It runs on a lane's own thread and waits on the connection there.
 /// </summary>
 sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
 {
@@ -124,7 +123,7 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
     }
 
     /// <summary>Sends round trips until every session has ended; what is left (writes, locks) goes with the commit.</summary>
-    public void Run()
+    public async Task RunAsync()
     {
         while (true)
         {
@@ -145,26 +144,25 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
                     woken = wake.Task;
                 }
             }
-            if (woken is not null) woken.Wait();
-            else Send(steps!);
+            if (woken is not null) await woken;
+            else await SendAsync(steps!);
         }
     }
 
-    void Send(List<Step> steps)
+    async Task SendAsync(List<Step> steps)
     {
         try
         {
-            using var batch = Build(steps);
-            using (var reader = batch.ExecuteReader())
+            await using var batch = Build(steps);
+            await using (var reader = await batch.ExecuteReaderAsync())
             {
                 var first = true;
                 foreach (var step in steps)
                 {
                     if (!step.HasRows) continue;
-                    if (!first) reader.NextResult();
+                    if (!first) await reader.NextResultAsync();
                     first = false;
-                    // Rows already received are read at once; otherwise the lane's thread waits for them.
-                    step.ReadAsync(reader).GetAwaiter().GetResult();
+                    await step.ReadAsync(reader);
                 }
             }
             for (var i = 0; i < steps.Count; i++) steps[i].Counted(batch.BatchCommands[i].RecordsAffected);
@@ -179,7 +177,7 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
     }
 
     /// <summary>Commits; the writes still queued go out in the same round trip as the commit.</summary>
-    public void Commit()
+    public async Task CommitAsync()
     {
         List<Step> steps;
         lock (gate)
@@ -189,13 +187,13 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
         }
         if (!steps.Exists(s => s is Write))
         {
-            transaction.Commit();
+            await transaction.CommitAsync();
             return;
         }
-        using var batch = Build(steps);
+        await using var batch = Build(steps);
         // The driver follows the server's transaction state, so the transaction object is finished after this.
         batch.BatchCommands.Add(Outbox.BatchCommand(batch, "COMMIT", []));
-        batch.ExecuteNonQuery();
+        await batch.ExecuteNonQueryAsync();
     }
 
     DbBatch Build(List<Step> steps)
