@@ -6,8 +6,7 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Startup;
 
 /// <summary>A first start that reaches the download before the hosted content is built waits for it instead of failing.</summary>
-[Collection(StartupCollection.Name)]
-public sealed class ContentPreparingTests(StartupBackend backend)
+public sealed class ContentPreparingTests(StartupBackend backend) : IClassFixture<StartupBackend>
 {
     [Fact]
     public void An_early_tap_shows_that_the_content_is_being_prepared_with_its_progress_and_goes_on_by_itself()
