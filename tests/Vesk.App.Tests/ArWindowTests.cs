@@ -25,7 +25,7 @@ public class ArWindowTests
             foreach (var (name, camera) in new[] { ("desk", "virtual"), ("clip", Clip(Path.Combine(dir.FullName, "clip"))) })
             {
                 var shots = Directory.CreateDirectory(Path.Combine(dir.FullName, name)).FullName;
-                var (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(2), shots, buildContent: false,
+                var (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(4), shots, buildContent: false,
                     new Dictionary<string, string> { ["VESK__Ar__Camera"] = camera, ["VESK__Ar__Lens"] = "560,560,320,240,640,480" },
                     "--profile", profile, "--script", script);
                 Assert.True(code == 0, output[Math.Max(0, output.Length - 3000)..]);

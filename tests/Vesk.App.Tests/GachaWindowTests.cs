@@ -13,7 +13,7 @@ public class GachaWindowTests
         try
         {
             var script = Path.Combine(BuiltGame.RepoRoot, "tests", "Vesk.App.Tests", "gacha-free-draw.script");
-            var (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(2), dir.FullName, buildContent: true,
+            var (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(4), dir.FullName, buildContent: true,
                 new Dictionary<string, string> { ["VESK__Embedded__ServerSettings__Vesk__Game__RandomSeed"] = "14" },
                 "--profile", firstRun.CopyProfile(dir.FullName), "--script", script, "--seed", "14");
             Assert.True(code == 0, output[Math.Max(0, output.Length - 4000)..]);

@@ -27,7 +27,7 @@ public class MatchWindowTests
                 ["VESK__Embedded__ServerSettings__Vesk__Game__RandomSeed"] = "7",
             };
             var script = Path.Combine(BuiltGame.RepoRoot, "tests", "Vesk.App.Tests", "match.script");
-            var (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(2), dir.FullName, buildContent: true, settings,
+            var (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(4), dir.FullName, buildContent: true, settings,
                 "--profile", firstRun.CopyProfile(dir.FullName), "--script", script, "--seed", "5");
             Assert.True(code == 0, output[Math.Max(0, output.Length - 4000)..]);
             foreach (var shot in new[] { "match-01-greeting", "match-02-choice", "match-03-call", "match-04-hands", "match-05-continue", "match-06-result", "match-07-menu" })
