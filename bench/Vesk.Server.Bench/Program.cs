@@ -12,7 +12,8 @@ using Vesk.Server.Pool;
 // Loopback load tool: starts the backend on 127.0.0.1 (in this process, or with --external as a server process of its
 // own so that the client does not share its cores), registers players, and drives each scenario with a fixed number
 // of concurrent players until a request count or a time limit is reached. Usage:
-//   dotnet run -c Release --project bench/Vesk.Server.Bench -- [--external] [--postgres "<connection string>"] [--players 64] [--seconds 10] [--max 500000] [--set Key=Value]...
+//   dotnet run -c Release --project bench/Vesk.Server.Bench -- [--external] [--postgres "<connection string>"] [--players 64] [--seconds 10] [--max 500000] [--set Key=Value]... [--only "/rps/play/"]
+// (--only runs the baseline and the scenarios whose name contains the text.)
 var options = Args.Parse(args);
 var data = Path.Combine(Path.GetTempPath(), "vesk-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(data);
@@ -80,14 +81,19 @@ var players = await Task.WhenAll(Enumerable.Range(0, options.Players).Select(asy
 var results = new List<(string Name, Scenario.Result R)>();
 async Task Run(string name, Func<int, Func<Task<double?>>> makeWorker)
 {
+    if (options.Only is { } only && results.Count > 0 && !name.Contains(only, StringComparison.Ordinal)) return;
     await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(1), options.Max); // warm-up
     Scenario.SideCalls = 0;
     var cpuBefore = backend.CpuSeconds();
+    var dbCpuBefore = ServerUnderTest.DatabaseCpuSeconds();
     var r = await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(options.Seconds), options.Max);
     var cores = (backend.CpuSeconds() - cpuBefore) / r.Seconds;
+    var dbCores = (ServerUnderTest.DatabaseCpuSeconds() - dbCpuBefore) / r.Seconds;
     results.Add((name, r));
     Console.WriteLine($"{name,-22} {r.Count,9} req {r.PerSecond,10:F0} req/s  p50 {r.P50,7:F2}  p99 {r.P99,7:F2}  p999 {r.P999,7:F2} ms  " +
-        $"{cores,5:F1} cores {(options.External ? "(server)" : "(server+client)")} {r.PerSecond / Math.Max(cores, 0.01),7:F0} req/s per core  errors {r.Errors}" +
+        $"{cores,5:F1} cores {(options.External ? "(server)" : "(server+client)")} {r.PerSecond / Math.Max(cores, 0.01),7:F0} req/s per core" +
+        (options.Postgres is null ? "" : $"  {dbCores,4:F1} cores (database) {(cores + dbCores) * 1e6 / Math.Max(r.PerSecond, 1),6:F0} µs CPU per req") +
+        $"  errors {r.Errors}" +
         (Scenario.ErrorCodes.IsEmpty ? "" : " (codes " + string.Join(", ", Scenario.ErrorCodes.Select(kv => kv.Key + "×" + kv.Value)) + ")"));
     Scenario.ErrorCodes.Clear();
 }
@@ -102,6 +108,10 @@ static async Task<double?> Timed(Func<Task<JsonElement>> request)
 
 await Run("baseline /status/check/", _ => () => Timed(() => Post(Api("/status/check/"), "{" + Indispensable + "}", null)));
 await Run("/user/login/", i => () => Timed(() => Post(Api("/user/login/"), "{" + Indispensable + "}", players[i].Token)));
+
+// The writer's own time per write, in process only (the counters run on through the warm-up).
+var inProcessDb = backend.Services?.GetRequiredService<Vesk.Server.Storage.GameDatabase>();
+var writerBefore = (Writes: inProcessDb?.BatchedWrites ?? 0, Time: inProcessDb?.BatchTime ?? TimeSpan.Zero, Clock: Stopwatch.StartNew());
 
 // Each worker plays matches: the timed request is the play; creating and continuing a match are part of the loop
 // (counted apart), as a client does them.
@@ -136,6 +146,11 @@ await Run("/rps/play/ (match loop)", i =>
     };
 });
 Console.WriteLine($"#   with /rps/create/ and /rps/continue/ in the same loop: {(results[^1].R.Count + Scenario.SideCalls) / (results[^1].R.Count / results[^1].R.PerSecond):F0} match requests/s in all");
+if (inProcessDb is not null && inProcessDb.BatchTime > writerBefore.Time)
+{
+    var (writes, time) = (inProcessDb.BatchedWrites - writerBefore.Writes, inProcessDb.BatchTime - writerBefore.Time);
+    Console.WriteLine($"#   the writer thread ran batches {time / writerBefore.Clock.Elapsed:P0} of the time, {time.TotalMicroseconds / writes:F1} µs a write");
+}
 
 var gachaId = (await Post(Api("/gacha/openlist/"), "{" + Indispensable + "}", players[0].Token)).GetProperty("gacha").EnumerateArray()
     .First(g => DateTime.Parse(g.GetProperty("start_date").GetString()!) <= DateTime.Now).GetProperty("gachaid").GetString();
@@ -259,7 +274,7 @@ static class Scenario
     }
 }
 
-sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool External, Dictionary<string, string?> Settings)
+sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool External, string? Only, Dictionary<string, string?> Settings)
 {
     public static Args Parse(string[] a)
     {
@@ -268,6 +283,6 @@ sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool Ex
         var settings = a.Select((x, i) => (x, i)).Where(p => p.x == "--set" && p.i + 1 < a.Length).Select(p => a[p.i + 1].Split('=', 2))
             .ToDictionary(kv => kv[0], kv => (string?)(kv.Length > 1 ? kv[1] : ""));
         return new Args(Value("--postgres"), int.Parse(Value("--players") ?? "64"), int.Parse(Value("--seconds") ?? "10"),
-            long.Parse(Value("--max") ?? "2000000"), a.Contains("--external"), settings);
+            long.Parse(Value("--max") ?? "2000000"), a.Contains("--external"), Value("--only"), settings);
     }
 }

@@ -96,6 +96,30 @@ sealed class ServerUnderTest : IAsyncDisposable
         return process.TotalProcessorTime.TotalSeconds;
     }
 
+    /// <summary>
+    /// CPU seconds of the PostgreSQL server processes on this machine (its backends do the statements' work, which the
+    /// server's own figure leaves out); 0 where there is no /proc or no such process.
+    /// </summary>
+    public static double DatabaseCpuSeconds()
+    {
+        if (!Directory.Exists("/proc")) return 0;
+        long ticks = 0;
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var close = stat.LastIndexOf(')');
+                if (close < 0 || !stat.AsSpan(0, close).EndsWith("(postgres")) continue;
+                // Fields after the command: state is field 3, utime and stime are fields 14 and 15.
+                var fields = stat[(close + 2)..].Split(' ');
+                ticks += long.Parse(fields[11]) + long.Parse(fields[12]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        }
+        return ticks / 100.0;
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (embedded is not null) await embedded.DisposeAsync();

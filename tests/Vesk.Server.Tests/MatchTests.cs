@@ -223,3 +223,26 @@ public class HeroineTests
         Assert.Equal(Enumerable.Range(0, 50).Select(_ => a.ChooseHand(a.NextDeclaration())), Enumerable.Range(0, 50).Select(_ => b.ChooseHand(b.NextDeclaration())));
     }
 }
+
+public class GameRandomTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(10)]
+    [InlineData(1 << 30)]
+    public void Unseeded_draws_stay_in_range_and_spread_evenly(int n)
+    {
+        // Many more draws than one block of drawn bytes holds, across threads, as requests make them.
+        const int draws = 30000;
+        var values = new int[draws];
+        Parallel.For(0, draws, i => values[i] = new GameRandom(null).Next(n));
+        Assert.All(values, v => Assert.InRange(v, 0, n - 1));
+        if (n <= 10)
+            foreach (var g in Enumerable.Range(0, n).Select(k => values.Count(v => v == k)))
+                Assert.InRange(g / (double)draws, 1.0 / n - 0.02, 1.0 / n + 0.02);
+        else
+            Assert.InRange(values.Average() / n, 0.48, 0.52);
+    }
+}

@@ -92,11 +92,40 @@ public sealed class GameRandom
 
     public GameRandom(int? seed) => seeded = seed is { } s ? new Random(s) : null;
 
+    // Cryptographic bytes are drawn a block at a time: each draw from the system's generator costs about a
+    // microsecond, and a match request makes several on the store's one writer thread.
+    [ThreadStatic] static byte[]? block;
+    [ThreadStatic] static int used;
+
     /// <summary>An integer from 0 to n − 1.</summary>
     public int Next(int n)
     {
-        if (seeded is null) return RandomNumberGenerator.GetInt32(n);
-        lock (gate) return seeded.Next(n);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(n);
+        if (seeded is not null)
+        {
+            lock (gate) return seeded.Next(n);
+        }
+        // Values at or above the largest multiple of n would favour the small results; they are drawn again.
+        var limit = (1UL << 32) - (1UL << 32) % (uint)n;
+        while (true)
+        {
+            var v = NextUInt32();
+            if (v < limit) return (int)(v % (uint)n);
+        }
+    }
+
+    static uint NextUInt32()
+    {
+        if (block is null || used > block.Length - sizeof(uint))
+        {
+            block ??= new byte[256];
+            RandomNumberGenerator.Fill(block);
+            used = 0;
+        }
+        var v = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(block.AsSpan(used));
+        // Each byte serves once.
+        used += sizeof(uint);
+        return v;
     }
 
     /// <summary>A number from 0 (inclusive) to 1 (exclusive).</summary>

@@ -13,16 +13,19 @@ namespace Vesk.Server.Storage;
 /// </summary>
 public abstract class GameDatabase : IAsyncDisposable
 {
-    long batches, batchedWrites;
+    long batches, batchedWrites, batchTicks;
 
     /// <summary>Commits of batched writes and the writes they carried, for the load tool's report.</summary>
     public long Batches => Interlocked.Read(ref batches);
     public long BatchedWrites => Interlocked.Read(ref batchedWrites);
+    /// <summary>Time spent running batches where one thread runs them all (SQLite's writer); zero elsewhere.</summary>
+    public TimeSpan BatchTime => TimeSpan.FromTicks(Interlocked.Read(ref batchTicks));
 
-    protected void CountBatch(int writes)
+    protected void CountBatch(int writes, TimeSpan spent = default)
     {
         Interlocked.Increment(ref batches);
         Interlocked.Add(ref batchedWrites, writes);
+        Interlocked.Add(ref batchTicks, spent.Ticks);
     }
 
     public abstract string Kind { get; }
@@ -91,293 +94,26 @@ public abstract class GameDatabase : IAsyncDisposable
         string.Join('\n', sql.Split('\n').Where(l => !l.TrimStart().StartsWith("--", StringComparison.Ordinal))).Trim();
 }
 
-/// <summary>
-/// One transaction on one connection, or one request's savepoint inside a transaction shared by a batch of
-/// requests; disposing without commit rolls back (to the savepoint). Where the database keeps its connections
-/// open (SQLite), prepared commands are kept per connection and reused.
-/// </summary>
-public sealed class DbSession : IAsyncDisposable
-{
-    readonly DbConnection connection;
-    readonly DbTransaction transaction;
-    readonly Dictionary<string, DbCommand>? commands;
-    readonly Func<bool, ValueTask> release;
-    readonly string? savepoint;
-    // Over a network each statement is a round trip: the savepoint then rides along with the request's first
-    // statement and is never released (a batch is small, and a commit drops its savepoints).
-    readonly bool savepointWithFirstStatement;
-    bool savepointSet;
-    bool done;
-
-    internal DbSession(DbConnection connection, DbTransaction transaction, Dictionary<string, DbCommand>? commands, Func<bool, ValueTask> release)
-    {
-        this.connection = connection;
-        this.transaction = transaction;
-        this.commands = commands;
-        this.release = release;
-    }
-
-    DbSession(DbConnection connection, DbTransaction shared, Dictionary<string, DbCommand>? commands, string savepoint, bool withFirstStatement)
-        : this(connection, shared, commands, _ => ValueTask.CompletedTask)
-    {
-        this.savepoint = savepoint;
-        savepointWithFirstStatement = withFirstStatement;
-    }
-
-    /// <summary>A session for one request inside <paramref name="shared"/>: commit keeps its work, rollback returns to its savepoint.</summary>
-    internal static async Task<DbSession> InSavepointAsync(DbConnection connection, DbTransaction shared, Dictionary<string, DbCommand>? commands,
-        string savepoint, bool withFirstStatement)
-    {
-        var session = new DbSession(connection, shared, commands, savepoint, withFirstStatement);
-        if (!withFirstStatement)
-        {
-            await shared.SaveAsync(savepoint);
-            session.savepointSet = true;
-        }
-        return session;
-    }
-
-    DbCommand Command(string sql, (string Name, object? Value)[] args)
-    {
-        if (savepointWithFirstStatement && !savepointSet)
-        {
-            savepointSet = true;
-            sql = "SAVEPOINT " + savepoint + "; " + sql;
-        }
-        if (commands is not null && commands.TryGetValue(sql, out var cached) && cached.Parameters.Count == args.Length)
-        {
-            cached.Transaction = transaction;
-            for (var i = 0; i < args.Length; i++) cached.Parameters[i].Value = args[i].Value ?? DBNull.Value;
-            return cached;
-        }
-        var cmd = connection.CreateCommand();
-        cmd.Transaction = transaction;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args)
-        {
-            var p = cmd.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value ?? DBNull.Value;
-            cmd.Parameters.Add(p);
-        }
-        if (commands is not null) commands[sql] = cmd;
-        return cmd;
-    }
-
-    async ValueTask Done(DbCommand cmd)
-    {
-        if (commands is null) await cmd.DisposeAsync();
-    }
-
-    public async Task<int> ExecuteAsync(string sql, params (string, object?)[] args)
-    {
-        var cmd = Command(sql, args);
-        try { return await cmd.ExecuteNonQueryAsync(); }
-        finally { await Done(cmd); }
-    }
-
-    public async Task<T?> ScalarAsync<T>(string sql, params (string, object?)[] args)
-    {
-        var cmd = Command(sql, args);
-        object? v;
-        try { v = await cmd.ExecuteScalarAsync(); }
-        finally { await Done(cmd); }
-        if (v is null or DBNull) return default;
-        var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
-        return (T)Convert.ChangeType(v, target, System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    public async Task<T?> SingleAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] args) where T : class
-    {
-        var cmd = Command(sql, args);
-        try
-        {
-            await using var r = await cmd.ExecuteReaderAsync();
-            return await r.ReadAsync() ? map(r) : null;
-        }
-        finally { await Done(cmd); }
-    }
-
-    public async Task<List<T>> ListAsync<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] args)
-    {
-        var cmd = Command(sql, args);
-        try
-        {
-            await using var r = await cmd.ExecuteReaderAsync();
-            var list = new List<T>();
-            while (await r.ReadAsync()) list.Add(map(r));
-            return list;
-        }
-        finally { await Done(cmd); }
-    }
-
-    public async Task CommitAsync()
-    {
-        if (savepoint is null) await transaction.CommitAsync();
-        else if (savepointSet && !savepointWithFirstStatement) await transaction.ReleaseAsync(savepoint);
-        done = true;
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        if (savepoint is not null)
-        {
-            // The batch owns the transaction; a failure here breaks the whole batch, which then rolls back.
-            if (!done && savepointSet)
-            {
-                await transaction.RollbackAsync(savepoint);
-                if (!savepointWithFirstStatement) await transaction.ReleaseAsync(savepoint);
-            }
-            return;
-        }
-        var healthy = true;
-        try
-        {
-            if (!done) await transaction.RollbackAsync();
-        }
-        catch (Exception) when (connection.State != ConnectionState.Open)
-        {
-            // The connection broke; the server already discarded the transaction.
-            healthy = false;
-        }
-        finally
-        {
-            await transaction.DisposeAsync();
-            await release(healthy && connection.State == ConnectionState.Open);
-        }
-    }
-}
-
-/// <summary>One request's write waiting for a batch; its outcome is kept until the batch's commit decides whether it stands.</summary>
-interface IPendingWrite
-{
-    bool Cancelled { get; }
-    Task RunAsync(DbSession session);
-    void Answer();
-    void Fail(Exception e);
-}
-
-sealed class PendingWrite<T>(Func<DbSession, Task<T>> work, CancellationToken ct) : IPendingWrite
-{
-    readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    T? result;
-    Exception? error;
-    bool ran;
-
-    public Task<T> Task => done.Task;
-    public bool Cancelled => ct.IsCancellationRequested;
-
-    public async Task RunAsync(DbSession session)
-    {
-        ran = true;
-        error = null;
-        try
-        {
-            result = await work(session);
-        }
-        catch (Exception e)
-        {
-            error = e;
-        }
-    }
-
-    public void Answer()
-    {
-        if (!ran) done.TrySetCanceled(ct);
-        else if (error is not null) done.TrySetException(error);
-        else done.TrySetResult(result!);
-    }
-
-    public void Fail(Exception e) => done.TrySetException(e);
-}
-
-/// <summary>
-/// Runs a batch of waiting writes in one transaction on one connection, each in a savepoint of its own, and answers
-/// them after the one commit. When the batch as a whole fails (a broken connection, a deadlock with another server
-/// instance), each of its writes runs again alone, so that one write cannot take the others down.
-/// </summary>
-static class WriteBatch
-{
-    public const int MaxSize = 256;
-
-    public static async Task RunAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, Dictionary<string, DbCommand>? Commands)>> connect,
-        Action<bool> connectionDone, bool remote, ILogger logger)
-    {
-        try
-        {
-            await RunOnceAsync(batch, connect, connectionDone, remote);
-            foreach (var item in batch) item.Answer();
-            return;
-        }
-        catch (Exception e) when (batch.Count > 1)
-        {
-            logger.LogWarning("[Storage] a batch of {Count} writes failed ({Error}); running them one by one", batch.Count, e.Message);
-        }
-        catch (Exception e)
-        {
-            logger.LogError("[Storage] a write failed: {Error}", e.Message);
-            batch[0].Fail(e);
-            return;
-        }
-        foreach (var item in batch)
-        {
-            try
-            {
-                await RunOnceAsync([item], connect, connectionDone, remote);
-                item.Answer();
-            }
-            catch (Exception e)
-            {
-                logger.LogError("[Storage] a write failed: {Error}", e.Message);
-                item.Fail(e);
-            }
-        }
-    }
-
-    static async Task RunOnceAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, Dictionary<string, DbCommand>? Commands)>> connect,
-        Action<bool> connectionDone, bool remote)
-    {
-        var (connection, commands) = await connect();
-        var healthy = false;
-        try
-        {
-            await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
-            foreach (var item in batch)
-            {
-                if (item.Cancelled) continue;
-                var session = await DbSession.InSavepointAsync(connection, tx, commands, "request", remote);
-                try
-                {
-                    await item.RunAsync(session);
-                }
-                finally
-                {
-                    await session.DisposeAsync();
-                }
-            }
-            await tx.CommitAsync();
-            healthy = true;
-        }
-        finally
-        {
-            connectionDone(healthy);
-        }
-    }
-}
-
 sealed class SqliteGameDatabase : GameDatabase
 {
     sealed class Open(SqliteConnection connection)
     {
         public SqliteConnection Connection { get; } = connection;
-        public Dictionary<string, DbCommand> Commands { get; } = new(StringComparer.Ordinal);
+        public SqliteStatements Statements { get; } = new(connection);
 
         public void Close()
         {
-            foreach (var c in Commands.Values) c.Dispose();
+            Statements.Dispose();
             Connection.Dispose();
         }
     }
+
+    // Only a write that begins on a log all copied back starts it over, and a busy writer never does; past this many
+    // frames (16 MB of 4 KB pages) the batch writer copies the rest itself once, so the log stays bounded. Sessions
+    // begun directly (migrations, sign-ups) are rare enough for the timer's copies to finish between them.
+    internal const int WalRestartFrames = 4096;
+    const long WalSizeLimit = 32L << 20;
+    volatile bool walRestartDue;
 
     readonly string connectionString;
     // One writer at a time in this process, on one connection kept open: cheaper and fairer than SQLite's busy retries.
@@ -436,15 +172,39 @@ sealed class SqliteGameDatabase : GameDatabase
         }
     }
 
-    void Checkpoint()
+    /// <summary>Copies the log back into the database file as far as readers allow, without holding up the writer.</summary>
+    internal void Checkpoint()
     {
         try
         {
             using var c = new SqliteConnection(connectionString);
             c.Open();
+            using (var timeout = c.CreateCommand())
+            {
+                timeout.CommandText = "PRAGMA busy_timeout=1000;";
+                timeout.ExecuteNonQuery();
+            }
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA busy_timeout=1000; PRAGMA wal_checkpoint(PASSIVE);";
-            cmd.ExecuteNonQuery();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            using var r = cmd.ExecuteReader();
+            if (r.Read() && r.GetInt64(1) >= WalRestartFrames) walRestartDue = true;
+        }
+        catch (SqliteException e)
+        {
+            logger.LogWarning("[Storage] checkpoint failed: {Error}", e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Copies what the last checkpoint left (the frames written meanwhile) on the writer's own connection between two
+    /// batches, so that the next write finds the log all copied and starts it over from its beginning.
+    /// </summary>
+    void RestartWal(Open w)
+    {
+        walRestartDue = false;
+        try
+        {
+            w.Statements.Execute("PRAGMA wal_checkpoint(PASSIVE)", []);
         }
         catch (SqliteException e)
         {
@@ -455,12 +215,16 @@ sealed class SqliteGameDatabase : GameDatabase
     public override string Kind => "sqlite";
     public override string ForUpdate => "";
 
-    Open Connect()
+    Open Connect(bool writer = false)
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
         using var pragma = c.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA temp_store=MEMORY; PRAGMA mmap_size=268435456; PRAGMA cache_size=-32768;";
+        // Through the map every page read first searches the log, where each commit adds the same few pages again; the
+        // writer keeps its pages in its own cache instead, which stays valid as nobody else writes.
+        var mmap = writer ? 0 : 268435456;
+        pragma.CommandText = "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA temp_store=MEMORY; " +
+            $"PRAGMA mmap_size={mmap}; PRAGMA cache_size=-32768; PRAGMA journal_size_limit={WalSizeLimit};";
         pragma.ExecuteNonQuery();
         return new Open(c);
     }
@@ -469,9 +233,9 @@ sealed class SqliteGameDatabase : GameDatabase
     {
         try
         {
-            var w = writeConnection ??= Connect();
+            var w = writeConnection ??= Connect(writer: true);
             var tx = w.Connection.BeginTransaction(deferred: false);
-            return new DbSession(w.Connection, tx, w.Commands, healthy =>
+            return new DbSession(w.Connection, tx, w.Statements, healthy =>
             {
                 if (!healthy)
                 {
@@ -511,6 +275,7 @@ sealed class SqliteGameDatabase : GameDatabase
         var batch = new List<IPendingWrite>(WriteBatch.MaxSize);
         foreach (var first in writes.GetConsumingEnumerable())
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             batch.Add(first);
             while (batch.Count < WriteBatch.MaxSize && writes.TryTake(out var next)) batch.Add(next);
             writer.Wait();
@@ -518,20 +283,21 @@ sealed class SqliteGameDatabase : GameDatabase
             {
                 // SQLite calls complete synchronously, so the whole batch runs to its end on this thread.
                 WriteBatch.RunAsync(batch, ConnectWriter, WriterDone, false, logger).GetAwaiter().GetResult();
+                if (walRestartDue && writeConnection is { } w) RestartWal(w);
             }
             finally
             {
                 writer.Release();
             }
-            CountBatch(batch.Count);
+            CountBatch(batch.Count, System.Diagnostics.Stopwatch.GetElapsedTime(started));
             batch.Clear();
         }
     }
 
-    Task<(DbConnection, Dictionary<string, DbCommand>?)> ConnectWriter()
+    Task<(DbConnection, SqliteStatements?)> ConnectWriter()
     {
-        var w = writeConnection ??= Connect();
-        return Task.FromResult<(DbConnection, Dictionary<string, DbCommand>?)>((w.Connection, w.Commands));
+        var w = writeConnection ??= Connect(writer: true);
+        return Task.FromResult<(DbConnection, SqliteStatements?)>((w.Connection, w.Statements));
     }
 
     void WriterDone(bool healthy)
@@ -552,7 +318,7 @@ sealed class SqliteGameDatabase : GameDatabase
         try
         {
             var tx = r.Connection.BeginTransaction(deferred: true);
-            return new DbSession(r.Connection, tx, r.Commands, healthy =>
+            return new DbSession(r.Connection, tx, r.Statements, healthy =>
             {
                 if (healthy && readers.Count < 32) readers.Add(r);
                 else r.Close();
@@ -600,6 +366,9 @@ sealed class PostgresGameDatabase : GameDatabase
         var b = new NpgsqlConnectionStringBuilder(connectionString);
         // Statements are prepared on the server after their second use.
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
+        // Sessions leave nothing on a connection (no SET, temporary table, LISTEN or session lock): the pool can hand
+        // it on without its seven-statement reset.
+        b.NoResetOnClose = true;
         source = NpgsqlDataSource.Create(b.ToString());
         this.logger = logger;
         logger.LogInformation("[Storage] PostgreSQL host {Host} database {Database}", b.Host, b.Database);
@@ -655,7 +424,7 @@ sealed class PostgresGameDatabase : GameDatabase
         try
         {
             var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-            return new DbSession(c, tx, null, _ => c.DisposeAsync());
+            return new DbSession(c, tx, null, _ => c.DisposeAsync(), overNetwork: true);
         }
         catch
         {

@@ -79,14 +79,14 @@ public sealed class PlayerStore(GameDatabase db)
     /// </summary>
     public async Task LockAsync(DbSession s, string sub)
     {
-        if (db.ForUpdate.Length > 0) await s.ScalarAsync<long?>("SELECT 1 FROM players WHERE sub = @sub" + db.ForUpdate, ("@sub", sub));
+        if (db.ForUpdate.Length > 0) await s.LockRowsAsync("SELECT 1 FROM players WHERE sub = @sub" + db.ForUpdate, ("@sub", sub));
     }
 
     public Task InsertAsync(DbSession s, PlayerRow p) => s.ExecuteAsync(
         $"INSERT INTO players ({PlayerColumns}) VALUES (@sub, @username, @name, @lp, @lp_update, @paid_tc, @free_tc, @gp, @hp, @hl_level, @hl_end, @free_gacha_day, @last_draw, @last_login, @created_at)",
         Args(p));
 
-    public Task UpdateAsync(DbSession s, PlayerRow p) => s.ExecuteAsync(
+    public Task UpdateAsync(DbSession s, PlayerRow p) => s.WriteAsync(
         "UPDATE players SET name = @name, lp = @lp, lp_update = @lp_update, paid_tc = @paid_tc, free_tc = @free_tc, gp = @gp, hp = @hp, " +
         "hl_level = @hl_level, hl_end = @hl_end, free_gacha_day = @free_gacha_day, last_draw = @last_draw, last_login = @last_login WHERE sub = @sub",
         Args(p));
@@ -114,7 +114,7 @@ public sealed class PlayerStore(GameDatabase db)
     public async Task<long> ItemCountAsync(DbSession s, string sub, int itemId) =>
         await s.ScalarAsync<long?>("SELECT count FROM player_items WHERE sub = @sub AND item_id = @id", ("@sub", sub), ("@id", itemId)) ?? 0;
 
-    public Task SetItemAsync(DbSession s, string sub, int itemId, long count, long now) => s.ExecuteAsync(
+    public Task SetItemAsync(DbSession s, string sub, int itemId, long count, long now) => s.WriteAsync(
         "INSERT INTO player_items (sub, item_id, count, acquired_at) VALUES (@sub, @id, @count, @now) " +
         "ON CONFLICT (sub, item_id) DO UPDATE SET count = excluded.count",
         ("@sub", sub), ("@id", itemId), ("@count", count), ("@now", now));
@@ -126,7 +126,7 @@ public sealed class PlayerStore(GameDatabase db)
             ("@sub", sub));
 
     /// <summary>Keeps <paramref name="r"/> as the player's last purchase, replacing the one before.</summary>
-    public Task SaveShopReceiptAsync(DbSession s, string sub, ShopReceipt r) => s.ExecuteAsync(
+    public Task SaveShopReceiptAsync(DbSession s, string sub, ShopReceipt r) => s.WriteAsync(
         "INSERT INTO shop_receipts (sub, shop_id, product_id, seen_tc, seen_ftc, paid_tc, free_tc, ep, booked_at) " +
         "VALUES (@sub, @shop, @product, @seen_tc, @seen_ftc, @paid_tc, @free_tc, @ep, @at) " +
         "ON CONFLICT (sub) DO UPDATE SET shop_id = excluded.shop_id, product_id = excluded.product_id, seen_tc = excluded.seen_tc, " +
@@ -148,7 +148,7 @@ public sealed class PlayerStore(GameDatabase db)
             PrevDeclaration = r.GetInt32(18), PrevVictoryCount = r.GetInt32(19), UpdatedAt = r.GetInt64(20),
         }, ("@sub", sub));
 
-    public Task SaveRpsAsync(DbSession s, RpsRow m) => s.ExecuteAsync(
+    public Task SaveRpsAsync(DbSession s, RpsRow m) => s.WriteAsync(
         $"INSERT INTO rps_state ({RpsColumns}) VALUES (@sub, @match_no, @bout_seq, @bout_id, @victory_count, @draw_count, @declaration, @cpu_hand, @user_hand, " +
         "@outcome, @rewarded, @reward_hp, @reward_gp, @reward_ar, @prev_bout_id, @prev_outcome, @prev_cpu_hand, @prev_user_hand, @prev_declaration, @prev_victory_count, @updated_at) " +
         "ON CONFLICT (sub) DO UPDATE SET match_no = excluded.match_no, bout_seq = excluded.bout_seq, bout_id = excluded.bout_id, victory_count = excluded.victory_count, " +
