@@ -207,9 +207,33 @@ const int transactions = 20000;
 for (var i = 0; i < transactions; i++) await BoutTransaction(i);
 Console.WriteLine($"# store alone, one thread: {sw.Elapsed.TotalMicroseconds / transactions:F1} µs per bout transaction ({transactions / sw.Elapsed.TotalSeconds:F0} per second)");
 
-Console.WriteLine($"# store alone, one thread, the raw single-row commit loop: {await RawCommitLoop(db):F0} commits per second");
+var raw = await RawCommitLoop(db);
+Console.WriteLine($"# store alone, one thread, the raw single-row commit loop: {raw:F0} commits per second");
 if (db.Batches > 0)
-    Console.WriteLine($"# group commit: {db.BatchedWrites} writes in {db.Batches} commits ({(double)db.BatchedWrites / db.Batches:F1} per commit)");
+    Console.WriteLine($"# group commit: {db.BatchedWrites} writes in {db.Batches} commits ({(double)db.BatchedWrites / db.Batches:F1} per commit), " +
+        $"{db.SideBySideWrites} of them side by side");
+
+// The same bout through the batched writes, one closed loop per player and no HTTP: what the store itself carries.
+var boutsDone = 0L;
+var boutClock = Stopwatch.StartNew();
+await Task.WhenAll(subs.Select(sub => Task.Run(async () =>
+{
+    while (boutClock.Elapsed < TimeSpan.FromSeconds(2))
+    {
+        await db.InTransactionAsync(true, async s =>
+        {
+            await store.LockAsync(s, sub);
+            var m = (await store.GetRpsAsync(s, sub))!;
+            m.UpdatedAt++;
+            await store.SaveRpsAsync(s, m);
+            await s.CommitAsync();
+            return true;
+        }, default);
+        Interlocked.Increment(ref boutsDone);
+    }
+})));
+var bouts = boutsDone / boutClock.Elapsed.TotalSeconds;
+Console.WriteLine($"# store alone, {subs.Count} players through the batched writes: {bouts:F0} bout writes per second ({bouts / raw:P0} of the raw loop)");
 await backend.DisposeAsync();
 try { Directory.Delete(data, true); } catch (IOException) { }
 

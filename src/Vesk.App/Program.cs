@@ -8,15 +8,19 @@ using Vesk.Platform.Data;
 using Vesk.Platform.Raylib;
 using Vesk.Platform.Services;
 
-var commandLine = AppOptions.Command.Parse(args);
-if (commandLine.Errors.Count > 0)
+var options = AppOptions.ReadPlain(args);
+if (options is null)
 {
-    foreach (var error in commandLine.Errors) Console.Error.WriteLine($"vesk: {error.Message}");
-    Console.Error.WriteLine("vesk: see vesk --help");
-    return 2;
+    var commandLine = AppSwitches.Command.Parse(args);
+    if (commandLine.Errors.Count > 0)
+    {
+        foreach (var error in commandLine.Errors) Console.Error.WriteLine($"vesk: {error.Message}");
+        Console.Error.WriteLine("vesk: see vesk --help");
+        return 2;
+    }
+    if (commandLine.Action is not null) return commandLine.Invoke(); // --help, --version
+    options = AppSwitches.From(commandLine);
 }
-if (commandLine.Action is not null) return commandLine.Invoke(); // --help, --version
-var options = AppOptions.From(commandLine);
 ScriptRunner? script = null;
 try
 {

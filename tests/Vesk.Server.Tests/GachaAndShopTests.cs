@@ -274,6 +274,34 @@ public abstract class GachaAndShopTests(StoreKind kind)
         var delivered = draws.Where(d => Error(d) == "0").SelectMany(d => d.GetProperty("rot").EnumerateArray().Select(e => e.GetString())).Distinct().Count();
         Assert.Equal(delivered, Int(after, "inventory_count"));
     }
+
+    [SkippableFact]
+    public async Task Players_drawing_and_buying_at_once_each_keep_exactly_their_own()
+    {
+        // One lane taking up to 16 writes, so that the players' requests share transactions.
+        await using var b = await StartAsync(kind, settings: new Dictionary<string, string?> { ["Vesk:Storage:WriteLanes"] = "1", ["Vesk:Storage:LaneBatch"] = "16" });
+        var players = new List<TestPlayer>();
+        for (var i = 0; i < 12; i++) players.Add(await b.NewPlayerAsync());
+        var outcomes = await Task.WhenAll(players.Select(p => Task.Run(async () =>
+        {
+            var goods = new HashSet<string?>();
+            Assert.Equal("0", Error(await Buy(b, p, 1, "1")));
+            for (var n = 0; n < 3; n++)
+            {
+                var draw = await Draw(b, p, OpenGacha, 1, 0);
+                Assert.Equal("0", Error(draw));
+                goods.UnionWith(draw.GetProperty("rot").EnumerateArray().Select(e => e.GetString()));
+            }
+            return goods.Count;
+        })));
+        for (var i = 0; i < players.Count; i++)
+        {
+            var user = await b.UserAsync(players[i]);
+            Assert.Equal((300 - 30, 600 + 300 - 3 * 300), (Int(user, "ftc"), Int(user, "gp")));
+            Assert.Equal(outcomes[i], Int(user, "inventory_count"));
+        }
+        if (kind == StoreKind.Postgres) Assert.True(b.Service<Vesk.Server.Storage.GameDatabase>().SideBySideWrites > 0, "no write ran side by side");
+    }
 }
 
 public sealed class GachaAndShopTestsSqlite() : GachaAndShopTests(StoreKind.Sqlite);

@@ -106,7 +106,8 @@ public sealed class Cut_MMContents_MediaPlayer : MenuSceneScript.Cut_MMContents_
     public override void onUpdate()
     {
         base.onUpdate();
-        if (GameRuntime.Running.Input.WasPressed(Key.Escape))
+        // With the controls shown, Esc reaches the back button itself; while they are hidden it comes here.
+        if (isPlayAnim && GameRuntime.Running.Input.WasPressed(Key.Escape))
         {
             onClickBack();
             return;

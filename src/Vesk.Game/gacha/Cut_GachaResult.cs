@@ -64,7 +64,9 @@ public sealed class Cut_GachaResult : MenuSceneScript.Cut_MMContents_Interface
                 parent.cutMng.addCutFront(reveal, this);
             }
             addSingleEffect = true;
+            // Covered, the back button must not take Esc either: Esc skips the roll and the reveals.
             backdrop.SetActive(false);
+            btnBack.GameObject.SetActive(false);
         }
         else ShowList();
         setFrameEnable(false, false);
@@ -110,6 +112,7 @@ public sealed class Cut_GachaResult : MenuSceneScript.Cut_MMContents_Interface
     {
         btnSkip.GameObject.SetActive(false);
         backdrop.SetActive(true);
+        btnBack.GameObject.SetActive(true);
     }
 
     private static string Logged(string message)

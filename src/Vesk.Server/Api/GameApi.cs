@@ -123,6 +123,7 @@ public sealed class GameApi(
             ? await locks.TryEnterAsync(user.Sub, TimeSpan.FromMilliseconds(settings.Limits.PlayerLockTimeoutMs), http.RequestAborted)
               ?? throw new ApiException(ErrorCode.MultipleRequests, "another request of this player is still running")
             : null;
+        // A writing route touches its caller's rows alone, under the player's lock held above.
         return await db.InTransactionAsync(route.Writes, async session =>
         {
             if (route.Writes) await store.LockAsync(session, user.Sub);
@@ -132,7 +133,7 @@ public sealed class GameApi(
             });
             if (response.Error == ErrorCode.Success) await session.CommitAsync();
             return response;
-        }, http.RequestAborted);
+        }, http.RequestAborted, ownRowsOnly: route.Writes);
     }
 
     async Task<VerifiedUser> Authenticate(HttpContext http)

@@ -10,47 +10,50 @@ namespace Vesk.Server.Storage;
 /// </summary>
 public sealed class DbSession : IAsyncDisposable
 {
-    enum Sent { Savepoint, Lock, Write }
-
-    // A savepoint or a lock only guards the statements after it; a write must reach the database even when none follows.
-    readonly record struct Statement(string Sql, (string Name, object? Value)[] Args, Sent Kind);
-
     readonly DbConnection connection;
     readonly DbTransaction transaction;
     readonly SqliteStatements? statements;
     readonly Func<bool, ValueTask> release;
     readonly string? savepoint;
     // Over a network each round trip counts: the savepoint, row locks and writes whose count nobody reads wait
-    // here and go out together with the session's next statement, or with its commit.
-    readonly List<Statement>? ahead;
+    // here and go out together with the next statement, or with the commit.
+    readonly Outbox? outbox;
+    // Set for a request that runs side by side with others in one transaction (see ConcurrentBatch).
+    ConcurrentBatch? together;
+    bool wrote;
     bool savepointSet;
     bool done;
 
     internal DbSession(DbConnection connection, DbTransaction transaction, SqliteStatements? statements, Func<bool, ValueTask> release,
-        bool overNetwork = false)
+        Outbox? outbox = null)
     {
         this.connection = connection;
         this.transaction = transaction;
         this.statements = statements;
         this.release = release;
-        if (overNetwork) ahead = [];
+        this.outbox = outbox;
     }
 
-    DbSession(DbConnection connection, DbTransaction shared, SqliteStatements? statements, string savepoint, bool overNetwork)
-        : this(connection, shared, statements, _ => ValueTask.CompletedTask, overNetwork)
+    DbSession(DbConnection connection, DbTransaction shared, SqliteStatements? statements, string savepoint, Outbox? outbox)
+        : this(connection, shared, statements, _ => ValueTask.CompletedTask, outbox)
     {
         this.savepoint = savepoint;
     }
 
-    /// <summary>A session for one request inside <paramref name="shared"/>: commit keeps its work, rollback returns to its savepoint.</summary>
+    /// <summary>
+    /// A session for one request inside <paramref name="shared"/>: commit keeps its work, rollback returns to its
+    /// savepoint. With an outbox, the writes of the requests before it still wait there and go out with its first
+    /// statement; what it leaves there on commit goes out with the next request's, or with the batch's commit.
+    /// </summary>
     internal static async Task<DbSession> InSavepointAsync(DbConnection connection, DbTransaction shared, SqliteStatements? statements,
-        string savepoint, bool overNetwork)
+        string savepoint, Outbox? outbox)
     {
-        var session = new DbSession(connection, shared, statements, savepoint, overNetwork);
-        if (overNetwork)
+        var session = new DbSession(connection, shared, statements, savepoint, outbox);
+        if (outbox is not null)
         {
+            outbox.StartSession();
             // Never released: a batch is small, and its commit drops its savepoints.
-            session.ahead!.Add(new Statement("SAVEPOINT " + savepoint, [], Sent.Savepoint));
+            outbox.Add("SAVEPOINT " + savepoint, [], Outbox.Kind.Savepoint);
         }
         else
         {
@@ -60,6 +63,19 @@ public sealed class DbSession : IAsyncDisposable
         }
         return session;
     }
+
+    /// <summary>
+    /// True when a statement of an earlier request, sent with this session's, failed: the shared transaction is then
+    /// lost for the whole batch, not for this request alone.
+    /// </summary>
+    internal bool BrokeBatch { get; private set; }
+
+    /// <summary>A session for one request of a batch whose requests run side by side.</summary>
+    internal static DbSession Together(DbConnection connection, DbTransaction shared, ConcurrentBatch together) =>
+        new(connection, shared, null, _ => ValueTask.CompletedTask) { together = together };
+
+    /// <summary>True when the session wrote and ended without committing: side by side, only running it again alone can undo that.</summary>
+    internal bool WroteWithoutCommit => wrote && !done;
 
     DbCommand Command(string sql, (string Name, object? Value)[] args)
     {
@@ -76,43 +92,23 @@ public sealed class DbSession : IAsyncDisposable
         return cmd;
     }
 
-    bool HasAhead => ahead is { Count: > 0 };
+    bool HasWaiting => outbox is { IsEmpty: false };
 
-    /// <summary>One batch of what waits ahead followed by <paramref name="last"/> (none: only what waits).</summary>
+    /// <summary>Sends what waits in the outbox followed by <paramref name="last"/> (none: only what waits) as one batch.</summary>
     DbBatch Batch(string? last, (string Name, object? Value)[] args, out int rowSetsAhead)
     {
-        var batch = connection.CreateBatch();
-        batch.Transaction = transaction;
-        rowSetsAhead = 0;
-        foreach (var statement in ahead!)
-        {
-            batch.BatchCommands.Add(BatchCommand(batch, statement.Sql, statement.Args));
-            if (statement.Kind == Sent.Lock) rowSetsAhead++;
-        }
-        if (last is not null) batch.BatchCommands.Add(BatchCommand(batch, last, args));
-        ahead.Clear();
+        BrokeBatch = outbox!.HasEarlierSessions;
+        var batch = outbox.TakeBatch(connection, transaction, out rowSetsAhead);
+        if (last is not null) batch.BatchCommands.Add(Outbox.BatchCommand(batch, last, args));
         if (savepoint is not null) savepointSet = true;
         return batch;
-    }
-
-    static DbBatchCommand BatchCommand(DbBatch batch, string sql, (string Name, object? Value)[] args)
-    {
-        var cmd = batch.CreateBatchCommand();
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args)
-        {
-            var p = cmd.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value ?? DBNull.Value;
-            cmd.Parameters.Add(p);
-        }
-        return cmd;
     }
 
     /// <summary>Runs <paramref name="read"/> on the rows of <paramref name="sql"/>, sending what waits ahead with it.</summary>
     async Task<T> ReadAsync<T>(string sql, (string, object?)[] args, Func<DbDataReader, Task<T>> read)
     {
-        if (!HasAhead)
+        if (together is not null) return await together.ReadAsync(sql, args, read);
+        if (!HasWaiting)
         {
             await using var cmd = Command(sql, args);
             await using var r = await cmd.ExecuteReaderAsync();
@@ -121,16 +117,20 @@ public sealed class DbSession : IAsyncDisposable
         await using var batch = Batch(sql, args, out var skip);
         await using var reader = await batch.ExecuteReaderAsync();
         for (var i = 0; i < skip; i++) await reader.NextResultAsync();
+        BrokeBatch = false;
         return await read(reader);
     }
 
     public async Task<int> ExecuteAsync(string sql, params (string, object?)[] args)
     {
+        wrote = true;
+        if (together is not null) return await together.CountAsync(sql, args);
         if (statements is not null) return statements.Execute(sql, args);
-        if (HasAhead)
+        if (HasWaiting)
         {
             await using var batch = Batch(sql, args, out _);
             await batch.ExecuteNonQueryAsync();
+            BrokeBatch = false;
             return batch.BatchCommands[^1].RecordsAffected;
         }
         await using var cmd = Command(sql, args);
@@ -143,8 +143,14 @@ public sealed class DbSession : IAsyncDisposable
     /// </summary>
     public Task WriteAsync(string sql, params (string, object?)[] args)
     {
-        if (ahead is null) return ExecuteAsync(sql, args);
-        ahead.Add(new Statement(sql, args, Sent.Write));
+        if (together is not null)
+        {
+            wrote = true;
+            together.Add(sql, args, locks: false);
+            return Task.CompletedTask;
+        }
+        if (outbox is null) return ExecuteAsync(sql, args);
+        outbox.Add(sql, args, Outbox.Kind.Write);
         return Task.CompletedTask;
     }
 
@@ -154,8 +160,13 @@ public sealed class DbSession : IAsyncDisposable
     /// </summary>
     public Task LockRowsAsync(string sql, params (string, object?)[] args)
     {
-        if (ahead is null) return ScalarAsync<object>(sql, args);
-        ahead.Add(new Statement(sql, args, Sent.Lock));
+        if (together is not null)
+        {
+            together.Add(sql, args, locks: true);
+            return Task.CompletedTask;
+        }
+        if (outbox is null) return ScalarAsync<object>(sql, args);
+        outbox.Add(sql, args, Outbox.Kind.Lock);
         return Task.CompletedTask;
     }
 
@@ -193,14 +204,26 @@ public sealed class DbSession : IAsyncDisposable
 
     public async Task CommitAsync()
     {
-        if (ahead is not null && ahead.Exists(s => s.Kind == Sent.Write))
+        if (together is not null)
         {
-            await using var batch = Batch(null, [], out _);
-            await batch.ExecuteNonQueryAsync();
+            // The batch commits once every request of it has ended.
+            done = true;
+            return;
         }
-        ahead?.Clear();
-        if (savepoint is null) await transaction.CommitAsync();
-        else if (savepointSet && ahead is null) await ReleaseSavepointAsync(savepoint);
+        if (outbox is null)
+        {
+            if (savepoint is null) await transaction.CommitAsync();
+            else if (savepointSet) await ReleaseSavepointAsync(savepoint);
+        }
+        else if (savepoint is null)
+        {
+            await outbox.CommitAsync(connection, transaction);
+        }
+        else
+        {
+            // The request's writes stay in the outbox for the next request's first statement or the batch's commit.
+            outbox.KeepSession();
+        }
         done = true;
     }
 
@@ -218,17 +241,20 @@ public sealed class DbSession : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        ahead?.Clear();
+        if (together is not null) return;
         if (savepoint is not null)
         {
+            if (done) return;
+            outbox?.DropSession();
             // The batch owns the transaction; a failure here breaks the whole batch, which then rolls back.
-            if (!done && savepointSet)
+            if (savepointSet)
             {
                 await RollbackToSavepointAsync(savepoint);
-                if (ahead is null) await ReleaseSavepointAsync(savepoint);
+                if (outbox is null) await ReleaseSavepointAsync(savepoint);
             }
             return;
         }
+        outbox?.DropSession();
         var healthy = true;
         try
         {

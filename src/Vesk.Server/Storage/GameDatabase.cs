@@ -13,18 +13,20 @@ namespace Vesk.Server.Storage;
 /// </summary>
 public abstract class GameDatabase : IAsyncDisposable
 {
-    long batches, batchedWrites, batchTicks;
+    long batches, batchedWrites, sideBySideWrites, batchTicks;
 
-    /// <summary>Commits of batched writes and the writes they carried, for the load tool's report.</summary>
+    /// <summary>Commits of batched writes, the writes they carried and those of them that ran side by side, for the load tool's report.</summary>
     public long Batches => Interlocked.Read(ref batches);
     public long BatchedWrites => Interlocked.Read(ref batchedWrites);
+    public long SideBySideWrites => Interlocked.Read(ref sideBySideWrites);
     /// <summary>Time spent running batches where one thread runs them all (SQLite's writer); zero elsewhere.</summary>
     public TimeSpan BatchTime => TimeSpan.FromTicks(Interlocked.Read(ref batchTicks));
 
-    protected void CountBatch(int writes, TimeSpan spent = default)
+    protected void CountBatch(int writes, int sideBySide = 0, TimeSpan spent = default)
     {
         Interlocked.Increment(ref batches);
         Interlocked.Add(ref batchedWrites, writes);
+        Interlocked.Add(ref sideBySideWrites, sideBySide);
         Interlocked.Add(ref batchTicks, spent.Ticks);
     }
 
@@ -45,8 +47,12 @@ public abstract class GameDatabase : IAsyncDisposable
     /// <summary>Starts one transaction. Writing transactions are serialised against other writers.</summary>
     public abstract Task<DbSession> BeginAsync(bool write, CancellationToken ct);
 
-    /// <summary>Runs <paramref name="work"/> in one transaction; the work commits, anything else rolls back.</summary>
-    public virtual async Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct)
+    /// <summary>
+    /// Runs <paramref name="work"/> in one transaction; the work commits, anything else rolls back.
+    /// <paramref name="ownRowsOnly"/>: the work touches only its own player's rows, and no other write of that
+    /// player runs meanwhile, so that it may share a transaction side by side with the writes of other players.
+    /// </summary>
+    public virtual async Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct, bool ownRowsOnly = false)
     {
         await using var s = await BeginAsync(write, ct);
         return await work(s);
@@ -255,7 +261,7 @@ sealed class SqliteGameDatabase : GameDatabase
         }
     }
 
-    public override Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct)
+    public override Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct, bool ownRowsOnly = false)
     {
         if (!write || writes.IsAddingCompleted) return base.InTransactionAsync(write, work, ct);
         var pending = new PendingWrite<T>(work, ct);
@@ -289,7 +295,7 @@ sealed class SqliteGameDatabase : GameDatabase
             {
                 writer.Release();
             }
-            CountBatch(batch.Count, System.Diagnostics.Stopwatch.GetElapsedTime(started));
+            CountBatch(batch.Count, spent: System.Diagnostics.Stopwatch.GetElapsedTime(started));
             batch.Clear();
         }
     }
@@ -353,10 +359,10 @@ sealed class PostgresGameDatabase : GameDatabase
     readonly NpgsqlDataSource source;
     readonly ILogger logger;
     // Writing requests wait here for one of a few lanes; each lane commits whatever is waiting in one
-    // transaction, so a commit's flush to disk is shared by all of them.
-    readonly System.Threading.Channels.Channel<IPendingWrite> writes =
-        System.Threading.Channels.Channel.CreateUnbounded<IPendingWrite>(new() { SingleWriter = false, SingleReader = false });
-    readonly Task[] lanes;
+    // transaction, so a commit's flush to disk is shared by all of them. A lane is a thread of its own that waits
+    // on its connection directly, as the SQLite writer does, rather than through the shared thread pool.
+    readonly System.Collections.Concurrent.BlockingCollection<IPendingWrite> writes = new();
+    readonly Thread[] lanes;
     // Statements of a batch run one after another on its lane's connection, each a round trip: small batches
     // keep the lanes busy side by side while still sharing each commit's flush.
     readonly int laneBatch;
@@ -373,47 +379,57 @@ sealed class PostgresGameDatabase : GameDatabase
         this.logger = logger;
         logger.LogInformation("[Storage] PostgreSQL host {Host} database {Database}", b.Host, b.Database);
         this.laneBatch = Math.Clamp(laneBatch, 1, WriteBatch.MaxSize);
-        lanes = Enumerable.Range(0, Math.Max(1, writeLanes)).Select(_ => Task.Run(LaneAsync)).ToArray();
+        lanes = Enumerable.Range(0, Math.Max(1, writeLanes)).Select(i => new Thread(Lane) { IsBackground = true, Name = "PostgreSQL lane " + i }).ToArray();
+        foreach (var lane in lanes) lane.Start();
     }
 
     public override string Kind => "postgresql";
     public override string ForUpdate => " FOR UPDATE";
     protected override string MigrationLock => "SELECT pg_advisory_xact_lock(5633001)";
 
-    public override Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct)
+    public override Task<T> InTransactionAsync<T>(bool write, Func<DbSession, Task<T>> work, CancellationToken ct, bool ownRowsOnly = false)
     {
         if (!write) return base.InTransactionAsync(write, work, ct);
-        var pending = new PendingWrite<T>(work, ct);
-        return writes.Writer.TryWrite(pending) ? pending.Task : base.InTransactionAsync(write, work, ct);
+        var pending = new PendingWrite<T>(work, ct, ownRowsOnly);
+        try
+        {
+            writes.Add(pending, CancellationToken.None);
+        }
+        catch (InvalidOperationException)
+        {
+            return base.InTransactionAsync(write, work, ct);
+        }
+        return pending.Task;
     }
 
-    async Task LaneAsync()
+    void Lane()
     {
         var batch = new List<IPendingWrite>(laneBatch);
-        while (await writes.Reader.WaitToReadAsync())
+        foreach (var first in writes.GetConsumingEnumerable())
         {
-            while (batch.Count < laneBatch && writes.Reader.TryRead(out var item)) batch.Add(item);
-            if (batch.Count == 0) continue;
+            batch.Add(first);
+            while (batch.Count < laneBatch && writes.TryTake(out var item)) batch.Add(item);
             // A pooled connection per batch: idle lanes hold none.
             NpgsqlConnection? connection = null;
+            var sideBySide = 0;
             try
             {
-                await WriteBatch.RunAsync(batch, async () =>
+                sideBySide = WriteBatch.RunAsync(batch, () =>
                 {
-                    connection ??= await source.OpenConnectionAsync();
-                    return (connection, null);
+                    connection ??= source.OpenConnection();
+                    return Task.FromResult<(DbConnection, SqliteStatements?)>((connection, null));
                 }, healthy =>
                 {
                     if (healthy && connection?.State == ConnectionState.Open) return;
                     connection?.Dispose();
                     connection = null;
-                }, true, logger);
+                }, true, logger).GetAwaiter().GetResult();
             }
             finally
             {
                 connection?.Dispose();
             }
-            CountBatch(batch.Count);
+            CountBatch(batch.Count, sideBySide);
             batch.Clear();
         }
     }
@@ -424,7 +440,7 @@ sealed class PostgresGameDatabase : GameDatabase
         try
         {
             var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-            return new DbSession(c, tx, null, _ => c.DisposeAsync(), overNetwork: true);
+            return new DbSession(c, tx, null, _ => c.DisposeAsync(), new Outbox());
         }
         catch
         {
@@ -435,8 +451,11 @@ sealed class PostgresGameDatabase : GameDatabase
 
     public override async ValueTask DisposeAsync()
     {
-        writes.Writer.TryComplete();
-        await Task.WhenAll(lanes);
+        writes.CompleteAdding();
+        await Task.Run(() =>
+        {
+            foreach (var lane in lanes) lane.Join();
+        });
         await source.DisposeAsync();
     }
 }

@@ -8,12 +8,20 @@ namespace Vesk.Server.Storage;
 interface IPendingWrite
 {
     bool Cancelled { get; }
+
+    /// <summary>Touches its own player's rows alone, with no other write of that player running: may run side by side with others.</summary>
+    bool OwnRowsOnly { get; }
+
     Task RunAsync(DbSession session);
+
+    /// <summary>Forgets the outcome of a run whose transaction was lost.</summary>
+    void Discard();
+
     void Answer();
     void Fail(Exception e);
 }
 
-sealed class PendingWrite<T>(Func<DbSession, Task<T>> work, CancellationToken ct) : IPendingWrite
+sealed class PendingWrite<T>(Func<DbSession, Task<T>> work, CancellationToken ct, bool ownRowsOnly = false) : IPendingWrite
 {
     readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     T? result;
@@ -22,6 +30,7 @@ sealed class PendingWrite<T>(Func<DbSession, Task<T>> work, CancellationToken ct
 
     public Task<T> Task => done.Task;
     public bool Cancelled => ct.IsCancellationRequested;
+    public bool OwnRowsOnly => ownRowsOnly;
 
     public async Task RunAsync(DbSession session)
     {
@@ -35,6 +44,13 @@ sealed class PendingWrite<T>(Func<DbSession, Task<T>> work, CancellationToken ct
         {
             error = e;
         }
+    }
+
+    public void Discard()
+    {
+        ran = false;
+        error = null;
+        result = default;
     }
 
     public void Answer()
@@ -56,14 +72,38 @@ static class WriteBatch
 {
     public const int MaxSize = 256;
 
-    public static async Task RunAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect,
+    /// <summary>Asks for the writes of a batch to run again one by one; not a failure of the database.</summary>
+    sealed class RunAlone(string why) : Exception(why);
+
+    /// <summary>Runs the batch and answers each of its writes; returns how many of them ran and committed side by side.</summary>
+    public static async Task<int> RunAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect,
         Action<bool> connectionDone, bool remote, ILogger logger)
+    {
+        var sideBySide = 0;
+        if (remote && batch.Count(w => w.OwnRowsOnly) > 1)
+        {
+            var together = batch.Where(w => w.OwnRowsOnly).ToList();
+            if (await RunOrSplitAsync(together, () => RunTogetherOnceAsync(together, connect, connectionDone), connect, connectionDone, remote, logger))
+                sideBySide = together.Count;
+            batch = batch.Where(w => !w.OwnRowsOnly).ToList();
+            if (batch.Count == 0) return sideBySide;
+        }
+        await RunOrSplitAsync(batch, () => RunOnceAsync(batch, connect, connectionDone, remote), connect, connectionDone, remote, logger);
+        return sideBySide;
+    }
+
+    /// <summary>Runs the batch at once, or when that fails each of its writes alone; true when it ran at once.</summary>
+    static async Task<bool> RunOrSplitAsync(List<IPendingWrite> batch, Func<Task> runOnce,
+        Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect, Action<bool> connectionDone, bool remote, ILogger logger)
     {
         try
         {
-            await RunOnceAsync(batch, connect, connectionDone, remote);
+            await runOnce();
             foreach (var item in batch) item.Answer();
-            return;
+            return true;
+        }
+        catch (RunAlone) when (batch.Count > 1)
+        {
         }
         catch (Exception e) when (batch.Count > 1)
         {
@@ -73,10 +113,11 @@ static class WriteBatch
         {
             logger.LogError("[Storage] a write failed: {Error}", e.Message);
             batch[0].Fail(e);
-            return;
+            return false;
         }
         foreach (var item in batch)
         {
+            item.Discard();
             try
             {
                 await RunOnceAsync([item], connect, connectionDone, remote);
@@ -88,6 +129,45 @@ static class WriteBatch
                 item.Fail(e);
             }
         }
+        return false;
+    }
+
+    static async Task RunTogetherOnceAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect,
+        Action<bool> connectionDone)
+    {
+        var (connection, _) = await connect();
+        var healthy = false;
+        try
+        {
+            await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
+            var together = new ConcurrentBatch(connection, tx);
+            var items = batch.Where(w => !w.Cancelled).ToList();
+            var sessions = items.Select(_ => DbSession.Together(connection, tx, together)).ToList();
+            together.Join(items.Count);
+            var runs = items.Select((item, i) => RunAndLeaveAsync(item, sessions[i], together)).ToList();
+            together.Run();
+            await Task.WhenAll(runs);
+            if (together.Broken) throw new InvalidOperationException("the database refused a statement of the batch");
+            if (sessions.Exists(s => s.WroteWithoutCommit)) throw new RunAlone("a write ended without commit");
+            together.Commit();
+            healthy = true;
+        }
+        finally
+        {
+            connectionDone(healthy);
+        }
+    }
+
+    static async Task RunAndLeaveAsync(IPendingWrite item, DbSession session, ConcurrentBatch together)
+    {
+        try
+        {
+            await item.RunAsync(session);
+        }
+        finally
+        {
+            together.Leave();
+        }
     }
 
     static async Task RunOnceAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect,
@@ -98,10 +178,11 @@ static class WriteBatch
         try
         {
             await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
+            var outbox = remote ? new Outbox() : null;
             foreach (var item in batch)
             {
                 if (item.Cancelled) continue;
-                var session = await DbSession.InSavepointAsync(connection, tx, statements, "request", remote);
+                var session = await DbSession.InSavepointAsync(connection, tx, statements, "request", outbox);
                 try
                 {
                     await item.RunAsync(session);
@@ -110,8 +191,11 @@ static class WriteBatch
                 {
                     await session.DisposeAsync();
                 }
+                // A failure that may belong to an earlier request: only running each alone tells.
+                if (session.BrokeBatch) throw new InvalidOperationException("a statement sent with an earlier request's writes failed");
             }
-            await tx.CommitAsync();
+            if (outbox is not null) await outbox.CommitAsync(connection, tx);
+            else await tx.CommitAsync();
             healthy = true;
         }
         finally

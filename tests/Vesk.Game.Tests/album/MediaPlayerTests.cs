@@ -120,6 +120,31 @@ public sealed class MediaPlayerTests(MenuBackend backend) : IClassFixture<MenuBa
         menu.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Esc_goes_back_once_as_the_back_button_does_with_the_controls_shown_or_hidden_by_a_playing_script(bool esc, bool playing)
+    {
+        using var page = new AlbumPage(backend, inventory => inventory.Add(ItemName.Goods011, 1));
+        var menu = page.Menu;
+        page.TapCell(ItemName.Goods011);
+        menu.Game.Step(120);
+        if (playing) page.TapPlayer("PlayerUIPanel/PlayButton");
+        Assert.Equal(!playing, menu.IsShown(Controls));
+        var played = ((Vesk.Platform.Null.NullBackend)menu.Game.Runtime.Backend).SilentAudio.Played;
+        var before = played.Count;
+
+        if (esc) page.PressKey(Key.Escape);
+        else page.TapPlayer("PlayerUIPanel/BackButton");
+        menu.Settle();
+
+        Assert.IsType<Cut_MMContents_Album>(menu.Current);
+        Assert.False(menu.IsShown(AlbumPage.PlayerPanel));
+        Assert.Equal(["Title/SoundEffects/ButtonPush"], played.Skip(before).Where(c => c.Contains("SoundEffects")));
+        menu.AssertNoErrors();
+    }
+
     [Fact]
     public void A_missing_controller_is_logged_and_leaves_the_viewer_empty()
     {

@@ -202,6 +202,33 @@ public sealed class GachaPresentationTests(GachaBackend backend) : IClassFixture
         gacha.Menu.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Esc_on_the_list_does_what_the_back_button_does_and_before_the_list_it_only_skips(bool esc)
+    {
+        using var gacha = TenDraw(backend, 1);
+        var keys = gacha.Menu.Game.Runtime.Keys;
+        // Under the roll the back button takes no Esc: Esc skips to the list and the page stays.
+        gacha.Menu.Game.Runtime.Injector.PressKey(Key.Escape);
+        gacha.Menu.Game.Step(2);
+        Assert.Equal(["Cut_UIArea", "Cut_GachaResult", "Cut_MMContents_Gacha", "Cut_MainMenu"], gacha.Menu.CutNames);
+        Assert.True(gacha.Menu.IsShown(Result + "/BackButton"));
+        Assert.EndsWith(Result + "/BackButton", keys.Front?.Path);
+        var sounds = Played(gacha).Count;
+
+        if (esc) gacha.Menu.Game.Runtime.Injector.PressKey(Key.Escape);
+        else gacha.Menu.TapPage("GachaResultScreen/BackButton");
+        gacha.Menu.Game.Step(2);
+        Assert.Equal(typeof(Cut_MMContents_Gacha), gacha.Menu.Current!.GetType());
+        Assert.True(gacha.Menu.IsShown(Page));
+        Assert.DoesNotContain(gacha.Menu.Find(Result + "/GotItemList")!.Children, c => !c.IsDestroyed);
+        Assert.Equal("ガチャ選択", gacha.Menu.TextAt("UIArea/ScreenTitle/BoxImage/Text"));
+        Assert.Equal(["Title/SoundEffects/ButtonPush"], Played(gacha).Skip(sounds).Where(c => c.Contains("SoundEffects")));
+        Assert.Null(keys.Front);
+        gacha.Menu.AssertNoErrors();
+    }
+
     [Fact]
     public void A_draw_answer_without_rates_colours_every_box_entering_the_strip_white_except_the_decided_one()
     {

@@ -1,3 +1,4 @@
+using Vesk.Platform;
 using VeskProjectCode;
 using H = VeskProjectCode.GameInfo.HANDTYPE;
 using R = VeskProjectCode.GameInfo.RESULTTYPE;
@@ -71,6 +72,35 @@ public sealed class MatchFlowTests(MatchBackend backend) : IClassFixture<MatchBa
         Assert.False(VoicePackLoaded(m));
         // The match's music stopped with the match, and the menu's own tune took over.
         Assert.Equal("bgm_001", m.Menu.Driver.sndMng.bgm!.Clip!.Name);
+        m.Menu.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Esc_on_the_result_window_closes_it_as_its_close_button_does(bool esc)
+    {
+        using var m = new MatchGame(backend);
+        m.StartMatch();
+        var gp = m.Menu.Save.items.inventory.getNow(ItemName.GP);
+        m.PickWinning();
+        var result = m.WaitFor<Cut_MMContents_MinigameResult>();
+        m.Menu.Game.StepUntil(() => result.frame == 81);
+        Assert.EndsWith(MatchGame.Result + "ButtonGroup/CloseButton", m.Menu.Game.Runtime.Keys.Front?.Path);
+        var mark = m.Menu.Mark();
+
+        if (esc) m.Menu.Game.Runtime.Injector.PressKey(Key.Escape);
+        else m.Menu.Tap(MatchGame.Result + "ButtonGroup/CloseButton");
+        m.WaitUntil(() => m.Menu.CutNames.SequenceEqual(["Cut_UIArea", "Cut_MMContents_Home", "Cut_MainMenu"]), "the menu at rest");
+        m.Menu.Settle();
+        Assert.False(m.Menu.IsShown("MainMenu/ContentsArea/MiniGameResult"));
+        Assert.True(m.Menu.UIArea.header.enable && m.Menu.UIArea.footer.enable && m.Menu.UIArea.h_main.enable && m.Menu.UIArea.h_change.enable);
+        Assert.False(VoicePackLoaded(m));
+        Assert.Equal("bgm_001", m.Menu.Driver.sndMng.bgm!.Clip!.Name);
+        // The reward was booked once, with the play answer; closing asks the server nothing.
+        Assert.Equal(gp + m.Info.addGP, m.Menu.Save.items.inventory.getNow(ItemName.GP));
+        Assert.DoesNotContain(m.Menu.CallsSince(mark), c => c.StartsWith("/rps/"));
+        Assert.Null(m.Menu.Game.Runtime.Keys.Front);
         m.Menu.AssertNoErrors();
     }
 

@@ -187,6 +187,33 @@ public sealed class PanelTests(MenuBackend backend) : IClassFixture<MenuBackend>
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Esc_closes_the_tutorial_as_its_close_button_does_and_does_nothing_while_the_button_is_disabled(bool esc)
+    {
+        using var menu = new MenuGame(backend, tutorialSeen: false);
+        const string Window = "TutorialDialog/WindowBackGround/";
+        void Close()
+        {
+            if (esc) menu.Game.Runtime.Injector.PressKey(Key.Escape);
+            else menu.Tap(Window + "ButtonGroup/DialogButtonTemplate");
+            menu.Game.Step(2);
+        }
+
+        Close();
+        Assert.Equal(["TutorialDialog", "Cut_UIArea", "Cut_MMContents_Home", "Cut_MainMenu"], menu.CutNames);
+        Assert.Equal("1 / 12", menu.TextAt(Window + "PageText"));
+        for (var page = 2; page <= 12; page++) menu.Tap(Window + "ArrowRight");
+        Assert.EndsWith(Window + "ButtonGroup/DialogButtonTemplate", menu.Game.Runtime.Keys.Front?.Path);
+
+        Close();
+        Assert.Equal(["Cut_UIArea", "Cut_MMContents_Home", "Cut_MainMenu"], menu.CutNames);
+        Assert.False(menu.IsShown("TutorialDialog"));
+        Assert.Null(menu.Game.Runtime.Keys.Front);
+        menu.AssertNoErrors();
+    }
+
+    [Theory]
     [InlineData(0, 0, 900, true, false)]
     [InlineData(0, 150, 900, true, true)]
     [InlineData(0, 400, 900, false, true)]
