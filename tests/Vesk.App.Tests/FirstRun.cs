@@ -16,10 +16,20 @@ public sealed class FirstRun
         Folder = Directory.CreateTempSubdirectory("vesk-first-run-").FullName;
         run = new(() => BuiltGame.Run(TimeSpan.FromMinutes(4), Folder, buildContent: true,
             "--profile", Profile, "--script", Path.Combine(BuiltGame.RepoRoot, "tests", "Vesk.App.Tests", "first-run.script")));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { Directory.Delete(Folder, true); } catch (IOException) { }
-        };
+        RemoveAfterExit(Folder);
+    }
+
+    /// <summary>
+    /// No fixture outlives every test class, and the test host is killed moments after its last test, too soon
+    /// to delete ~200 MB: a detached shell waits for this process to end and then removes the folder.
+    /// </summary>
+    private static void RemoveAfterExit(string folder)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "-c", "(while kill -0 \"$1\" 2>/dev/null; do sleep 1; done; rm -rf -- \"$2\") >/dev/null 2>&1 &", "sh", Environment.ProcessId.ToString(), folder })
+            start.ArgumentList.Add(arg);
+        using var shell = System.Diagnostics.Process.Start(start)!;
+        shell.WaitForExit();
     }
 
     /// <summary>The working folder of the run, where its screenshots are.</summary>
