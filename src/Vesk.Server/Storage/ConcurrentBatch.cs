@@ -8,6 +8,7 @@ namespace Vesk.Server.Storage;
 /// for an answer. Only for requests that touch their own player's rows alone, one request per player at a time, so
 /// that no two of them read or write the same rows. There are no savepoints: when the database refuses a statement,
 /// or a request that wrote ends without committing, the batch is lost and its requests run again one by one.
+/// It runs on a lane's own thread and waits on the connection there.
 /// </summary>
 sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
 {
@@ -123,7 +124,7 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
     }
 
     /// <summary>Sends round trips until every session has ended; what is left (writes, locks) goes with the commit.</summary>
-    public async Task RunAsync()
+    public void Run()
     {
         while (true)
         {
@@ -144,25 +145,26 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
                     woken = wake.Task;
                 }
             }
-            if (woken is not null) await woken;
-            else await SendAsync(steps!);
+            if (woken is not null) woken.Wait();
+            else Send(steps!);
         }
     }
 
-    async Task SendAsync(List<Step> steps)
+    void Send(List<Step> steps)
     {
         try
         {
-            await using var batch = Build(steps);
-            await using (var reader = await batch.ExecuteReaderAsync())
+            using var batch = Build(steps);
+            using (var reader = batch.ExecuteReader())
             {
                 var first = true;
                 foreach (var step in steps)
                 {
                     if (!step.HasRows) continue;
-                    if (!first) await reader.NextResultAsync();
+                    if (!first) reader.NextResult();
                     first = false;
-                    await step.ReadAsync(reader);
+                    // Rows already received are read at once; otherwise the lane's thread waits for them.
+                    step.ReadAsync(reader).GetAwaiter().GetResult();
                 }
             }
             for (var i = 0; i < steps.Count; i++) steps[i].Counted(batch.BatchCommands[i].RecordsAffected);
@@ -177,7 +179,7 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
     }
 
     /// <summary>Commits; the writes still queued go out in the same round trip as the commit.</summary>
-    public async Task CommitAsync()
+    public void Commit()
     {
         List<Step> steps;
         lock (gate)
@@ -187,13 +189,13 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
         }
         if (!steps.Exists(s => s is Write))
         {
-            await transaction.CommitAsync();
+            transaction.Commit();
             return;
         }
-        await using var batch = Build(steps);
+        using var batch = Build(steps);
         // The driver follows the server's transaction state, so the transaction object is finished after this.
         batch.BatchCommands.Add(Outbox.BatchCommand(batch, "COMMIT", []));
-        await batch.ExecuteNonQueryAsync();
+        batch.ExecuteNonQuery();
     }
 
     DbBatch Build(List<Step> steps)

@@ -381,10 +381,10 @@ sealed class PostgresGameDatabase : GameDatabase
     readonly NpgsqlDataSource source;
     readonly ILogger logger;
     // Writing requests wait here for one of a few lanes; each lane commits whatever is waiting in one
-    // transaction, so a commit's flush to disk is shared by all of them.
-    readonly System.Threading.Channels.Channel<IPendingWrite> writes =
-        System.Threading.Channels.Channel.CreateUnbounded<IPendingWrite>(new() { SingleWriter = false, SingleReader = false });
-    readonly Task[] lanes;
+    // transaction, so a commit's flush to disk is shared by all of them. A lane is a thread of its own that waits
+    // on its connection directly, as the SQLite writer does, rather than through the shared thread pool.
+    readonly System.Collections.Concurrent.BlockingCollection<IPendingWrite> writes = new();
+    readonly Thread[] lanes;
     // Statements of a batch run one after another on its lane's connection, each a round trip: small batches
     // keep the lanes busy side by side while still sharing each commit's flush.
     readonly int laneBatch;
@@ -401,7 +401,8 @@ sealed class PostgresGameDatabase : GameDatabase
         this.logger = logger;
         logger.LogInformation("[Storage] PostgreSQL host {Host} database {Database}", b.Host, b.Database);
         this.laneBatch = Math.Clamp(laneBatch, 1, WriteBatch.MaxSize);
-        lanes = Enumerable.Range(0, Math.Max(1, writeLanes)).Select(_ => Task.Run(LaneAsync)).ToArray();
+        lanes = Enumerable.Range(0, Math.Max(1, writeLanes)).Select(i => new Thread(Lane) { IsBackground = true, Name = "PostgreSQL lane " + i }).ToArray();
+        foreach (var lane in lanes) lane.Start();
     }
 
     public override string Kind => "postgresql";
@@ -412,31 +413,39 @@ sealed class PostgresGameDatabase : GameDatabase
     {
         if (!write) return base.InTransactionAsync(write, work, ct);
         var pending = new PendingWrite<T>(work, ct, ownRowsOnly);
-        return writes.Writer.TryWrite(pending) ? pending.Task : base.InTransactionAsync(write, work, ct);
+        try
+        {
+            writes.Add(pending, CancellationToken.None);
+        }
+        catch (InvalidOperationException)
+        {
+            return base.InTransactionAsync(write, work, ct);
+        }
+        return pending.Task;
     }
 
-    async Task LaneAsync()
+    void Lane()
     {
         var batch = new List<IPendingWrite>(laneBatch);
-        while (await writes.Reader.WaitToReadAsync())
+        foreach (var first in writes.GetConsumingEnumerable())
         {
-            while (batch.Count < laneBatch && writes.Reader.TryRead(out var item)) batch.Add(item);
-            if (batch.Count == 0) continue;
+            batch.Add(first);
+            while (batch.Count < laneBatch && writes.TryTake(out var item)) batch.Add(item);
             // A pooled connection per batch: idle lanes hold none.
             NpgsqlConnection? connection = null;
             var sideBySide = 0;
             try
             {
-                sideBySide = await WriteBatch.RunAsync(batch, async () =>
+                sideBySide = WriteBatch.RunAsync(batch, () =>
                 {
-                    connection ??= await source.OpenConnectionAsync();
-                    return (connection, null);
+                    connection ??= source.OpenConnection();
+                    return Task.FromResult<(DbConnection, SqliteStatements?)>((connection, null));
                 }, healthy =>
                 {
                     if (healthy && connection?.State == ConnectionState.Open) return;
                     connection?.Dispose();
                     connection = null;
-                }, true, logger);
+                }, true, logger).GetAwaiter().GetResult();
             }
             finally
             {
@@ -464,8 +473,11 @@ sealed class PostgresGameDatabase : GameDatabase
 
     public override async ValueTask DisposeAsync()
     {
-        writes.Writer.TryComplete();
-        await Task.WhenAll(lanes);
+        writes.CompleteAdding();
+        await Task.Run(() =>
+        {
+            foreach (var lane in lanes) lane.Join();
+        });
         await source.DisposeAsync();
     }
 }

@@ -145,11 +145,11 @@ static class WriteBatch
             var sessions = items.Select(_ => DbSession.Together(connection, tx, together)).ToList();
             together.Join(items.Count);
             var runs = items.Select((item, i) => RunAndLeaveAsync(item, sessions[i], together)).ToList();
-            await together.RunAsync();
+            together.Run();
             await Task.WhenAll(runs);
             if (together.Broken) throw new InvalidOperationException("the database refused a statement of the batch");
             if (sessions.Exists(s => s.WroteWithoutCommit)) throw new RunAlone("a write ended without commit");
-            await together.CommitAsync();
+            together.Commit();
             healthy = true;
         }
         finally
