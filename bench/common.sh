@@ -4,7 +4,7 @@
 # bench_display N: use DISPLAY, or start Xvfb on :N for the script's life.
 bench_display() {
   if [ -z "${DISPLAY:-}" ]; then
-    Xvfb ":$1" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+    Xvfb ":$1" -screen 0 1280x1024x24 -nolisten tcp -noreset >/dev/null 2>&1 &
     xvfb=$!
     export DISPLAY=":$1"
     sleep 1

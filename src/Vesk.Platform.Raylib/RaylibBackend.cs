@@ -59,9 +59,18 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         RL.SetConfigFlags(flags);
-        EnsureDisplay();
         var placement = options.Placement;
-        RL.InitWindow(Math.Max(MinimumSize.Width, placement?.Width ?? options.Width), Math.Max(MinimumSize.Height, placement?.Height ?? options.Height), options.Title);
+        var probe = OpenDisplay();
+        try
+        {
+            RL.InitWindow(Math.Max(MinimumSize.Width, placement?.Width ?? options.Width), Math.Max(MinimumSize.Height, placement?.Height ?? options.Height), options.Title);
+        }
+        finally
+        {
+            // Closed only once the window holds its own connection: an X server left without clients resets
+            // itself (Xvfb does by default) and turns away whoever connects during the reset.
+            if (probe != 0) XCloseDisplay(probe);
+        }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         RL.SetWindowMinSize(MinimumSize.Width, MinimumSize.Height);
         if (placement is { X: { } x, Y: { } y } && OnSomeMonitor(x, y)) RL.SetWindowPosition(x, y);
@@ -139,11 +148,12 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
 
     /// <summary>
     /// Raylib crashes the process when its X display cannot be opened: look first and say so. A display
-    /// that turns the connection away for a moment (a busy X server) is asked a few times.
+    /// that turns the connection away for a moment (an X server resetting after its last client left)
+    /// is asked a few times. Returns the open connection (0 off Linux); the caller closes it.
     /// </summary>
-    private static void EnsureDisplay()
+    private static nint OpenDisplay()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (!OperatingSystem.IsLinux()) return 0;
         for (var attempt = 1; ; attempt++)
         {
             nint display;
@@ -155,11 +165,7 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
             {
                 throw new InvalidOperationException("the window could not be opened: libX11 is missing (install libx11-6)");
             }
-            if (display != 0)
-            {
-                XCloseDisplay(display);
-                return;
-            }
+            if (display != 0) return display;
             if (attempt == 5)
                 throw new InvalidOperationException($"the window could not be opened: no X display at '{Environment.GetEnvironmentVariable("DISPLAY")}' (start an X server, e.g. Xvfb, or set DISPLAY)");
             Thread.Sleep(300);

@@ -20,16 +20,12 @@ public class ArWindowTests
         var dir = Directory.CreateTempSubdirectory("vesk-ar-window-");
         try
         {
-            var profile = Path.Combine(dir.FullName, "profile");
-            var firstRun = Path.Combine(BuiltGame.RepoRoot, "tests", "Vesk.App.Tests", "first-run.script");
-            var (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(4), dir.FullName, buildContent: true, "--profile", profile, "--script", firstRun);
-            Assert.True(code == 0, output[Math.Max(0, output.Length - 3000)..]);
-
+            var profile = FirstRun.Shared.CopyProfile(dir.FullName);
             var script = Path.Combine(BuiltGame.RepoRoot, "tests", "Vesk.App.Tests", "ar.script");
             foreach (var (name, camera) in new[] { ("desk", "virtual"), ("clip", Clip(Path.Combine(dir.FullName, "clip"))) })
             {
                 var shots = Directory.CreateDirectory(Path.Combine(dir.FullName, name)).FullName;
-                (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(2), shots, buildContent: false,
+                var (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(4), shots, buildContent: false,
                     new Dictionary<string, string> { ["VESK__Ar__Camera"] = camera, ["VESK__Ar__Lens"] = "560,560,320,240,640,480" },
                     "--profile", profile, "--script", script);
                 Assert.True(code == 0, output[Math.Max(0, output.Length - 3000)..]);

@@ -5,6 +5,9 @@ namespace Vesk.App.Tests;
 /// <summary>Runs the built game executable in a window on the current display.</summary>
 internal static class BuiltGame
 {
+    // Each game draws with software GL on several cores: more windows at once only make every one of them slower.
+    private static readonly SemaphoreSlim Windows = new(4);
+
     public static string RepoRoot
     {
         get
@@ -34,8 +37,24 @@ internal static class BuiltGame
     public static (int ExitCode, string Output) Run(TimeSpan timeout, string? workingFolder, bool buildContent, params string[] args) =>
         Run(timeout, workingFolder, buildContent, new Dictionary<string, string>(), args);
 
-    /// <summary>A run with extra environment variables (settings such as <c>VESK__Ar__Camera</c>).</summary>
+    /// <summary>
+    /// A run with extra environment variables (settings such as <c>VESK__Ar__Camera</c>). At most four games run at
+    /// once; <paramref name="timeout"/> counts from the start of this one.
+    /// </summary>
     public static (int ExitCode, string Output) Run(TimeSpan timeout, string? workingFolder, bool buildContent, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        Windows.Wait();
+        try
+        {
+            return RunNow(timeout, workingFolder, buildContent, environment, args);
+        }
+        finally
+        {
+            Windows.Release();
+        }
+    }
+
+    private static (int ExitCode, string Output) RunNow(TimeSpan timeout, string? workingFolder, bool buildContent, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var (key, value) in environment) start.Environment[key] = value;

@@ -1,9 +1,10 @@
 namespace Vesk.App.Tests;
 
 /// <summary>A new player's whole first start in the real executable, played by a script.</summary>
-[Collection(FirstRunCollection.Name)]
-public class FirstRunTests(FirstRun firstRun)
+public class FirstRunTests
 {
+    private readonly FirstRun firstRun = FirstRun.Shared;
+
     [SkippableFact]
     public void A_new_player_reaches_the_menu_scene_through_consent_registration_and_download()
     {

@@ -2,16 +2,15 @@ using System.Text.Json.Nodes;
 
 namespace Vesk.App.Tests;
 
-/// <summary>A match in the real executable, started again on the profile of the first start.</summary>
-[Collection(FirstRunCollection.Name)]
-public class MatchWindowTests(FirstRun firstRun)
+/// <summary>A match in the real executable, started again on a copy of the first start's profile.</summary>
+public class MatchWindowTests
 {
+    private readonly FirstRun firstRun = FirstRun.Shared;
+
     [SkippableFact]
     public void A_returning_player_loses_a_bout_continues_wins_the_next_and_closes_the_result()
     {
         Skip.IfNot(BuiltGame.HasDisplay, "no DISPLAY: window tests need an X server (run under Xvfb)");
-        var (first, firstOutput) = firstRun.Result;
-        Assert.True(first == 0, firstOutput[Math.Max(0, firstOutput.Length - 4000)..]);
         var dir = Directory.CreateTempSubdirectory("vesk-match-window-");
         try
         {
@@ -28,8 +27,8 @@ public class MatchWindowTests(FirstRun firstRun)
                 ["VESK__Embedded__ServerSettings__Vesk__Game__RandomSeed"] = "7",
             };
             var script = Path.Combine(BuiltGame.RepoRoot, "tests", "Vesk.App.Tests", "match.script");
-            var (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(2), dir.FullName, buildContent: true, settings,
-                "--profile", firstRun.Profile, "--script", script, "--seed", "5");
+            var (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(4), dir.FullName, buildContent: true, settings,
+                "--profile", firstRun.CopyProfile(dir.FullName), "--script", script, "--seed", "5");
             Assert.True(code == 0, output[Math.Max(0, output.Length - 4000)..]);
             foreach (var shot in new[] { "match-01-greeting", "match-02-choice", "match-03-call", "match-04-hands", "match-05-continue", "match-06-result", "match-07-menu" })
                 Assert.True(File.Exists(Path.Combine(dir.FullName, shot + ".png")), $"{shot} was not reached");

@@ -119,7 +119,11 @@ sealed class SqliteGameDatabase : GameDatabase
     // begun directly (migrations, sign-ups) are rare enough for the timer's copies to finish between them.
     internal const int WalRestartFrames = 4096;
     const long WalSizeLimit = 32L << 20;
-    volatile bool walRestartDue;
+    // The writer's own copy waits for the disk to take what it copies: it is asked for once the timer's copies have
+    // come within this many frames of the log's end (or tried a few times), and only just after, so that it stays short.
+    const int WriterCopyFrames = 512;
+    static readonly long WriterCopyWindow = System.Diagnostics.Stopwatch.Frequency / 10;
+    long walRestartAsked;
 
     readonly string connectionString;
     // One writer at a time in this process, on one connection kept open: cheaper and fairer than SQLite's busy retries.
@@ -178,7 +182,10 @@ sealed class SqliteGameDatabase : GameDatabase
         }
     }
 
-    /// <summary>Copies the log back into the database file as far as readers allow, without holding up the writer.</summary>
+    /// <summary>
+    /// Copies the log back into the database file as far as readers allow, without holding up the writer; when the log
+    /// is long and the copies have caught up with it, asks the writer to copy the last frames and start it over.
+    /// </summary>
     internal void Checkpoint()
     {
         try
@@ -192,8 +199,22 @@ sealed class SqliteGameDatabase : GameDatabase
             }
             using var cmd = c.CreateCommand();
             cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-            using var r = cmd.ExecuteReader();
-            if (r.Read() && r.GetInt64(1) >= WalRestartFrames) walRestartDue = true;
+            // Each pass copies what the log held when it began; the next one shows how much came meanwhile. Writes
+            // faster than the disk takes the copies never let the passes catch up: the writer is asked all the same.
+            long copiedBefore = -1;
+            for (var pass = 0; pass < 4; pass++)
+            {
+                long frames, copied;
+                using (var r = cmd.ExecuteReader())
+                {
+                    if (!r.Read()) return;
+                    (frames, copied) = (r.GetInt64(1), r.GetInt64(2));
+                }
+                if (frames < WalRestartFrames) return;
+                if (copiedBefore >= 0 && frames - copiedBefore <= WriterCopyFrames) break;
+                copiedBefore = copied;
+            }
+            Volatile.Write(ref walRestartAsked, System.Diagnostics.Stopwatch.GetTimestamp());
         }
         catch (SqliteException e)
         {
@@ -207,7 +228,8 @@ sealed class SqliteGameDatabase : GameDatabase
     /// </summary>
     void RestartWal(Open w)
     {
-        walRestartDue = false;
+        var asked = Interlocked.Exchange(ref walRestartAsked, 0);
+        if (asked == 0 || System.Diagnostics.Stopwatch.GetTimestamp() - asked > WriterCopyWindow) return;
         try
         {
             w.Statements.Execute("PRAGMA wal_checkpoint(PASSIVE)", []);
@@ -289,7 +311,7 @@ sealed class SqliteGameDatabase : GameDatabase
             {
                 // SQLite calls complete synchronously, so the whole batch runs to its end on this thread.
                 WriteBatch.RunAsync(batch, ConnectWriter, WriterDone, false, logger).GetAwaiter().GetResult();
-                if (walRestartDue && writeConnection is { } w) RestartWal(w);
+                if (Volatile.Read(ref walRestartAsked) != 0 && writeConnection is { } w) RestartWal(w);
             }
             finally
             {

@@ -6,8 +6,7 @@ using VeskProjectCode;
 
 namespace Vesk.Game.Tests.Album;
 
-[Collection(MenuCollection.Name)]
-public sealed class AlbumPageTests(MenuBackend backend)
+public sealed class AlbumPageTests(MenuBackend backend) : IClassFixture<MenuBackend>
 {
     private const string Types = "GoodsTypeListPanel/";
 

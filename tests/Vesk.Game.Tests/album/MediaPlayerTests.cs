@@ -7,8 +7,7 @@ using VeskProjectCode;
 
 namespace Vesk.Game.Tests.Album;
 
-[Collection(MenuCollection.Name)]
-public sealed class MediaPlayerTests(MenuBackend backend)
+public sealed class MediaPlayerTests(MenuBackend backend) : IClassFixture<MenuBackend>
 {
     private const string Viewer = AlbumPage.PlayerPanel + "/MediaViewer";
     private const string Controls = AlbumPage.PlayerPanel + "/PlayerUIPanel";

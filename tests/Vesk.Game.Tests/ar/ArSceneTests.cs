@@ -4,8 +4,7 @@ using Vesk.Platform.AR;
 
 namespace Vesk.Game.Tests.AR;
 
-[Collection(MenuCollection.Name)]
-public sealed class ArSceneTests(MenuBackend backend)
+public sealed class ArSceneTests(MenuBackend backend) : IClassFixture<MenuBackend>
 {
     [Fact]
     public void Without_an_AR_package_she_stands_on_the_desk_and_every_idle_pick_plays_the_only_entry()

@@ -8,8 +8,7 @@ using static Vesk.Game.Tests.Gacha.GachaGame;
 namespace Vesk.Game.Tests.Gacha;
 
 /// <summary>The gacha page against the seeded backend in this process.</summary>
-[Collection(GachaCollection.Name)]
-public sealed class GachaPageTests(GachaBackend backend)
+public sealed class GachaPageTests(GachaBackend backend) : IClassFixture<GachaBackend>
 {
     [Fact]
     public void The_list_shows_the_listed_gachas_and_selects_the_first_open_one()

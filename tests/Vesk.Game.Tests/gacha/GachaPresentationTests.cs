@@ -10,8 +10,7 @@ using static VeskProjectCode.Cut_GachaResultIntoro;
 namespace Vesk.Game.Tests.Gacha;
 
 /// <summary>The roll, the reveals and the result list of a draw, on the gacha page of the menu scene.</summary>
-[Collection(GachaCollection.Name)]
-public sealed class GachaPresentationTests(GachaBackend backend)
+public sealed class GachaPresentationTests(GachaBackend backend) : IClassFixture<GachaBackend>
 {
     private static readonly string AllRainbowRates = """{"grade5":"0","grade4":"0","grade3":"0","grade2":"0","grade1":"0","grade_special":"100"}""";
 

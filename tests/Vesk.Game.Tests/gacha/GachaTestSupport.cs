@@ -34,11 +34,6 @@ public sealed class GachaBackend : IDisposable
     public void Dispose() => Menu.Dispose();
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GachaCollection : ICollectionFixture<GachaBackend>
-{
-    public const string Name = "gacha";
-}
 
 /// <summary>A player in the menu scene with the draw's sounds loaded, and the gacha page's paths.</summary>
 internal sealed class GachaGame : IDisposable

@@ -6,8 +6,7 @@ using R = VeskProjectCode.GameInfo.RESULTTYPE;
 namespace Vesk.Game.Tests.Match;
 
 /// <summary>Matches against the seeded server, played through the menu as the player would.</summary>
-[Collection(MatchCollection.Name)]
-public sealed class MatchFlowTests(MatchBackend backend)
+public sealed class MatchFlowTests(MatchBackend backend) : IClassFixture<MatchBackend>
 {
     private static string[] Texts(int first, int last) => Enumerable.Range(first, last - first + 1).Select(n => MatchLines.Text($"jk_s{n:000}")).ToArray();
 

@@ -8,8 +8,7 @@ using H = VeskProjectCode.GameInfo.HANDTYPE;
 namespace Vesk.Game.Tests.Match;
 
 /// <summary>The hand choice by keyboard, and server answers that a bout cannot be shown from.</summary>
-[Collection(MatchCollection.Name)]
-public sealed class MatchInputTests(MatchBackend backend)
+public sealed class MatchInputTests(MatchBackend backend) : IClassFixture<MatchBackend>
 {
     private static readonly H[] LeftToRight = [H.Gu, H.Choki, H.Pa];
 

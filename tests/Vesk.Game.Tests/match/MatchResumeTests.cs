@@ -5,8 +5,7 @@ using R = VeskProjectCode.GameInfo.RESULTTYPE;
 namespace Vesk.Game.Tests.Match;
 
 /// <summary>A match left before its reward was collected is offered again at the next start, without a life.</summary>
-[Collection(MatchCollection.Name)]
-public sealed class MatchResumeTests(MatchBackend backend)
+public sealed class MatchResumeTests(MatchBackend backend) : IClassFixture<MatchBackend>
 {
     /// <summary>Plays the first match up to <paramref name="leave"/> and closes the game there; returns the device.</summary>
     private TestDevice LeaveAMatch(Action<MatchGame> leave)

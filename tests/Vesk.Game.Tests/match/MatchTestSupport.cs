@@ -47,11 +47,6 @@ public sealed class MatchBackend : IDisposable
     }
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MatchCollection : ICollectionFixture<MatchBackend>
-{
-    public const string Name = "match";
-}
 
 /// <summary>Her voice pack: every line a short silent clip, so that her voice paces the match quickly.</summary>
 public sealed class MatchTestPacks : IMenuTestPacks

@@ -4,8 +4,7 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Menu;
 
 /// <summary>The download scene: the page it returns to, and the download offered when the menu's packs are missing.</summary>
-[Collection(MenuCollection.Name)]
-public sealed class DownloadSceneTests(MenuBackend backend)
+public sealed class DownloadSceneTests(MenuBackend backend) : IClassFixture<MenuBackend>
 {
     [Theory]
     [InlineData(AssetDownloadScene.BACK_SCENE.GACHA, PAGE_LIST.GACHA)]

@@ -5,8 +5,7 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Menu;
 
 /// <summary>The home page: her talk for the time of day, the groups around it and the resume question.</summary>
-[Collection(MenuCollection.Name)]
-public sealed class HomeTalkTests(MenuBackend backend)
+public sealed class HomeTalkTests(MenuBackend backend) : IClassFixture<MenuBackend>
 {
     private const string Picture = "HomeScreen/HomeBGImage";
 

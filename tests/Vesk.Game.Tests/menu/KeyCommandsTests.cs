@@ -5,8 +5,7 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Menu;
 
 /// <summary>Esc, Enter, Tab and Space on the menu's dialogs and pages, pressed through the input injector.</summary>
-[Collection(MenuCollection.Name)]
-public sealed class KeyCommandsTests(MenuBackend backend)
+public sealed class KeyCommandsTests(MenuBackend backend) : IClassFixture<MenuBackend>
 {
     private static readonly string[] AtRest = ["Cut_UIArea", "Cut_MMContents_Home", "Cut_MainMenu"];
 

@@ -3,8 +3,7 @@ using VeskProjectCode;
 
 namespace Vesk.Game.Tests.Menu;
 
-[Collection(MenuCollection.Name)]
-public sealed class MailBoxTests(MenuBackend backend)
+public sealed class MailBoxTests(MenuBackend backend) : IClassFixture<MenuBackend>
 {
     private const string Rows = "MailBoxPanel/WindowBackGround/Scroll View/Viewport/Content";
 

@@ -6,8 +6,7 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Menu;
 
 /// <summary>The menu scene's start, its page changes and the UI area's buttons against the backend in this process.</summary>
-[Collection(MenuCollection.Name)]
-public sealed class MenuShellTests(MenuBackend backend)
+public sealed class MenuShellTests(MenuBackend backend) : IClassFixture<MenuBackend>
 {
     private static readonly string[] AtRest = ["Cut_UIArea", "Cut_MMContents_Home", "Cut_MainMenu"];
 

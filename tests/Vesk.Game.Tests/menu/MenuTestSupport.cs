@@ -8,7 +8,7 @@ using VeskProjectCode;
 
 namespace Vesk.Game.Tests.Menu;
 
-/// <summary>The backend in this process with the menu's test content, shared by the menu tests.</summary>
+/// <summary>The backend in this process with the menu's test content, shared by the tests of one class.</summary>
 public sealed class MenuBackend : IDisposable
 {
     public MenuBackend() : this(null)
@@ -23,11 +23,6 @@ public sealed class MenuBackend : IDisposable
     public void Dispose() => Server.Dispose();
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MenuCollection : ICollectionFixture<MenuBackend>
-{
-    public const string Name = "menu";
-}
 
 /// <summary>
 /// A new player who consented, registered, downloaded the content and logged in through the title on the backend and stands in the menu

@@ -5,8 +5,7 @@ using VeskProjectCode;
 
 namespace Vesk.Game.Tests.Menu;
 
-[Collection(MenuCollection.Name)]
-public sealed class OtherPageTests(MenuBackend backend)
+public sealed class OtherPageTests(MenuBackend backend) : IClassFixture<MenuBackend>
 {
     private const string List = "OtherScreen/Scroll View/Viewport/Content/";
 

@@ -6,8 +6,7 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Menu;
 
 /// <summary>The panel controllers, the connecting panel, the sliding groups, the bars and the menu's tutorial in the real menu scene.</summary>
-[Collection(MenuCollection.Name)]
-public sealed class PanelTests(MenuBackend backend)
+public sealed class PanelTests(MenuBackend backend) : IClassFixture<MenuBackend>
 {
     private sealed class ProbePanel(MenuSceneScript parent, string panelName) : MenuSceneScript.IPanelControll(parent, false)
     {

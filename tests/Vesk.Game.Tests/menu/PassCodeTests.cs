@@ -3,8 +3,7 @@ using VeskProjectCode;
 
 namespace Vesk.Game.Tests.Menu;
 
-[Collection(MenuCollection.Name)]
-public sealed class PassCodeTests(MenuBackend backend)
+public sealed class PassCodeTests(MenuBackend backend) : IClassFixture<MenuBackend>
 {
     private const string Fields = "PasscodeScreen/WindowBackGround/TextGroup/";
 

@@ -4,8 +4,7 @@ using VeskProjectCode;
 
 namespace Vesk.Game.Tests.Shop;
 
-[Collection(ShopCollection.Name)]
-public sealed class ShopPageTests(ShopBackend backend)
+public sealed class ShopPageTests(ShopBackend backend) : IClassFixture<ShopBackend>
 {
     private const string Indispensable = "\"os_type\":\"1\",\"app_version\":\"1.0.8\"";
 

@@ -68,11 +68,6 @@ public sealed class ShopBackend : IDisposable
     }
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ShopCollection : ICollectionFixture<ShopBackend>
-{
-    public const string Name = "shop";
-}
 
 /// <summary>The album shops' button pictures, one small pack each.</summary>
 public sealed class ShopTestPacks : IMenuTestPacks

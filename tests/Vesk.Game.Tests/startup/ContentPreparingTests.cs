@@ -6,8 +6,7 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Startup;
 
 /// <summary>A first start that reaches the download before the hosted content is built waits for it instead of failing.</summary>
-[Collection(StartupCollection.Name)]
-public sealed class ContentPreparingTests(StartupBackend backend)
+public sealed class ContentPreparingTests(StartupBackend backend) : IClassFixture<StartupBackend>
 {
     [Fact]
     public void An_early_tap_shows_that_the_content_is_being_prepared_with_its_progress_and_goes_on_by_itself()
@@ -28,8 +27,8 @@ public sealed class ContentPreparingTests(StartupBackend backend)
         Assert.True(game.IsActive(StartupGame.Title + "/ProgressPanel"));
         Assert.Equal(0.25f, game.Find(StartupGame.Title + "/ProgressPanel")!.GetComponent<ProgressBarScript>()!.sld!.Value, 3);
 
-        // Ready: the catalogue arrives and the download's size notice follows without a tap.
-        game.Until(() => game.Dialog is not null && game.DialogTitle == "更新データをダウンロードします。", "the size notice", frames: 5000);
+        // Ready: the catalogue arrives from the backend (in real time, however busy the machine) and the download's size notice follows without a tap.
+        game.Until(() => game.Dialog is not null && game.DialogTitle == "更新データをダウンロードします。", "the size notice");
         Assert.Equal(3, game.Http.Calls.Count(c => c.Url.EndsWith("/catalog.bytes", StringComparison.Ordinal)));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == Vesk.Platform.Services.LogLevel.Error);
     }

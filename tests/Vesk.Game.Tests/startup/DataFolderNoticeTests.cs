@@ -3,8 +3,7 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Startup;
 
 /// <summary>A data folder that cannot be written is told on the title, with where it is and why, before anything else.</summary>
-[Collection(StartupCollection.Name)]
-public sealed class DataFolderNoticeTests(StartupBackend backend)
+public sealed class DataFolderNoticeTests(StartupBackend backend) : IClassFixture<StartupBackend>
 {
     [Theory]
     [InlineData(28, "ディスクの空き容量が足りません。")]

@@ -3,8 +3,7 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Startup;
 
 /// <summary>No sign-up starts before the identity is stored; when it cannot be, the player is told why.</summary>
-[Collection(StartupCollection.Name)]
-public sealed class IdentityStorageTests(StartupBackend backend)
+public sealed class IdentityStorageTests(StartupBackend backend) : IClassFixture<StartupBackend>
 {
     [Fact]
     public void A_full_disk_at_registration_shows_what_failed_and_signs_up_only_once_the_identity_is_stored()

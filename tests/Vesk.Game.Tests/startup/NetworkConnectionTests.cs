@@ -10,7 +10,6 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Startup;
 
 /// <summary>One server call at a time in front of a resting screen cut, with the pool and the server scripted.</summary>
-[Collection(StartupCollection.Name)]
 public sealed class NetworkConnectionTests : IDisposable
 {
     private readonly ConnectionGame game = new();

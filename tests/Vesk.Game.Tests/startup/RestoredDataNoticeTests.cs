@@ -3,8 +3,7 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Startup;
 
 /// <summary>What the hosted backend restored from a damaged store is told to the player once, before consent.</summary>
-[Collection(StartupCollection.Name)]
-public sealed class RestoredDataNoticeTests(StartupBackend backend)
+public sealed class RestoredDataNoticeTests(StartupBackend backend) : IClassFixture<StartupBackend>
 {
     [Theory]
     [InlineData(true, "保存データが破損していたため、2026/12/23 18:40 の時点のデータに戻しました。\nそれ以降の進行は失われています。\n破損したファイル: /data/backend/vesk.db.damaged-1")]

@@ -6,7 +6,6 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Startup;
 
 /// <summary>What the player sees when the server's status check fails, with the server's answers scripted.</summary>
-[Collection(StartupCollection.Name)]
 public sealed class ServerErrorDialogTests
 {
     private const string Title = StartupGame.Title;

@@ -6,8 +6,7 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Startup;
 
 /// <summary>The road from the title to the menu scene against the backend running in this process.</summary>
-[Collection(StartupCollection.Name)]
-public sealed class StartupRoadTests(StartupBackend backend)
+public sealed class StartupRoadTests(StartupBackend backend) : IClassFixture<StartupBackend>
 {
     private const string Title = StartupGame.Title;
 

@@ -18,7 +18,7 @@ using VeskProjectCode;
 namespace Vesk.Game.Tests.Startup;
 
 /// <summary>
-/// The whole backend in this process on 127.0.0.1, shared by the start-up tests: a temporary data
+/// The whole backend in this process on 127.0.0.1, shared by the tests of one class: a temporary data
 /// folder, cheap password hashing and a small content of three packs.
 /// </summary>
 public sealed class StartupBackend : IDisposable
@@ -312,10 +312,4 @@ internal sealed class StalledServer : IDisposable
         lock (held)
             foreach (var c in held) c.Dispose();
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StartupCollection : ICollectionFixture<StartupBackend>
-{
-    public const string Name = "start-up road";
 }

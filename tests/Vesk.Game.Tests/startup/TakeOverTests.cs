@@ -4,8 +4,7 @@ using VeskProjectCode;
 
 namespace Vesk.Game.Tests.Startup;
 
-[Collection(MenuCollection.Name)]
-public sealed class TakeOverTests(MenuBackend backend)
+public sealed class TakeOverTests(MenuBackend backend) : IClassFixture<MenuBackend>
 {
     private const string Panel = StartupGame.Title + "/TakeOverPanel/WindowBackGround/";
     private const string Password = "amelo2026";

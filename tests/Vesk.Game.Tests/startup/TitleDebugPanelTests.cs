@@ -4,7 +4,6 @@ using Vesk.Platform.UI;
 namespace Vesk.Game.Tests.Startup;
 
 /// <summary>The title's debug panel and the settings' care for the client secret.</summary>
-[Collection(StartupCollection.Name)]
 public sealed class TitleDebugPanelTests
 {
     private const string Title = StartupGame.Title;

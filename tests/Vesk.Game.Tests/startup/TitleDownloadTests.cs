@@ -4,7 +4,6 @@ using Vesk.Platform.UI;
 namespace Vesk.Game.Tests.Startup;
 
 /// <summary>The title's content download with the catalogue and packs scripted: the size notice, the tutorial, the retry dialog.</summary>
-[Collection(StartupCollection.Name)]
 public sealed class TitleDownloadTests
 {
     private const string Title = StartupGame.Title;
