@@ -25,11 +25,14 @@ rules["gacha"]!["singleCost"] = 1;
 rules["newPlayer"]!["gp"] = 99999;
 File.WriteAllText(Path.Combine(data, "rules.json"), rules.ToJsonString());
 
+// On PostgreSQL each run has a schema of its own, dropped at the end, so that runs do not pile players into one table.
+var postgres = options.Postgres is null ? null : await BenchSchema.CreateAsync(options.Postgres);
+
 var settings = new Dictionary<string, string?>
 {
     ["Vesk:Game:RulesFile"] = Path.Combine(data, "rules.json"),
     ["Vesk:Pool:RequestsPerClientPerMinute"] = "1000000",
-    ["ConnectionStrings:Game"] = options.Postgres ?? "",
+    ["ConnectionStrings:Game"] = postgres?.ConnectionString ?? "",
 };
 foreach (var (key, value) in options.Settings) settings[key] = value;
 if (options.Postgres is not null) settings["Vesk:Game:TimeZone"] = "Asia/Tokyo";
@@ -165,6 +168,7 @@ if (backend.Services is null)
     Console.WriteLine("# token, password and store figures: in-process runs only");
     await backend.DisposeAsync();
     try { Directory.Delete(data, true); } catch (IOException) { }
+    if (postgres is not null) await postgres.DropAsync();
     return;
 }
 
@@ -236,6 +240,7 @@ var bouts = boutsDone / boutClock.Elapsed.TotalSeconds;
 Console.WriteLine($"# store alone, {subs.Count} players through the batched writes: {bouts:F0} bout writes per second ({bouts / raw:P0} of the raw loop)");
 await backend.DisposeAsync();
 try { Directory.Delete(data, true); } catch (IOException) { }
+if (postgres is not null) await postgres.DropAsync();
 
 // One row updated and committed per transaction on one thread: the store's own commit rate, the ceiling for writes.
 static async Task<double> RawCommitLoop(Vesk.Server.Storage.GameDatabase db)
@@ -295,6 +300,29 @@ static class Scenario
         var all = latencies.SelectMany(l => l).Order().ToArray();
         double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
         return new Result(all.Length, all.Length / elapsed, P(0.50), P(0.99), P(0.999), elapsed, errors);
+    }
+}
+
+sealed class BenchSchema(string admin, string name)
+{
+    public string ConnectionString { get; } = new Npgsql.NpgsqlConnectionStringBuilder(admin) { SearchPath = name }.ToString();
+
+    public static async Task<BenchSchema> CreateAsync(string connectionString)
+    {
+        var name = "bench_" + Guid.NewGuid().ToString("N");
+        var schema = new BenchSchema(connectionString, name);
+        await schema.RunAsync("CREATE SCHEMA " + name);
+        return schema;
+    }
+
+    public Task DropAsync() => RunAsync($"DROP SCHEMA {name} CASCADE");
+
+    async Task RunAsync(string sql)
+    {
+        await using var c = new Npgsql.NpgsqlConnection(admin);
+        await c.OpenAsync();
+        await using var cmd = new Npgsql.NpgsqlCommand(sql, c);
+        await cmd.ExecuteNonQueryAsync();
     }
 }
 
