@@ -19,10 +19,14 @@ public abstract class WriteBatchTests(StoreKind kind)
         else Assert.Equal(0, db.SideBySideWrites);
     }
 
+    // How every fifth write fails: the work throws after writing, or it writes a row the schema refuses (a count of
+    // NULL), which may surface at the request's commit, at the next request's first statement or at the batch's commit.
     [SkippableTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task Parallel_writes_all_land_and_a_failing_one_changes_nothing_and_harms_no_other(bool ownRowsOnly)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public async Task Parallel_writes_all_land_and_a_failing_one_changes_nothing_and_harms_no_other(bool ownRowsOnly, bool refusedByDatabase)
     {
         await using var b = await StartAsync();
         var players = new List<TestPlayer>();
@@ -31,54 +35,7 @@ public abstract class WriteBatchTests(StoreKind kind)
         var store = b.Service<PlayerStore>();
 
         // Players write side by side, each player's writes one after another as the server orders them: 40
-        // increments of item 9001 each, where every fifth write adds 1000 more and then throws.
-        const int writesPerPlayer = 40;
-        var outcomes = await Task.WhenAll(players.Select(p => Task.Run(async () =>
-        {
-            var refused = 0;
-            for (var n = 0; n < writesPerPlayer; n++)
-            {
-                var fails = n % 5 == 0;
-                try
-                {
-                    await db.InTransactionAsync(true, async s =>
-                    {
-                        await store.LockAsync(s, p.Sub);
-                        var count = await store.ItemCountAsync(s, p.Sub, 9001);
-                        await store.SetItemAsync(s, p.Sub, 9001, count + (fails ? 1000 : 1), 0);
-                        if (fails) throw new Refused();
-                        await s.CommitAsync();
-                        return true;
-                    }, default, ownRowsOnly);
-                }
-                catch (Refused)
-                {
-                    refused++;
-                }
-            }
-            return refused;
-        })));
-
-        Assert.All(outcomes, refused => Assert.Equal(writesPerPlayer / 5, refused));
-        AssertRanAsAsked(db, ownRowsOnly);
-        await using var read = await db.BeginAsync(false, default);
-        foreach (var p in players)
-            Assert.Equal(writesPerPlayer * 4 / 5, await store.ItemCountAsync(read, p.Sub, 9001));
-    }
-
-    [SkippableTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_write_the_database_refuses_fails_its_own_request_only(bool ownRowsOnly)
-    {
-        await using var b = await StartAsync();
-        var players = new List<TestPlayer>();
-        for (var i = 0; i < 8; i++) players.Add(await b.NewPlayerAsync("拒否" + i));
-        var db = b.Service<GameDatabase>();
-        var store = b.Service<PlayerStore>();
-
-        // Every fifth write adds 1000 and then a row the schema refuses (a count of NULL); the refusal may surface
-        // at the request's commit, at the next request's first statement or at the batch's commit.
+        // increments of item 9001 each, where every fifth write adds 1000 more and then fails.
         const int writesPerPlayer = 40;
         var outcomes = await Task.WhenAll(players.Select(p => Task.Run(async () =>
         {
@@ -91,14 +48,15 @@ public abstract class WriteBatchTests(StoreKind kind)
                     await db.InTransactionAsync(true, async s =>
                     {
                         await store.LockAsync(s, p.Sub);
-                        var count = await store.ItemCountAsync(s, p.Sub, 9003);
-                        await store.SetItemAsync(s, p.Sub, 9003, count + (fails ? 1000 : 1), 0);
-                        if (fails) await s.WriteAsync("INSERT INTO player_items (sub, item_id, count, acquired_at) VALUES (@sub, 9004, NULL, 0)", ("@sub", p.Sub));
+                        var count = await store.ItemCountAsync(s, p.Sub, 9001);
+                        await store.SetItemAsync(s, p.Sub, 9001, count + (fails ? 1000 : 1), 0);
+                        if (fails && !refusedByDatabase) throw new Refused();
+                        if (fails) await s.WriteAsync("INSERT INTO player_items (sub, item_id, count, acquired_at) VALUES (@sub, 9003, NULL, 0)", ("@sub", p.Sub));
                         await s.CommitAsync();
                         return true;
                     }, default, ownRowsOnly);
                 }
-                catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+                catch (Exception e) when (refusedByDatabase ? e is not Xunit.Sdk.XunitException : e is Refused)
                 {
                     failed++;
                 }
@@ -111,8 +69,8 @@ public abstract class WriteBatchTests(StoreKind kind)
         await using var read = await db.BeginAsync(false, default);
         foreach (var p in players)
         {
-            Assert.Equal(writesPerPlayer * 4 / 5, await store.ItemCountAsync(read, p.Sub, 9003));
-            Assert.Equal(0, await store.ItemCountAsync(read, p.Sub, 9004));
+            Assert.Equal(writesPerPlayer * 4 / 5, await store.ItemCountAsync(read, p.Sub, 9001));
+            Assert.Equal(0, await store.ItemCountAsync(read, p.Sub, 9003));
         }
     }
 

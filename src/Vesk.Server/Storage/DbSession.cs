@@ -82,13 +82,7 @@ public sealed class DbSession : IAsyncDisposable
         var cmd = connection.CreateCommand();
         cmd.Transaction = transaction;
         cmd.CommandText = sql;
-        foreach (var (name, value) in args)
-        {
-            var p = cmd.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value ?? DBNull.Value;
-            cmd.Parameters.Add(p);
-        }
+        Outbox.Bind(cmd.Parameters, cmd.CreateParameter, args);
         return cmd;
     }
 

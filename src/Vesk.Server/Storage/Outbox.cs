@@ -76,13 +76,19 @@ sealed class Outbox
     {
         var cmd = batch.CreateBatchCommand();
         cmd.CommandText = sql;
+        Bind(cmd.Parameters, cmd.CreateParameter, args);
+        return cmd;
+    }
+
+    /// <summary>Adds <paramref name="args"/> as parameters (null as the database's NULL).</summary>
+    public static void Bind(DbParameterCollection parameters, Func<DbParameter> create, (string Name, object? Value)[] args)
+    {
         foreach (var (name, value) in args)
         {
-            var p = cmd.CreateParameter();
+            var p = create();
             p.ParameterName = name;
             p.Value = value ?? DBNull.Value;
-            cmd.Parameters.Add(p);
+            parameters.Add(p);
         }
-        return cmd;
     }
 }
