@@ -309,6 +309,30 @@ public sealed class GachaAndShopTestsSqlite() : GachaAndShopTests(StoreKind.Sqli
 public class TwoInstanceTests
 {
     [SkippableFact]
+    public async Task Two_instances_serve_many_players_at_once_each_buying_exactly_what_they_can_pay()
+    {
+        // One wide lane each, so that each instance batches several players' purchases in one transaction and the
+        // two instances lock the same players' rows in different orders.
+        var oneLane = new Dictionary<string, string?> { ["Vesk:Storage:WriteLanes"] = "1", ["Vesk:Storage:LaneBatch"] = "16" };
+        await using var first = await TestBackend.StartAsync(StoreKind.Postgres, settings: oneLane);
+        await using var second = await TestBackend.StartAsync(StoreKind.Postgres, settings: oneLane, sharing: first);
+        var players = new List<TestPlayer>();
+        for (var i = 0; i < 6; i++) players.Add(await first.NewPlayerAsync());
+        var answers = await Task.WhenAll(players.Select(p => Task.WhenAll(Enumerable.Range(0, 14).Select(i =>
+            (i % 2 == 0 ? first : second).ApiAsync("/shop/buy/",
+                $"{{{TestBackend.Indispensable},\"userid\":\"{p.Username}\",\"os_type\":\"1\",\"shopid\":\"1\",\"productid\":\"1\",\"tc\":{i},\"ftc\":0}}", p.Token)))));
+        foreach (var (p, mine) in players.Zip(answers))
+        {
+            Assert.All(mine, a => Assert.Contains(TestBackend.Error(a), new[] { "0", "401" }));
+            Assert.Equal(10, mine.Count(a => TestBackend.Error(a) == "0")); // 300 free coin, 30 a pack
+            var user = await second.UserAsync(p);
+            Assert.Equal((0, 600 + 300 * 10), (TestBackend.Int(user, "ftc"), TestBackend.Int(user, "gp")));
+        }
+        Assert.True(first.Service<Vesk.Server.Storage.GameDatabase>().SideBySideWrites + second.Service<Vesk.Server.Storage.GameDatabase>().SideBySideWrites > 0,
+            "no purchase ran side by side");
+    }
+
+    [SkippableFact]
     public async Task Two_instances_on_one_postgresql_database_serialise_each_player()
     {
         await using var first = await TestBackend.StartAsync(StoreKind.Postgres);
