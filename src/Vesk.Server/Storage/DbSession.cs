@@ -115,6 +115,10 @@ public sealed class DbSession : IAsyncDisposable
         return await read(reader);
     }
 
+    /// <summary>
+    /// Runs a statement that returns no rows (side by side, the result sets of a round trip are matched to their
+    /// statements by that); returns the number of rows it touched.
+    /// </summary>
     public async Task<int> ExecuteAsync(string sql, params (string, object?)[] args)
     {
         wrote = true;
@@ -132,8 +136,8 @@ public sealed class DbSession : IAsyncDisposable
     }
 
     /// <summary>
-    /// A write whose row count nobody reads. Over a network it goes out with the session's next statement or its
-    /// commit, so a failure surfaces there, still inside this session.
+    /// A write that returns no rows and whose row count nobody reads. Over a network it goes out with the session's
+    /// next statement or its commit, so a failure surfaces there, still inside this session.
     /// </summary>
     public Task WriteAsync(string sql, params (string, object?)[] args)
     {
