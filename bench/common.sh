@@ -30,3 +30,15 @@ bench_floor() {
   dotnet build -c Release bench/Vesk.Bench -v q -nologo >/dev/null
   FLOOR=bench/Vesk.Bench/bin/Release/net10.0/Vesk.Bench.dll
 }
+
+# field NAME: the number after " NAME=" in the timings line on stdin.
+field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
+
+# The awk function the scripts' tables share: median(list) of a space-separated list of numbers.
+BENCH_AWK_MEDIAN='
+  function median(list,   n, a, i, j, t) {
+    n = split(list, a, " ")
+    for (i = 2; i <= n; i++) for (j = i; j > 1 && a[j-1] + 0 > a[j] + 0; j--) { t = a[j]; a[j] = a[j-1]; a[j-1] = t }
+    return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2
+  }
+'

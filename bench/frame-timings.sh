@@ -45,7 +45,6 @@ profile=$(mktemp -d)
 results=$(mktemp)
 trap 'rm -rf "$profile" "$results"; bench_stop_display' EXIT
 
-field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
 
 for round in $(seq "$ROUNDS"); do
   # Lines that share a harness run share its output within a round.
@@ -84,12 +83,7 @@ for round in $(seq "$ROUNDS"); do
 done
 
 printf 'medians of %s rounds (ms per frame; frame = update + draw + present; build = CPU part of draw)\n' "$ROUNDS"
-awk -F'\t' -v OFS='\t' '
-  function median(list,   n, a, i, j, t) {
-    n = split(list, a, " ")
-    for (i = 2; i <= n; i++) for (j = i; j > 1 && a[j-1] + 0 > a[j] + 0; j--) { t = a[j]; a[j] = a[j-1]; a[j-1] = t }
-    return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2
-  }
+awk -F'\t' -v OFS='\t' "$BENCH_AWK_MEDIAN"'
   { if (!($1 in seen)) { seen[$1] = 1; order[++count] = $1 }
     for (f = 3; f <= 9; f++) v[$1, $2, f] = v[$1, $2, f] " " $f }
   END {

@@ -61,7 +61,6 @@ timings end
 quit
 SCRIPT
 
-field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
 printf 'phase\tround\tupdate\tdraw\tpresent\tframe\tquads\tarea\tfloor\tratio\n'
 for round in $(seq "$ROUNDS"); do
   out=$(cd "$work" && dotnet "$OLDPWD/$GAME" --profile "$profile" --seed 14 --no-frame-cap --script "$work/run.script" 2>/dev/null)

@@ -38,7 +38,6 @@ PY
 export VESK__Embedded__ServerSettings__Vesk__Game__RulesFile=$work/rules.json
 export VESK__Embedded__ServerSettings__Vesk__Game__RandomSeed=7
 
-field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
 
 for round in $(seq "$ROUNDS"); do
   rm -rf "$work/profile" "$work/shots" && cp -r "$PROFILE" "$work/profile" && mkdir "$work/shots"
@@ -59,12 +58,7 @@ for round in $(seq "$ROUNDS"); do
 done
 
 printf 'medians of %s rounds (ms per frame; frame = update + draw + present, i.e. update and draw to the swap)\n' "$ROUNDS"
-awk -F'\t' '
-  function median(list,   n, a, i, j, t) {
-    n = split(list, a, " ")
-    for (i = 2; i <= n; i++) for (j = i; j > 1 && a[j-1] + 0 > a[j] + 0; j--) { t = a[j]; a[j] = a[j-1]; a[j-1] = t }
-    return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2
-  }
+awk -F'\t' "$BENCH_AWK_MEDIAN"'
   { if (!($1 in seen)) { seen[$1] = 1; order[++count] = $1 }
     for (f = 3; f <= 9; f++) v[$1, $2, f] = v[$1, $2, f] " " $f }
   END {

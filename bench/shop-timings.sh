@@ -15,7 +15,6 @@ bench_floor
 BENCH=$FLOOR
 results=$(mktemp)
 trap 'rm -f "$results"; bench_stop_display' EXIT
-field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
 
 for round in $(seq "$ROUNDS"); do
   dotnet "$BENCH" shop "$@" 2>/dev/null | grep '^shop' | while IFS= read -r line; do
@@ -28,12 +27,7 @@ for round in $(seq "$ROUNDS"); do
 done
 
 printf 'medians of %s rounds (ms)\n' "$ROUNDS"
-awk -F'\t' '
-  function median(list,   n, a, i, j, t) {
-    n = split(list, a, " ")
-    for (i = 2; i <= n; i++) for (j = i; j > 1 && a[j-1] + 0 > a[j] + 0; j--) { t = a[j]; a[j] = a[j-1]; a[j-1] = t }
-    return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2
-  }
+awk -F'\t' "$BENCH_AWK_MEDIAN"'
   { if (!($1 in seen)) { seen[$1] = 1; order[++count] = $1 }
     for (f = 2; f <= 6; f++) v[$1, f] = v[$1, f] " " $f }
   END {

@@ -43,14 +43,20 @@ internal static class GachaArt
         tail.LineTo(w * 0.14f, h - 2);
         tail.LineTo(w * 0.4f, body.Bottom - 4);
         tail.Close();
-        using var fill = new SKPaint { Color = colour, IsAntialias = true };
-        using var line = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 4, IsAntialias = true, StrokeJoin = SKStrokeJoin.Round };
-        c.DrawPath(tail, line);
-        c.DrawPath(path, line);
-        c.DrawPath(tail, fill);
-        c.DrawPath(path, fill);
+        Bubble(c, path, tail, colour, 4);
         Text.Draw(c, "無料", w / 2f, body.MidY + body.Height * 0.2f, body.Height * 0.56f, SKColors.White, bold: true, align: SKTextAlign.Center,
             outline: new SKColor(0xB8, 0x3A, 0x1A), outlineWidth: 4);
+    }
+
+    /// <summary>A speech bubble (body and tail) in <paramref name="colour"/> with a white outline of <paramref name="outline"/> pixels.</summary>
+    static void Bubble(SKCanvas c, SKPath body, SKPath tail, SKColor colour, float outline)
+    {
+        using var line = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = outline, IsAntialias = true, StrokeJoin = SKStrokeJoin.Round };
+        using var fill = new SKPaint { Color = colour, IsAntialias = true };
+        c.DrawPath(tail, line);
+        c.DrawPath(body, line);
+        c.DrawPath(tail, fill);
+        c.DrawPath(body, fill);
     }
 
     /// <summary>A translucent band behind a remaining-time text.</summary>
@@ -128,12 +134,7 @@ internal static class GachaArt
         tail.LineTo(w / 2f, h - 4);
         tail.LineTo(w / 2f + 18, body.Bottom - 2);
         tail.Close();
-        using var line = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 6, IsAntialias = true, StrokeJoin = SKStrokeJoin.Round };
-        using var fill = new SKPaint { Color = UiArt.DeepPink, IsAntialias = true };
-        c.DrawPath(tail, line);
-        c.DrawPath(path, line);
-        c.DrawPath(tail, fill);
-        c.DrawPath(path, fill);
+        Bubble(c, path, tail, UiArt.DeepPink, 6);
         Text.Draw(c, "タップしてストップ！", w / 2f, body.MidY + body.Height * 0.16f, body.Height * 0.42f, SKColors.White, bold: true, align: SKTextAlign.Center,
             outline: new SKColor(0x9A, 0x1E, 0x50), outlineWidth: 5);
     }

@@ -191,9 +191,7 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
             return;
         }
         await using var batch = Build(steps);
-        // The driver follows the server's transaction state, so the transaction object is finished after this.
-        batch.BatchCommands.Add(Outbox.BatchCommand(batch, "COMMIT", []));
-        await batch.ExecuteNonQueryAsync();
+        await Outbox.CommitWithAsync(batch);
     }
 
     DbBatch Build(List<Step> steps)

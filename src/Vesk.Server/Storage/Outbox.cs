@@ -67,6 +67,12 @@ sealed class Outbox
             return;
         }
         await using var batch = TakeBatch(connection, transaction, out _);
+        await CommitWithAsync(batch);
+    }
+
+    /// <summary>Sends <paramref name="batch"/> with the transaction's commit as its last statement: one round trip.</summary>
+    public static async Task CommitWithAsync(DbBatch batch)
+    {
         // The driver follows the server's transaction state, so the transaction object is finished after this.
         batch.BatchCommands.Add(BatchCommand(batch, "COMMIT", []));
         await batch.ExecuteNonQueryAsync();
