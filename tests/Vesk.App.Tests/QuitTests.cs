@@ -51,7 +51,7 @@ public class QuitTests
                 if (!process.HasExited) process.Kill(entireProcessTree: true);
             }
             process.WaitForExit();
-            Assert.True(process.ExitCode == 0, string.Join("\n", output));
+            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n" + string.Join("\n", output));
             Assert.Contains(output, l => l.Contains($"[App]: {name} received; quitting"));
         }
         finally
