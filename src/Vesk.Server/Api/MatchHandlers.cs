@@ -125,7 +125,7 @@ public sealed class MatchHandlers(GameRules rules, PlayerStore store, PlayerLogi
     {
         var boutId = BoutId(call);
         var hand = (int)call.Body.IntText("user_hand", 0, Hand.Timeout);
-        var m = await RequireMatch(call);
+        var (m, player) = await store.GetRpsWithPlayerAsync(call.Session, call.Sub) ?? throw new ApiException(ErrorCode.RpsNotFound, "no match");
 
         // The same play sent again (an answer lost on the way) gets the same answer; another hand is refused.
         if (boutId == m.PrevBoutId && m.PrevOutcome == BoutOutcome.Draw && m.BoutId != boutId)
@@ -155,7 +155,7 @@ public sealed class MatchHandlers(GameRules rules, PlayerStore store, PlayerLogi
         var response = new ApiResponse();
         if (m.Outcome == BoutOutcome.PlayerWin)
         {
-            var player = await AccountHandlers.RequirePlayer(store, call, true);
+            player ??= await AccountHandlers.RequirePlayer(store, call, true);
             var reward = Rule.PlayerWinReward;
             logic.Credit(player, reward.Hp, reward.Gp);
             await store.UpdateAsync(call.Session, player);

@@ -61,12 +61,14 @@ public sealed class PlayerStore(GameDatabase db)
 {
     const string PlayerColumns = "sub, username, name, lp, lp_update, paid_tc, free_tc, gp, hp, hl_level, hl_end, free_gacha_day, last_draw, last_login, created_at";
 
-    static PlayerRow ReadPlayer(DbDataReader r) => new()
+    static PlayerRow ReadPlayer(DbDataReader r) => ReadPlayer(r, 0);
+
+    static PlayerRow ReadPlayer(DbDataReader r, int at) => new()
     {
-        Sub = r.GetString(0), Username = r.GetString(1), Name = r.GetString(2),
-        Lp = r.GetInt32(3), LpUpdate = r.GetInt64(4), PaidTc = r.GetInt32(5), FreeTc = r.GetInt32(6),
-        Gp = r.GetInt32(7), Hp = r.GetInt32(8), HlLevel = r.GetInt32(9), HlEnd = r.GetInt64(10),
-        FreeGachaDay = r.GetString(11), LastDraw = r.GetInt64(12), LastLogin = r.GetInt64(13), CreatedAt = r.GetInt64(14),
+        Sub = r.GetString(at), Username = r.GetString(at + 1), Name = r.GetString(at + 2),
+        Lp = r.GetInt32(at + 3), LpUpdate = r.GetInt64(at + 4), PaidTc = r.GetInt32(at + 5), FreeTc = r.GetInt32(at + 6),
+        Gp = r.GetInt32(at + 7), Hp = r.GetInt32(at + 8), HlLevel = r.GetInt32(at + 9), HlEnd = r.GetInt64(at + 10),
+        FreeGachaDay = r.GetString(at + 11), LastDraw = r.GetInt64(at + 12), LastLogin = r.GetInt64(at + 13), CreatedAt = r.GetInt64(at + 14),
     };
 
     /// <summary>Reads the player; in a writing session the row stays locked until the session ends.</summary>
@@ -138,15 +140,33 @@ public sealed class PlayerStore(GameDatabase db)
                               "reward_hp, reward_gp, reward_ar, prev_bout_id, prev_outcome, prev_cpu_hand, prev_user_hand, prev_declaration, prev_victory_count, updated_at";
 
     public Task<RpsRow?> GetRpsAsync(DbSession s, string sub) =>
-        s.SingleAsync($"SELECT {RpsColumns} FROM rps_state WHERE sub = @sub", r => new RpsRow
-        {
-            Sub = r.GetString(0), MatchNo = r.GetInt32(1), BoutSeq = r.GetInt32(2), BoutId = r.GetString(3),
-            VictoryCount = r.GetInt32(4), DrawCount = r.GetInt32(5), Declaration = r.GetInt32(6), CpuHand = r.GetInt32(7),
-            UserHand = r.GetInt32(8), Outcome = (BoutOutcome)r.GetInt32(9), Rewarded = r.GetInt32(10) != 0,
-            RewardHp = r.GetInt32(11), RewardGp = r.GetInt32(12), RewardAr = r.GetInt32(13), PrevBoutId = r.GetString(14),
-            PrevOutcome = (BoutOutcome)r.GetInt32(15), PrevCpuHand = r.GetInt32(16), PrevUserHand = r.GetInt32(17),
-            PrevDeclaration = r.GetInt32(18), PrevVictoryCount = r.GetInt32(19), UpdatedAt = r.GetInt64(20),
-        }, ("@sub", sub));
+        s.SingleAsync($"SELECT {RpsColumns} FROM rps_state WHERE sub = @sub", r => ReadRps(r), ("@sub", sub));
+
+    static readonly string RpsAndPlayerSql =
+        $"SELECT {string.Join(", ", RpsColumns.Split(", ").Select(c => "r." + c))}, {string.Join(", ", PlayerColumns.Split(", ").Select(c => "p." + c))} " +
+        "FROM rps_state r LEFT JOIN players p ON p.sub = r.sub WHERE r.sub = @sub";
+
+    /// <summary>
+    /// The player's match and, in the same round trip, the player's row (null when the player is gone): a play that
+    /// wins needs both. Null when there is no match.
+    /// </summary>
+    public async Task<(RpsRow Match, PlayerRow? Player)?> GetRpsWithPlayerAsync(DbSession s, string sub)
+    {
+        var rows = await s.ListAsync(RpsAndPlayerSql, r => (ReadRps(r), r.IsDBNull(RpsColumnCount) ? null : ReadPlayer(r, RpsColumnCount)), ("@sub", sub));
+        return rows.Count == 0 ? null : rows[0];
+    }
+
+    static readonly int RpsColumnCount = RpsColumns.Split(", ").Length;
+
+    static RpsRow ReadRps(DbDataReader r) => new()
+    {
+        Sub = r.GetString(0), MatchNo = r.GetInt32(1), BoutSeq = r.GetInt32(2), BoutId = r.GetString(3),
+        VictoryCount = r.GetInt32(4), DrawCount = r.GetInt32(5), Declaration = r.GetInt32(6), CpuHand = r.GetInt32(7),
+        UserHand = r.GetInt32(8), Outcome = (BoutOutcome)r.GetInt32(9), Rewarded = r.GetInt32(10) != 0,
+        RewardHp = r.GetInt32(11), RewardGp = r.GetInt32(12), RewardAr = r.GetInt32(13), PrevBoutId = r.GetString(14),
+        PrevOutcome = (BoutOutcome)r.GetInt32(15), PrevCpuHand = r.GetInt32(16), PrevUserHand = r.GetInt32(17),
+        PrevDeclaration = r.GetInt32(18), PrevVictoryCount = r.GetInt32(19), UpdatedAt = r.GetInt64(20),
+    };
 
     public Task SaveRpsAsync(DbSession s, RpsRow m) => s.WriteAsync(
         $"INSERT INTO rps_state ({RpsColumns}) VALUES (@sub, @match_no, @bout_seq, @bout_id, @victory_count, @draw_count, @declaration, @cpu_hand, @user_hand, " +
