@@ -76,17 +76,23 @@ public sealed class MatchFlowTests(MatchBackend backend) : IClassFixture<MatchBa
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Esc_on_the_result_window_closes_it_as_its_close_button_does(bool esc)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    // A tap in the very frame the window appears, before its first frame: the rewards still reach the inventory.
+    [InlineData(false, true)]
+    public void Esc_on_the_result_window_closes_it_as_its_close_button_does(bool esc, bool atOnce)
     {
         using var m = new MatchGame(backend);
         m.StartMatch();
         var gp = m.Menu.Save.items.inventory.getNow(ItemName.GP);
         m.PickWinning();
         var result = m.WaitFor<Cut_MMContents_MinigameResult>();
-        m.Menu.Game.StepUntil(() => result.frame == 81);
-        Assert.EndsWith(MatchGame.Result + "ButtonGroup/CloseButton", m.Menu.Game.Runtime.Keys.Front?.Path);
+        if (atOnce) Assert.Equal((0, gp), (result.frame, m.Menu.Save.items.inventory.getNow(ItemName.GP)));
+        else
+        {
+            m.Menu.Game.StepUntil(() => result.frame == 81);
+            Assert.EndsWith(MatchGame.Result + "ButtonGroup/CloseButton", m.Menu.Game.Runtime.Keys.Front?.Path);
+        }
         var mark = m.Menu.Mark();
 
         if (esc) m.Menu.Game.Runtime.Injector.PressKey(Key.Escape);
