@@ -57,7 +57,11 @@ public sealed class ContentBuilder
     /// <summary>Whether <paramref name="outDir"/> holds a finished build of this content version and seed.</summary>
     public static bool IsCurrent(string outDir, int seed) => ReadMarker(outDir) == (ContentVersion, seed);
 
-    public ContentBuildReport Build(string outDir, int seed, IProgress<string>? progress)
+    /// <summary>
+    /// Builds into a staging folder beside <paramref name="outDir"/> and moves it there when complete. Cancelled, it
+    /// stops after the packs in hand, removes the staging folder and throws <see cref="OperationCanceledException"/>.
+    /// </summary>
+    public ContentBuildReport Build(string outDir, int seed, IProgress<string>? progress, CancellationToken ct = default)
     {
         var clock = Stopwatch.StartNew();
         var target = Path.GetFullPath(outDir);
@@ -73,7 +77,32 @@ public sealed class ContentBuilder
         var done = 0;
         var errors = new ConcurrentQueue<Exception>();
 
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = _threads }, i =>
+        try
+        {
+            Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = _threads, CancellationToken = ct }, i => BuildPack(i));
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            Directory.Delete(staging, recursive: true);
+            throw;
+        }
+        if (!errors.IsEmpty) throw new AggregateException("[Content] the content build failed", errors);
+
+        var catalogVersion = CatalogVersion(seed, results);
+        var catalog = Catalog.Text(catalogVersion, results);
+        File.WriteAllText(Path.Combine(primary, CatalogFileName), catalog, new UTF8Encoding(false));
+        foreach (var other in _platforms.Skip(1))
+            CopyTree(primary, Path.Combine(staging, other));
+        File.WriteAllText(Path.Combine(staging, MarkerFileName), $"{ContentVersion}\n{seed}\n{catalogVersion}\n");
+
+        OutputFolder.FinishStaging(staging);
+        if (Directory.Exists(target)) Directory.Delete(target, recursive: true);
+        Directory.Move(staging, target);
+        var report = new ContentBuildReport(ContentVersion, seed, catalogVersion, results, clock.Elapsed);
+        progress?.Report($"完了：{results.Length} パック、{report.TotalBytes / 1024.0 / 1024.0:F1} MB、{clock.Elapsed.TotalSeconds:F1} 秒");
+        return report;
+
+        void BuildPack(int i)
         {
             try
             {
@@ -93,22 +122,7 @@ public sealed class ContentBuilder
             {
                 errors.Enqueue(new InvalidOperationException($"[Content] pack {jobs[i].Name} failed: {e.Message}", e));
             }
-        });
-        if (!errors.IsEmpty) throw new AggregateException("[Content] the content build failed", errors);
-
-        var catalogVersion = CatalogVersion(seed, results);
-        var catalog = Catalog.Text(catalogVersion, results);
-        File.WriteAllText(Path.Combine(primary, CatalogFileName), catalog, new UTF8Encoding(false));
-        foreach (var other in _platforms.Skip(1))
-            CopyTree(primary, Path.Combine(staging, other));
-        File.WriteAllText(Path.Combine(staging, MarkerFileName), $"{ContentVersion}\n{seed}\n{catalogVersion}\n");
-
-        OutputFolder.FinishStaging(staging);
-        if (Directory.Exists(target)) Directory.Delete(target, recursive: true);
-        Directory.Move(staging, target);
-        var report = new ContentBuildReport(ContentVersion, seed, catalogVersion, results, clock.Elapsed);
-        progress?.Report($"完了：{results.Length} パック、{report.TotalBytes / 1024.0 / 1024.0:F1} MB、{clock.Elapsed.TotalSeconds:F1} 秒");
-        return report;
+        }
     }
 
     private static string CatalogVersion(int seed, IEnumerable<PackInfo> packs)

@@ -23,6 +23,26 @@ public sealed class OutputFolderTests
     }
 
     [Fact]
+    public void A_cancelled_build_stops_and_leaves_no_staging_folder_and_the_earlier_build_in_place()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vesk-cancel-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, ContentBuilder.MarkerFileName), "1\n1\nearlier\n");
+        try
+        {
+            using var cancelled = new CancellationTokenSource();
+            cancelled.Cancel();
+            Assert.ThrowsAny<OperationCanceledException>(() => new ContentBuilder().Build(dir, 1, null, cancelled.Token));
+            Assert.False(Directory.Exists(dir + ".building"));
+            Assert.Equal("1\n1\nearlier\n", File.ReadAllText(Path.Combine(dir, ContentBuilder.MarkerFileName)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_foreign_folder_where_the_staging_folder_would_go_is_refused()
     {
         var dir = Path.Combine(Path.GetTempPath(), "vesk-target-" + Guid.NewGuid().ToString("N"));

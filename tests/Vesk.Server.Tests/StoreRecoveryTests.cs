@@ -98,7 +98,7 @@ public sealed class ContentCheckTests
         public int Builds;
         public int ContentVersion => 7;
 
-        public void Build(string outDir, IProgress<string> progress)
+        public void Build(string outDir, IProgress<string> progress, CancellationToken ct)
         {
             Builds++;
             var pack = Directory.CreateDirectory(Path.Combine(outDir, "Android", "home", "v1")).FullName;

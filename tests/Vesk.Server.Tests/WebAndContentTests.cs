@@ -74,7 +74,7 @@ public class WebAndContentTests
         public int Builds;
         public int ContentVersion => version;
 
-        public void Build(string outDir, IProgress<string> progress)
+        public void Build(string outDir, IProgress<string> progress, CancellationToken ct)
         {
             Builds++;
             progress.Report("writing catalogue");
@@ -116,7 +116,7 @@ public class WebAndContentTests
     sealed class BrokenBuilder : IContentBuilder
     {
         public int ContentVersion => 5;
-        public void Build(string outDir, IProgress<string> progress)
+        public void Build(string outDir, IProgress<string> progress, CancellationToken ct)
         {
             File.WriteAllText(Path.Combine(outDir, "catalog.bytes"), "half");
             throw new IOException("disk full");
@@ -128,7 +128,7 @@ public class WebAndContentTests
     {
         await using var b = await TestBackend.StartAsync();
         var folder = b.Service<ContentFolder>();
-        new FakeBuilder(3).Build(folder.Current, new Progress<string>());
+        new FakeBuilder(3).Build(folder.Current, new Progress<string>(), default);
         File.WriteAllText(Path.Combine(folder.Current, ".content-version"), "3");
 
         var catalog = await b.Http.GetStringAsync("/res/Android/catalog.bytes");
@@ -225,10 +225,54 @@ public class EmbeddedBackendTests
         Assert.Equal("v2", (await http.GetStringAsync(new Uri(handle.ResourceBase + "/iOS/catalog.bytes"))).Trim());
     }
 
+    [Fact]
+    public async Task Stopping_the_backend_stops_a_background_build_and_waits_for_it()
+    {
+        var builder = new BuilderUntilCancelled();
+        var data = Path.Combine(Path.GetTempPath(), "vesk-embedded-" + Guid.NewGuid().ToString("N"));
+        var handle = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
+        {
+            DataFolder = data,
+            ContentBuilder = builder,
+            Settings = new Dictionary<string, string?> { ["Vesk:Content:BuildInBackground"] = "true" },
+            ConfigureLogging = l => { },
+        });
+        Assert.True(builder.Started.Wait(TimeSpan.FromSeconds(20)), "the background build never started");
+
+        await handle.DisposeAsync();
+        // Ended before the stop returned, and its half-built folder is gone; nothing was swapped in.
+        Assert.True(builder.Ended);
+        var content = Path.Combine(data, "content");
+        Assert.Empty(Directory.GetDirectories(content).Select(Path.GetFileName).Where(n => n != "current"));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(content, "current")));
+    }
+
+    sealed class BuilderUntilCancelled : IContentBuilder
+    {
+        public readonly ManualResetEventSlim Started = new();
+        public volatile bool Ended;
+        public int ContentVersion => 2;
+        public void Build(string outDir, IProgress<string> progress, CancellationToken ct)
+        {
+            File.WriteAllText(Path.Combine(outDir, "half.bytes"), "half");
+            Started.Set();
+            try
+            {
+                // Long enough that only the stop can end it within the test.
+                ct.WaitHandle.WaitOne(TimeSpan.FromSeconds(60));
+                ct.ThrowIfCancellationRequested();
+            }
+            finally
+            {
+                Ended = true;
+            }
+        }
+    }
+
     sealed class SlowPlatformBuilder(ManualResetEventSlim gate) : IContentBuilder
     {
         public int ContentVersion => 2;
-        public void Build(string outDir, IProgress<string> progress)
+        public void Build(string outDir, IProgress<string> progress, CancellationToken ct)
         {
             gate.Wait(TimeSpan.FromSeconds(20));
             Directory.CreateDirectory(Path.Combine(outDir, "Android"));
@@ -261,6 +305,6 @@ public class EmbeddedBackendTests
     sealed class ContentStub : IContentBuilder
     {
         public int ContentVersion => 1;
-        public void Build(string outDir, IProgress<string> progress) => File.WriteAllText(Path.Combine(outDir, "catalog.bytes"), "v1\n");
+        public void Build(string outDir, IProgress<string> progress, CancellationToken ct) => File.WriteAllText(Path.Combine(outDir, "catalog.bytes"), "v1\n");
     }
 }

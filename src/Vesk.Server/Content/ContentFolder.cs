@@ -13,15 +13,18 @@ public interface IContentBuilder
     /// <summary>Version of the content this builder makes; a folder recorded with a lower version is rebuilt.</summary>
     int ContentVersion { get; }
 
-    /// <summary>Writes catalog.bytes and the pack files into <paramref name="outDir"/> (an empty folder).</summary>
-    void Build(string outDir, IProgress<string> progress);
+    /// <summary>
+    /// Writes catalog.bytes and the pack files into <paramref name="outDir"/> (an empty folder). Cancelled, it stops
+    /// soon and throws <see cref="OperationCanceledException"/>.
+    /// </summary>
+    void Build(string outDir, IProgress<string> progress, CancellationToken ct);
 }
 
 /// <summary>
 /// The resource server's folder. Content lives in "current" below the configured root; a rebuild goes to a fresh folder
 /// and is swapped in by renaming, so a half-built folder is never served.
 /// </summary>
-public sealed class ContentFolder(string root, ILogger logger)
+public sealed class ContentFolder(string root, ILogger logger) : IAsyncDisposable
 {
     const string VersionFile = ".content-version";
     public const string UrlPrefix = "/res";
@@ -36,6 +39,10 @@ public sealed class ContentFolder(string root, ILogger logger)
 
     volatile bool preparing;
     volatile string preparingStep = "";
+    // A background build is stopped and waited for when the server stops: the process may end right after that, and
+    // must not end with the build's threads still writing.
+    readonly CancellationTokenSource stopping = new();
+    Task background = Task.CompletedTask;
 
     /// <summary>True while a background build runs; the packs then answer 503 so clients retry.</summary>
     public bool IsPreparing => preparing;
@@ -44,11 +51,15 @@ public sealed class ContentFolder(string root, ILogger logger)
     public void PrepareInBackground(IContentBuilder? builder)
     {
         preparing = true;
-        _ = Task.Run(() =>
+        background = Task.Run(() =>
         {
             try
             {
-                Prepare(builder);
+                Prepare(builder, stopping.Token);
+            }
+            catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+            {
+                logger.LogInformation("[Content] content build stopped: the server is stopping; the previous content stays");
             }
             catch (Exception e)
             {
@@ -62,7 +73,7 @@ public sealed class ContentFolder(string root, ILogger logger)
     }
 
     /// <summary>Builds the content when the folder is missing or older than the builder's version.</summary>
-    public void Prepare(IContentBuilder? builder)
+    public void Prepare(IContentBuilder? builder, CancellationToken ct = default)
     {
         Directory.CreateDirectory(root);
         var recorded = RecordedVersion();
@@ -87,8 +98,14 @@ public sealed class ContentFolder(string root, ILogger logger)
         logger.LogInformation("[Content] building content version {Version} (was {Recorded})", builder.ContentVersion, recorded?.ToString(CultureInfo.InvariantCulture) ?? "none");
         try
         {
-            builder.Build(building, new Progress(logger, step => preparingStep = step));
+            builder.Build(building, new Progress(logger, step => preparingStep = step), ct);
+            ct.ThrowIfCancellationRequested();
             File.WriteAllText(Path.Combine(building, VersionFile), builder.ContentVersion.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            TryDelete(building);
+            throw;
         }
         catch (Exception e)
         {
@@ -145,6 +162,14 @@ public sealed class ContentFolder(string root, ILogger logger)
         TryDelete(retired);
         foreach (var leftover in Directory.GetDirectories(root).Where(d => Path.GetFileName(d) is var n && (n.StartsWith("build-") || n.StartsWith("old-"))))
             TryDelete(leftover);
+    }
+
+    /// <summary>Stops a background build and waits for it to end.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await stopping.CancelAsync();
+        await background;
+        stopping.Dispose();
     }
 
     void TryDelete(string dir)

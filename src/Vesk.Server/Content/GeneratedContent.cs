@@ -7,6 +7,6 @@ public sealed class GeneratedContent(IReadOnlyList<string> platforms, int seed =
 
     public int ContentVersion => Vesk.Content.ContentBuilder.ContentVersion;
 
-    public void Build(string outDir, IProgress<string> progress) =>
-        new Vesk.Content.ContentBuilder(platforms, threads).Build(outDir, seed, progress);
+    public void Build(string outDir, IProgress<string> progress, CancellationToken ct) =>
+        new Vesk.Content.ContentBuilder(platforms, threads).Build(outDir, seed, progress, ct);
 }

@@ -67,7 +67,7 @@ public sealed class MenuContent : IContentBuilder
         return files;
     }
 
-    public void Build(string outDir, IProgress<string> progress) => Write(outDir, AllPacks());
+    public void Build(string outDir, IProgress<string> progress, CancellationToken ct) => Write(outDir, AllPacks());
 
     /// <summary>Writes the packs, byte-inverted, and their catalogue.</summary>
     public static void Write(string outDir, IEnumerable<TestPack> packs)

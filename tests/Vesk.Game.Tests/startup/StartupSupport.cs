@@ -98,7 +98,7 @@ public sealed class SmallContent : IContentBuilder
 
     public int ContentVersion => 1;
 
-    public void Build(string outDir, IProgress<string> progress) => Menu.MenuContent.Write(outDir, Menu.MenuContent.MenuPacks());
+    public void Build(string outDir, IProgress<string> progress, CancellationToken ct) => Menu.MenuContent.Write(outDir, Menu.MenuContent.MenuPacks());
 
     public static long TotalSize(string catalog) =>
         catalog.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1).Sum(line => long.Parse(line.Split(',')[3]));
