@@ -56,8 +56,11 @@ public sealed class BackendStartup : IAsyncDisposable
         Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server {backend.Settings.ServerOf(backend.Settings.InitialServer)}");
     }
 
-    /// <summary>How long quitting waits for the backend; a start still building content is left behind to end with the process.</summary>
-    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(2);
+    /// <summary>
+    /// How long quitting waits for the backend, after the window has closed: a background content build stops after
+    /// the packs in hand, which takes a second or two. A start still building content is left behind to end with the process.
+    /// </summary>
+    public static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(6);
 
     public async ValueTask DisposeAsync()
     {
