@@ -243,7 +243,7 @@ public class EmbeddedBackendTests
         // Ended before the stop returned, and its half-built folder is gone; nothing was swapped in.
         Assert.True(builder.Ended);
         var content = Path.Combine(data, "content");
-        Assert.Empty(Directory.GetDirectories(content).Select(Path.GetFileName).Where(n => n != "current"));
+        Assert.Equal(["current"], Directory.GetDirectories(content).Select(Path.GetFileName));
         Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(content, "current")));
     }
 
