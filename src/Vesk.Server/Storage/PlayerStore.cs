@@ -140,7 +140,7 @@ public sealed class PlayerStore(GameDatabase db)
                               "reward_hp, reward_gp, reward_ar, prev_bout_id, prev_outcome, prev_cpu_hand, prev_user_hand, prev_declaration, prev_victory_count, updated_at";
 
     public Task<RpsRow?> GetRpsAsync(DbSession s, string sub) =>
-        s.SingleAsync($"SELECT {RpsColumns} FROM rps_state WHERE sub = @sub", r => ReadRps(r), ("@sub", sub));
+        s.SingleAsync($"SELECT {RpsColumns} FROM rps_state WHERE sub = @sub", ReadRps, ("@sub", sub));
 
     static readonly string RpsAndPlayerSql =
         $"SELECT {string.Join(", ", RpsColumns.Split(", ").Select(c => "r." + c))}, {string.Join(", ", PlayerColumns.Split(", ").Select(c => "p." + c))} " +
