@@ -27,8 +27,15 @@ public sealed class ApiCall
 
 public delegate Task<ApiResponse> ApiHandler(ApiCall call);
 
-/// <summary>A path of the game API: whether it needs a token and whether it changes the player's state.</summary>
-public sealed record ApiRoute(string Path, bool Writes, ApiHandler Handler);
+/// <summary>
+/// A path of the game API. <paramref name="Writes"/>: it runs in a write transaction under the player's lock.
+/// <see cref="ChangesState"/>: it creates or changes state for its caller (every writing path, and paths that write in
+/// transactions of their own), so an identity whose player was taken over is refused it.
+/// </summary>
+public sealed record ApiRoute(string Path, bool Writes, ApiHandler Handler)
+{
+    public bool ChangesState { get; init; } = Writes;
+}
 
 /// <summary>The game API: every path is a POST with a JSON body under "/api/" (and "/noauth/" when enabled for development).</summary>
 public sealed class GameApi(
@@ -127,6 +134,9 @@ public sealed class GameApi(
         return await db.InTransactionAsync(route.Writes, async session =>
         {
             if (route.Writes) await store.LockAsync(session, user.Sub);
+            // The old device after a take-over: its identity never gets a player or any state again.
+            if (route.ChangesState && await MailTransferStore.WasTransferredAsync(session, user.Sub))
+                throw new ApiException(ErrorCode.AccountTransferred, "this identity's player was taken over by another machine");
             var response = await route.Handler(new ApiCall
             {
                 Body = body, User = user, Session = session, Now = clock.NowMs, Address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
