@@ -34,6 +34,8 @@ public class PoolProtocolTests
             ValidateLifetime = false,
         });
         Assert.True(result.IsValid, result.Exception?.Message);
+        var document = await b.Http.GetAsync(issuer + "/.well-known/openid-configuration");
+        Assert.True(document.Headers.Contains(PoolEndpoints.RequestIdHeader));
         Assert.Equal(HttpStatusCode.NotFound, (await b.Http.GetAsync("/pool/other-pool/.well-known/openid-configuration")).StatusCode);
     }
 
