@@ -49,7 +49,7 @@ public class WebPageDeliveryTests
             await using var server = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions { DataFolder = data, ConfigureLogging = _ => { } });
             await using var browser = await HeadlessBrowser.StartAsync();
             var faults = new List<string>();
-            foreach (var (width, height, phone) in new[] { (390, 844, true), (1280, 900, false) })
+            foreach (var (width, height, phone) in new[] { (390, 844, true), (600, 960, true), (1280, 900, false) })
             {
                 await browser.ViewportAsync(width, height, phone);
                 foreach (var path in WebPages.Paths.Values.Prepend(""))

@@ -14,7 +14,8 @@ static class OddsPage
         sb.Append("<p>各ガチャの提供割合は、幸せLvによる確率変動の有無で次のとおり変わります。確率変動がないときはLv.1の割合です。ガチャ1回ごとに、まずグレードが下表の割合で決まり、次にそのグレードのアイテムから均等に1つ選ばれます。</p>");
         sb.Append("<h2>グレードごとの提供割合</h2><table class=\"rates\"><tr><th>幸せLv</th>");
         string[] grades = ["グレード5（レア度1）", "グレード4（レア度2）", "グレード3（レア度3）", "グレード2（レア度4）", "グレード1（レア度5）", "スペシャル（レア度6）"];
-        foreach (var g in grades) sb.Append("<th>").Append(g).Append("</th>");
+        // Grade and rarity on a line each, so that six columns keep their headers tidy on a desktop.
+        foreach (var g in grades) sb.Append("<th>").Append(g.Replace("（", "<br>（")).Append("</th>");
         sb.Append("</tr>");
         for (var level = 1; level <= rules.MaxHappinessLevel; level++)
         {
