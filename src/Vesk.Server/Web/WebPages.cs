@@ -25,6 +25,7 @@ public sealed class WebPages
 
     readonly Dictionary<string, string> rendered = new();
     readonly string css;
+    readonly string index;
 
     sealed record NewsItem(string Date, string Title, string Body);
 
@@ -69,8 +70,6 @@ public sealed class WebPages
         index = Page("ページ一覧", "<ul class=\"page-list\">" +
             string.Concat(Paths.Select(p => $"<li><a href=\"{Prefix}{p.Value}\">{TitleOf(rendered[p.Key])}</a></li>")) + "</ul>");
     }
-
-    readonly string index;
 
     static string TitleOf(string page)
     {
