@@ -55,11 +55,10 @@ var services = new PlatformServices
     DataFolder = profile,
 };
 
-var config = new ConfigurationBuilder()
-    .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-    .AddJsonFile(Path.Combine(profile, "settings.json"), optional: true)
-    .AddEnvironmentVariables("VESK__")
-    .Build();
+var configuration = GameConfiguration.Build(AppContext.BaseDirectory, profile);
+var config = configuration.Settings;
+if (configuration.Ignored is { } ignored)
+    Log.Error($"[App]: the settings file {ignored.File} is ignored ({ignored.Reason}); the game starts with the default settings");
 
 // The window opens and the logo plays while the backend starts.
 await using var backend = BackendStartup.Begin(config, profile, logging);
@@ -109,6 +108,9 @@ using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
     runtime.SetState(window.FontCoverage);
     if (folderProblem is not null) DataFolderCheck.Report(runtime, profile, folderProblem);
+    if (configuration.Ignored is { } settingsLeftOut)
+        VeskProjectCode.StartNotices.Of(runtime).Add("設定ファイルを読み込めません",
+            $"{GameConfiguration.PlayerFileName} を読み込めなかったため、初期設定で起動しました。\n{settingsLeftOut.PlayerReason}\n({settingsLeftOut.File})");
     ArCameraSetting.Apply(runtime.State<Vesk.Platform.AR.ArFacility>(), config["Ar:Camera"], config["Ar:Lens"]);
     var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index, quitSignals);
     var code = loop.Run();

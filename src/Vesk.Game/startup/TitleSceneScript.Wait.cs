@@ -93,8 +93,12 @@ public partial class TitleSceneScript
             // Before the tap a closed dialog (the cache clear) must not start the sequence.
             StageControll(sequenceStarted ? stage : STAGE_TYPE.WaitInput);
             // Once the title is in view (never on its fades): a data folder that cannot be written is told first.
-            if (AcceptsTap && GameRuntime.Running.State(static () => new DataFolderNotice()) is var folder && folder.Take())
+            if (!AcceptsTap) return;
+            if (GameRuntime.Running.State(static () => new DataFolderNotice()) is var folder && folder.Take())
                 parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(DataFolderNotice.Title, folder.Message), this);
+            // The rest one at a time: closing one makes this cut current again, which shows the next.
+            else if (StartNotices.Of(GameRuntime.Running).TryTake(out var title, out var message))
+                parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(title, message), this);
         }
 
         public void onNextButtonClick()
