@@ -26,4 +26,26 @@ public class DataFolderTests
             dir.Delete(true);
         }
     }
+
+    [SkippableFact]
+    public void A_database_path_that_is_a_folder_is_told_in_the_window_and_the_game_goes_on()
+    {
+        Skip.IfNot(BuiltGame.HasDisplay, "no DISPLAY: window tests need an X server (run under Xvfb)");
+        var dir = Directory.CreateTempSubdirectory("vesk-folder-");
+        try
+        {
+            var profile = Path.Combine(dir.FullName, "profile");
+            var database = Directory.CreateDirectory(Path.Combine(profile, "backend", "vesk.db")).FullName;
+            var script = Path.Combine(dir.FullName, "notice.script");
+            File.WriteAllLines(script, ["waitfor Canvas/DialogTemplatePanel 1500", "wait 10", "screenshot notice.png", "wait 2", "quit"]);
+            var (code, output) = BuiltGame.Run(TimeSpan.FromSeconds(90), "--profile", profile, "--script", script, "--screenshots", dir.FullName);
+            Assert.True(code == 0, output);
+            Assert.Contains($"[App]: the backend could not be started: the database {database} cannot be opened: the path is a folder", output);
+            Assert.True(Directory.Exists(database) && Directory.GetFileSystemEntries(database).Length == 0, "the folder was changed");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
 }
