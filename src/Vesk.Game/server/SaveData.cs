@@ -69,8 +69,17 @@ public sealed class SaveData
         Init();
     }
 
-    /// <summary>This game's player state, made over the game's services on first use.</summary>
-    public static SaveData Instance => GameRuntime.Running.State(static () => new SaveData(GameRuntime.Running.Services));
+    /// <summary>
+    /// This game's player state, made over the game's services on first use and read from the device at once: a game
+    /// started at a later scene than the title (a check, a benchmark) must never save defaults and a fresh identity
+    /// over the player's own.
+    /// </summary>
+    public static SaveData Instance => GameRuntime.Running.State(static () =>
+    {
+        var save = new SaveData(GameRuntime.Running.Services);
+        save.Load();
+        return save;
+    });
 
     public static SaveData getInstance() => Instance;
 
