@@ -108,8 +108,9 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     public void CreateCachedRootDirectory() => Files.CreateDirectory(m_cachedAssetDataRootPath);
 
     /// <summary>
-    /// Loads the cache record, or starts an empty one. A record that cannot be read is reported,
-    /// and the cache is cleared and started afresh: its packs are downloaded again.
+    /// Loads the cache record, or starts an empty one. A record that cannot be read is reported and
+    /// started afresh, but the packs stay: the next content check records each file on disk that is
+    /// the pack the catalogue lists (its size and SHA-256) and downloads only the others.
     /// </summary>
     public void CachedAssetDataListLoad()
     {
@@ -125,8 +126,9 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         }
         catch (FormatException e)
         {
-            Log.Error(LogPrefix + $"the cache record {m_cachedAssetDataCatalogPath} cannot be read ({e.Message}); the cache is cleared and its packs will be downloaded again");
-            ClearCache();
+            Log.Error(LogPrefix + $"the cache record {m_cachedAssetDataCatalogPath} cannot be read ({e.Message}); it is rebuilt from the packs on disk that match the catalogue");
+            m_cachedAssetData = new CachedAssetData();
+            TrySave();
         }
     }
 
