@@ -108,9 +108,10 @@ using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
     runtime.SetState(window.FontCoverage);
     if (folderProblem is not null) DataFolderCheck.Report(runtime, profile, folderProblem);
+    var notices = VeskProjectCode.StartNotices.Of(runtime);
     if (configuration.Ignored is { } settingsLeftOut)
-        VeskProjectCode.StartNotices.Of(runtime).Add("設定ファイルを読み込めません",
-            $"{GameConfiguration.PlayerFileName} を読み込めなかったため、初期設定で起動しました。\n{settingsLeftOut.PlayerReason}\n({settingsLeftOut.File})");
+        notices.SettingsFileIgnored(GameConfiguration.PlayerFileName, settingsLeftOut.PlayerReason, settingsLeftOut.File);
+    if (services.Preferences is FilePreferencesStore { DamagedCopy: { } damagedPreferences }) notices.PreferencesDamaged(damagedPreferences);
     ArCameraSetting.Apply(runtime.State<Vesk.Platform.AR.ArFacility>(), config["Ar:Camera"], config["Ar:Lens"]);
     var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index, quitSignals);
     var code = loop.Run();

@@ -21,4 +21,13 @@ public sealed class StartNotices
     }
 
     public static StartNotices Of(Vesk.Platform.GameRuntime runtime) => runtime.State(static () => new StartNotices());
+
+    /// <summary>The player's settings file could not be read: the game runs on the defaults.</summary>
+    public void SettingsFileIgnored(string fileName, string playerReason, string path) =>
+        Add("設定ファイルを読み込めません", $"{fileName} を読み込めなかったため、初期設定で起動しました。\n{playerReason}\n({path})");
+
+    /// <summary>The stored preferences were damaged: settings and consent start over, the account is untouched.</summary>
+    public void PreferencesDamaged(string damagedCopy) =>
+        Add("設定を読み込めませんでした", "保存された設定が壊れていたため、音量などの設定を初期状態に戻しました。\n"
+            + "利用規約への同意をもう一度お願いします。\nアカウントとプレイデータはそのままです。\n壊れたファイル: " + damagedCopy);
 }

@@ -53,6 +53,11 @@ public partial class TitleSceneScript
 
         public TitleScene_Wait(TitleSceneScript s_parent) => parent = s_parent;
 
+        public const string UnreadableIdentityTitle = "アカウントを読み込めません";
+
+        public const string UnreadableIdentityMessage = "このパソコンに保存されたアカウント情報が壊れていて、読み込めませんでした。\n"
+            + "画面をタップすると、引継ぎコードでデータを引き継ぐか、新しく始めるかを選べます。";
+
         /// <summary>Whether a tap on the title panel starts the sequence: only once, and never on a fade.</summary>
         protected virtual bool AcceptsTap => !sequenceStarted;
 
@@ -96,6 +101,8 @@ public partial class TitleSceneScript
             if (!AcceptsTap) return;
             if (GameRuntime.Running.State(static () => new DataFolderNotice()) is var folder && folder.Take())
                 parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(DataFolderNotice.Title, folder.Message), this);
+            else if (save.TakeUnreadableIdentityNotice())
+                parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(UnreadableIdentityTitle, UnreadableIdentityMessage), this);
             // The rest one at a time: closing one makes this cut current again, which shows the next.
             else if (StartNotices.Of(GameRuntime.Running).TryTake(out var title, out var message))
                 parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(title, message), this);
