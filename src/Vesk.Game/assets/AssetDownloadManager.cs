@@ -18,6 +18,19 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     public const float RETRY_WAIT = 10.0f;
     public const string CATALOG_FILE_NAME = "catalog.bytes";
 
+    /// <summary>
+    /// A request that receives less than <see cref="StallBytes"/> in this long is stopped as stalled, well before
+    /// <see cref="TIMEOUT"/>: a server that sends a byte now and then would otherwise hold the title or the progress
+    /// bar at 0 % for minutes.
+    /// </summary>
+    public TimeSpan StallLimit { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>What must arrive within each <see cref="StallLimit"/> for a request to count as moving.</summary>
+    public long StallBytes { get; set; } = 1024;
+
+    /// <summary>The last request was stopped because too little arrived within <see cref="StallLimit"/>.</summary>
+    public bool LastRequestStalled { get; private set; }
+
     /// <summary>A catalogue longer than this is refused unread: the real one is a few kilobytes.</summary>
     public const long MaxCatalogBytes = 1024 * 1024;
 
@@ -164,7 +177,7 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
                 if (attempt > 0) yield return new WaitSeconds(RETRY_WAIT);
                 var request = Get(url, null, MaxCatalogBytes);
                 if (request is null) continue;
-                yield return request;
+                yield return WatchStall(request);
                 if (onPreparing is not null && request.StatusCode == 503)
                 {
                     onPreparing(PreparedFraction(request.Text));
@@ -260,7 +273,7 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
                     var request = Get(url, file, row.fileSize);
                     if (request is null) continue;
                     var progress = StartRoutine(DownloadProgress(request, nowSize, totalSize, row.fileSize, onProgress));
-                    yield return request;
+                    yield return WatchStall(request);
                     progress.Stop();
                     if (!Succeeded(request) || !Arrived(row, file)) continue;
                     arrived = true;
@@ -286,6 +299,34 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         if (allArrived && saved) onComplete?.Invoke();
         else onFailed?.Invoke();
         yield return null;
+    }
+
+    /// <summary>
+    /// Waits for the request; stops it when less than <see cref="StallBytes"/> arrived within <see cref="StallLimit"/>
+    /// (wall-clock time: a stalled network is a matter of seconds, not of frames) and the whole body has not.
+    /// </summary>
+    private IEnumerator WatchStall(HttpRequest request)
+    {
+        LastRequestStalled = false;
+        var since = System.Diagnostics.Stopwatch.GetTimestamp();
+        var receivedSince = 0L;
+        while (!request.IsDone)
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(since) > StallLimit)
+            {
+                var received = request.BytesReceived;
+                if (received - receivedSince < StallBytes)
+                {
+                    Log.Warning(LogPrefix + $"{request.Url} stalled: {received - receivedSince} bytes in {StallLimit.TotalSeconds:0} s ({received} in all); it is stopped");
+                    LastRequestStalled = true;
+                    request.Abort();
+                    break;
+                }
+                (since, receivedSince) = (System.Diagnostics.Stopwatch.GetTimestamp(), received);
+            }
+            yield return null;
+        }
+        while (!request.IsDone) yield return null;
     }
 
     /// <summary>Reports the progress of one running request once per frame.</summary>

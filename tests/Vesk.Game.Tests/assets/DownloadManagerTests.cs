@@ -385,6 +385,44 @@ public class DownloadCheckTests
         Assert.Equal("", game.Downloads.cachedAssetData.lastUpdateVersion);
     }
 
+    [Theory]
+    [InlineData("catalogue")]
+    [InlineData("pack")]
+    public void A_server_that_sends_a_byte_now_and_then_is_stopped_as_stalled_and_the_question_says_so(string what)
+    {
+        using var server = new LoopbackResourceServer();
+        var pack = StoredPack(Enumerable.Range(0, 4000).Select(i => (byte)i).ToArray());
+        var catalogue = TestPacks.Text($"9\nhome,system,h1,{pack.Length}\n");
+        if (what == "catalogue") server.PutTrickle("/res/Android/catalog.bytes", catalogue);
+        else server.Put("/res/Android/catalog.bytes", catalogue);
+        if (what == "pack") server.PutTrickle("/res/Android/home/h1/home", pack);
+        using var game = new AssetTestGame(server.BaseUrl + "/res");
+        var downloads = game.Downloads;
+        downloads.StallLimit = TimeSpan.FromSeconds(1);
+        var stalledWhenAsked = false;
+        IEnumerator Ask(OnRetryDelegate onRetry)
+        {
+            stalledWhenAsked = downloads.LastRequestStalled;
+            onRetry(false);
+            yield break;
+        }
+        var failed = 0;
+        var started = DateTime.UtcNow;
+
+        if (what == "catalogue") game.Run(downloads.DownloadCatalog(null, () => failed++, Ask));
+        else
+        {
+            game.Run(downloads.DownloadCatalog(null, null, null));
+            downloads.GetDownloadSize();
+            game.Run(downloads.Downloads(null, () => failed++, null, Ask));
+        }
+
+        Assert.Equal(1, failed);
+        Assert.True(stalledWhenAsked);
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(15), "the stalled request was not stopped early");
+        Assert.Contains(game.Log.Messages, m => m.Contains("stalled:"));
+    }
+
     [Fact]
     public void A_pack_entry_that_claims_more_than_an_asset_may_hold_is_refused_before_allocating()
     {
