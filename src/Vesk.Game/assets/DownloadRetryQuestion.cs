@@ -16,7 +16,7 @@ public sealed class DownloadRetryQuestion
     public const string RetryButtonPath = "WindowBackGround/ButtonGroup/RetryButton";
     public const string GiveUpButtonPath = "WindowBackGround/ButtonGroup/GiveUpButton";
     public const string MessagePath = "WindowBackGround/TextGroup/MainText";
-    public const string StalledMessage = "通信が止まったため、データの取得を中断しました。\n通信環境のよい場所で\n再試行してください。";
+    public const string StalledMessage = "通信が止まっています。\n通信環境のよい場所で\n再試行してください。";
 
     private readonly SceneObject dialog;
     private readonly Text? message;

@@ -140,7 +140,7 @@ public sealed class IdentityStore(ISecretStore secrets, IPrivateFiles? files)
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException or NullReferenceException)
         {
-            Log.Error($"[Identity]: {place} holds a damaged identity ({e.Message}); it is written again.");
+            Log.Error($"[Identity]: {place} holds a damaged identity ({e.Message}); the other place is used when it is intact.");
             return null;
         }
     }

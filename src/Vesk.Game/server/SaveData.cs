@@ -127,7 +127,7 @@ public sealed class SaveData
         {
             // Both places damaged: logging in with a made-up identity would only fail, and each failure counts towards
             // the pool's lockout. The title offers the take-over or a new game instead.
-            Log.Error($"[SaveData]: the identity of the registered player '{userID}' cannot be read; the title offers the take-over or a new game.");
+            Log.Error("[SaveData]: the identity is damaged in both its places and cannot be read; the title offers the take-over or a new game.");
             IdentityUnreadable = true;
             userID = "";
             uniqueID = NewGuid();
