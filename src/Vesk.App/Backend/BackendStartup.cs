@@ -46,9 +46,9 @@ public sealed class BackendStartup : IAsyncDisposable
                 for (var e = inner; e is not null; e = e.InnerException)
                 {
                     if (e is Vesk.Server.Storage.StoreUnavailableException found) return found;
-                    // A write of the start itself (the schema, the keys) that the disk refused.
+                    // A write of the start itself (the schema, the keys) that the disk refused; 11 and 26 say the file is damaged.
                     if (e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: not (11 or 26) } sqlite)
-                        return Vesk.Server.Storage.SqliteSnapshots.Unavailable(databasePath, sqlite);
+                        return Vesk.Server.Storage.StoreUnavailableException.From(databasePath, sqlite);
                 }
             return null;
         }

@@ -301,32 +301,10 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         yield return null;
     }
 
-    /// <summary>
-    /// Waits for the request; stops it when less than <see cref="StallBytes"/> arrived within <see cref="StallLimit"/>
-    /// (wall-clock time: a stalled network is a matter of seconds, not of frames) and the whole body has not.
-    /// </summary>
     private IEnumerator WatchStall(HttpRequest request)
     {
         LastRequestStalled = false;
-        var since = System.Diagnostics.Stopwatch.GetTimestamp();
-        var receivedSince = 0L;
-        while (!request.IsDone)
-        {
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(since) > StallLimit)
-            {
-                var received = request.BytesReceived;
-                if (received - receivedSince < StallBytes)
-                {
-                    Log.Warning(LogPrefix + $"{request.Url} stalled: {received - receivedSince} bytes in {StallLimit.TotalSeconds:0} s ({received} in all); it is stopped");
-                    LastRequestStalled = true;
-                    request.Abort();
-                    break;
-                }
-                (since, receivedSince) = (System.Diagnostics.Stopwatch.GetTimestamp(), received);
-            }
-            yield return null;
-        }
-        while (!request.IsDone) yield return null;
+        return StallWatch.Wait(request, StallLimit, StallBytes, () => LastRequestStalled = true);
     }
 
     /// <summary>Reports the progress of one running request once per frame.</summary>

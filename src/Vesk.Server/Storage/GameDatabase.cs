@@ -172,7 +172,7 @@ sealed class SqliteGameDatabase : GameDatabase
             foreach (var side in SideFiles(path).Except(sidesBefore))
                 if (File.Exists(side) && (side.EndsWith("-shm", StringComparison.Ordinal) || new FileInfo(side).Length == 0)) File.Delete(side);
             if (e is StoreUnavailableException) throw;
-            throw SqliteSnapshots.Unavailable(path, e);
+            throw StoreUnavailableException.From(path, e);
         }
         this.logger = logger;
         writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "SQLite writer" };

@@ -11,17 +11,6 @@ namespace Vesk.Server.Storage;
 public sealed record StoreRecovery(string? DamagedCopy, DateTime? RestoredFromUtc, string Reason);
 
 /// <summary>
-/// The database file cannot be used now, though nothing says it is damaged: the disk is full, the file or its folder
-/// cannot be written or read, or the path is a folder. The backend refuses to start and leaves every file as it is.
-/// </summary>
-public sealed class StoreUnavailableException(string path, string reason, bool diskFull, Exception? inner = null)
-    : IOException($"the database {path} cannot be opened: {reason}", inner)
-{
-    public string DatabasePath { get; } = path;
-    public bool DiskFull { get; } = diskFull;
-}
-
-/// <summary>
 /// Online copies of the SQLite file, taken through SQLite's backup API while the server runs, a few generations kept
 /// in a folder beside it. At start a damaged file (empty, unreadable, failing its integrity check) is put aside and
 /// the newest good copy takes its place; so does a missing file when copies exist. A file that merely cannot be read
@@ -33,7 +22,7 @@ public sealed class SqliteSnapshots(string databasePath, ILogger logger, int gen
     const string StampFormat = "yyyyMMdd-HHmmss-fff";
 
     // SQLite's primary result codes that say the file's contents are wrong; every other failure is the system's.
-    const int SqliteCorrupt = 11, SqliteNotADatabase = 26, SqliteFull = 13;
+    internal const int SqliteCorrupt = 11, SqliteNotADatabase = 26;
 
     public string Folder { get; } = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(databasePath))!, "snapshots");
 
@@ -118,8 +107,7 @@ public sealed class SqliteSnapshots(string databasePath, ILogger logger, int gen
         }
         catch
         {
-            SqliteConnection.ClearAllPools();
-            File.Delete(partial);
+            try { File.Delete(partial); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
         File.Move(partial, target, true);
@@ -186,34 +174,11 @@ public sealed class SqliteSnapshots(string databasePath, ILogger logger, int gen
         }
         catch (SqliteException e)
         {
-            throw Unavailable(file, e);
+            throw StoreUnavailableException.From(file, e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw Unavailable(file, e);
-        }
-    }
-
-    /// <summary>The refusal for a failure of the system rather than of the file's contents.</summary>
-    public static StoreUnavailableException Unavailable(string file, Exception e)
-    {
-        const int NoSpace = 28, NoQuota = 122;
-        var full = e is SqliteException { SqliteErrorCode: SqliteFull } || e is IOException { HResult: NoSpace or NoQuota }
-            || e.Message.Contains("disk is full", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("No space", StringComparison.OrdinalIgnoreCase)
-            || (e is SqliteException { SqliteErrorCode: 10 } && FreeBytes(file) is 0);
-        return new StoreUnavailableException(file, e.Message, full, e);
-    }
-
-    /// <summary>Bytes free on the file's disk, or null when that cannot be told.</summary>
-    static long? FreeBytes(string file)
-    {
-        try
-        {
-            return new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(file))!).AvailableFreeSpace;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return null;
+            throw StoreUnavailableException.From(file, e);
         }
     }
 }
