@@ -67,7 +67,7 @@ public sealed class StoreRecoveryTests
         File.WriteAllText(file, "not a database, and no snapshot beside it");
         await using var db = await OpenAsync(file);
         Assert.Null(db.Recovery!.RestoredFromUtc);
-        Assert.Equal("not a database, and no snapshot beside it", File.ReadAllText(db.Recovery.DamagedCopy));
+        Assert.Equal("not a database, and no snapshot beside it", File.ReadAllText(db.Recovery.DamagedCopy!));
         Assert.Equal(0, await PlayersAsync(db));
     }
 

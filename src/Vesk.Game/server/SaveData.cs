@@ -69,22 +69,22 @@ public sealed class SaveData
         Init();
     }
 
+    /// <summary>This game's player state.</summary>
+    public static SaveData Instance => VeskProjectCode.GameSession.Current.Save;
+
     /// <summary>
-    /// This game's player state, made over the game's services on first use and read from the device at once: a game
-    /// started at a later scene than the title (a check, a benchmark) must never save defaults and a fresh identity
-    /// over the player's own.
+    /// A player state read from the device at once: a game started at a later scene than the title (a check, a
+    /// benchmark) must never save defaults and a fresh identity over the player's own.
     /// </summary>
-    public static SaveData Instance => GameRuntime.Running.State(static () =>
+    public static SaveData LoadedFrom(PlatformServices services)
     {
-        var save = new SaveData(GameRuntime.Running.Services);
+        var save = new SaveData(services);
         save.Load();
         return save;
-    });
+    }
 
     public static SaveData getInstance() => Instance;
 
-    /// <summary>Drops this game's player state, or installs <paramref name="replacement"/> (tests, a fresh profile).</summary>
-    public static void ResetInstance(SaveData? replacement = null) => GameRuntime.Running.SetState(replacement);
 
     public void Init()
     {

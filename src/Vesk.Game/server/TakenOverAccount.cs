@@ -33,7 +33,7 @@ public static class TakenOverAccount
         SaveData.Instance.DeleteIdentity();
         runtime.Services.Preferences.DeleteAll();
         runtime.Services.Preferences.Save();
-        SaveData.ResetInstance();
+        GameSession.Current.UseSave(SaveData.LoadedFrom(runtime.Services));
         runtime.Scenes.LoadScene(NetworkConnection.LogoSceneIndex);
     }
 }

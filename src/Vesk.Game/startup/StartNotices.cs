@@ -20,8 +20,6 @@ public sealed class StartNotices
         return any;
     }
 
-    public static StartNotices Of(Vesk.Platform.GameRuntime runtime) => runtime.State(static () => new StartNotices());
-
     /// <summary>The player's settings file could not be read: the game runs on the defaults.</summary>
     public void SettingsFileIgnored(string fileName, string playerReason, string path) =>
         Add("設定ファイルを読み込めません", $"{fileName} を読み込めなかったため、初期設定で起動しました。\n{playerReason}\n({path})");

@@ -99,12 +99,12 @@ public partial class TitleSceneScript
             StageControll(sequenceStarted ? stage : STAGE_TYPE.WaitInput);
             // Once the title is in view (never on its fades): a data folder that cannot be written is told first.
             if (!AcceptsTap) return;
-            if (GameRuntime.Running.State(static () => new DataFolderNotice()) is var folder && folder.Take())
+            if (GameSession.Current.FolderNotice is { } folder && folder.Take())
                 parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(DataFolderNotice.Title, folder.Message), this);
             else if (save.TakeUnreadableIdentityNotice())
                 parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(UnreadableIdentityTitle, UnreadableIdentityMessage), this);
             // The rest one at a time: closing one makes this cut current again, which shows the next.
-            else if (StartNotices.Of(GameRuntime.Running).TryTake(out var title, out var message))
+            else if (GameSession.Current.Notices.TryTake(out var title, out var message))
                 parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(title, message), this);
         }
 
@@ -195,8 +195,7 @@ public partial class TitleSceneScript
             {
                 stage = next;
                 // The backend is up now: what it had to restore is told before anything else.
-                var restored = GameRuntime.Running.State(static () => new RestoredDataNotice());
-                if (restored.Take()) parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(RestoredDataNotice.Title, restored.Message), this);
+                if (GameSession.Current.RestoredNotice is { } restored && restored.Take()) parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(RestoredDataNotice.Title, restored.Message), this);
                 return;
             }
             current_stage_num++;

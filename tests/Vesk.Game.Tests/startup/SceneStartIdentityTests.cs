@@ -45,7 +45,7 @@ public sealed class SceneStartIdentityTests
             };
             using (var game = new HeadlessGame(new ResourceStore(StartupGame.GameResources), services))
             {
-                game.Runtime.SetState(TestSettings.Of(new ServerEnvironment { BaseUrl = StalledServer.RefusingUrl() }, "http://127.0.0.1:9/res"));
+                VeskProjectCode.GameSession.Start(game.Runtime, TestSettings.Of(new ServerEnvironment { BaseUrl = StalledServer.RefusingUrl() }, "http://127.0.0.1:9/res"));
                 game.Boot(SceneIndex(scene));
                 game.Step(300);
                 game.Services.Preferences.Save();

@@ -11,7 +11,7 @@ public sealed class StartNoticeTests(StartupBackend backend) : IClassFixture<Sta
         using var device = TestDevice.Registered("読めない人");
         device.Secrets.Set(IdentityStore.RecordKey, "{\"format\":1,\"generation\":3,\"uniqueId\":\"5b0f");
         using var game = new StartupGame(backend.Settings(), device);
-        StartNotices.Of(game.Game.Runtime).PreferencesDamaged("/data/preferences.corrupt-20261223-093000.json");
+        GameSession.Of(game.Game.Runtime).Notices.PreferencesDamaged("/data/preferences.corrupt-20261223-093000.json");
         game.ToTitle();
 
         Assert.Equal(TitleSceneScript.TitleScene_Wait.UnreadableIdentityTitle, game.DialogTitle);
