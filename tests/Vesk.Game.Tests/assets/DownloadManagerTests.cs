@@ -399,7 +399,6 @@ public class DownloadCheckTests
         if (what == "pack") server.PutTrickle("/res/Android/home/h1/home", pack);
         using var game = new AssetTestGame(server.BaseUrl + "/res");
         var downloads = game.Downloads;
-        downloads.StallLimit = TimeSpan.FromSeconds(1);
         var stalledWhenAsked = false;
         IEnumerator Ask(OnRetryDelegate onRetry)
         {
@@ -410,13 +409,15 @@ public class DownloadCheckTests
         var failed = 0;
         var started = DateTime.UtcNow;
 
-        if (what == "catalogue") game.Run(downloads.DownloadCatalog(null, () => failed++, Ask));
-        else
+        if (what == "pack")
         {
             game.Run(downloads.DownloadCatalog(null, null, null));
             downloads.GetDownloadSize();
-            game.Run(downloads.Downloads(null, () => failed++, null, Ask));
         }
+        // Only the request that trickles is held to a short limit: a busy machine may take a second to answer the others.
+        downloads.StallLimit = TimeSpan.FromSeconds(1);
+        if (what == "catalogue") game.Run(downloads.DownloadCatalog(null, () => failed++, Ask));
+        else game.Run(downloads.Downloads(null, () => failed++, null, Ask));
 
         Assert.Equal(1, failed);
         Assert.True(stalledWhenAsked);
