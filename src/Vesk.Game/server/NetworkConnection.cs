@@ -263,6 +263,8 @@ public class NetworkConnection : CutInterface
             setCutEnd(true);
             return new MenuSceneScript.Cut_Dialog(text.Title, text.Message);
         }
+        if (TakenOverAccount.Is(error_code))
+            return new MenuSceneScript.Cut_Dialog(text.Title, text.Message, TakenOverAccount.Buttons(m_cutmanager, this, () => makeErrorDialog(error_code), onGoTitle));
         return new MenuSceneScript.Cut_Dialog(text.Title, text.Message, new List<VeskButton>
         {
             VeskButton.FromTemplate(ButtonTheme.No, "タイトルに戻る", onGoTitle),
