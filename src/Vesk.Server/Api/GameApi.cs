@@ -27,8 +27,11 @@ public sealed class ApiCall
 
 public delegate Task<ApiResponse> ApiHandler(ApiCall call);
 
-/// <summary>A path of the game API: whether it needs a token and whether it changes the player's state.</summary>
-public sealed record ApiRoute(string Path, bool Writes, ApiHandler Handler);
+/// <summary>
+/// A path of the game API: whether it changes the player's state, and the largest body it takes (0: the setting
+/// <c>Limits:MaxBodyBytes</c>).
+/// </summary>
+public sealed record ApiRoute(string Path, bool Writes, ApiHandler Handler, int MaxBodyBytes = 0);
 
 /// <summary>The game API: every path is a POST with a JSON body under "/api/" (and "/noauth/" when enabled for development).</summary>
 public sealed class GameApi(
@@ -101,7 +104,8 @@ public sealed class GameApi(
 
     async Task<ApiResponse> RunAsync(HttpContext http, string path, bool noAuth)
     {
-        using var body = RequestBody.Parse(await ReadBodyAsync(http));
+        var route = table.GetValueOrDefault(path);
+        using var body = RequestBody.Parse(await ReadBodyAsync(http, route is { MaxBodyBytes: > 0 } ? route.MaxBodyBytes : settings.Limits.MaxBodyBytes));
         VerifiedUser? devUser = null;
         if (noAuth)
         {
@@ -118,8 +122,7 @@ public sealed class GameApi(
         if (body.Has("userid") && body.String("userid", 128) != user.Username)
             throw new ApiException(ErrorCode.PostData, "userid names another player");
 
-        var route = table[path];
-        using var held = route.Writes
+        using var held = route!.Writes
             ? await locks.TryEnterAsync(user.Sub, TimeSpan.FromMilliseconds(settings.Limits.PlayerLockTimeoutMs), http.RequestAborted)
               ?? throw new ApiException(ErrorCode.MultipleRequests, "another request of this player is still running")
             : null;
@@ -150,9 +153,8 @@ public sealed class GameApi(
         };
     }
 
-    async Task<ReadOnlyMemory<byte>> ReadBodyAsync(HttpContext http)
+    static async Task<ReadOnlyMemory<byte>> ReadBodyAsync(HttpContext http, int limit)
     {
-        var limit = settings.Limits.MaxBodyBytes;
         if (http.Request.ContentLength > limit) throw new ApiException(ErrorCode.PostData, "body too large");
         var buffer = new MemoryStream();
         var chunk = new byte[4096];

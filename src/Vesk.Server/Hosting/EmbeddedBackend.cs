@@ -102,6 +102,8 @@ public static class EmbeddedBackend
             {
                 ["Vesk:DataFolder"] = dataFolder,
                 ["urls"] = $"http://127.0.0.1:{options.Port}",
+                // One player on the player's own computer: moving to another computer goes by file.
+                ["Vesk:Transfer:Files"] = "true",
             };
             foreach (var (k, v) in options.Settings) settings[k] = v;
             builder.Configuration.AddInMemoryCollection(settings);
