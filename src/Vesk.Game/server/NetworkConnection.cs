@@ -129,12 +129,12 @@ public class NetworkConnection : CutInterface
     }
 
     /// <summary>Calls whose body carries a password: the log names the call but not its body.</summary>
-    private static readonly HashSet<string> SecretBodies = ["/transfer/password/", "/transfer/takeover/"];
+    private static readonly HashSet<string> SecretBodies = ["/transfer/password/", "/transfer/takeover/", "/transfer/export/", "/transfer/import/"];
 
     private string LoggedBody => SecretBodies.Contains(api_str) ? "(withheld: holds a password)" : post_str;
 
-    /// <summary>Calls made by an identity that may not exist in the user pool yet: registration, and the take-over of an account on a new machine.</summary>
-    private static readonly HashSet<string> SignUpFirst = ["/user/create/", "/transfer/takeover/"];
+    /// <summary>Calls made by an identity that may not exist in the user pool yet: registration, and the take-over of an account on a new machine (by code or file).</summary>
+    private static readonly HashSet<string> SignUpFirst = ["/user/create/", "/transfer/takeover/", "/transfer/import/"];
 
     /// <summary>Chooses the first stage: send at once, sign up first (registration, take-over), or log in first when the last log-in is 45 minutes old.</summary>
     public void restart()
