@@ -44,8 +44,8 @@ public sealed class Cut_TransferFile : MenuSceneScript.IPanelControll
         }
         var replaces = GameRuntime.Running.Services.PlayerFiles.Exists(path) ? "\n（同じ名前のファイルは置き換えられます）" : "";
         parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("このパソコンのデータを終了します",
-            "引継ぎファイルを書き出すと、このパソコンのデータはそこで終了し、このパソコンでは続きを遊べなくなります。\n\n保存先：\n" + path + replaces
-            + "\n\n書き出してよろしいですか？", () => Export(path, password), null), this);
+            "書き出すと、このパソコンのデータはそこで終了します。\n保存先：" + path + replaces + "\n書き出してよろしいですか？",
+            () => Export(path, password), null), this);
     }
 
     private void Export(string path, string password)
