@@ -96,7 +96,8 @@ public sealed class TransferFileTakeOverTests(TwoInstalls installs) : IClassFixt
         Assert.Equal("引継ぎファイルを書き出しました。", old.DialogTitle);
         Assert.True(stick.Exists(DefaultPath));
         Assert.DoesNotContain(MenuGame.PlayerName, Encoding.UTF8.GetString(stick.Files[DefaultPath]));
-        Assert.DoesNotContain(old.Log.Entries, e => e.Message.Contains(Password));
+        var sealedFile = Convert.ToBase64String(stick.Files[DefaultPath]);
+        Assert.DoesNotContain(old.Log.Entries, e => e.Message.Contains(Password) || e.Message.Contains(sealedFile[..40]));
         old.Road.Press("タイトルへ");
         old.Road.ToTitle();
         old.Road.TapTitle();
