@@ -174,7 +174,7 @@ internal sealed class StartupGame : IDisposable
             PlayerFiles = device.PlayerFiles,
         };
         Game = new HeadlessGame(new ResourceStore(GameResources), services);
-        Game.Runtime.SetState(settings);
+        GameSession.Start(Game.Runtime, settings);
     }
 
     public static string GameResources
