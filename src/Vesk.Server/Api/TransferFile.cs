@@ -118,7 +118,10 @@ public static class TransferFile
     {
         using var argon = new Argon2id(Encoding.UTF8.GetBytes(password))
         {
-            Salt = salt, MemorySize = cost.MemoryKiB, Iterations = cost.Iterations, DegreeOfParallelism = cost.Parallelism,
+            Salt = salt,
+            MemorySize = cost.MemoryKiB,
+            Iterations = cost.Iterations,
+            DegreeOfParallelism = cost.Parallelism,
         };
         return argon.GetBytes(KeyBytes + CheckBytes);
     }

@@ -42,7 +42,7 @@ public sealed class Cut_PassCode : MenuSceneScript.IPanelControll
         setButton(null, "WindowBackGround/ButtonGroup/ExitButton", onClickExitButton);
         setButton(null, "WindowBackGround/FileButton", onClickFileButton);
         // A shared backend moves accounts by code only.
-        panel?.Find("WindowBackGround/FileButton")?.SetActive(GameSettings.Current.FileTransfer);
+        FindBelow<Button>("WindowBackGround/FileButton")?.GameObject.SetActive(GameSettings.Current.FileTransfer);
         nowtype = type;
         if (nowtype == WORKTYPE.Setting)
         {
