@@ -26,7 +26,7 @@ public sealed class TransferFileHandlers(
             new("/transfer/export/", false, ExportAsync),
             new("/transfer/finish/", true, FinishAsync),
             // Reads in the request's transaction and writes in one of its own, after the key derivation.
-            new("/transfer/import/", false, ImportAsync, ImportBodyBytes),
+            new("/transfer/import/", false, ImportAsync, ImportBodyBytes) { ChangesState = true, ForNewIdentities = true },
         ]
         : [];
 

@@ -73,7 +73,6 @@ public sealed class PlayerArchive(GameDatabase db, MailTransferStore transfers)
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("players", out var players) || RowsOf(players).GetArrayLength() != 1)
                 throw new PlayerArchiveException(false, "the document holds no player");
-            await s.ExecuteAsync("DELETE FROM transferred_identities WHERE sub = @sub", ("@sub", sub));
             var known = await TablesAsync(s, includeCode: false);
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var table in root.EnumerateObject())
