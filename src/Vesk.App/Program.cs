@@ -52,6 +52,7 @@ var services = new PlatformServices
     Http = new Vesk.Platform.Net.HttpService(),
     Desktop = new Desktop(),
     Notifications = new DesktopNotifications(),
+    PlayerFiles = new PlayerFiles(PlayerFiles.DocumentsOrHome()),
     DataFolder = profile,
 };
 
