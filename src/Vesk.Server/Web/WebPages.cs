@@ -50,6 +50,7 @@ public sealed class WebPages
             ["bonus.day"] = DayName(rules.BroadcastBonus.DayOfWeek), ["bonus.start"] = rules.BroadcastBonus.StartTime,
             ["bonus.minutes"] = N(rules.BroadcastBonus.Minutes), ["bonus.level"] = N(rules.BroadcastBonus.Level),
         };
+        foreach (var (key, value) in MarkerImage.PageValues()) values[key] = value;
         string Page(string title, string content)
         {
             var v = new Dictionary<string, string>(values) { ["title"] = title, ["content"] = Fill(content, values) };
@@ -75,7 +76,7 @@ public sealed class WebPages
         foreach (var (key, path) in Paths)
             app.MapGet(Prefix + path, () => Results.Content(rendered[key], "text/html; charset=utf-8"));
         app.MapGet(Prefix + "style.css", () => Results.Content(css, "text/css; charset=utf-8"));
-        app.MapGet(Prefix + "ar-marker/marker.png", () => Results.File(MarkerImage.Png, "image/png"));
+        app.MapGet(Prefix + "ar-marker/" + MarkerImage.FileName, () => Results.File(MarkerImage.Svg, "image/svg+xml"));
     }
 
     static string OddsContent(GameRules rules, ItemCatalog catalog, Func<int, string> gachaTitle)
