@@ -16,7 +16,7 @@ public static class ArCameraSetting
 {
     public static void Apply(ArFacility facility, string? camera, string? lens)
     {
-        var marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres);
+        var marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres, ArMarkerDesign.QuietCells);
         facility.Marker = marker;
         var knownLens = ParseLens(lens);
         // OpenCV's own console warnings (a probe of a missing webcam) are left out of the game's output

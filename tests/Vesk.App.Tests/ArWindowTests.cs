@@ -44,7 +44,7 @@ public class ArWindowTests
     /// <summary>A camera clip of the marker seen from a viewpoint that sways a little in front of it.</summary>
     private static string Clip(string folder)
     {
-        var marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres);
+        var marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres, ArMarkerDesign.QuietCells);
         var pictures = new MarkerPictures(marker, new CameraLens(560, 560, 320, 240, 640, 480));
         var views = Enumerable.Range(0, 40).Select(i =>
         {

@@ -67,5 +67,8 @@ public sealed class ArFacility
     public bool UseVirtualDesk { get; set; }
 }
 
-/// <summary>A square marker: its cells ([row, column], row 0 at the print's top, true black) and the printed side in metres.</summary>
-public sealed record MarkerDesign(bool[,] Cells, float Side);
+/// <summary>
+/// A square marker: its cells ([row, column], row 0 at the print's top, true black), the side of
+/// the printed black square in metres and the white quiet zone around it, in cells.
+/// </summary>
+public sealed record MarkerDesign(bool[,] Cells, float Side, float QuietCells);

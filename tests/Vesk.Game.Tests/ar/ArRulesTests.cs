@@ -95,7 +95,7 @@ public sealed class ArRulesTests
     public void The_virtual_desk_finds_the_marker_in_view_and_loses_it_only_after_the_hold()
     {
         using var game = new HeadlessGame(Path.GetTempPath());
-        game.Runtime.State<ArFacility>().Marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres);
+        game.Runtime.State<ArFacility>().Marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres, ArMarkerDesign.QuietCells);
         var camera = new SceneObject("camera");
         var target = new SceneObject("target");
         var session = camera.AddComponent<ArSession>();
