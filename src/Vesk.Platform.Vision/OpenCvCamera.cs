@@ -27,6 +27,7 @@ public sealed class OpenCvCamera : IArCamera
     private readonly PictureFaults faults = new();
     private int device;
     private VideoCapture? capture;
+    private FileFrames? recording;
     private Thread? reader;
     private volatile bool running;
     private Sprite? picture;
@@ -68,15 +69,15 @@ public sealed class OpenCvCamera : IArCamera
 
     public bool Open()
     {
-        capture = file is null ? OpenWebcam() : new VideoCapture(file);
-        if (capture is null || !capture.IsOpened())
+        if (file is not null)
         {
-            capture?.Dispose();
-            capture = null;
-            return false;
+            recording = new FileFrames(file, faults, Name);
+            if (!recording.Open()) return false;
         }
-        if (file is null)
+        else
         {
+            capture = WebcamDevices.Open(ref device);
+            if (capture is null) return false;
             capture.Set(VideoCaptureProperties.FrameWidth, 640);
             capture.Set(VideoCaptureProperties.FrameHeight, 480);
         }
@@ -88,25 +89,6 @@ public sealed class OpenCvCamera : IArCamera
             reader.Start();
         }
         return true;
-    }
-
-    /// <summary>The webcam asked for, or the first of the system's that opens; throws when one exists but none opens.</summary>
-    private VideoCapture? OpenWebcam()
-    {
-        var candidates = device >= 0 ? [device] : WebcamDevices.Numbers();
-        foreach (var number in candidates)
-        {
-            var opened = new VideoCapture(number, VideoCaptureAPIs.V4L2);
-            if (opened.IsOpened())
-            {
-                device = number;
-                return opened;
-            }
-            opened.Dispose();
-        }
-        if (candidates.Any(WebcamDevices.Exists))
-            throw new ArCameraException(ArCameraProblem.CameraUnavailable, $"no webcam of {string.Join(", ", candidates)} opens (another program may be using it)");
-        return null;
     }
 
     public ArFrame? Take(InputState input)
@@ -157,7 +139,7 @@ public sealed class OpenCvCamera : IArCamera
     /// <summary>Reads and searches one picture; false when none could be read or used.</summary>
     private bool ReadOne()
     {
-        if (capture is null) return false;
+        if (capture is null && recording is null) return false;
         var started = Stopwatch.GetTimestamp();
         using var frame = new Mat();
         if (!ReadPicture(frame)) return false;
@@ -193,20 +175,7 @@ public sealed class OpenCvCamera : IArCamera
         return true;
     }
 
-    /// <summary>The next picture; a file skips a picture it cannot read and starts again after its last.</summary>
-    private bool ReadPicture(Mat frame)
-    {
-        if (capture!.Read(frame) && !frame.Empty()) return true;
-        if (file is null) return false;
-        // one unreadable picture is skipped; two failures in a row are the file's end
-        if (capture.Read(frame) && !frame.Empty())
-        {
-            faults.Skipped(Name, "a picture could not be read");
-            return true;
-        }
-        capture.Set(VideoCaptureProperties.PosFrames, 0);
-        return capture.Read(frame) && !frame.Empty();
-    }
+    private bool ReadPicture(Mat frame) => recording?.Read(frame) ?? (capture!.Read(frame) && !frame.Empty());
 
     public bool RequestContinuousAutofocus() => capture is not null && file is null && capture.Set(VideoCaptureProperties.AutoFocus, 1);
 
@@ -214,6 +183,7 @@ public sealed class OpenCvCamera : IArCamera
     {
         capture?.Dispose();
         capture = null;
+        recording?.Dispose();
         detector.Dispose();
     }
 
