@@ -80,5 +80,36 @@ public sealed class FileCameraTests : IDisposable
         Assert.True(off < 0.02f, $"distance off by {off:P1} with the lens {frame.Lens}");
     }
 
+    /// <summary>The whole picture is shown (letterboxed in the portrait canvas) and the models' view lies exactly over it, with the lens mapped onto it.</summary>
+    [Fact]
+    public void The_models_are_drawn_over_exactly_the_whole_picture_with_the_marker_where_the_picture_shows_it()
+    {
+        var pictures = new MarkerPictures(Marker, Lens);
+        using (var picture = pictures.Picture(Position, Rotation, 4)) Write(0, picture);
+        game.Runtime.State<ArFacility>().Marker = Marker;
+        game.Runtime.State<ArFacility>().OpenCamera = () => OpenCvCamera.File(Path.Combine(folder, "f_%03d.png"), Marker, Lens);
+        var canvas = new SceneObject("Canvas", null);
+        var viewpoint = new SceneObject("ARCamera");
+        var session = viewpoint.AddComponent<ArSession>();
+        session.Camera = viewpoint.AddComponent<Vesk.Platform.Models.ModelCamera>();
+        session.Background = new SceneObject("Picture", canvas).AddComponent<Vesk.Platform.UI.Image>();
+        session.ModelView = new SceneObject("Models", canvas).AddComponent<Vesk.Platform.Models.ModelView>();
+        session.CameraOn();
+        game.Step();
+
+        var (shown, models) = (session.Background.GameObject.Rect!, session.ModelView.GameObject.Rect!);
+        Assert.Equal(new Vector2(SceneObject.CanvasSize.X, SceneObject.CanvasSize.X * 480 / 640), shown.SizeDelta);
+        Assert.Equal((shown.SizeDelta, shown.AnchoredPosition, shown.AnchorMin), (models.SizeDelta, models.AnchoredPosition, models.AnchorMin));
+        var camera = session.Camera;
+        var h = Marker.Side / 2;
+        foreach (var corner in new[] { new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(h, 0, h), new Vector3(-h, 0, h) })
+        {
+            var clip = Vector4.Transform(new Vector4(corner, 1), camera.View * camera.ProjectionFor(models.SizeDelta.X / models.SizeDelta.Y));
+            var drawn = new Vector2((clip.X / clip.W + 1) / 2 * Lens.Width, (1 - clip.Y / clip.W) / 2 * Lens.Height);
+            var seen = pictures.Project(corner, Position, Rotation);
+            Assert.True(Vector2.Distance(drawn, new Vector2(seen.X, seen.Y)) < 2, $"the corner {corner} is drawn at {drawn}, the picture shows it at {seen}");
+        }
+    }
+
     private void Write(int index, Mat picture) => Cv2.ImWrite(Path.Combine(folder, $"f_{index:000}.png"), picture);
 }
