@@ -164,19 +164,7 @@ public sealed class ArSession : Component
     {
         if (Camera is null) return;
         Transform3D.SetPose(Camera.GameObject, frame.CameraPosition, frame.CameraRotation);
-        var lens = frame.Lens;
-        if (frame.Picture is not null)
-        {
-            // the models are drawn over the picture's own rectangle: the lens maps onto it as it is
-            Camera.Projection = ModelCamera.FromIntrinsics(lens.Fx, lens.Fy, lens.Cx, lens.Cy, 0, 0, lens.Width, lens.Height, Camera.Near, Camera.Far);
-            return;
-        }
-        // a drawn scene fills the canvas: the part of its lens the canvas shows
-        var canvas = SceneObject.CanvasSize;
-        var scale = MathF.Max(canvas.X / lens.Width, canvas.Y / lens.Height);
-        var (width, height) = (canvas.X / scale, canvas.Y / scale);
-        Camera.Projection = ModelCamera.FromIntrinsics(lens.Fx, lens.Fy, lens.Cx, lens.Cy,
-            (lens.Width - width) / 2, (lens.Height - height) / 2, width, height, Camera.Near, Camera.Far);
+        Camera.Projection = Letterbox.Projection(frame.Lens, fitted: frame.Picture is not null, Camera.Near, Camera.Far);
     }
 
     protected internal override void OnDestroy() => CameraOff();
