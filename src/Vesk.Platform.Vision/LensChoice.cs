@@ -14,7 +14,12 @@ internal sealed class LensChoice(CameraLens? setting, PictureFaults faults)
     public CameraLens For(string source, int width, int height)
     {
         if (Current.Width == width && Current.Height == height) return Current;
-        if (setting is not { } lens) return Current = CameraLens.Guess(width, height);
+        if (setting is not { } lens)
+        {
+            Current = CameraLens.Guess(width, height);
+            Log.Info($"[AR]: {source} gives pictures of {width} × {height}; no lens setting, a lens of {CameraLens.GuessedDiagonalDegrees}° diagonal is assumed (fx {Current.Fx:F0})");
+            return Current;
+        }
         if (lens.ScaledTo(width, height) is { } scaled) return Current = scaled;
         Current = CameraLens.Guess(width, height);
         faults.Add(ArCameraProblem.LensSetting,

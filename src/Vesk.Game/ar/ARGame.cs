@@ -83,7 +83,6 @@ public sealed partial class ARGame : Component
 
     protected override void Start()
     {
-        m_cameraNotice?.SetActive(false);
         Session.Problem += OnCameraProblem;
         Session.CameraOn();
         m_debugPanel?.SetActive(GameSettings.Current.DebugTools);
