@@ -86,8 +86,8 @@ public sealed class FileCameraTests : IDisposable
     {
         var pictures = new MarkerPictures(Marker, Lens);
         using (var picture = pictures.Picture(Position, Rotation, 4)) Write(0, picture);
-        game.Runtime.State<ArFacility>().Marker = Marker;
-        game.Runtime.State<ArFacility>().OpenCamera = () => OpenCvCamera.File(Path.Combine(folder, "f_%03d.png"), Marker, Lens);
+        game.Runtime.Ar.Marker = Marker;
+        game.Runtime.Ar.OpenCamera = () => OpenCvCamera.File(Path.Combine(folder, "f_%03d.png"), Marker, Lens);
         var canvas = new SceneObject("Canvas", null);
         var viewpoint = new SceneObject("ARCamera");
         var session = viewpoint.AddComponent<ArSession>();

@@ -46,7 +46,7 @@ public sealed class ArSession : Component
     public event Action<TrackingStatus, TrackingStatus>? TrackingChanged;
 
     /// <summary>The camera has started.</summary>
-    public event Action? Started;
+    public event Action? CameraStarted;
 
     /// <summary>Something went wrong with the camera; the session has already fallen back or gone on.</summary>
     public event Action<ArCameraProblem>? Problem;
@@ -60,7 +60,7 @@ public sealed class ArSession : Component
     public void CameraOn()
     {
         if (source is not null) return;
-        var facility = GameRuntime.Running.State<ArFacility>();
+        var facility = GameRuntime.Running.Ar;
         var (camera, problem) = ArCameraOpening.Open(facility);
         if (camera is not null && facility.SettingProblem is { } setting) Report(setting);
         if (problem is { } p) Report(p);
@@ -88,7 +88,7 @@ public sealed class ArSession : Component
         if (Background is not null) Background.GameObject.SetActive(source.Scenery is null);
         if (source.Scenery is not null && ModelView?.GameObject.Rect is { } area) Letterbox.Stretch(area);
         if (Target is not null) Target.SetActive(false);
-        Started?.Invoke();
+        CameraStarted?.Invoke();
     }
 
     public void CameraOff()
@@ -116,7 +116,7 @@ public sealed class ArSession : Component
         catch (Exception e)
         {
             Log.Error($"[AR]: {source.Name} failed: {e.Message}; the virtual desk stands in");
-            var facility = GameRuntime.Running.State<ArFacility>();
+            var facility = GameRuntime.Running.Ar;
             CameraOff();
             Report(e is ArCameraException { Problem: var problem } ? problem : ArCameraProblem.CameraLost);
             Use(VirtualDeskOf(facility));

@@ -48,8 +48,8 @@ internal sealed class ArGame : IDisposable
     public ArGame(MenuBackend backend, string? ar = null, string lastLogin = "2026-12-01 12:00:00", Func<IArCamera?>? camera = null)
     {
         Menu = new MenuGame(backend);
-        Menu.Game.Runtime.State<ArFacility>().Marker = Marker;
-        Menu.Game.Runtime.State<ArFacility>().OpenCamera = camera;
+        Menu.Game.Runtime.Ar.Marker = Marker;
+        Menu.Game.Runtime.Ar.OpenCamera = camera;
         if (ar is not null)
             Menu.Answer("/user/login/", () => new HttpAnswer(200,
                 "{\"error\":\"0\",\"user\":{\"name\":\"" + MenuGame.PlayerName + "\",\"lastlogin\":\"" + lastLogin + "\",\"ar\":\"" + ar + "\"}}"));

@@ -37,7 +37,7 @@ public sealed class ArSessionFallbackTests
     private static (HeadlessGame Game, ArSession Session, List<ArCameraProblem> Problems) Start(Func<IArCamera?> camera, ArCameraProblem? setting = null)
     {
         var game = new HeadlessGame(Path.GetTempPath());
-        var facility = game.Runtime.State<ArFacility>();
+        var facility = game.Runtime.Ar;
         facility.Marker = Marker;
         facility.OpenCamera = camera;
         facility.SettingProblem = setting;
