@@ -53,8 +53,9 @@ public sealed class MarkerPrintTests
         for (var y = 0; y < shot.Height; y++)
             for (var x = 0; x < shot.Width; x++)
             {
+                // black, not merely dark: the links' blue underlines are no part of the marker
                 var c = shot.GetPixel(x, y);
-                grey[y * shot.Width + x] = (byte)((c.Red + c.Green + c.Blue) / 3);
+                grey[y * shot.Width + x] = Math.Max(c.Red, Math.Max(c.Green, c.Blue));
             }
 
         var square = new GreyPicture(shot.Width, shot.Height, grey).BlackSquare(minimumRun: 150)
