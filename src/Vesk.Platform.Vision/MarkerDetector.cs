@@ -8,7 +8,7 @@ namespace Vesk.Platform.Vision;
 /// <summary>
 /// Finds the game's marker in a camera picture and works out where the camera is: the marker's
 /// code is looked up once in the 4 × 4 square-marker dictionary by its cells, detection refines the
-/// corners to sub-pixels, and the pose comes from the four corners (solved for a square).
+/// corners to sub-pixels, and the pose comes from the four corners (the globally best fit).
 /// </summary>
 public sealed class MarkerDetector : IDisposable
 {
@@ -57,7 +57,10 @@ public sealed class MarkerDetector : IDisposable
         var k = new double[,] { { lens.Fx, 0, lens.Cx }, { 0, lens.Fy, lens.Cy }, { 0, 0, 1 } };
         var rvec = new double[3];
         var tvec = new double[3];
-        Cv2.SolvePnP(corners, found[best], k, new double[5], ref rvec, ref tvec, false, SolvePnPMethod.IPPE_SQUARE);
+        // Seen nearly straight on, a square's two mirror-image poses fit its corners almost equally
+        // well; the square-specific solver then took the wrong one (4° of tilt at 45 cm straight
+        // above a printed page). SQPnP finds the global optimum.
+        Cv2.SolvePnP(corners, found[best], k, new double[5], ref rvec, ref tvec, false, SolvePnPMethod.SQPNP);
         return CameraPose(Rotation(rvec), tvec);
     }
 

@@ -12,8 +12,8 @@ using Vesk.Tests.Support;
 namespace Vesk.Game.Tests.AR;
 
 /// <summary>
-/// The marker as a player prints it (the download, printed through a browser at 100 % and
-/// rasterised), lying on a desk and seen by a webcam of known lens from a table of viewpoints,
+/// The marker as a player prints it (the marker page served by the backend, printed through a
+/// browser at 100 % on its default paper and rasterised), lying on a desk and seen by a webcam of known lens from a table of viewpoints,
 /// played as the AR scene's file camera: the scene's camera must stand where the picture was taken
 /// from, and the heroine must stand upright on the paper, feet on it, facing away from the print's
 /// top edge, as seen from the true camera.
@@ -65,7 +65,7 @@ public sealed class PrintedMarkerPoseTests(MenuBackend backend) : IClassFixture<
         var folder = Directory.CreateTempSubdirectory("vesk-printed-pose-").FullName;
         try
         {
-            var print = PrintTheMarker(folder);
+            var print = PrintTheMarker(backend.Server.Handle.WebPageAddresses["arMarker"], folder);
             var pictures = new MarkerPictures(Lens, print);
             var poses = Views.Select(v => v.Pose()).ToList();
             var pattern = pictures.WriteSequence(Path.Combine(folder, "frames"), poses.Select((p, i) => ((Vector3?)p.Position, p.Rotation, Views[i].Light)).ToList());
@@ -155,15 +155,13 @@ public sealed class PrintedMarkerPoseTests(MenuBackend backend) : IClassFixture<
     private static float Angle(Vector3 a, Vector3 b) =>
         MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1, 1)) * 180 / MathF.PI;
 
-    /// <summary>The downloadable marker printed through the browser, rasterised at <see cref="Dpi"/>: the sheet, its scale from the resolution, the marker's centre where the black square was found.</summary>
-    private static PrintedSheet PrintTheMarker(string folder)
+    /// <summary>The marker page printed through the browser, rasterised at <see cref="Dpi"/>: the sheet, its scale from the resolution, the marker's centre where the black square was found.</summary>
+    private static PrintedSheet PrintTheMarker(Uri page, string folder)
     {
-        var svg = Path.Combine(folder, "marker.svg");
-        File.WriteAllText(svg, ArMarkerDesign.Svg());
-        var page = Assert.Single(HeadlessPrint.Print(new Uri(svg).AbsoluteUri, folder, Dpi));
-        var square = page.BlackSquare(minimumRun: Dpi) ?? throw new Xunit.Sdk.XunitException("no black square on the printed page");
-        var grey = new Mat(page.Height, page.Width, MatType.CV_8UC1);
-        Marshal.Copy(page.Pixels, 0, grey.Data, page.Pixels.Length);
+        var sheet = Assert.Single(HeadlessPrint.Print(page.AbsoluteUri, folder, Dpi));
+        var square = sheet.BlackSquare(minimumRun: Dpi) ?? throw new Xunit.Sdk.XunitException("no black square on the printed page");
+        var grey = new Mat(sheet.Height, sheet.Width, MatType.CV_8UC1);
+        Marshal.Copy(sheet.Pixels, 0, grey.Data, sheet.Pixels.Length);
         return new PrintedSheet(grey, Dpi / 0.0254f, new Point2f(square.Left + square.Width / 2f, square.Top + square.Height / 2f));
     }
 }
