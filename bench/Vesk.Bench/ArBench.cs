@@ -44,7 +44,7 @@ public static class ArBench
                 default: throw new ArgumentException($"unknown ar option {args[i]}");
             }
         }
-        var marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres);
+        var marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres, ArMarkerDesign.QuietCells);
         var lens = new CameraLens(560, 560, 320, 240, 640, 480);
         var folder = keep ?? Path.Combine(Path.GetTempPath(), "vesk-ar-bench-" + Guid.NewGuid().ToString("N"));
         var pattern = WriteClip(folder, marker, lens, 120);

@@ -233,15 +233,15 @@ internal sealed class SceneArt
     });
 
     /// <summary>The AR marker as the detector and the printed page know it, with a white margin.</summary>
-    public Drawing ArMarker() => new(512, 512, c =>
+    public Drawing ArMarker()
     {
-        var grey = ArMarkerDesign.Greyscale(64, 1, out _);
-        using var paint = new SKPaint();
-        for (var y = 0; y < 512; y += 64)
-            for (var x = 0; x < 512; x += 64)
-            {
-                paint.Color = grey[y * 512 + x] == 0 ? new SKColor(0, 0, 0) : SKColors.White;
-                c.DrawRect(new SKRect(x, y, x + 64, y + 64), paint);
-            }
-    });
+        var grey = ArMarkerDesign.Greyscale(64, out var size);
+        return new(size, size, c =>
+        {
+            using var bitmap = new SKBitmap(size, size, SKColorType.Gray8, SKAlphaType.Opaque);
+            for (var y = 0; y < size; y++)
+                System.Runtime.InteropServices.Marshal.Copy(grey, y * size, bitmap.GetPixels() + y * bitmap.RowBytes, size);
+            c.DrawBitmap(bitmap, 0, 0);
+        });
+    }
 }
