@@ -60,7 +60,7 @@ public sealed class TextRasterizer : IDisposable
         var lines = Layout(text.Value, font, text.Wrap ? boxWidth : float.MaxValue);
         if (text.BestFit)
         {
-            var min = text.MinFontSize * pixelScale;
+            var min = MathF.Min(text.FontSize, MathF.Max(text.MinFontSize, Text.ReadableFontSize)) * pixelScale;
             while (size > min && !Fits(lines, font, text, boxWidth, boxHeight, pixelScale))
             {
                 size = MathF.Max(min, size * 0.92f);
