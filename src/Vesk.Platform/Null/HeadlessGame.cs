@@ -45,17 +45,19 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>
-    /// Steps frames, pausing a millisecond between them, until <paramref name="condition"/> holds or
-    /// <paramref name="limit"/> of wall-clock time has passed: for work done off the frame thread.
+    /// Steps frames until <paramref name="condition"/> holds or <paramref name="limit"/> of wall-clock time has passed: for
+    /// work done off the frame thread. Between frames the other threads get the processor (a yield, and a millisecond's
+    /// pause every sixteenth frame): a pause after every frame made a long fade cost seconds of sleep.
     /// </summary>
     public bool StepUntilReal(Func<bool> condition, TimeSpan limit)
     {
         var until = DateTime.UtcNow + limit;
-        while (!condition())
+        for (var frame = 0; !condition(); frame++)
         {
             if (DateTime.UtcNow > until) return false;
             Runtime.Step();
-            Thread.Sleep(1);
+            if (frame % 16 == 15) Thread.Sleep(1);
+            else Thread.Yield();
         }
         return true;
     }
