@@ -5,7 +5,7 @@ using static Vesk.Game.Tests.Gacha.GachaGame;
 
 namespace Vesk.Game.Tests.Gacha;
 
-/// <summary>The result list's layout: icons of a readable size in a window that fits them, between the screen title and the footer.</summary>
+/// <summary>The result list's layout: icons of a readable size in a window that fits them, a short last row in the middle, between the screen title and the footer.</summary>
 public sealed class GachaResultListTests(GachaBackend backend) : IClassFixture<GachaBackend>
 {
     [Theory]
@@ -33,6 +33,9 @@ public sealed class GachaResultListTests(GachaBackend backend) : IClassFixture<G
             Assert.InRange(icon.Max.X - icon.Min.X, minWidth, 420);
             Assert.True(Inside(icon, window), $"icon {icon} outside the window {window}");
         }
+        // A short last row sits in the middle.
+        var lastRow = icons.Where(i => MathF.Abs(i.Min.Y - icons[^1].Min.Y) < 1).ToList();
+        Assert.Equal((window.Min.X + window.Max.X) / 2, (lastRow.Min(i => i.Min.X) + lastRow.Max(i => i.Max.X)) / 2, 0.5f);
         // The window hugs the icons: no more than a margin of empty paper around them.
         var used = (Min: Vector2.Min(icons.Select(i => i.Min).Aggregate(Vector2.Min), window.Max), Max: icons.Select(i => i.Max).Aggregate(Vector2.Max));
         Assert.True(window.Max.X - window.Min.X - (used.Max.X - used.Min.X) <= 80 && window.Max.Y - window.Min.Y - (used.Max.Y - used.Min.Y) <= 80, $"window {window} around icons {used}");
