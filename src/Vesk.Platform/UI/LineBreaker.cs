@@ -64,12 +64,13 @@ public static class LineBreaker
         return result;
     }
 
-    private static bool ClauseEnd(char last) => char.IsWhiteSpace(last) || "。、！？!?」』）)…".Contains(last);
+    /// <summary>Punctuation that ends a clause; a closing bracket does not, since a particle may follow it (「…」から).</summary>
+    private static bool ClauseEnd(char last) => char.IsWhiteSpace(last) || "。、！？!?…".Contains(last);
 
     private static bool PhraseEnd(string before, string after)
     {
         var next = after[0];
-        if (IsKanji(next) || IsKatakana(next) || char.IsAsciiLetterOrDigit(next) || "「『（(".Contains(next)) return true;
+        if ("」』）)".Contains(before[^1]) || IsKanji(next) || IsKatakana(next) || char.IsAsciiLetterOrDigit(next) || "「『（(".Contains(next)) return true;
         return Particles.Contains(before) && !Particles.Contains(after);
     }
 
