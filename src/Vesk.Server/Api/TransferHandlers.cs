@@ -39,8 +39,8 @@ public sealed class TransferHandlers(
     [
         new("/transfer/code/", true, CodeAsync),
         // These two read in the request's transaction and write in one of their own, after the hashing.
-        new("/transfer/password/", false, PasswordAsync),
-        new("/transfer/takeover/", false, TakeOverAsync),
+        new("/transfer/password/", false, PasswordAsync) { ChangesState = true },
+        new("/transfer/takeover/", false, TakeOverAsync) { ChangesState = true, ForNewIdentities = true },
     ];
 
     async Task<ApiResponse> CodeAsync(ApiCall call)
