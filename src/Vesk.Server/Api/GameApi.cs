@@ -32,8 +32,9 @@ public delegate Task<ApiResponse> ApiHandler(ApiCall call);
 /// <see cref="ChangesState"/>: it creates or changes state for its caller (every writing path, and paths that write in
 /// transactions of their own); an identity whose player was taken over is refused it with 514.
 /// <see cref="ForNewIdentities"/>: it serves identities that have no player yet (registration, take-over).
+/// <paramref name="MaxBodyBytes"/>: the largest body it takes (0: the setting <c>Limits:MaxBodyBytes</c>).
 /// </summary>
-public sealed record ApiRoute(string Path, bool Writes, ApiHandler Handler)
+public sealed record ApiRoute(string Path, bool Writes, ApiHandler Handler, int MaxBodyBytes = 0)
 {
     public bool ChangesState { get; init; } = Writes;
     public bool ForNewIdentities { get; init; }
@@ -110,7 +111,8 @@ public sealed class GameApi(
 
     async Task<ApiResponse> RunAsync(HttpContext http, string path, bool noAuth)
     {
-        using var body = RequestBody.Parse(await ReadBodyAsync(http));
+        var route = table.GetValueOrDefault(path);
+        using var body = RequestBody.Parse(await ReadBodyAsync(http, route is { MaxBodyBytes: > 0 } ? route.MaxBodyBytes : settings.Limits.MaxBodyBytes));
         VerifiedUser? devUser = null;
         if (noAuth)
         {
@@ -127,7 +129,7 @@ public sealed class GameApi(
         if (body.Has("userid") && body.String("userid", 128) != user.Username)
             throw new ApiException(ErrorCode.PostData, "userid names another player");
 
-        var route = table[path];
+        route = table[path];
         try
         {
             return await RunRouteAsync(http, route, body, user);
@@ -180,9 +182,8 @@ public sealed class GameApi(
         };
     }
 
-    async Task<ReadOnlyMemory<byte>> ReadBodyAsync(HttpContext http)
+    static async Task<ReadOnlyMemory<byte>> ReadBodyAsync(HttpContext http, int limit)
     {
-        var limit = settings.Limits.MaxBodyBytes;
         if (http.Request.ContentLength > limit) throw new ApiException(ErrorCode.PostData, "body too large");
         var buffer = new MemoryStream();
         var chunk = new byte[4096];
