@@ -7,9 +7,10 @@ namespace Vesk.Platform.Vision;
 /// <summary>
 /// A camera for the AR mode through OpenCV: a webcam (V4L2 device number) or a recorded video or
 /// picture sequence ("frames/f_%03d.png"), looped. Each picture is searched for the marker; the
-/// picture goes to the screen as RGBA. A webcam is read and searched on a thread of its own so the
-/// frame loop never waits for it; a file can be read in step with the game (one picture per frame),
-/// which tests and demos use.
+/// picture goes to the screen as RGBA. Reading, decoding and searching run on a
+/// <see cref="CameraWorker"/>: a webcam's pictures as they come, the newest one taken each frame,
+/// so the frame loop never waits for it; a file can be read in step with the game (one picture per
+/// frame, the next one read while the game draws), which tests and demos use.
 /// </summary>
 public sealed class OpenCvCamera : IArCamera
 {
@@ -17,15 +18,10 @@ public sealed class OpenCvCamera : IArCamera
     private readonly int device;
     private readonly MarkerDetector detector;
     private readonly bool inStep;
-    private readonly object gate = new();
     private CameraLens lens;
     private VideoCapture? capture;
-    private Thread? reader;
-    private volatile bool running;
+    private CameraWorker? worker;
     private Sprite? picture;
-    private byte[]? pending;
-    private ArFrame? latest;
-    private bool fresh;
 
     private OpenCvCamera(string? file, int device, MarkerDesign marker, CameraLens? lens, bool inStep)
     {
@@ -72,79 +68,70 @@ public sealed class OpenCvCamera : IArCamera
             var f = width / 2f / MathF.Tan(MathF.PI / 6);
             lens = new CameraLens(f, f, width / 2f, height / 2f, width, height);
         }
-        if (!inStep)
-        {
-            running = true;
-            reader = new Thread(ReadLoop) { IsBackground = true, Name = "AR camera" };
-            reader.Start();
-        }
+        worker = new CameraWorker(ReadOne, Release, inStep);
         return true;
     }
 
     public ArFrame? Take(InputState input)
     {
-        if (inStep) ReadOne();
-        lock (gate)
+        if (worker?.Take() is not { } result) return null;
+        if (picture is null || picture.Width != result.Width || picture.Height != result.Height)
         {
-            if (!fresh || latest is null) return null;
-            fresh = false;
-            if (pending is not null && picture is not null)
-            {
-                Buffer.BlockCopy(pending, 0, picture.Rgba, 0, pending.Length);
-                picture.MarkChanged();
-            }
-            return latest;
+            picture = new Sprite("camera", result.Width, result.Height, result.Rgba);
         }
+        else
+        {
+            // the shown picture's buffer goes back to the worker once the new one replaces it
+            var shown = picture.Rgba;
+            picture.ReplacePixels(result.Rgba);
+            worker.Recycle(shown);
+        }
+        var pose = result.Pose;
+        return new ArFrame(picture, pose is not null, pose?.Position ?? default, pose?.Rotation ?? System.Numerics.Quaternion.Identity, lens, result.CapturedAt);
     }
 
-    private void ReadLoop()
+    /// <summary>Reads and searches one picture into <paramref name="into"/> (on the worker); null when none could be read.</summary>
+    private CameraResult? ReadOne(byte[]? into)
     {
-        while (running)
-            if (!ReadOne()) Thread.Sleep(30);
-    }
-
-    /// <summary>Reads and searches one picture; false when none could be read.</summary>
-    private bool ReadOne()
-    {
-        if (capture is null) return false;
+        if (capture is null) return null;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         using var frame = new Mat();
         if (!capture.Read(frame) || frame.Empty())
         {
-            if (file is null) return false;
+            if (file is null) return null;
             // a file loops: start again from its first picture
             capture.Set(VideoCaptureProperties.PosFrames, 0);
-            if (!capture.Read(frame) || frame.Empty()) return false;
+            if (!capture.Read(frame) || frame.Empty()) return null;
         }
+        var captured = System.Diagnostics.Stopwatch.GetTimestamp();
         using var rgba = new Mat();
         Cv2.CvtColor(frame, rgba, frame.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
         using var grey = frame.Channels() == 1 ? frame.Clone() : frame.CvtColor(ColorConversionCodes.BGR2GRAY);
         var read = System.Diagnostics.Stopwatch.GetTimestamp();
         var pose = detector.Detect(grey, lens);
         var done = System.Diagnostics.Stopwatch.GetTimestamp();
-        var bytes = new byte[rgba.Width * rgba.Height * 4];
-        System.Runtime.InteropServices.Marshal.Copy(rgba.Data, bytes, 0, bytes.Length);
-        lock (gate)
-        {
-            if (picture is null || picture.Width != rgba.Width || picture.Height != rgba.Height)
-                picture = new Sprite("camera", rgba.Width, rgba.Height, new byte[bytes.Length]);
-            pending = bytes;
-            latest = new ArFrame(picture, pose is not null, pose?.Position ?? default, pose?.Rotation ?? System.Numerics.Quaternion.Identity, lens);
-            fresh = true;
-            LastReadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started, read).TotalMilliseconds;
-            LastDetectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(read, done).TotalMilliseconds;
-        }
-        return true;
+        var size = rgba.Width * rgba.Height * 4;
+        var bytes = into?.Length == size ? into : new byte[size];
+        System.Runtime.InteropServices.Marshal.Copy(rgba.Data, bytes, 0, size);
+        LastReadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started, read).TotalMilliseconds;
+        LastDetectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(read, done).TotalMilliseconds;
+        return new CameraResult(bytes, rgba.Width, rgba.Height, pose, captured);
     }
 
     public bool RequestContinuousAutofocus() => capture is not null && file is null && capture.Set(VideoCaptureProperties.AutoFocus, 1);
 
-    public void Dispose()
+    /// <summary>Releases the capture and the detector (on the worker as it ends, or here when it never started).</summary>
+    private void Release()
     {
-        running = false;
-        reader?.Join(1000);
         capture?.Dispose();
         capture = null;
         detector.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (worker is null) Release();
+        else worker.Dispose();
+        worker = null;
     }
 }

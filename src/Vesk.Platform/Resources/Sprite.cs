@@ -21,7 +21,7 @@ public sealed class Sprite
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Rgba { get; }
+    public byte[] Rgba { get; private set; }
 
     /// <summary>Pixels per canvas unit (2 for pictures drawn at double resolution).</summary>
     public float PixelsPerUnit { get; }
@@ -36,6 +36,14 @@ public sealed class Sprite
 
     /// <summary>Tells backends the pixels were changed in place.</summary>
     public void MarkChanged() => Version++;
+
+    /// <summary>Shows <paramref name="rgba"/> (same size) instead of the current pixels: a new camera picture without a copy.</summary>
+    public void ReplacePixels(byte[] rgba)
+    {
+        if (rgba.Length != Rgba.Length) throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
+        Rgba = rgba;
+        Version++;
+    }
 
     /// <summary>Opaque magenta and black checks: a missing picture is visible, never silently blank.</summary>
     public static Sprite Placeholder(string name)
