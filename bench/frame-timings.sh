@@ -64,7 +64,9 @@ for round in $(seq "$ROUNDS"); do
       lines=${ran[$argline]}
       kb=${peak[$argline]}
     else
-      lines=$(/usr/bin/time -f 'peak-rss %M' -o "$rss" dotnet "$GAME" --profile "$profile" --no-frame-cap --timings "${args[@]}" 2>/dev/null | grep '^timings:' || true)
+      # A line that names its own profile (the menu lines) plays on it; the others share a fresh one.
+      own=(--profile "$profile"); [[ " ${args[*]} " == *" --profile "* ]] && own=()
+      lines=$(/usr/bin/time -f 'peak-rss %M' -o "$rss" dotnet "$GAME" "${own[@]}" --no-frame-cap --timings "${args[@]}" 2>/dev/null | grep '^timings:' || true)
       kb=$(sed -n 's/^peak-rss //p' "$rss")
     fi
     line=$(echo "$lines" | grep -F "${case:+case=\"$case\"}" | head -1 || true)
