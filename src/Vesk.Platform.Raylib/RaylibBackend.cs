@@ -181,6 +181,9 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
     /// <summary>Seconds the last <see cref="Render"/> spent building and submitting the frame.</summary>
     public double LastDrawSeconds { get; private set; }
 
+    /// <summary>CPU seconds the frame thread spent in the last <see cref="Render"/> before ending the frame (NaN where unknown).</summary>
+    public double LastDrawCpuSeconds { get; private set; }
+
     /// <summary>Seconds the last <see cref="Render"/> spent ending the frame and swapping buffers (the frame cap's wait excluded).</summary>
     public double LastPresentSeconds { get; private set; }
 
@@ -242,10 +245,12 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
     public void Render(GameRuntime runtime)
     {
         var started = Stopwatch.GetTimestamp();
+        var cpuStarted = ThreadCpuClock.Seconds();
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
         renderer.Draw(runtime, View);
         LastDrawSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        LastDrawCpuSeconds = ThreadCpuClock.Seconds() - cpuStarted;
         PendingScreenshot?.Invoke();
         PendingScreenshot = null;
         var ending = Stopwatch.GetTimestamp();

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.ExceptionServices;
 using OpenCvSharp;
 using Vesk.Platform.AR;
 using Vesk.Platform.Models;
@@ -9,11 +8,12 @@ namespace Vesk.Platform.Vision;
 /// <summary>
 /// A camera for the AR mode through OpenCV: a webcam (V4L2 device number, or the first that opens)
 /// or a recorded video or picture sequence ("frames/f_%03d.png"), looped. Each picture is searched
-/// for the marker; the picture goes to the screen as RGBA. A webcam is read and searched on a thread
-/// of its own so the frame loop never waits for it; a file can be read in step with the game (one
-/// picture per frame), which tests and demos use. A webcam that gives no picture for
-/// <see cref="SilenceSeconds"/> fails the next <see cref="Take"/>; a picture that cannot be read or
-/// used is skipped and reported through <see cref="TakeProblem"/>.
+/// for the marker; the picture goes to the screen as RGBA. Reading, decoding and searching run on a
+/// <see cref="CameraWorker"/>: a webcam's pictures as they come, the newest one taken each frame, so
+/// the frame loop never waits for it; a file can be read in step with the game (one picture per
+/// frame, the next one read while the game draws), which tests and demos use. A webcam that gives no
+/// picture for <see cref="SilenceSeconds"/> fails the next <see cref="Take"/>; a picture that cannot
+/// be read or used is skipped and reported through <see cref="TakeProblem"/>.
 /// </summary>
 public sealed class OpenCvCamera : IArCamera
 {
@@ -22,21 +22,15 @@ public sealed class OpenCvCamera : IArCamera
     private readonly string? file;
     private readonly MarkerDetector detector;
     private readonly bool inStep;
-    private readonly object gate = new();
     private readonly LensChoice lensChoice;
     private readonly PictureFaults faults = new();
     private int device;
     private VideoCapture? capture;
     private FileFrames? recording;
-    private Thread? reader;
-    private volatile bool running;
+    private CameraWorker? worker;
     private Sprite? picture;
-    private byte[]? pending;
-    private ArFrame? latest;
-    private bool fresh;
-    private ExceptionDispatchInfo? failure;
     private long lastPictureAt;
-    private bool anyPicture;
+    private volatile bool anyPicture;
 
     private OpenCvCamera(string? file, int device, MarkerDesign marker, CameraLens? lens, bool inStep)
     {
@@ -82,74 +76,50 @@ public sealed class OpenCvCamera : IArCamera
             capture.Set(VideoCaptureProperties.FrameHeight, 480);
         }
         Volatile.Write(ref lastPictureAt, Stopwatch.GetTimestamp());
-        if (!inStep)
-        {
-            running = true;
-            reader = new Thread(ReadLoop) { IsBackground = true, Name = "AR camera" };
-            reader.Start();
-        }
+        worker = new CameraWorker(ReadOne, Release, inStep);
         return true;
     }
 
     public ArFrame? Take(InputState input)
     {
-        if (inStep) ReadOne();
-        else if (Stopwatch.GetElapsedTime(Volatile.Read(ref lastPictureAt)).TotalSeconds > SilenceSeconds)
+        if (!inStep && Stopwatch.GetElapsedTime(Volatile.Read(ref lastPictureAt)).TotalSeconds > SilenceSeconds)
             throw anyPicture
                 ? new ArCameraException(ArCameraProblem.CameraLost, $"no picture for {SilenceSeconds} s (unplugged?)")
                 : new ArCameraException(ArCameraProblem.CameraUnavailable, $"opened but gave no picture in {SilenceSeconds} s (another program may be using it)");
-        lock (gate)
+        if (worker?.Take() is not { } result) return null;
+        if (picture is null || picture.Width != result.Width || picture.Height != result.Height)
         {
-            if (failure is { } error)
-            {
-                failure = null;
-                error.Throw();
-            }
-            if (!fresh || latest is null) return null;
-            fresh = false;
-            if (pending is not null && picture is not null)
-            {
-                Buffer.BlockCopy(pending, 0, picture.Rgba, 0, pending.Length);
-                picture.MarkChanged();
-            }
-            return latest;
+            picture = new Sprite("camera", result.Width, result.Height, result.Rgba);
         }
+        else
+        {
+            // the shown picture's buffer goes back to the worker once the new one replaces it
+            var shown = picture.Rgba;
+            picture.ReplacePixels(result.Rgba);
+            worker.Recycle(shown);
+        }
+        var pose = result.Pose;
+        return new ArFrame(picture, pose is not null, pose?.Position ?? default, pose?.Rotation ?? System.Numerics.Quaternion.Identity, result.Lens,
+            result.CapturedAt);
     }
 
     public ArCameraProblem? TakeProblem() => faults.Take();
 
-    private void ReadLoop()
+    /// <summary>Reads and searches one picture into <paramref name="into"/> (on the worker); null when none could be read or used.</summary>
+    private CameraResult? ReadOne(byte[]? into)
     {
-        try
-        {
-            while (running)
-                if (!ReadOne()) Thread.Sleep(30);
-        }
-        catch (Exception e)
-        {
-            lock (gate) failure = ExceptionDispatchInfo.Capture(e);
-        }
-        finally
-        {
-            // the reader owns the camera once started: a read that returns after the game stopped waiting releases it here
-            Release();
-        }
-    }
-
-    /// <summary>Reads and searches one picture; false when none could be read or used.</summary>
-    private bool ReadOne()
-    {
-        if (capture is null && recording is null) return false;
+        if (capture is null && recording is null) return null;
         var started = Stopwatch.GetTimestamp();
         using var frame = new Mat();
-        if (!ReadPicture(frame)) return false;
-        Volatile.Write(ref lastPictureAt, Stopwatch.GetTimestamp());
+        if (!ReadPicture(frame)) return null;
+        var captured = Stopwatch.GetTimestamp();
+        Volatile.Write(ref lastPictureAt, captured);
         anyPicture = true;
         var converted = CameraPicture.Convert(frame, out var fault);
         if (converted is null)
         {
             faults.Skipped(Name, fault!);
-            return false;
+            return null;
         }
         var (rgba, grey) = converted.Value;
         using (rgba)
@@ -159,26 +129,20 @@ public sealed class OpenCvCamera : IArCamera
             var read = Stopwatch.GetTimestamp();
             var pose = detector.Detect(grey, lens);
             var done = Stopwatch.GetTimestamp();
-            var bytes = new byte[rgba.Width * rgba.Height * 4];
-            System.Runtime.InteropServices.Marshal.Copy(rgba.Data, bytes, 0, bytes.Length);
-            lock (gate)
-            {
-                if (picture is null || picture.Width != rgba.Width || picture.Height != rgba.Height)
-                    picture = new Sprite("camera", rgba.Width, rgba.Height, new byte[bytes.Length]);
-                pending = bytes;
-                latest = new ArFrame(picture, pose is not null, pose?.Position ?? default, pose?.Rotation ?? System.Numerics.Quaternion.Identity, lens);
-                fresh = true;
-                LastReadMilliseconds = Stopwatch.GetElapsedTime(started, read).TotalMilliseconds;
-                LastDetectMilliseconds = Stopwatch.GetElapsedTime(read, done).TotalMilliseconds;
-            }
+            var size = rgba.Width * rgba.Height * 4;
+            var bytes = into?.Length == size ? into : new byte[size];
+            System.Runtime.InteropServices.Marshal.Copy(rgba.Data, bytes, 0, size);
+            LastReadMilliseconds = Stopwatch.GetElapsedTime(started, read).TotalMilliseconds;
+            LastDetectMilliseconds = Stopwatch.GetElapsedTime(read, done).TotalMilliseconds;
+            return new CameraResult(bytes, rgba.Width, rgba.Height, pose, captured, lens);
         }
-        return true;
     }
 
     private bool ReadPicture(Mat frame) => recording?.Read(frame) ?? (capture!.Read(frame) && !frame.Empty());
 
     public bool RequestContinuousAutofocus() => capture is not null && file is null && capture.Set(VideoCaptureProperties.AutoFocus, 1);
 
+    /// <summary>Releases the capture and the detector (on the worker as it ends, or here when it never started).</summary>
     private void Release()
     {
         capture?.Dispose();
@@ -189,9 +153,8 @@ public sealed class OpenCvCamera : IArCamera
 
     public void Dispose()
     {
-        running = false;
-        if (reader is null) Release();
-        else if (!reader.Join(1000)) Log.Error($"[AR]: {Name} did not stop within 1 s; it is released when its read returns");
-        reader = null;
+        if (worker is null) Release();
+        else worker.Dispose();
+        worker = null;
     }
 }

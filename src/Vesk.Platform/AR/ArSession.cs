@@ -56,6 +56,9 @@ public sealed class ArSession : Component
 
     public IArCamera? Source => source;
 
+    /// <summary>When the picture whose marker pose the camera now stands at was taken (stopwatch ticks; 0 when unknown).</summary>
+    public long PoseCapturedAt { get; private set; }
+
     /// <summary>Opens the camera (or the virtual desk when none opens).</summary>
     public void CameraOn()
     {
@@ -131,6 +134,7 @@ public sealed class ArSession : Component
         {
             lastSeenFrame = now;
             PlaceCamera(frame);
+            PoseCapturedAt = frame.CapturedAt;
             SetStatus(TrackingStatus.Tracked);
         }
         else if (Status is TrackingStatus.Tracked or TrackingStatus.ExtendedTracked)
