@@ -9,7 +9,7 @@ namespace Vesk.Server.Storage;
 /// that no two of them read or write the same rows. There are no savepoints: when the database refuses a statement,
 /// or a request that wrote ends without committing, the batch is lost and its requests run again one by one.
 /// </summary>
-sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
+sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction, RoundTrips trips)
 {
     abstract class Step(string sql, (string Name, object? Value)[] args)
     {
@@ -154,6 +154,7 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
         try
         {
             await using var batch = Build(steps);
+            trips.Add();
             await using (var reader = await batch.ExecuteReaderAsync())
             {
                 var first = true;
@@ -185,6 +186,7 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
             steps = queued;
             queued = [];
         }
+        trips.Add();
         if (!steps.Exists(s => s is Write))
         {
             await transaction.CommitAsync();
