@@ -6,8 +6,8 @@ namespace Vesk.Server.Tests;
 
 /// <summary>
 /// What each game API path costs in round trips to PostgreSQL, one request at a time (so that each batch holds one
-/// request and the count is its own). Reading paths send their reads alone, with no transaction to begin or end; a
-/// write sends its reads (the row lock rides on the first) and then its writes with the commit.
+/// request and the count is its own): at most two. Reading paths send their reads together, with no transaction to
+/// begin or end; a write sends its reads together (the row lock rides on them), then its writes with the commit.
 /// </summary>
 public sealed class RoundTripTests
 {
@@ -49,18 +49,16 @@ public sealed class RoundTripTests
         await Count("/rps/last/");
         await Count("/transfer/code/");
 
-        // Paths above two read more than one thing before they write (player, items, mail, transfer code) or write
-        // in steps whose count they read; each extra read is a round trip of its own.
+        // Taking every present marks each one apart (its insert's count decides whether it is credited), and the
+        // first transfer code is checked for uniqueness before it is stored: those two pay more.
+        var presents = b.Service<Vesk.Server.Rules.Presents>().All.Count;
         var budget = new Dictionary<string, int>
         {
-            ["/user/create/"] = 4, ["/user/login/"] = 4, ["/onairbuff/get/"] = 0, ["/inventory/all/"] = 2,
-            ["/gacha/openlist/"] = 0, ["/gacha/rot/"] = 3, ["/mail/list/"] = 2, ["/mail/receive/"] = 23,
-            ["/shop/openlist/"] = 0, ["/shop/itemlist/"] = 0, ["/shop/buy/"] = 5, ["/user/activehl/"] = 3,
-            ["/rps/create/"] = 3, ["/rps/play/"] = 2, ["/rps/continue/"] = 2, ["/rps/reward/"] = 2, ["/rps/last/"] = 2,
-            ["/transfer/code/"] = 5,
+            ["/onairbuff/get/"] = 0, ["/gacha/openlist/"] = 0, ["/shop/openlist/"] = 0, ["/shop/itemlist/"] = 0,
+            ["/mail/receive/"] = 2 + presents, ["/transfer/code/"] = 5,
         };
         Assert.All(counts, c => Assert.Equal((c.Path, "0"), (c.Path, c.Error)));
-        var over = counts.Where(c => int.Parse(c.Trips) > budget[c.Path]).ToList();
+        var over = counts.Where(c => int.Parse(c.Trips) > budget.GetValueOrDefault(c.Path, 2)).ToList();
         Assert.True(over.Count == 0, "round trips above the budget:\n" + string.Join("\n", counts.Select(c => $"{c.Path} {c.Error}: {c.Trips}")));
     }
 }

@@ -28,9 +28,12 @@ public sealed class MailHandlers(GameRules rules, Presents presents, PlayerStore
     }
 
     /// <summary>Puts the player's open presents into <c>mail</c> and <c>count</c> (also used by the log-in answer).</summary>
-    public async Task FillListAsync(ApiResponse response, DbSession session, PlayerRow player, long now)
+    public async Task FillListAsync(ApiResponse response, DbSession session, PlayerRow player, long now) =>
+        FillList(response, player, await mails.ReceivedMailsAsync(session, player.Sub), now);
+
+    /// <summary>The same, with the presents taken already read by the caller.</summary>
+    public void FillList(ApiResponse response, PlayerRow player, HashSet<int> received, long now)
     {
-        var received = await mails.ReceivedMailsAsync(session, player.Sub);
         var open = Open(player, received, now).Select(p => Record(p, player)).ToList();
         response.Count = PlayerLogic.Text(open.Count);
         response.Mail = open;

@@ -82,6 +82,25 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction,
         return step.Answer;
     }
 
+    /// <summary>Several reads of one session, all in the next round trip.</summary>
+    public Task ReadAllAsync(IReadOnlyList<DbRead> reads)
+    {
+        var steps = reads.Select(read => new Read<bool>(read.Sql, read.Args, async r =>
+        {
+            await read.ReadAsync(r);
+            return true;
+        })).ToList();
+        lock (gate)
+        {
+            ThrowIfBroken();
+            queued.AddRange(steps);
+            // One session waiting, however many statements it waits on.
+            waiting++;
+            WakeIfReady();
+        }
+        return Task.WhenAll(steps.Select(s => s.Answer));
+    }
+
     public Task<int> CountAsync(string sql, (string Name, object? Value)[] args)
     {
         var step = new Count(sql, args);

@@ -217,6 +217,43 @@ public sealed class DbSession : IAsyncDisposable
         if (transaction is null) throw new InvalidOperationException("a reading session does not write; begin a writing one");
     }
 
+    /// <summary>
+    /// Runs several reads; over a network they go out in one round trip (with what waits ahead of them), so that a
+    /// request that needs several things before it writes pays for one.
+    /// </summary>
+    public async Task ReadAllAsync(params DbRead[] reads)
+    {
+        if (statements is not null)
+        {
+            foreach (var read in reads) read.Read(statements);
+            return;
+        }
+        if (together is not null)
+        {
+            await together.ReadAllAsync(reads);
+            return;
+        }
+        var skip = 0;
+        await using var batch = HasWaiting ? Batch(null, [], out skip) : NewBatch();
+        foreach (var read in reads) batch.BatchCommands.Add(Outbox.BatchCommand(batch, read.Sql, read.Args));
+        CountTrip();
+        await using var reader = await batch.ExecuteReaderAsync();
+        for (var i = 0; i < skip; i++) await reader.NextResultAsync();
+        BrokeBatch = false;
+        for (var i = 0; i < reads.Length; i++)
+        {
+            if (i > 0) await reader.NextResultAsync();
+            await reads[i].ReadAsync(reader);
+        }
+    }
+
+    DbBatch NewBatch()
+    {
+        var batch = connection.CreateBatch();
+        batch.Transaction = transaction;
+        return batch;
+    }
+
     static List<T> Rows<T>(DbDataReader r, Func<DbDataReader, T> map)
     {
         var list = new List<T>();
