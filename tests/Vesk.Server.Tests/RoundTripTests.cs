@@ -49,8 +49,8 @@ public sealed class RoundTripTests
         await Count("/rps/last/");
         await Count("/transfer/code/");
 
-        // Taking every present marks each one apart (its insert's count decides whether it is credited), and the
-        // first transfer code is checked for uniqueness before it is stored: those two pay more.
+        // Taking presents marks each one apart (its insert's count decides whether it is credited), and the first
+        // transfer code is checked for uniqueness before it is stored: those two pay more.
         var presents = b.Service<Vesk.Server.Rules.Presents>().All.Count;
         var budget = new Dictionary<string, int>
         {

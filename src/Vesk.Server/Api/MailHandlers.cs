@@ -49,9 +49,10 @@ public sealed class MailHandlers(GameRules rules, Presents presents, PlayerStore
     async Task<ApiResponse> ReceiveAsync(ApiCall call)
     {
         var which = call.Body.String("mailid", 16);
-        var player = await AccountHandlers.RequirePlayer(store, call, true);
+        var taken = MailTransferStore.ReceivedMailsRead(call.Sub);
+        var (player, items) = await AccountHandlers.RequirePlayerWithItems(store, call, taken);
         logic.RecoverLives(player, call.Now);
-        var received = await mails.ReceivedMailsAsync(call.Session, call.Sub);
+        var received = taken.Rows.ToHashSet();
         List<Present> taking;
         if (which == AllMails) taking = Open(player, received, call.Now).ToList();
         else
@@ -64,13 +65,13 @@ public sealed class MailHandlers(GameRules rules, Presents presents, PlayerStore
             else taking = [present];
         }
 
-        var items = await store.ItemsAsync(call.Session, call.Sub);
         var changed = new SortedSet<int>();
         foreach (var present in taking)
         {
-            if (!await mails.TryMarkReceivedAsync(call.Session, call.Sub, present.Id, call.Now)) continue;
-            await CreditAsync(call, player, items, present, changed);
+            // Not marked: another request took it first, and credited it.
+            var marked = await mails.TryMarkReceivedAsync(call.Session, call.Sub, present.Id, call.Now);
             received.Add(present.Id);
+            if (marked) await CreditAsync(call, player, items, present, changed);
         }
         if (player.Lp >= rules.Lives.RecoverUpTo) player.LpUpdate = call.Now;
         await store.UpdateAsync(call.Session, player);
@@ -80,7 +81,7 @@ public sealed class MailHandlers(GameRules rules, Presents presents, PlayerStore
             User = logic.UserRecord(player, items),
             Received = changed.Select(id => new ItemCountRecord(PlayerLogic.Text(id), PlayerLogic.Text(Count(player, items, id)))).ToList(),
         };
-        await FillListAsync(response, call.Session, player, call.Now);
+        FillList(response, player, received, call.Now);
         return response;
     }
 
