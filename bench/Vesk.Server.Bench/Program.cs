@@ -14,6 +14,11 @@ using Vesk.Server.Pool;
 // of concurrent players until a request count or a time limit is reached. Usage:
 //   dotnet run -c Release --project bench/Vesk.Server.Bench -- [--external] [--postgres "<connection string>"] [--players 64] [--seconds 10] [--max 500000] [--set Key=Value]... [--only "/rps/play/"]
 // (--only runs the baseline and the scenarios whose name contains the text.)
+if (args is [BareServer.Flag, var bareUrl])
+{
+    await BareServer.RunAsync(bareUrl);
+    return;
+}
 var options = Args.Parse(args);
 var data = Path.Combine(Path.GetTempPath(), "vesk-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(data);
@@ -41,113 +46,52 @@ var backend = options.External
     : await ServerUnderTest.StartInProcessAsync(data, settings);
 Console.WriteLine($"# backend on {backend.BaseAddress} ({(options.External ? "own process" : "this process")}) storage={(options.Postgres is null ? "sqlite" : "postgresql")} players={options.Players} limit={options.Seconds}s/{options.Max} requests, {Environment.ProcessorCount} cores");
 
-using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Players * 2, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
-{
-    Timeout = TimeSpan.FromSeconds(30),
-};
-const string Indispensable = "\"os_type\":\"1\",\"app_version\":\"1.0.8\"";
-
-async Task<JsonElement> Post(Uri url, string body, string? token, string? target = null)
-{
-    var req = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(body, Encoding.UTF8) };
-    if (token is not null) req.Headers.TryAddWithoutValidation("Authorization", token);
-    if (target is not null)
-    {
-        req.Headers.Add("X-Amz-Target", "AWSCognitoIdentityProviderService." + target);
-        req.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-amz-json-1.1");
-    }
-    using var res = await http.SendAsync(req);
-    var text = await res.Content.ReadAsStringAsync();
-    if (res.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException($"{url} answered {(int)res.StatusCode}: {text}");
-    return JsonDocument.Parse(text).RootElement.Clone();
-}
-Uri Api(string path) => new(backend.GameApiBase, path.TrimStart('/'));
-
-// Players: one pool identity and one registered player each.
-var players = await Task.WhenAll(Enumerable.Range(0, options.Players).Select(async i =>
-{
-    var user = Guid.NewGuid().ToString();
-    var pass = Guid.NewGuid().ToString();
-    var hash = AppClients.SecretHash(backend.ClientId, backend.ClientSecret, user);
-    await Post(backend.UserPoolEndpoint, JsonSerializer.Serialize(new { ClientId = backend.ClientId, SecretHash = hash, Username = user, Password = pass }), null, "SignUp");
-    var auth = await Post(backend.UserPoolEndpoint, JsonSerializer.Serialize(new
-    {
-        AuthFlow = "USER_PASSWORD_AUTH", ClientId = backend.ClientId,
-        AuthParameters = new Dictionary<string, string> { ["USERNAME"] = user, ["PASSWORD"] = pass, ["SECRET_HASH"] = hash },
-    }), null, "InitiateAuth");
-    var token = auth.GetProperty("AuthenticationResult").GetProperty("IdToken").GetString()!;
-    var created = await Post(Api("/user/create/"), "{" + Indispensable + ",\"name\":\"bench" + i + "\"}", token);
-    if (Error(created) != "0") throw new InvalidOperationException("registration failed with " + Error(created));
-    return (User: user, Token: token);
-}));
+using var client = new LoadClient(options.Players * 2);
+const string Indispensable = LoadClient.Indispensable;
+Uri Api(string path) => LoadClient.Api(backend, path);
+var players = await client.RegisterAsync(backend, options.Players);
 
 var results = new List<(string Name, Scenario.Result R)>();
-async Task Run(string name, Func<int, Func<Task<double?>>> makeWorker)
+async Task<(Scenario.Result R, double Cores)?> Run(string name, Func<int, Func<Task<double?>>> makeWorker, ServerUnderTest? on = null)
 {
-    if (options.Only is { } only && results.Count > 0 && !name.Contains(only, StringComparison.Ordinal)) return;
+    var server = on ?? backend;
+    if (options.Only is { } only && results.Count > 0 && on is null && !name.Contains(only, StringComparison.Ordinal)) return null;
     await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(1), options.Max); // warm-up
     Scenario.SideCalls = 0;
-    var cpuBefore = backend.CpuSeconds();
+    var cpuBefore = server.CpuSeconds();
     var dbCpuBefore = ServerUnderTest.DatabaseCpuSeconds();
     var r = await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(options.Seconds), options.Max);
-    var cores = (backend.CpuSeconds() - cpuBefore) / r.Seconds;
+    var cores = (server.CpuSeconds() - cpuBefore) / r.Seconds;
     var dbCores = (ServerUnderTest.DatabaseCpuSeconds() - dbCpuBefore) / r.Seconds;
-    results.Add((name, r));
+    if (on is null) results.Add((name, r));
     Console.WriteLine($"{name,-22} {r.Count,9} req {r.PerSecond,10:F0} req/s  p50 {r.P50,7:F2}  p99 {r.P99,7:F2}  p999 {r.P999,7:F2} ms  " +
         $"{cores,5:F1} cores {(options.External ? "(server)" : "(server+client)")} {r.PerSecond / Math.Max(cores, 0.01),7:F0} req/s per core" +
         (options.Postgres is null ? "" : $"  {dbCores,4:F1} cores (database) {(cores + dbCores) * 1e6 / Math.Max(r.PerSecond, 1),6:F0} µs CPU per req") +
         $"  errors {r.Errors}" +
         (Scenario.ErrorCodes.IsEmpty ? "" : " (codes " + string.Join(", ", Scenario.ErrorCodes.Select(kv => kv.Key + "×" + kv.Value)) + ")"));
     Scenario.ErrorCodes.Clear();
+    return (r, cores);
 }
 
-// Times one request; null when it was refused.
-static async Task<double?> Timed(Func<Task<JsonElement>> request)
+// The same trivial request against a bare ASP.NET endpoint, in a process like the server's: the framework's own cost.
+async Task RunBare(double statusCores)
 {
-    var t = Stopwatch.GetTimestamp();
-    var res = await request();
-    return Error(res) == "0" ? Stopwatch.GetElapsedTime(t).TotalMilliseconds : null;
+    var status = results[0];
+    await using var bare = await ServerUnderTest.StartBareAsync(options.External, null);
+    var baseline = await Run("bare ASP.NET endpoint", _ => client.Status(new Uri(bare.BaseAddress, "api/status/check/")), bare);
+    if (baseline is { } b && statusCores > 0 && b.Cores > 0)
+        Console.WriteLine($"#   /status/check/ per core ÷ bare endpoint per core: {status.R.PerSecond / statusCores / (b.R.PerSecond / b.Cores):F2}");
 }
 
-await Run("baseline /status/check/", _ => () => Timed(() => Post(Api("/status/check/"), "{" + Indispensable + "}", null)));
-await Run("/user/login/", i => () => Timed(() => Post(Api("/user/login/"), "{" + Indispensable + "}", players[i].Token)));
+var statusCpu = (await Run("baseline /status/check/", _ => client.Status(Api("/status/check/"))))!.Value.Cores;
+await RunBare(statusCpu);
+await Run("/user/login/", i => () => LoadClient.Timed(() => client.Post(Api("/user/login/"), "{" + Indispensable + "}", players[i].Token)));
 
 // The writer's own time per write, in process only (the counters run on through the warm-up).
 var inProcessDb = backend.Services?.GetRequiredService<Vesk.Server.Storage.GameDatabase>();
 var writerBefore = (Writes: inProcessDb?.BatchedWrites ?? 0, Time: inProcessDb?.BatchTime ?? TimeSpan.Zero, Clock: Stopwatch.StartNew());
 
-// Each worker plays matches: the timed request is the play; creating and continuing a match are part of the loop
-// (counted apart), as a client does them.
-await Run("/rps/play/ (match loop)", i =>
-{
-    var p = players[i];
-    string? bout = null;
-    var rnd = new Random(i);
-    return async () =>
-    {
-        if (bout is null)
-        {
-            var created = await Post(Api("/rps/create/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\"}", p.Token);
-            Interlocked.Increment(ref Scenario.SideCalls);
-            if (Error(created) != "0") return null;
-            bout = created.GetProperty("rps").GetProperty("datetime").GetString();
-        }
-        var t = Stopwatch.GetTimestamp();
-        var play = await Post(Api("/rps/play/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"datetime\":\"" + bout + "\",\"user_hand\":\"" + rnd.Next(3) + "\"}", p.Token);
-        var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        if (Error(play) != "0") return null;
-        var rps = play.GetProperty("rps");
-        var lost = !play.TryGetProperty("reward", out _);
-        bout = null;
-        if (lost && rps.GetProperty("victory_count").GetString() != "19")
-        {
-            var next = await Post(Api("/rps/continue/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"datetime\":\"" + rps.GetProperty("datetime").GetString() + "\"}", p.Token);
-            Interlocked.Increment(ref Scenario.SideCalls);
-            bout = Error(next) == "0" ? next.GetProperty("rps").GetProperty("datetime").GetString() : null;
-        }
-        return ms;
-    };
-});
+await Run("/rps/play/ (match loop)", i => client.Matches(backend, players[i], i));
 Console.WriteLine($"#   with /rps/create/ and /rps/continue/ in the same loop: {(results[^1].R.Count + Scenario.SideCalls) / (results[^1].R.Count / results[^1].R.PerSecond):F0} match requests/s in all");
 if (inProcessDb is not null && inProcessDb.BatchTime > writerBefore.Time)
 {
@@ -155,10 +99,8 @@ if (inProcessDb is not null && inProcessDb.BatchTime > writerBefore.Time)
     Console.WriteLine($"#   the writer thread ran batches {time / writerBefore.Clock.Elapsed:P0} of the time, {time.TotalMicroseconds / writes:F1} µs a write");
 }
 
-var gachaId = (await Post(Api("/gacha/openlist/"), "{" + Indispensable + "}", players[0].Token)).GetProperty("gacha").EnumerateArray()
-    .First(g => DateTime.Parse(g.GetProperty("start_date").GetString()!) <= DateTime.Now).GetProperty("gachaid").GetString();
-await Run("/gacha/rot/", i => () =>
-    Timed(() => Post(Api("/gacha/rot/"), "{" + Indispensable + ",\"userid\":\"" + players[i].User + "\",\"gachaid\":" + gachaId + ",\"rotcount\":1,\"free\":0,\"gp\":0}", players[i].Token)));
+var gachaId = await client.OpenGachaAsync(backend, players[0]);
+await Run("/gacha/rot/", i => client.Draws(backend, players[i], gachaId));
 
 var baseline = results[0].R.PerSecond;
 Console.WriteLine("# throughput as a share of the baseline of the same run:");
@@ -261,46 +203,6 @@ static async Task<double> RawCommitLoop(Vesk.Server.Storage.GameDatabase db)
         n++;
     }
     return n / sw.Elapsed.TotalSeconds;
-}
-
-static string Error(JsonElement e)
-{
-    var code = e.GetProperty("error").GetString()!;
-    if (code != "0") Scenario.ErrorCodes.AddOrUpdate(code, 1, (_, n) => n + 1);
-    return code;
-}
-
-static class Scenario
-{
-    public sealed record Result(long Count, double PerSecond, double P50, double P99, double P999, double Seconds, long Errors);
-
-    public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> ErrorCodes = new();
-
-    /// <summary>Untimed requests a worker makes beside its timed one.</summary>
-    public static long SideCalls;
-
-    /// <summary>Runs <paramref name="workers"/> closed loops until the time or the request limit; each call of a worker returns the latency of its timed request.</summary>
-    public static async Task<Result> RunAsync(Func<int, Func<Task<double?>>> make, int workers, TimeSpan duration, long maxRequests)
-    {
-        long count = 0, errors = 0;
-        var latencies = new List<double>[workers];
-        var deadline = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
-        var started = Stopwatch.GetTimestamp();
-        await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
-        {
-            var work = make(w);
-            var mine = latencies[w] = new List<double>(100_000);
-            while (Stopwatch.GetTimestamp() < deadline && Interlocked.Increment(ref count) <= maxRequests)
-            {
-                if (await work() is { } ms) mine.Add(ms);
-                else Interlocked.Increment(ref errors);
-            }
-        })));
-        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        var all = latencies.SelectMany(l => l).Order().ToArray();
-        double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
-        return new Result(all.Length, all.Length / elapsed, P(0.50), P(0.99), P(0.999), elapsed, errors);
-    }
 }
 
 sealed class BenchSchema(string admin, string name)

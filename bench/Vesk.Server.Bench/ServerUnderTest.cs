@@ -12,9 +12,11 @@ sealed class ServerUnderTest : IAsyncDisposable
 
     readonly EmbeddedBackendHandle? embedded;
     readonly Process? process;
+    readonly IAsyncDisposable? bare;
 
-    ServerUnderTest(Uri baseAddress, string clientId, string clientSecret, EmbeddedBackendHandle? embedded, Process? process)
+    ServerUnderTest(Uri baseAddress, string clientId, string clientSecret, EmbeddedBackendHandle? embedded, Process? process, IAsyncDisposable? bare = null)
     {
+        this.bare = bare;
         BaseAddress = baseAddress;
         GameApiBase = new Uri(baseAddress, "api/");
         UserPoolEndpoint = new Uri(baseAddress, "pool/");
@@ -43,18 +45,48 @@ sealed class ServerUnderTest : IAsyncDisposable
         return new ServerUnderTest(b.BaseAddress, b.ClientId, b.ClientSecret, b, null);
     }
 
-    public static async Task<ServerUnderTest> StartProcessAsync(string data, Dictionary<string, string?> settings)
+    /// <summary>The bare endpoint (<see cref="BareServer"/>): in this process, or as a process of its own on <paramref name="cpus"/>.</summary>
+    public static async Task<ServerUnderTest> StartBareAsync(bool external, string? cpus)
     {
-        int port;
-        using (var l = new TcpListener(IPAddress.Loopback, 0))
-        {
-            l.Start();
-            port = ((IPEndPoint)l.LocalEndpoint).Port;
-        }
-        var url = $"http://127.0.0.1:{port}/";
+        var url = FreeUrl();
+        if (!external) return new ServerUnderTest(new Uri(url), "", "", null, null, await BareServer.StartAsync(url));
+        var info = DotnetStart(Path.Combine(AppContext.BaseDirectory, "Vesk.Server.Bench.dll"), cpus, AppContext.BaseDirectory);
+        info.ArgumentList.Add(BareServer.Flag);
+        info.ArgumentList.Add(url);
+        return new ServerUnderTest(new Uri(url), "", "", null, await StartAndWaitAsync(info, url));
+    }
+
+    static string FreeUrl()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return $"http://127.0.0.1:{((IPEndPoint)l.LocalEndpoint).Port}/";
+    }
+
+    /// <summary>dotnet running <paramref name="dll"/>, under <c>taskset -c</c> when <paramref name="cpus"/> names cores (every thread keeps them).</summary>
+    static ProcessStartInfo DotnetStart(string dll, string? cpus, string workingDirectory)
+    {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = data };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vesk.Server.dll"));
+        var info = new ProcessStartInfo(cpus is null ? dotnet : "taskset")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDirectory,
+        };
+        if (cpus is not null)
+        {
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add(cpus);
+            info.ArgumentList.Add(dotnet);
+        }
+        info.ArgumentList.Add(dll);
+        info.Environment["DOTNET_gcServer"] = "1";
+        return info;
+    }
+
+    /// <summary>Starts a server process on <paramref name="cpus"/> (all cores when null).</summary>
+    public static async Task<ServerUnderTest> StartProcessAsync(string data, Dictionary<string, string?> settings, string? cpus = null)
+    {
+        var url = FreeUrl();
+        var info = DotnetStart(Path.Combine(AppContext.BaseDirectory, "Vesk.Server.dll"), cpus, data);
         info.ArgumentList.Add("--urls");
         info.ArgumentList.Add(url);
         var all = new Dictionary<string, string?>(settings)
@@ -68,7 +100,11 @@ sealed class ServerUnderTest : IAsyncDisposable
         };
         foreach (var (k, v) in all)
             if (!string.IsNullOrEmpty(v)) info.ArgumentList.Add($"--{k}={v}");
-        info.Environment["DOTNET_gcServer"] = "1";
+        return new ServerUnderTest(new Uri(url), ExternalClientId, ExternalClientSecret, null, await StartAndWaitAsync(info, url));
+    }
+
+    static async Task<Process> StartAndWaitAsync(ProcessStartInfo info, string url)
+    {
         var p = Process.Start(info) ?? throw new InvalidOperationException("the server process did not start");
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine("# server: " + e.Data); };
@@ -85,7 +121,7 @@ sealed class ServerUnderTest : IAsyncDisposable
             catch (HttpRequestException) when (i < 300) { }
             await Task.Delay(100);
         }
-        return new ServerUnderTest(new Uri(url), ExternalClientId, ExternalClientSecret, null, p);
+        return p;
     }
 
     /// <summary>CPU time used so far by the server (for an in-process backend: by this whole process).</summary>
@@ -123,6 +159,7 @@ sealed class ServerUnderTest : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (embedded is not null) await embedded.DisposeAsync();
+        if (bare is not null) await bare.DisposeAsync();
         if (process is { HasExited: false })
         {
             process.Kill(entireProcessTree: true);
