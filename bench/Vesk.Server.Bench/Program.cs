@@ -13,7 +13,8 @@ using Vesk.Server.Pool;
 // own so that the client does not share its cores), registers players, and drives each scenario with a fixed number
 // of concurrent players until a request count or a time limit is reached. Usage:
 //   dotnet run -c Release --project bench/Vesk.Server.Bench -- [--external] [--postgres "<connection string>"] [--players 64] [--seconds 10] [--max 500000] [--set Key=Value]... [--only "/rps/play/"]
-// (--only runs the baseline and the scenarios whose name contains the text.)
+// (--only runs the baseline and the scenarios whose name contains the text.) Scale-out on one PostgreSQL database:
+//   ... -- --postgres "<connection string>" --instances 3 [--cores-per-instance 2] [--driver-cores 4] [--players 64]
 if (args is [BareServer.Flag, var bareUrl])
 {
     await BareServer.RunAsync(bareUrl);
@@ -41,6 +42,14 @@ var settings = new Dictionary<string, string?>
 };
 foreach (var (key, value) in options.Settings) settings[key] = value;
 if (options.Postgres is not null) settings["Vesk:Game:TimeZone"] = "Asia/Tokyo";
+if (options.Instances > 0)
+{
+    if (postgres is null) throw new ArgumentException("--instances needs --postgres: the instances share one database");
+    await ScaleOut.RunAsync(options, data, settings);
+    try { Directory.Delete(data, true); } catch (IOException) { }
+    await postgres.DropAsync();
+    return;
+}
 var backend = options.External
     ? await ServerUnderTest.StartProcessAsync(data, settings)
     : await ServerUnderTest.StartInProcessAsync(data, settings);
@@ -228,7 +237,8 @@ sealed class BenchSchema(string admin, string name)
     }
 }
 
-sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool External, string? Only, Dictionary<string, string?> Settings)
+sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool External, string? Only, Dictionary<string, string?> Settings,
+    int Instances, int CoresPerInstance, int DriverCores)
 {
     public static Args Parse(string[] a)
     {
@@ -237,6 +247,7 @@ sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool Ex
         var settings = a.Select((x, i) => (x, i)).Where(p => p.x == "--set" && p.i + 1 < a.Length).Select(p => a[p.i + 1].Split('=', 2))
             .ToDictionary(kv => kv[0], kv => (string?)(kv.Length > 1 ? kv[1] : ""));
         return new Args(Value("--postgres"), int.Parse(Value("--players") ?? "64"), int.Parse(Value("--seconds") ?? "10"),
-            long.Parse(Value("--max") ?? "2000000"), a.Contains("--external"), Value("--only"), settings);
+            long.Parse(Value("--max") ?? "2000000"), a.Contains("--external"), Value("--only"), settings,
+            int.Parse(Value("--instances") ?? "0"), int.Parse(Value("--cores-per-instance") ?? "2"), int.Parse(Value("--driver-cores") ?? "4"));
     }
 }

@@ -147,9 +147,10 @@ sealed class ServerUnderTest : IAsyncDisposable
                 var stat = File.ReadAllText(Path.Combine(dir, "stat"));
                 var close = stat.LastIndexOf(')');
                 if (close < 0 || !stat.AsSpan(0, close).EndsWith("(postgres")) continue;
-                // Fields after the command: state is field 3, utime and stime are fields 14 and 15.
+                // Fields after the command: state is field 3, utime and stime are fields 14 and 15, and cutime and
+                // cstime (16, 17) hold the backends that have ended, in the postmaster's figure.
                 var fields = stat[(close + 2)..].Split(' ');
-                ticks += long.Parse(fields[11]) + long.Parse(fields[12]);
+                ticks += long.Parse(fields[11]) + long.Parse(fields[12]) + long.Parse(fields[13]) + long.Parse(fields[14]);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
         }
