@@ -179,7 +179,7 @@ public sealed class OtherPageTests(MenuBackend backend) : IClassFixture<MenuBack
         Assert.Empty(notices.Shown);
         menu.Game.Runtime.Input.WindowFocused = false;
         Refill();
-        Assert.Equal((LifeNotice.TITLE, LifeNotice.MESSAGE), notices.Shown.Single());
+        Assert.Equal(("ヴェスク", "LPが全回復しました。アメロさんが待っています。"), notices.Shown.Single());
         Assert.Equal(5, menu.Save.items.inventory.getNow(ItemName.LP));
     }
 }

@@ -108,22 +108,19 @@ public class PersistenceTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_runtime_the_player_state_is_a_logged_error()
+    public async Task Without_a_runtime_the_player_state_is_a_logged_error()
     {
         using var log = new LogCapture();
-        var running = ExecutionContext.SuppressFlow();
-        try
+        Task outside;
+        using (ExecutionContext.SuppressFlow())
         {
-            Task.Run(() =>
+            outside = Task.Run(() =>
             {
                 Assert.Throws<InvalidOperationException>(() => SaveData.getInstance());
                 Assert.Throws<InvalidOperationException>(() => GameSettings.Current);
-            }).Wait();
+            });
         }
-        finally
-        {
-            running.Undo();
-        }
+        await outside;
         Assert.Contains(log.Messages, m => m.StartsWith("[Runtime]: no game runtime"));
     }
 }
