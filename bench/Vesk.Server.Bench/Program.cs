@@ -100,8 +100,13 @@ await Run("/user/login/", i => () => LoadClient.Timed(() => client.Post(Api("/us
 var inProcessDb = backend.Services?.GetRequiredService<Vesk.Server.Storage.GameDatabase>();
 var writerBefore = (Writes: inProcessDb?.BatchedWrites ?? 0, Time: inProcessDb?.BatchTime ?? TimeSpan.Zero, Clock: Stopwatch.StartNew());
 
-await Run("/rps/play/ (match loop)", i => client.Matches(backend, players[i], i));
-Console.WriteLine($"#   with /rps/create/ and /rps/continue/ in the same loop: {(results[^1].R.Count + Scenario.SideCalls) / (results[^1].R.Count / results[^1].R.PerSecond):F0} match requests/s in all");
+if (await Run("/rps/play/ (match loop)", i => client.Matches(backend, players[i], i)) is { } loop)
+{
+    // The server also answers the loop's creates and continues: per core, every match request counts.
+    var all = (loop.R.Count + Scenario.SideCalls) / loop.R.Seconds;
+    Console.WriteLine($"#   with /rps/create/ and /rps/continue/ in the same loop: {all:F0} match requests/s in all, {all / Math.Max(loop.Cores, 0.01):F0} per core " +
+        $"({all / Math.Max(loop.Cores, 0.01) / (results[0].R.PerSecond / Math.Max(statusCpu, 0.01)):F2} of the status check's per core)");
+}
 if (inProcessDb is not null && inProcessDb.BatchTime > writerBefore.Time)
 {
     var (writes, time) = (inProcessDb.BatchedWrites - writerBefore.Writes, inProcessDb.BatchTime - writerBefore.Time);
