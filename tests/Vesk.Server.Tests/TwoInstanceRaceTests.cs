@@ -73,4 +73,21 @@ public sealed class TwoInstanceRaceTests
             Assert.Equal("514", Error(await first.ApiAsync("/user/login/", old)));
         }
     }
+
+    [SkippableFact]
+    public async Task The_pool_request_limit_of_an_address_counts_on_both_instances()
+    {
+        var six = new Dictionary<string, string?> { ["Vesk:Pool:RequestsPerClientPerMinute"] = "6" };
+        await using var first = await StartAsync(StoreKind.Postgres, settings: six);
+        await using var second = await StartAsync(StoreKind.Postgres, settings: six, sharing: first);
+        var types = new List<string?>();
+        for (var i = 0; i < 7; i++)
+        {
+            // Unknown users, each once: only the request limit can refuse them as too many.
+            var (_, body) = await (i % 2 == 0 ? first : second).InitiateAuthAsync("nobody-" + i, "whatever-password");
+            types.Add(body.GetProperty("__type").GetString());
+        }
+        Assert.All(types.Take(6), t => Assert.NotEqual("TooManyRequestsException", t));
+        Assert.Equal("TooManyRequestsException", types[6]);
+    }
 }
