@@ -33,7 +33,7 @@ static class ScaleOut
             instances.Add(await StartAsync(data, shared, 0, options.CoresPerInstance));
             var players = await client.RegisterAsync(instances[0], options.Players);
             var gachaId = await client.OpenGachaAsync(instances[0], players[0]);
-            Console.WriteLine("instances  scenario            req/s      p50 ms   p99 ms   µs CPU/req (servers+db)   cores: each instance / database / driver");
+            Console.WriteLine("instances  scenario            timed/s    all/s    p50 ms   p99 ms   µs CPU/req (servers+db)   cores: each instance / database / driver");
             for (var n = 1; n <= options.Instances; n++)
             {
                 while (instances.Count < n) instances.Add(await StartAsync(data, shared, instances.Count, options.CoresPerInstance));
@@ -54,12 +54,15 @@ static class ScaleOut
         var serversBefore = on.Select(s => s.CpuSeconds()).ToArray();
         var dbBefore = ServerUnderTest.DatabaseCpuSeconds();
         var driverBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        Scenario.SideCalls = 0;
         var r = await Scenario.RunAsync(worker, options.Players, TimeSpan.FromSeconds(options.Seconds), options.Max);
         var each = on.Select((s, i) => (s.CpuSeconds() - serversBefore[i]) / r.Seconds).ToArray();
         var db = (ServerUnderTest.DatabaseCpuSeconds() - dbBefore) / r.Seconds;
         var driver = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - driverBefore) / r.Seconds;
-        var perRequest = (each.Sum() + db) * 1e6 / Math.Max(r.PerSecond, 1);
-        Console.WriteLine($"{n,9}  {name,-18} {r.PerSecond,8:F0}  {r.P50,8:F2} {r.P99,8:F2}   {perRequest,8:F0} ({each.Sum() * 1e6 / Math.Max(r.PerSecond, 1):F0}+{db * 1e6 / Math.Max(r.PerSecond, 1):F0})" +
+        // CPU per request counts every request the servers answered, the match loop's creates and continues too.
+        var all = (r.Count + Scenario.SideCalls) / r.Seconds;
+        var perRequest = (each.Sum() + db) * 1e6 / Math.Max(all, 1);
+        Console.WriteLine($"{n,9}  {name,-18} {r.PerSecond,8:F0} {all,8:F0}  {r.P50,8:F2} {r.P99,8:F2}   {perRequest,8:F0} ({each.Sum() * 1e6 / Math.Max(all, 1):F0}+{db * 1e6 / Math.Max(all, 1):F0})" +
             $"          {string.Join(" ", each.Select(c => c.ToString("F1")))} of {options.CoresPerInstance} / {db:F1} / {driver:F1} of {options.DriverCores}" +
             $"  errors {r.Errors}{Saturated(each, options.CoresPerInstance, driver, options.DriverCores)}  load {Load()}");
         Scenario.ErrorCodes.Clear();
