@@ -13,7 +13,8 @@ using Vesk.Server.Pool;
 // own so that the client does not share its cores), registers players, and drives each scenario with a fixed number
 // of concurrent players until a request count or a time limit is reached. Usage:
 //   dotnet run -c Release --project bench/Vesk.Server.Bench -- [--external] [--postgres "<connection string>"] [--players 64] [--seconds 10] [--max 500000] [--set Key=Value]... [--only "/rps/play/"]
-// (--only runs the baseline and the scenarios whose name contains the text.) Scale-out on one PostgreSQL database:
+// (--only runs the baseline and the scenarios whose name contains the text; with --external, --server <path to Vesk.Server.dll>
+// runs another build of the server under the same driver, for a comparison.) Scale-out on one PostgreSQL database:
 //   ... -- --postgres "<connection string>" --instances 3 [--cores-per-instance 2] [--driver-cores 4] [--players 64]
 if (args is [BareServer.Flag, var bareUrl])
 {
@@ -45,13 +46,13 @@ if (options.Postgres is not null) settings["Vesk:Game:TimeZone"] = "Asia/Tokyo";
 if (options.Instances > 0)
 {
     if (postgres is null) throw new ArgumentException("--instances needs --postgres: the instances share one database");
-    await ScaleOut.RunAsync(options, data, settings);
+    await ScaleOut.RunAsync(options, data, settings, new DatabaseCpu(options.Postgres));
     try { Directory.Delete(data, true); } catch (IOException) { }
     await postgres.DropAsync();
     return;
 }
 var backend = options.External
-    ? await ServerUnderTest.StartProcessAsync(data, settings)
+    ? await ServerUnderTest.StartProcessAsync(data, settings, serverDll: options.ServerDll)
     : await ServerUnderTest.StartInProcessAsync(data, settings);
 Console.WriteLine($"# backend on {backend.BaseAddress} ({(options.External ? "own process" : "this process")}) storage={(options.Postgres is null ? "sqlite" : "postgresql")} players={options.Players} limit={options.Seconds}s/{options.Max} requests, {Environment.ProcessorCount} cores");
 
@@ -61,6 +62,7 @@ Uri Api(string path) => LoadClient.Api(backend, path);
 var players = await client.RegisterAsync(backend, options.Players);
 
 var results = new List<(string Name, Scenario.Result R)>();
+var databaseCpu = new DatabaseCpu(options.Postgres);
 async Task<(Scenario.Result R, double Cores)?> Run(string name, Func<int, Func<Task<double?>>> makeWorker, ServerUnderTest? on = null)
 {
     var server = on ?? backend;
@@ -68,14 +70,14 @@ async Task<(Scenario.Result R, double Cores)?> Run(string name, Func<int, Func<T
     await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(1), options.Max); // warm-up
     Scenario.SideCalls = 0;
     var cpuBefore = server.CpuSeconds();
-    var dbCpuBefore = ServerUnderTest.DatabaseCpuSeconds();
+    var dbCpuBefore = await databaseCpu.SampleAsync();
     var r = await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(options.Seconds), options.Max);
     var cores = (server.CpuSeconds() - cpuBefore) / r.Seconds;
-    var dbCores = (ServerUnderTest.DatabaseCpuSeconds() - dbCpuBefore) / r.Seconds;
+    var dbCores = DatabaseCpu.Cores(dbCpuBefore, await databaseCpu.SampleAsync(), r.Seconds);
     if (on is null) results.Add((name, r));
     Console.WriteLine($"{name,-22} {r.Count,9} req {r.PerSecond,10:F0} req/s  p50 {r.P50,7:F2}  p99 {r.P99,7:F2}  p999 {r.P999,7:F2} ms  " +
         $"{cores,5:F1} cores {(options.External ? "(server)" : "(server+client)")} {r.PerSecond / Math.Max(cores, 0.01),7:F0} req/s per core" +
-        (options.Postgres is null ? "" : $"  {dbCores,4:F1} cores (database) {(cores + dbCores) * 1e6 / Math.Max(r.PerSecond, 1),6:F0} µs CPU per req") +
+        (options.Postgres is null ? "" : $"  {dbCores,4:F1} cores (database backends) {(cores + dbCores) * 1e6 / Math.Max(r.PerSecond, 1),6:F0} µs CPU per req") +
         $"  errors {r.Errors}" +
         (Scenario.ErrorCodes.IsEmpty ? "" : " (codes " + string.Join(", ", Scenario.ErrorCodes.Select(kv => kv.Key + "×" + kv.Value)) + ")"));
     Scenario.ErrorCodes.Clear();
@@ -243,7 +245,7 @@ sealed class BenchSchema(string admin, string name)
 }
 
 sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool External, string? Only, Dictionary<string, string?> Settings,
-    int Instances, int CoresPerInstance, int DriverCores)
+    int Instances, int CoresPerInstance, int DriverCores, string? ServerDll)
 {
     public static Args Parse(string[] a)
     {
@@ -253,6 +255,7 @@ sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool Ex
             .ToDictionary(kv => kv[0], kv => (string?)(kv.Length > 1 ? kv[1] : ""));
         return new Args(Value("--postgres"), int.Parse(Value("--players") ?? "64"), int.Parse(Value("--seconds") ?? "10"),
             long.Parse(Value("--max") ?? "2000000"), a.Contains("--external"), Value("--only"), settings,
-            int.Parse(Value("--instances") ?? "0"), int.Parse(Value("--cores-per-instance") ?? "2"), int.Parse(Value("--driver-cores") ?? "4"));
+            int.Parse(Value("--instances") ?? "0"), int.Parse(Value("--cores-per-instance") ?? "2"), int.Parse(Value("--driver-cores") ?? "4"),
+            Value("--server"));
     }
 }

@@ -8,7 +8,7 @@ using System.Diagnostics;
 /// </summary>
 static class ScaleOut
 {
-    public static async Task RunAsync(Args options, string data, Dictionary<string, string?> settings)
+    public static async Task RunAsync(Args options, string data, Dictionary<string, string?> settings, DatabaseCpu database)
     {
         var cores = Environment.ProcessorCount;
         var driverFrom = options.Instances * options.CoresPerInstance;
@@ -38,8 +38,8 @@ static class ScaleOut
             {
                 while (instances.Count < n) instances.Add(await StartAsync(data, shared, instances.Count, options.CoresPerInstance));
                 var on = instances.Take(n).ToList();
-                await MeasureAsync(options, n, "/rps/play/ (loop)", on, i => client.Matches(on[i % n], players[i], i));
-                await MeasureAsync(options, n, "/gacha/rot/", on, i => client.Draws(on[i % n], players[i], gachaId));
+                await MeasureAsync(options, database, n, "/rps/play/ (loop)", on, i => client.Matches(on[i % n], players[i], i));
+                await MeasureAsync(options, database, n, "/gacha/rot/", on, i => client.Draws(on[i % n], players[i], gachaId));
             }
         }
         finally
@@ -48,16 +48,16 @@ static class ScaleOut
         }
     }
 
-    static async Task MeasureAsync(Args options, int n, string name, List<ServerUnderTest> on, Func<int, Func<Task<double?>>> worker)
+    static async Task MeasureAsync(Args options, DatabaseCpu database, int n, string name, List<ServerUnderTest> on, Func<int, Func<Task<double?>>> worker)
     {
         await Scenario.RunAsync(worker, options.Players, TimeSpan.FromSeconds(2), options.Max); // warm-up
         var serversBefore = on.Select(s => s.CpuSeconds()).ToArray();
-        var dbBefore = ServerUnderTest.DatabaseCpuSeconds();
+        var dbBefore = await database.SampleAsync();
         var driverBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         Scenario.SideCalls = 0;
         var r = await Scenario.RunAsync(worker, options.Players, TimeSpan.FromSeconds(options.Seconds), options.Max);
         var each = on.Select((s, i) => (s.CpuSeconds() - serversBefore[i]) / r.Seconds).ToArray();
-        var db = (ServerUnderTest.DatabaseCpuSeconds() - dbBefore) / r.Seconds;
+        var db = DatabaseCpu.Cores(dbBefore, await database.SampleAsync(), r.Seconds);
         var driver = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - driverBefore) / r.Seconds;
         // CPU per request counts every request the servers answered, the match loop's creates and continues too.
         var all = (r.Count + Scenario.SideCalls) / r.Seconds;

@@ -82,11 +82,11 @@ sealed class ServerUnderTest : IAsyncDisposable
         return info;
     }
 
-    /// <summary>Starts a server process on <paramref name="cpus"/> (all cores when null).</summary>
-    public static async Task<ServerUnderTest> StartProcessAsync(string data, Dictionary<string, string?> settings, string? cpus = null)
+    /// <summary>Starts a server process (this build's, or <paramref name="serverDll"/>) on <paramref name="cpus"/> (all cores when null).</summary>
+    public static async Task<ServerUnderTest> StartProcessAsync(string data, Dictionary<string, string?> settings, string? cpus = null, string? serverDll = null)
     {
         var url = FreeUrl();
-        var info = DotnetStart(Path.Combine(AppContext.BaseDirectory, "Vesk.Server.dll"), cpus, data);
+        var info = DotnetStart(serverDll ?? Path.Combine(AppContext.BaseDirectory, "Vesk.Server.dll"), cpus, data);
         info.ArgumentList.Add("--urls");
         info.ArgumentList.Add(url);
         var all = new Dictionary<string, string?>(settings)
@@ -130,31 +130,6 @@ sealed class ServerUnderTest : IAsyncDisposable
         if (process is null) return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         process.Refresh();
         return process.TotalProcessorTime.TotalSeconds;
-    }
-
-    /// <summary>
-    /// CPU seconds of the PostgreSQL server processes on this machine (its backends do the statements' work, which the
-    /// server's own figure leaves out); 0 where there is no /proc or no such process.
-    /// </summary>
-    public static double DatabaseCpuSeconds()
-    {
-        if (!Directory.Exists("/proc")) return 0;
-        long ticks = 0;
-        foreach (var dir in Directory.EnumerateDirectories("/proc"))
-        {
-            try
-            {
-                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
-                var close = stat.LastIndexOf(')');
-                if (close < 0 || !stat.AsSpan(0, close).EndsWith("(postgres")) continue;
-                // Fields after the command: state is field 3, utime and stime are fields 14 and 15, and cutime and
-                // cstime (16, 17) hold the backends that have ended, in the postmaster's figure.
-                var fields = stat[(close + 2)..].Split(' ');
-                ticks += long.Parse(fields[11]) + long.Parse(fields[12]) + long.Parse(fields[13]) + long.Parse(fields[14]);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
-        }
-        return ticks / 100.0;
     }
 
     public async ValueTask DisposeAsync()
