@@ -52,11 +52,13 @@ static class ScaleOut
     {
         await Scenario.RunAsync(worker, options.Players, TimeSpan.FromSeconds(2), options.Max); // warm-up
         var serversBefore = on.Select(s => s.CpuSeconds()).ToArray();
+        var waitedBefore = on.Select(s => s.WaitingForCore()).ToArray();
         var dbBefore = await database.SampleAsync();
         var driverBefore = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         Scenario.SideCalls = 0;
         var r = await Scenario.RunAsync(worker, options.Players, TimeSpan.FromSeconds(options.Seconds), options.Max);
         var each = on.Select((s, i) => (s.CpuSeconds() - serversBefore[i]) / r.Seconds).ToArray();
+        var waited = on.Select((s, i) => ServerUnderTest.Waited(waitedBefore[i], s.WaitingForCore()) / r.Seconds).ToArray();
         var db = DatabaseCpu.Cores(dbBefore, await database.SampleAsync(), r.Seconds);
         var driver = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - driverBefore) / r.Seconds;
         // CPU per request counts every request the servers answered, the match loop's creates and continues too.
@@ -64,13 +66,15 @@ static class ScaleOut
         var perRequest = (each.Sum() + db) * 1e6 / Math.Max(all, 1);
         Console.WriteLine($"{n,9}  {name,-18} {r.PerSecond,8:F0} {all,8:F0}  {r.P50,8:F2} {r.P99,8:F2}   {perRequest,8:F0} ({each.Sum() * 1e6 / Math.Max(all, 1):F0}+{db * 1e6 / Math.Max(all, 1):F0})" +
             $"          {string.Join(" ", each.Select(c => c.ToString("F1")))} of {options.CoresPerInstance} / {db:F1} / {driver:F1} of {options.DriverCores}" +
+            $"  waiting for a core {string.Join(" ", waited.Select(w => w.ToString("F1")))}" +
             $"  errors {r.Errors}{Saturated(each, options.CoresPerInstance, driver, options.DriverCores)}  load {Load()}");
         Scenario.ErrorCodes.Clear();
     }
 
     /// <summary>
     /// Names what ran out of cores: an instance or the driver at 90 % of what it was given. Neither full means the
-    /// database, its locks or the machine's other load held the requests back.
+    /// database, its locks or the machine's other load held the requests back; the time an instance's threads waited
+    /// for a core (printed beside) tells the last apart: pinning keeps an instance on its cores, not others off them.
     /// </summary>
     static string Saturated(double[] instances, int instanceCores, double driver, int driverCores)
     {

@@ -132,6 +132,30 @@ sealed class ServerUnderTest : IAsyncDisposable
         return process.TotalProcessorTime.TotalSeconds;
     }
 
+    /// <summary>
+    /// Nanoseconds each of the server's threads has spent so far ready to run but waiting for a core (/proc schedstat);
+    /// empty where that is not to be had. Beside its CPU time it tells whether the machine's other load held it back.
+    /// </summary>
+    public Dictionary<string, long> WaitingForCore()
+    {
+        var waited = new Dictionary<string, long>();
+        var tasks = $"/proc/{process?.Id ?? Environment.ProcessId}/task";
+        if (!Directory.Exists(tasks)) return waited;
+        foreach (var task in Directory.EnumerateDirectories(tasks))
+        {
+            try
+            {
+                waited[Path.GetFileName(task)] = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[1]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { }
+        }
+        return waited;
+    }
+
+    /// <summary>Seconds of waiting for a core between two samples; a thread that started in between counts from zero.</summary>
+    public static double Waited(Dictionary<string, long> before, Dictionary<string, long> after) =>
+        after.Sum(kv => kv.Value - before.GetValueOrDefault(kv.Key)) / 1e9;
+
     public async ValueTask DisposeAsync()
     {
         if (embedded is not null) await embedded.DisposeAsync();
