@@ -52,14 +52,14 @@ var services = new PlatformServices
     Http = new Vesk.Platform.Net.HttpService(),
     Desktop = new Desktop(),
     Notifications = new DesktopNotifications(),
+    PlayerFiles = new PlayerFiles(PlayerFiles.DocumentsOrHome()),
     DataFolder = profile,
 };
 
-var config = new ConfigurationBuilder()
-    .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-    .AddJsonFile(Path.Combine(profile, "settings.json"), optional: true)
-    .AddEnvironmentVariables("VESK__")
-    .Build();
+var configuration = GameConfiguration.Build(AppContext.BaseDirectory, profile);
+var config = configuration.Settings;
+if (configuration.Ignored is { } ignored)
+    Log.Error($"[App]: the settings file {ignored.File} is ignored ({ignored.Reason}); the game starts with the default settings");
 
 // The window opens and the logo plays while the backend starts.
 await using var backend = BackendStartup.Begin(config, profile, logging);
@@ -107,9 +107,14 @@ catch (Exception e)
 using (window)
 using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
-    runtime.SetState(window.FontCoverage);
-    if (folderProblem is not null) DataFolderCheck.Report(runtime, profile, folderProblem);
-    ArCameraSetting.Apply(runtime.State<Vesk.Platform.AR.ArFacility>(), config["Ar:Camera"], config["Ar:Lens"]);
+    // The game's session: settings arrive from the backend's start (a stand-in until then), the player state over the
+    // services above, the desktop's user-pool bridge, the window's font.
+    var session = VeskProjectCode.GameSession.Start(runtime, fonts: window.FontCoverage);
+    if (folderProblem is not null) DataFolderCheck.Report(session, profile, folderProblem);
+    if (configuration.Ignored is { } settingsLeftOut)
+        session.Notices.SettingsFileIgnored(GameConfiguration.PlayerFileName, settingsLeftOut.PlayerReason, settingsLeftOut.File);
+    if (services.Preferences is FilePreferencesStore { DamagedCopy: { } damagedPreferences }) session.Notices.PreferencesDamaged(damagedPreferences);
+    ArCameraSetting.Apply(runtime.Ar, config["Ar:Camera"], config["Ar:Lens"]);
     var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index, quitSignals);
     var code = loop.Run();
     if (options.WindowSize is null) window.Placement.Save(windowFile);

@@ -8,8 +8,6 @@ public partial class MenuSceneScript
     /// <summary>A panel cut of the menu scene: it knows the scene driver and the UI area.</summary>
     public abstract class IPanelControll : PanelCut
     {
-        private sealed class PanelRoot : RootSlot;
-
         public MenuSceneScript parent;
         public Cut_UIArea uiArea;
 
@@ -30,7 +28,7 @@ public partial class MenuSceneScript
         }
 
         /// <summary>The shared root of the panels, looked up again after a scene change.</summary>
-        public static SceneObject? master => Cached(GameRuntime.Running.State<PanelRoot>());
+        public static SceneObject? master => Cached(ref GameSession.Current.Shared.MenuPanels);
 
         protected override SceneObject? Root => master;
     }

@@ -5,12 +5,12 @@ using VeskProjectCode;
 /// <summary>
 /// Deployment settings of the game: the seven game-server environments, the resource servers,
 /// the support mail address and the web pages. The app gives them to its game at start
-/// (<c>runtime.SetState(settings)</c>); a game given none has empty ones, so every call fails with a dialog.
+/// (<see cref="GameSession.UseSettings"/>); a game given none has empty ones, so every call fails with a dialog.
 /// </summary>
 public sealed class GameSettings
 {
     /// <summary>The settings of the running game.</summary>
-    public static GameSettings Current => GameRuntime.Running.State(static () => new GameSettings());
+    public static GameSettings Current => GameSession.Current.Settings;
 
     /// <summary>
     /// The stand-in the app gives its game while the backend it hosts is still starting (the
@@ -29,6 +29,9 @@ public sealed class GameSettings
     public string SupportMail { get; init; } = "";
 
     public WebPageAddresses WebPages { get; init; } = new();
+
+    /// <summary>The backend moves a player to another computer by file (the hosted one does; a shared one uses the transfer code).</summary>
+    public bool FileTransfer { get; init; }
 
     /// <summary>Shows the title's debug panel (development builds only: it can delete the player's identity).</summary>
     public bool DebugTools { get; init; }

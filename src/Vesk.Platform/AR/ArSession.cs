@@ -53,7 +53,7 @@ public sealed class ArSession : Component
     public void CameraOn()
     {
         if (source is not null) return;
-        var facility = GameRuntime.Running.State<ArFacility>();
+        var facility = GameRuntime.Running.Ar;
         IArCamera? opened = null;
         if (!facility.UseVirtualDesk && facility.OpenCamera is { } open)
         {

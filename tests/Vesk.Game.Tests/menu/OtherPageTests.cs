@@ -68,7 +68,7 @@ public sealed class OtherPageTests(MenuBackend backend) : IClassFixture<MenuBack
     private static void WithWebPages(MenuGame menu)
     {
         var s = GameSettings.Current;
-        menu.Game.Runtime.SetState(new GameSettings
+        GameSession.Of(menu.Game.Runtime).UseSettings(new GameSettings
         {
             InitialServer = s.InitialServer, Servers = s.Servers, ResourceServers = s.ResourceServers, SupportMail = s.SupportMail,
             WebPages = new WebPageAddresses

@@ -1,3 +1,4 @@
+using VeskProjectCode;
 using Vesk.Platform;
 using Vesk.Platform.Null;
 using Vesk.Platform.Services;
@@ -83,7 +84,9 @@ public class PersistenceTests : IDisposable
     {
         var prefs = new MemoryPreferencesStore();
         prefs.SetString("UserID", userId);
-        return new HeadlessGame(new ResourceStore(profile), new PlatformServices { Clock = clock, Preferences = prefs, Secrets = new MemorySecretStore() });
+        var game = new HeadlessGame(new ResourceStore(profile), new PlatformServices { Clock = clock, Preferences = prefs, Secrets = new MemorySecretStore() });
+        GameSession.Start(game.Runtime);
+        return game;
     }
 
     [Fact]
@@ -103,7 +106,7 @@ public class PersistenceTests : IDisposable
         Assert.Same(save, SaveData.Instance);
 
         var replacement = Start();
-        SaveData.ResetInstance(replacement);
+        GameSession.Current.UseSave(replacement);
         Assert.Same(replacement, SaveData.Instance);
     }
 
