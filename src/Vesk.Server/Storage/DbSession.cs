@@ -135,8 +135,10 @@ public sealed class DbSession : IAsyncDisposable
     /// </summary>
     public async Task RunScriptAsync(string sql)
     {
+        ThrowIfReadOnly();
         wrote = true;
         await using var cmd = Command(sql, []);
+        CountTrip();
         await cmd.ExecuteNonQueryAsync();
     }
 
