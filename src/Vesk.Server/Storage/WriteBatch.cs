@@ -173,6 +173,17 @@ static class WriteBatch
         }
     }
 
+    /// <summary>
+    /// A request alone in its transaction over a network needs no savepoint: the transaction is its undo, and its own
+    /// commit (or the rollback when it ends without one) ends the transaction, with one statement and subtransaction less.
+    /// </summary>
+    static async Task RunAloneAsync(IPendingWrite item, DbConnection connection, RoundTrips network)
+    {
+        await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
+        await using var session = new DbSession(connection, tx, null, _ => ValueTask.CompletedTask, new Outbox(network));
+        await item.RunAsync(session);
+    }
+
     static async Task RunOnceAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect,
         Action<bool> connectionDone, RoundTrips? network)
     {
@@ -180,6 +191,13 @@ static class WriteBatch
         var healthy = false;
         try
         {
+            var running = batch.Where(w => !w.Cancelled).ToList();
+            if (network is not null && running.Count == 1)
+            {
+                await RunAloneAsync(running[0], connection, network);
+                healthy = true;
+                return;
+            }
             await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
             var outbox = network is not null ? new Outbox(network) : null;
             foreach (var item in batch)
