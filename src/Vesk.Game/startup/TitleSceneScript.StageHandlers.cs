@@ -11,7 +11,10 @@ public partial class TitleSceneScript
         /// <summary>Runs the row of <paramref name="type"/>; a stage without a row does nothing.</summary>
         public void StageControll(STAGE_TYPE type) => Row(type)?.Enter(this);
 
-        /// <summary>Applies a successful answer for the current stage and moves on; an answer that cannot be read shows the read-error notice and keeps the stage.</summary>
+        /// <summary>
+        /// Applies a successful answer for the current stage and moves on; an answer that cannot be
+        /// read shows the read-error notice and keeps the stage, so closing it repeats the call.
+        /// </summary>
         public void onConnectSuccess(ResponseData res)
         {
             var row = Row(stage);
@@ -20,10 +23,11 @@ public partial class TitleSceneScript
             {
                 next = row?.Answer(this, res) ?? throw new InvalidOperationException("an answer arrived in stage " + stage);
             }
-            catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or KeyNotFoundException or OverflowException)
+            catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException
+                                           or KeyNotFoundException or OverflowException)
             {
                 Log.Error("ResponseData Convert Error:[" + stage + "]" + e.Message);
-                parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("読み込みエラー", "サーバーデータの読み込みに失敗しました。"), this);
+                PutInFront(new MenuSceneScript.Cut_Dialog("読み込みエラー", "サーバーデータの読み込みに失敗しました。"));
                 return;
             }
             if (!row!.Counted)
@@ -59,7 +63,7 @@ public partial class TitleSceneScript
         private void TellRestored()
         {
             if (GameSession.Current.RestoredNotice is { } restored && restored.Take())
-                parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(RestoredDataNotice.Title, restored.Message), this);
+                PutInFront(new MenuSceneScript.Cut_Dialog(RestoredDataNotice.Title, restored.Message));
         }
 
         /// <summary>The log-in chain's progress: the download left its own range (bytes) on the bar, the chain counts calls.</summary>

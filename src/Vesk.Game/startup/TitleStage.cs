@@ -13,7 +13,6 @@ public partial class TitleSceneScript
         public sealed record TitleStage
         {
             private readonly Action<TitleScene_Wait, TitleStage> enter;
-            private Action<TitleScene_Wait, ResponseData>? apply;
 
             private TitleStage(STAGE_TYPE stage, Action<TitleScene_Wait, TitleStage> enter)
             {
@@ -29,7 +28,10 @@ public partial class TitleSceneScript
             /// <summary>The cut the stage puts in front of the title, or null.</summary>
             public Type? Cut { get; private init; }
 
-            /// <summary>For a cut asked until the save holds its result (consent, a name): whether it already does, so the cut is not shown.</summary>
+            /// <summary>
+            /// For a cut asked until the save holds its result (consent, a name): whether it already
+            /// does, so the cut is not shown.
+            /// </summary>
             public Func<SaveData, bool>? Done { get; private init; }
 
             /// <summary>The stage that follows, from the player's save; null at the end of the road.</summary>
@@ -38,14 +40,16 @@ public partial class TitleSceneScript
             /// <summary>Whether the answer is one step of the log-in's progress bar.</summary>
             public bool Counted { get; private init; }
 
+            private Action<TitleScene_Wait, ResponseData>? Apply { get; init; }
+
             /// <summary>Runs the stage: the title has become current while in it.</summary>
             public void Enter(TitleScene_Wait wait) => enter(wait, this);
 
             /// <summary>Applies the answer of the stage's call to the save and gives the stage that follows.</summary>
             public STAGE_TYPE Answer(TitleScene_Wait wait, ResponseData res)
             {
-                if (apply is null || Next is null) throw new InvalidOperationException("an answer arrived in stage " + Stage);
-                apply(wait, res);
+                if (Apply is null || Next is null) throw new InvalidOperationException("an answer arrived in stage " + Stage);
+                Apply(wait, res);
                 return Next(wait.save);
             }
 
@@ -57,11 +61,12 @@ public partial class TitleSceneScript
                     wait.Call(path);
                     then?.Invoke(wait);
                 })
-                { Path = path, apply = apply, Next = next, Counted = counted };
+                { Path = path, Apply = apply, Next = next, Counted = counted };
 
             /// <summary>
             /// Shows the cut until the save holds what it asks for. The check is made again each time the
-            /// title becomes current, so the road goes on once the cut has ended with its result saved.
+            /// title becomes current, so the road goes on once the cut has ended with its result saved
+            /// (a take-over ends the name panel with the arrived name), and shows it again otherwise.
             /// </summary>
             public static TitleStage Ask<TCut>(STAGE_TYPE stage, Func<TitleSceneScript, TCut> make, Func<SaveData, bool> done, STAGE_TYPE next)
                 where TCut : ICut =>
@@ -81,7 +86,10 @@ public partial class TitleSceneScript
                 })
                 { Cut = typeof(TCut), Next = _ => next };
 
-            /// <summary>Moves to <paramref name="next"/>, then <paramref name="leave"/> puts the cuts of <paramref name="cut"/> in front and ends the title.</summary>
+            /// <summary>
+            /// Moves to <paramref name="next"/>, then <paramref name="leave"/> puts the cuts of
+            /// <paramref name="cut"/> in front and ends the title.
+            /// </summary>
             public static TitleStage Leaving(STAGE_TYPE stage, Type cut, Action<TitleScene_Wait> leave, STAGE_TYPE next) =>
                 new(stage, (wait, _) =>
                 {
