@@ -93,8 +93,7 @@ try
         Placement = options.WindowSize is { } size ? new WindowPlacement(size.Width, size.Height, null, null, false) : WindowPlacement.Load(windowFile),
         FrameCap = options.FrameCap,
         PauseAudioWhenMinimised = config.GetValue("Window:PauseAudioWhenMinimised", true),
-        IconPath = Path.Combine(resourceRoot, "Title", "UI_sprite", "title_logo.png"),
-        IconArea = (84, 4, 140),
+        IconPath = Path.Combine(resourceRoot, "Title", "UI_sprite", "app_icon.png"),
         Verbose = options.Verbose,
     }, Path.Combine(resourceRoot, "Fonts"));
 }

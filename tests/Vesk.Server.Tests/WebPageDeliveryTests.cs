@@ -8,7 +8,7 @@ namespace Vesk.Server.Tests;
 public class WebPageDeliveryTests
 {
     static readonly string[] Resources = [WebPages.Prefix, WebPages.Prefix + "style.css", WebPages.Prefix + "favicon.ico", "/favicon.ico",
-        WebPages.Prefix + "apple-touch-icon.png", WebPages.Prefix + "ar-marker/marker.png"];
+        WebPages.Prefix + "apple-touch-icon.png", WebPages.Prefix + "ar-marker/" + MarkerImage.FileName];
 
     static IEnumerable<string> PagesAndResources => WebPages.Paths.Values.Select(p => WebPages.Prefix + p).Concat(Resources);
 

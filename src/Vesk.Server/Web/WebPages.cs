@@ -51,6 +51,7 @@ public sealed class WebPages
             ["bonus.day"] = DayName(rules.BroadcastBonus.DayOfWeek), ["bonus.start"] = rules.BroadcastBonus.StartTime,
             ["bonus.minutes"] = N(rules.BroadcastBonus.Minutes), ["bonus.level"] = N(rules.BroadcastBonus.Level),
         };
+        foreach (var (key, value) in MarkerImage.PageValues()) values[key] = value;
         string Page(string title, string content)
         {
             var v = new Dictionary<string, string>(values) { ["title"] = title, ["content"] = Fill(content, values) };
@@ -88,7 +89,7 @@ public sealed class WebPages
             Get(Prefix + path, () => HtmlPage(rendered[key]));
         Get(Prefix, () => HtmlPage(index));
         Get(Prefix + "style.css", () => Results.Bytes(Encoding.UTF8.GetBytes(css), "text/css; charset=utf-8"));
-        Get(Prefix + "ar-marker/marker.png", () => Results.File(MarkerImage.Png, "image/png"));
+        Get(Prefix + "ar-marker/" + MarkerImage.FileName, () => Results.File(MarkerImage.Svg, "image/svg+xml"));
         Get(Prefix + "favicon.ico", () => Results.File(SiteIcon.Favicon, "image/x-icon"));
         // Browsers ask the site's root for the icon when a page names none (a JSON answer opened in a tab).
         Get("/favicon.ico", () => Results.File(SiteIcon.Favicon, "image/x-icon"));
