@@ -70,8 +70,14 @@ public partial class TitleSceneScript
         public Button? btnRegist;
         public SaveData save;
 
-        /// <summary>0 waiting for the button, 2 registration requested, 3 request made.</summary>
-        public int stage;
+        public enum STAGE_TYPE
+        {
+            WaitButton = 0,
+            RegistRequested = 2,
+            RequestMade = 3,
+        }
+
+        public STAGE_TYPE stage;
 
         public TitleScene_UserRegist(TitleSceneScript s_parent)
         {
@@ -82,7 +88,7 @@ public partial class TitleSceneScript
             ifName = panel?.Find("WindowBackGround/TextGroup/InputField")?.GetComponent<InputField>();
             btnRegist = Bind(panel, "WindowBackGround/ButtonGroup/RegistButton", onRegistClick);
             Bind(panel, "WindowBackGround/TakeOverButton", onTakeOverClick);
-            stage = 0;
+            stage = STAGE_TYPE.WaitButton;
         }
 
         /// <summary>The typed name without leading or trailing blanks; a name of blanks only counts as empty.</summary>
@@ -105,9 +111,9 @@ public partial class TitleSceneScript
         public override void onUpdate()
         {
             base.onUpdate();
-            if (stage != 2) return;
+            if (stage != STAGE_TYPE.RegistRequested) return;
             RegistName();
-            stage = 3;
+            stage = STAGE_TYPE.RequestMade;
         }
 
         /// <summary>A player who comes from another machine takes the account over instead of registering.</summary>
@@ -121,7 +127,7 @@ public partial class TitleSceneScript
         {
             if (NameIsEmpty) ShowEmptyNotice();
             else if (!Drawable()) return;
-            else stage = 2;
+            else stage = STAGE_TYPE.RegistRequested;
         }
 
         /// <summary>A name with characters the font cannot draw (emoji, rare symbols) would show as empty boxes: it is refused with a dialog that names them in words.</summary>

@@ -9,31 +9,14 @@ namespace VeskProjectCode;
 public partial class TitleSceneScript
 {
     /// <summary>
-    /// The title's stage machine. Every step puts a cut (a server call, a dialog, a sub-screen) in
-    /// front of this one and sets <see cref="stage"/> to what comes next; when that cut is gone this
-    /// cut is current again and <see cref="postChange"/> runs the step of the current stage. A failed
-    /// call leaves the stage as it was, so retrying repeats the same step.
+    /// The title's stage machine; its stages are the rows of <see cref="Stages"/>. Every step puts a
+    /// cut (a server call, a dialog, a sub-screen) in front of this one and sets <see cref="stage"/> to
+    /// what comes next; when that cut is gone this cut is current again and <see cref="postChange"/>
+    /// runs the step of the current stage. A failed call leaves the stage as it was, so retrying
+    /// repeats the same step.
     /// </summary>
-    public class TitleScene_Wait : CutInterface
+    public partial class TitleScene_Wait : CutInterface
     {
-        public enum STAGE_TYPE
-        {
-            WaitInput = 0,
-            API_StatusCheck = 1,
-            ParmDialog = 2,
-            UserRegist = 3,
-            API_Login = 4,
-            Asset_Load = 5,
-            API_OnairBuff = 6,
-            API_Gacha = 7,
-            API_Shop = 8,
-            API_ItemList = 9,
-            API_Inventory = 10,
-            API_RPSLast = 11,
-            Next_Scene = 12,
-            Connecting = 13,
-        }
-
         public TitleSceneScript parent;
         public SceneObject? goButtons;
         public SceneObject? goTouch;
@@ -118,149 +101,6 @@ public partial class TitleSceneScript
             goTouch?.SetActive(false);
         }
 
-        public void StageControll(STAGE_TYPE type)
-        {
-            switch (type)
-            {
-                case STAGE_TYPE.WaitInput:
-                    stage = STAGE_TYPE.API_StatusCheck;
-                    break;
-                case STAGE_TYPE.API_StatusCheck:
-                    Call("/status/check/");
-                    break;
-                case STAGE_TYPE.API_OnairBuff:
-                    Call("/onairbuff/get/");
-                    break;
-                case STAGE_TYPE.API_Gacha:
-                    Call("/gacha/openlist/");
-                    break;
-                case STAGE_TYPE.API_Shop:
-                    Call("/shop/openlist/");
-                    break;
-                case STAGE_TYPE.API_Inventory:
-                    Call("/inventory/all/");
-                    break;
-                case STAGE_TYPE.API_RPSLast:
-                    Call("/rps/last/");
-                    break;
-                case STAGE_TYPE.ParmDialog:
-                    if (save.isParm)
-                    {
-                        stage = STAGE_TYPE.UserRegist;
-                        postChange();
-                    }
-                    else parent.cutMng.addCutFront(new TitleScene_Parm(parent), this);
-                    break;
-                case STAGE_TYPE.UserRegist:
-                    if (save.userID.Length == 0) parent.cutMng.addCutFront(new TitleScene_UserRegist(parent), this);
-                    else
-                    {
-                        stage = STAGE_TYPE.Asset_Load;
-                        postChange();
-                    }
-                    break;
-                case STAGE_TYPE.Asset_Load:
-                    stage = STAGE_TYPE.API_Login;
-                    parent.cutMng.addCutFront(new TitleScene_AssetDownload(parent), this);
-                    break;
-                case STAGE_TYPE.API_Login:
-                    Call("/user/login/");
-                    max_stage_num = 5;
-                    current_stage_num = 0;
-                    progress?.setEnable(true);
-                    // The download left its own range (bytes) on the bar: the log-in counts calls.
-                    progress?.setValue(0, 0, 1);
-                    break;
-                case STAGE_TYPE.Next_Scene:
-                    nextScene();
-                    break;
-            }
-        }
-
-        /// <summary>Applies a successful answer for the current stage and moves on; an answer that cannot be read shows the read-error notice and keeps the stage.</summary>
-        public void onConnectSuccess(ResponseData res)
-        {
-            STAGE_TYPE next;
-            try
-            {
-                next = Apply(res);
-            }
-            catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or KeyNotFoundException or OverflowException)
-            {
-                Log.Error("ResponseData Convert Error:[" + stage + "]" + e.Message);
-                parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("読み込みエラー", "サーバーデータの読み込みに失敗しました。"), this);
-                return;
-            }
-            if (stage == STAGE_TYPE.API_StatusCheck)
-            {
-                stage = next;
-                // The backend is up now: what it had to restore is told before anything else.
-                if (GameSession.Current.RestoredNotice is { } restored && restored.Take()) parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(RestoredDataNotice.Title, restored.Message), this);
-                return;
-            }
-            current_stage_num++;
-            if (next == STAGE_TYPE.Next_Scene) stageEnd();
-            else
-            {
-                stage = next;
-                progress?.setValue(current_stage_num / (float)max_stage_num);
-            }
-        }
-
-        private STAGE_TYPE Apply(ResponseData res)
-        {
-            switch (stage)
-            {
-                case STAGE_TYPE.API_StatusCheck:
-                    return STAGE_TYPE.ParmDialog;
-                case STAGE_TYPE.API_Login:
-                    save.ConvertLoginResponce(res);
-                    return STAGE_TYPE.API_OnairBuff;
-                case STAGE_TYPE.API_OnairBuff:
-                    save.ConvertOnairBuff(res);
-                    return STAGE_TYPE.API_Gacha;
-                case STAGE_TYPE.API_Gacha:
-                {
-                    var entries = res.Entries(res.gacha, "gacha");
-                    save.gachas.list.Clear();
-                    save.gachas.probabilityPageUrl = GameSettings.Current.WebPages.Odds;
-                    foreach (var gacha in entries) save.gachas.ConvertToApiResponce(gacha);
-                    return STAGE_TYPE.API_Shop;
-                }
-                case STAGE_TYPE.API_Shop:
-                {
-                    var entries = res.Entries(res.shop, "shop");
-                    save.shops.list.Clear();
-                    foreach (var shop in entries) save.shops.ConvertToAPIResponce(shop);
-                    return STAGE_TYPE.API_Inventory;
-                }
-                case STAGE_TYPE.API_Inventory:
-                    save.items.inventory.ConvertToApiResponce(res);
-                    return save.plaied_Minigame ? STAGE_TYPE.API_RPSLast : STAGE_TYPE.Next_Scene;
-                case STAGE_TYPE.API_RPSLast:
-                    save.lastrps = res.rps ?? new Rep_RPSData();
-                    return STAGE_TYPE.Next_Scene;
-                default:
-                    throw new InvalidOperationException("an answer arrived in stage " + stage);
-            }
-        }
-
-        public void stageEnd()
-        {
-            progress?.setEnable(false);
-            progress?.setValue(1);
-            stage = STAGE_TYPE.Next_Scene;
-        }
-
-        /// <summary>Fades to black and loads the menu scene with the loading panel.</summary>
-        public void nextScene()
-        {
-            stage = STAGE_TYPE.Connecting;
-            parent.cutMng.addCutFront(new TitleScene_Fade(parent, FADETYPE.In, MAX_FADETIME), this);
-            parent.cutMng.addCutFront(new NowLoadingCut(parent.GameObject, MenuSceneIndex), this);
-            setCutEnd(true);
-        }
-
         public void onMailButtonClick()
         {
             if (!AcceptsTap) return;
@@ -282,67 +122,11 @@ public partial class TitleSceneScript
             parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("キャッシュクリアしました。", ""), this);
         }
 
-        private void Call(string api) =>
-            NetworkConnection.Connect(parent.cutMng, this, btnNext?.GameObject.Parent, api, "{" + alpost_str + "}", onConnectSuccess);
-
         private void WriteVersion()
         {
             if (txtVerInfo is not null) txtVerInfo.Value = "Ver:" + save.appBuildVersion + "\nID:" + save.userID;
         }
 
         private static AudioSource? Source(string path) => SceneObject.FindPath(path)?.GetComponent<AudioSource>();
-
-    }
-    /// <summary>
-    /// The title's black fade. It is a <see cref="TitleScene_Wait"/> and so first does everything
-    /// the wait does when it is created and when it becomes current (re-reading the settings,
-    /// handing over the audio sources, unloading packs, showing the sub-buttons), but it never
-    /// starts the sequence. Out: from black to clear (start); In: to black (leaving; the screen stays black).
-    /// </summary>
-    public class TitleScene_Fade : TitleScene_Wait
-    {
-        public Image? imgBlackPanel;
-        public FADETYPE type;
-        public int max_frame;
-        public int now_frame;
-
-        public TitleScene_Fade(TitleSceneScript s_parent, FADETYPE s_type, int s_maxframe) : base(s_parent)
-        {
-            type = s_type;
-            max_frame = s_maxframe;
-        }
-
-        protected override bool AcceptsTap => false;
-
-        public override void onCreate()
-        {
-            base.onCreate();
-            imgBlackPanel = parent.GameObject.Find("BlackPanel")?.GetComponent<Image>();
-            if (imgBlackPanel is null) Log.Error("[TitleScene_Fade]: BlackPanel with an image is not found!");
-            now_frame = 0;
-        }
-
-        public override void postChange()
-        {
-            base.postChange();
-            imgBlackPanel?.GameObject.SetActive(true);
-        }
-
-        public override void onUpdate()
-        {
-            if (imgBlackPanel is not null)
-            {
-                var t = max_frame > 0 ? now_frame / (float)max_frame : 1f;
-                imgBlackPanel.Color = Color.Black.WithAlpha(type == FADETYPE.In ? t : 1f - t);
-            }
-            now_frame++;
-            if (now_frame > max_frame) setCutEnd(true);
-        }
-
-        public override void onRemove()
-        {
-            if (type == FADETYPE.Out) imgBlackPanel?.GameObject.SetActive(false);
-            base.onRemove();
-        }
     }
 }
