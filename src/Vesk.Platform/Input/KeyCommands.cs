@@ -8,8 +8,9 @@ namespace Vesk.Platform;
 /// default button, or the focused control), Tab (shows and moves a visible focus between the
 /// controls of the front dialog, or of the screen; then the arrow keys move it too) and Space
 /// (press the focused control).
-/// Dialogs and pages register what Esc and Enter do; the registration drawn in front of the others
-/// and on the canvas gets the keys, so a page parked off-screen or hidden behind a dialog does not.
+/// Dialogs and pages register what Esc and Enter do; the registration drawn in front of the others,
+/// on the canvas and not covered gets the keys, so a page parked off-screen or hidden behind a dialog
+/// does not. Focus reaches only what a tap could reach and the player can see (<see cref="KeyReach"/>).
 /// </summary>
 public sealed class KeyCommands
 {
@@ -35,13 +36,13 @@ public sealed class KeyCommands
     }
 
     /// <summary>The registration that takes the keys now, if any.</summary>
-    public SceneObject? Front => FindFront()?.Scope;
+    public SceneObject? Front => FindFront(runtime.Events)?.Scope;
 
     /// <param name="editing">The field that had the keyboard when the frame began (its Enter ends the editing only).</param>
     internal void Process(InputState input, EventSystem events, InputField? editing)
     {
         registrations.RemoveAll(r => r.Scope.IsDestroyed);
-        if (input.PointerPressed || (Focused is not null && !Usable(Focused))) Focused = null;
+        if (input.PointerPressed || (Focused is not null && !KeyReach.Reachable(Focused, events))) Focused = null;
         var field = events.Focused ?? editing;
         if (input.WasPressed(Key.Tab)) Move(input.Shift ? -1 : 1, events);
         // The arrow keys move a focus that Tab has shown; before that they belong to the screen (the match's hands).
@@ -54,16 +55,18 @@ public sealed class KeyCommands
         if (input.WasPressed(Key.Escape))
         {
             if (field is not null) events.SetFocus(null);
-            FindFront()?.Back?.Invoke();
+            FindFront(events)?.Back?.Invoke();
         }
         else if (input.WasPressed(Key.Enter) && field is null)
         {
-            if (Focused is not null) Press(Focused);
-            else FindFront()?.Submit?.Invoke();
+            // A field whose editing has ended hands Enter on to the dialog (a name entered, then 登録する).
+            if (Focused is not null and not InputField) Press(Focused);
+            else if (FindFront(events)?.Submit is { } submit) submit();
+            else if (Focused is not null) Press(Focused);
         }
     }
 
-    private Registration? FindFront()
+    private Registration? FindFront(EventSystem events)
     {
         Registration? front = null;
         var bestOrder = -1;
@@ -74,8 +77,8 @@ public sealed class KeyCommands
                 Number(root, order, ref next);
         foreach (var r in registrations)
         {
-            if (!r.Scope.ActiveInHierarchy || !OnCanvas(r.Scope) || !order.TryGetValue(r.Scope, out var at)) continue;
-            if (at >= bestOrder) (front, bestOrder) = (r, at);
+            if (!order.TryGetValue(r.Scope, out var at) || at < bestOrder) continue;
+            if (r.Scope.Rect is null ? OnCanvas(r.Scope) : KeyReach.Uncovered(r.Scope, events, hit => Within(hit, r.Scope))) (front, bestOrder) = (r, at);
         }
         return front;
     }
@@ -89,40 +92,52 @@ public sealed class KeyCommands
 
     private void Move(int step, EventSystem events)
     {
-        var front = FindFront();
+        var front = FindFront(events);
         var candidates = new List<Selectable>();
-        if (front is { HoldsFocus: true }) Collect(front.Scope, candidates);
+        if (front is { HoldsFocus: true }) Collect(front.Scope, candidates, events);
         else
             foreach (var scene in runtime.Scenes.LoadedScenes)
                 foreach (var root in scene.Roots)
-                    Collect(root, candidates);
+                    Collect(root, candidates, events);
         if (candidates.Count == 0) return;
-        // Reading order: rows from the top, left to right within a row.
+        // Reading order: rows from the top, left to right within a row; a list's entries all come where the list is.
         candidates.Sort((a, b) =>
         {
-            var (pa, pb) = (Centre(a.GameObject), Centre(b.GameObject));
-            var rows = MathF.Round(pb.Y / 24f).CompareTo(MathF.Round(pa.Y / 24f));
-            return rows != 0 ? rows : pa.X.CompareTo(pb.X);
+            var (la, lb) = (KeyReach.ListPlace(a), KeyReach.ListPlace(b));
+            var order = ReadingOrder(la ?? Centre(a.GameObject), lb ?? Centre(b.GameObject));
+            return order != 0 ? order : ReadingOrder(Centre(a.GameObject), Centre(b.GameObject));
         });
         var index = Focused is null ? -1 : candidates.IndexOf(Focused);
         index = index < 0 ? (step > 0 ? 0 : candidates.Count - 1) : (index + step + candidates.Count) % candidates.Count;
         Focused = candidates[index];
+        KeyReach.ScrollIntoView(Focused);
+        Log.Info($"[Keys]: focus {Focused.GameObject.Path}");
         if (Focused is InputField f) f.Focus();
         else if (events.Focused is not null) events.SetFocus(null);
     }
 
-    private static void Collect(SceneObject o, List<Selectable> into)
+    private static int ReadingOrder(Vector2 a, Vector2 b)
+    {
+        var rows = MathF.Round(b.Y / 24f).CompareTo(MathF.Round(a.Y / 24f));
+        return rows != 0 ? rows : a.X.CompareTo(b.X);
+    }
+
+    private static void Collect(SceneObject o, List<Selectable> into, EventSystem events)
     {
         if (!o.ActiveInHierarchy) return;
         var group = o.GetComponent<CanvasGroup>();
         if (group is { BlocksRaycasts: false } or { Interactable: false }) return;
         foreach (var c in o.Components)
-            if (c is Button or Toggle or InputField && Usable((Selectable)c)) into.Add((Selectable)c);
-        foreach (var child in o.Children) Collect(child, into);
+            if (c is Button or Toggle or InputField && KeyReach.Reachable((Selectable)c, events)) into.Add((Selectable)c);
+        foreach (var child in o.Children) Collect(child, into, events);
     }
 
-    private static bool Usable(Selectable s) =>
-        !s.IsDestroyed && s.IsInteractableInHierarchy && s.GameObject.Rect is not null && OnCanvas(s.GameObject);
+    private static bool Within(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
 
     private static bool OnCanvas(SceneObject o)
     {
