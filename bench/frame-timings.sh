@@ -57,7 +57,9 @@ for round in $(seq "$ROUNDS"); do
       [ -n "${ran[$argline]:-}" ] || ran[$argline]=$(dotnet "$FLOOR" "${args[@]}" 2>/dev/null | grep '^timings:' || true)
       lines=${ran[$argline]}
     else
-      lines=$(dotnet "$GAME" --profile "$profile" --no-frame-cap --timings "${args[@]}" 2>/dev/null | grep '^timings:' || true)
+      # A line that names its own profile (the menu lines) plays on it; the others share a fresh one.
+      own=(--profile "$profile"); [[ " ${args[*]} " == *" --profile "* ]] && own=()
+      lines=$(dotnet "$GAME" "${own[@]}" --no-frame-cap --timings "${args[@]}" 2>/dev/null | grep '^timings:' || true)
     fi
     line=$(echo "$lines" | grep -F "${case:+case=\"$case\"}" | head -1 || true)
     if [ -z "$line" ]; then

@@ -54,6 +54,7 @@ public static class AlbumBench
         };
         ComponentTypes.Register(Vesk.Game.GameAssembly.Instance);
         using var runtime = new GameRuntime(services, store, new FileSceneSource(store), window);
+        VeskProjectCode.GameSession.Start(runtime);
         runtime.Boot(0);
         runtime.Step();
         SaveData.Instance.isTutorialView = true;

@@ -99,7 +99,8 @@ public static class ArBench
         using var window = new RaylibBackend(new WindowOptions { FrameCap = false }, Path.Combine(resources, "Fonts"));
         var store = new ResourceStore(resources);
         using var runtime = new GameRuntime(new PlatformServices { Log = memory }, store, new FileSceneSource(store), window);
-        var facility = runtime.State<ArFacility>();
+        VeskProjectCode.GameSession.Start(runtime);
+        var facility = runtime.Ar;
         facility.Marker = marker;
         facility.OpenCamera = () => OpenCvCamera.File(pattern, marker, lens);
 

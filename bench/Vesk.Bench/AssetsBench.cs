@@ -181,6 +181,7 @@ public static class AssetsBench
         Directory.CreateDirectory(dataFolder);
         var services = new PlatformServices { Log = new MemoryLogSink(), DataFolder = dataFolder, Http = new HttpService() };
         var game = new HeadlessGame(new ResourceStore(dataFolder), services, new OneScene());
+        VeskProjectCode.GameSession.Start(game.Runtime);
         game.Boot(0);
         Manager<AssetDownloadManager>(game).Settings = new ResourceServerSettings { Local = baseUrl + "/res", Platform = "/Android" };
         game.Step();

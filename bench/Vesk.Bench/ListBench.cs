@@ -84,6 +84,7 @@ public static class ListBench
             Name = name;
             var store = new ResourceStore(resourceRoot);
             runtime = new GameRuntime(new PlatformServices { Log = memory }, store, new FileSceneSource(store), window);
+            VeskProjectCode.GameSession.Start(runtime);
             var thumbnails = Enumerable.Range(0, 16).Select(i => Sprite.Solid($"thumb{i}", new Color(0.3f + i % 4 * 0.15f, 0.4f, 0.9f - i / 4 * 0.15f), 64, 64)).ToArray();
             var frame = store.LoadSprite("Title/UI_sprite/badge");
             var cellSize = new Vector2((ViewSize.X - 20 * (columns + 1)) / columns, 240);

@@ -49,6 +49,7 @@ public static class ModelBench
         using var window = new RaylibBackend(new WindowOptions { Width = width, Height = height, FrameCap = false }, Path.Combine(resources, "Fonts"));
         var store = new ResourceStore(resources);
         using var runtime = new GameRuntime(new PlatformServices { Log = memory }, store, new FileSceneSource(store), window);
+        VeskProjectCode.GameSession.Start(runtime);
 
         var camera = new SceneObject("Camera");
         camera.AddComponent<ModelCamera>().FieldOfView = 32;

@@ -49,6 +49,7 @@ public static class ShopBench
         var http = new ScriptedHttpService { Script = Answer };
         var store = new ResourceStore(resources);
         using var runtime = new GameRuntime(new PlatformServices { Log = memory, Http = http }, store, new FileSceneSource(store), window);
+        VeskProjectCode.GameSession.Start(runtime);
         runtime.Boot(2);
         var menu = new Frames(runtime, window);
         menu.One();

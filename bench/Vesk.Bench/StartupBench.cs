@@ -119,7 +119,7 @@ public static class StartupBench
             {
                 Log = new MemoryLogSink(), Preferences = device.Prefs, Secrets = device.Secrets, Http = new HttpService(), DataFolder = device.Folder,
             });
-            Game.Runtime.SetState(settings);
+            VeskProjectCode.GameSession.Start(Game.Runtime, settings);
             Started = created;
         }
 

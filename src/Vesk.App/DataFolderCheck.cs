@@ -35,9 +35,9 @@ public static class DataFolderCheck
     }
 
     /// <summary>Hands the problem to the game, which shows it on the title, and logs it.</summary>
-    public static void Report(GameRuntime runtime, string folder, Exception problem)
+    public static void Report(VeskProjectCode.GameSession session, string folder, Exception problem)
     {
         Log.Error($"[App]: the data folder {folder} cannot be written ({problem.Message}); nothing will be saved");
-        runtime.SetState(VeskProjectCode.DataFolderNotice.For(folder, problem));
+        session.FolderNotice = VeskProjectCode.DataFolderNotice.For(folder, problem);
     }
 }

@@ -107,9 +107,11 @@ catch (Exception e)
 using (window)
 using (var runtime = new GameRuntime(services, resources, startScene, window))
 {
-    runtime.SetState(window.FontCoverage);
-    if (folderProblem is not null) DataFolderCheck.Report(runtime, profile, folderProblem);
-    ArCameraSetting.Apply(runtime.State<Vesk.Platform.AR.ArFacility>(), config["Ar:Camera"], config["Ar:Lens"]);
+    // The game's session: settings arrive from the backend's start (a stand-in until then), the player state over the
+    // services above, the desktop's user-pool bridge, the window's font.
+    var session = VeskProjectCode.GameSession.Start(runtime, fonts: window.FontCoverage);
+    if (folderProblem is not null) DataFolderCheck.Report(session, profile, folderProblem);
+    ArCameraSetting.Apply(runtime.Ar, config["Ar:Camera"], config["Ar:Lens"]);
     var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index, quitSignals);
     var code = loop.Run();
     if (options.WindowSize is null) window.Placement.Save(windowFile);

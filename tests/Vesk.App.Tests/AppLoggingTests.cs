@@ -10,7 +10,7 @@ public class AppLoggingTests
         Directory.GetFiles(folder, "vesk-*.log").SelectMany(File.ReadAllLines).ToArray();
 
     [Fact]
-    public void Lines_written_while_the_logging_is_set_up_reach_the_file_in_order_with_their_time_and_errors_reach_the_console()
+    public async Task Lines_written_while_the_logging_is_set_up_reach_the_file_in_order_with_their_time_and_errors_reach_the_console()
     {
         var dir = Directory.CreateTempSubdirectory("vesk-logging-");
         try
@@ -25,7 +25,7 @@ public class AppLoggingTests
             {
                 for (var i = 0; i < 200; i++) logging.GameSink.Write(GameLevel.Warning, $"[Thread{t}]: {i}");
             })).ToArray();
-            Task.WaitAll(writers);
+            await Task.WhenAll(writers);
             Thread.Sleep(20);
             var released = DateTime.Now;
             release.SetResult();

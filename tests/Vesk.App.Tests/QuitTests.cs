@@ -42,6 +42,8 @@ public class QuitTests
             try
             {
                 Assert.True(up.Wait(TimeSpan.FromSeconds(60)), "the game never reported its backend:\n" + string.Join("\n", output));
+                // A test run started as a background job hands SIGINT on as ignored, and a program keeps it so.
+                Skip.If(Ignores(process.Id, signal), $"{name} is ignored by this test run (started as a background job), so the game ignores it too");
                 Assert.Equal(0, kill(process.Id, signal));
                 // Hang guard only: a game that ignores the signal never exits on its own.
                 Assert.True(process.WaitForExit(TimeSpan.FromSeconds(20)), $"the game did not end after {name}:\n" + string.Join("\n", output));
@@ -58,6 +60,12 @@ public class QuitTests
         {
             dir.Delete(true);
         }
+    }
+
+    private static bool Ignores(int pid, int signal)
+    {
+        var mask = File.ReadLines($"/proc/{pid}/status").First(l => l.StartsWith("SigIgn:"))["SigIgn:".Length..].Trim();
+        return (Convert.ToUInt64(mask, 16) & (1UL << (signal - 1))) != 0;
     }
 
     [DllImport("libc", SetLastError = true)]

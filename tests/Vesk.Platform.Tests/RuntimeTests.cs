@@ -262,17 +262,18 @@ public class GameStateTests
     }
 
     [Fact]
-    public void Each_game_has_its_own_state_and_a_missing_game_is_an_error()
+    public void Each_game_has_what_it_was_given_and_nothing_made_on_first_read()
     {
         using var res = new ResourceFolder("A").Scene("A", "objects: []");
         using (var first = new HeadlessGame(res.Root))
         {
-            GameRuntime.Running.State<Counter>().Value = 3;
-            Assert.Equal(3, first.Runtime.State<Counter>().Value);
-            first.Runtime.SetState<Counter>(null);
-            Assert.Equal(0, first.Runtime.State<Counter>().Value);
+            first.Runtime.SetState(new Counter { Value = 3 });
+            Assert.Equal(3, GameRuntime.Running.Require<Counter>().Value);
             using var second = new HeadlessGame(res.Root);
-            Assert.Equal(0, second.Runtime.State(() => new Counter()).Value);
+            Assert.Throws<InvalidOperationException>(() => second.Runtime.Require<Counter>());
+            Assert.Contains(second.LogLines, line => line == "[Runtime]: this game was given no Counter; it is made where the game is put together");
+            first.Runtime.SetState<Counter>(null);
+            Assert.Throws<InvalidOperationException>(() => first.Runtime.Require<Counter>());
         }
         using var log = new LogCapture();
         Assert.Throws<InvalidOperationException>(() => GameRuntime.Running);

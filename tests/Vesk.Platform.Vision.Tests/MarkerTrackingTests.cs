@@ -86,8 +86,8 @@ public sealed class MarkerTrackingTests
             var pattern = MarkerFrames.WriteSequence(folder, views);
 
             using var game = new HeadlessGame(Path.GetTempPath());
-            game.Runtime.State<ArFacility>().Marker = Marker;
-            game.Runtime.State<ArFacility>().OpenCamera = () => OpenCvCamera.File(pattern, Marker, MarkerFrames.Lens);
+            game.Runtime.Ar.Marker = Marker;
+            game.Runtime.Ar.OpenCamera = () => OpenCvCamera.File(pattern, Marker, MarkerFrames.Lens);
             var camera = new SceneObject("ARCamera");
             var target = new SceneObject("ImageTarget");
             new SceneObject("ModelRoot", target, isUi: false);
@@ -120,8 +120,8 @@ public sealed class MarkerTrackingTests
     public void A_missing_file_does_not_open_and_the_virtual_desk_stands_in()
     {
         using var game = new HeadlessGame(Path.GetTempPath());
-        game.Runtime.State<ArFacility>().Marker = Marker;
-        game.Runtime.State<ArFacility>().OpenCamera = () => OpenCvCamera.File("/nonexistent/f_%03d.png", Marker, MarkerFrames.Lens);
+        game.Runtime.Ar.Marker = Marker;
+        game.Runtime.Ar.OpenCamera = () => OpenCvCamera.File("/nonexistent/f_%03d.png", Marker, MarkerFrames.Lens);
         var session = new SceneObject("ARCamera").AddComponent<ArSession>();
         session.CameraOn();
         Assert.True(session.IsVirtual);

@@ -6,7 +6,7 @@ namespace Vesk.Server.Tests;
 
 public class CatalogAndRulesTests
 {
-    static readonly ItemCatalog Catalog = ItemCatalog.Load(Path.Combine(AppContext.BaseDirectory, "items.json"));
+    static readonly ItemCatalog Catalog = ItemCatalog.Load();
     static readonly GameRules Rules = GameRules.Load(Path.Combine(AppContext.BaseDirectory, "rules.json"));
 
     [Fact]

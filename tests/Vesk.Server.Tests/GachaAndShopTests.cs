@@ -363,7 +363,7 @@ public class DrawTests
     public void Draws_follow_the_grade_rates()
     {
         var rules = GameRules.Load(Path.Combine(AppContext.BaseDirectory, "rules.json"));
-        var catalog = ItemCatalog.Load(Path.Combine(AppContext.BaseDirectory, "items.json"));
+        var catalog = ItemCatalog.Load();
         var gacha = new GachaHandlers(rules, catalog, null!, null!, null!, null!, new GameRandom(11));
         const int n = 40_000;
         var drawn = gacha.Draw(5, 1, n);

@@ -33,26 +33,27 @@ public sealed class BackendStartup : IAsyncDisposable
     /// <summary>Called on the frame thread before the first scene and once per frame: hands the settings over once the backend is up.</summary>
     public void Poll(GameRuntime runtime)
     {
+        var session = VeskProjectCode.GameSession.Current;
         if (applied) return;
         if (starting.IsFaulted && GoOnWithoutIt)
         {
             applied = true;
             Log.Error($"[App]: the backend could not be started: {starting.Exception!.GetBaseException().Message}; the game goes on without it");
-            runtime.SetState(new GameSettings());
+            session.UseSettings(new GameSettings());
             return;
         }
         if (!starting.IsCompletedSuccessfully)
         {
-            if (!pendingGiven) runtime.SetState(new GameSettings { Pending = true });
+            if (!pendingGiven) session.UseSettings(new GameSettings { Pending = true });
             pendingGiven = true;
             return;
         }
         applied = true;
         var backend = starting.Result;
-        runtime.SetState(backend.Settings);
+        session.UseSettings(backend.Settings);
         if (runtime.Services.Http is Vesk.Platform.Net.HttpService http) http.Shared = backend.SharedPacks;
         if (backend.Recovery is { } recovery)
-            runtime.SetState(VeskProjectCode.RestoredDataNotice.For(recovery.RestoredFromUtc, recovery.DamagedCopy, TimeZoneInfo.Local));
+            session.RestoredNotice = VeskProjectCode.RestoredDataNotice.For(recovery.RestoredFromUtc, recovery.DamagedCopy, TimeZoneInfo.Local);
         Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server {backend.Settings.ServerOf(backend.Settings.InitialServer)}");
     }
 

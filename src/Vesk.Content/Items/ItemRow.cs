@@ -1,7 +1,7 @@
 namespace Vesk.Content.Items;
 
 /// <summary>One entry of the item catalogue as the content build sees it (Data/items.tsv).</summary>
-internal sealed record ItemRow(
+public sealed record ItemRow(
     int Value,
     string Name,
     string Type,

@@ -11,7 +11,7 @@ public sealed class CameraFocusController : Component
     protected override void Start()
     {
         var session = Session ?? throw new InvalidOperationException($"{GameObject.Path}: CameraFocusController needs its AR session");
-        session.Started += RequestFocus;
+        session.CameraStarted += RequestFocus;
         session.PauseChanged += OnPaused;
         if (session.IsCameraOn) RequestFocus();
     }
@@ -30,7 +30,7 @@ public sealed class CameraFocusController : Component
     protected override void OnDestroy()
     {
         if (Session is null) return;
-        Session.Started -= RequestFocus;
+        Session.CameraStarted -= RequestFocus;
         Session.PauseChanged -= OnPaused;
     }
 }

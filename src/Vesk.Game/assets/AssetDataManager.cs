@@ -32,12 +32,12 @@ public sealed class AssetDataManager : SingletonComponent<AssetDataManager>, IPa
         if (!CheckInstance()) return;
         if (GameObject.Parent is null) GameObject.KeepAcrossScenes();
         // templates built from a pack name the pack's models and controllers; the platform finds them here
-        GameRuntime.Running.State<PackAssets>().Add(this);
+        GameRuntime.Running.Packs.Add(this);
     }
 
     protected override void OnDestroy()
     {
-        GameRuntime.Running.State<PackAssets>().Remove(this);
+        GameRuntime.Running.Packs.Remove(this);
         UnloadAll();
     }
 

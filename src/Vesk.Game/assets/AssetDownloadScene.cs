@@ -23,23 +23,17 @@ public sealed class AssetDownloadScene : Component
         SHOP_Trade = 3,
     }
 
-    private sealed class Target
-    {
-        public List<string> groups = new();
-        public BACK_SCENE back = BACK_SCENE.HOME;
-    }
-
     /// <summary>The groups to download; empty means every group.</summary>
     public static List<string> TARGET_GROUPNAME
     {
-        get => GameRuntime.Running.State<Target>().groups;
-        set => GameRuntime.Running.State<Target>().groups = value;
+        get => GameSession.Current.Download.Groups;
+        set => GameSession.Current.Download.Groups = value;
     }
 
     public static BACK_SCENE TARGET_BACK_SCENE
     {
-        get => GameRuntime.Running.State<Target>().back;
-        set => GameRuntime.Running.State<Target>().back = value;
+        get => GameSession.Current.Download.Back;
+        set => GameSession.Current.Download.Back = value;
     }
 
     public CutManager cutMng = null!;

@@ -6,16 +6,11 @@ namespace VeskProjectCode;
 /// <summary>The menu scene's on-screen error box; every line also goes to the development log.</summary>
 public static class Logger
 {
-    private sealed class Box
-    {
-        public Text? Value;
-    }
-
     /// <summary>The text element that receives the on-screen log (the menu scene's error box).</summary>
     public static Text? component
     {
-        get => GameRuntime.Running.State<Box>().Value;
-        private set => GameRuntime.Running.State<Box>().Value = value;
+        get => GameSession.Current.Shared.ErrorBox;
+        private set => GameSession.Current.Shared.ErrorBox = value;
     }
 
     public static void setTextCmp(Text? cmp) => component = cmp;

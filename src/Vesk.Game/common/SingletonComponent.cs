@@ -9,40 +9,39 @@ namespace Vesk.Common;
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>
 {
-    /// <summary>The stored instance of one game.</summary>
-    private sealed class Slot
-    {
-        public T? Value;
-    }
+    private static Dictionary<Type, Component> Stored => VeskProjectCode.GameSession.Current.Shared.Singletons;
 
-    private static Slot Stored => GameRuntime.Running.State<Slot>();
+    private static T? StoredInstance => Stored.GetValueOrDefault(typeof(T)) as T;
 
     /// <summary>The live instance, looked up in the loaded scenes when none is stored; null when there is none.</summary>
     public static T? Instance
     {
         get
         {
-            var stored = Stored;
-            if (!IsLive(stored.Value)) stored.Value = FindInLoadedScenes();
-            return stored.Value;
+            var stored = StoredInstance;
+            if (IsLive(stored)) return stored;
+            var found = FindInLoadedScenes();
+            if (found is null) Stored.Remove(typeof(T));
+            else Stored[typeof(T)] = found;
+            return found;
         }
     }
 
     /// <summary>Stores this component as the instance when there is none; destroys it and returns false when another one is.</summary>
     public bool CheckInstance()
     {
-        var stored = Stored;
-        if (!IsLive(stored.Value))
+        var stored = StoredInstance;
+        if (!IsLive(stored))
         {
-            stored.Value = (T)this;
+            Stored[typeof(T)] = this;
             return true;
         }
-        if (ReferenceEquals(stored.Value, this)) return true;
+        if (ReferenceEquals(stored, this)) return true;
         Destroy();
         return false;
     }
 
-    private static bool IsLive(T? component) => component is not null && !component.IsDestroyed && !component.GameObject.IsDestroyed;
+    private static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] T? component) => component is not null && !component.IsDestroyed && !component.GameObject.IsDestroyed;
 
     private static T? FindInLoadedScenes()
     {

@@ -14,17 +14,12 @@ public abstract class ScreenEffectTemplate : SimpleTimeoutCut
 {
     public const string OverlayName = "(AutoCreate)EffectPanel";
 
-    private sealed class Overlay
-    {
-        public Image? Value;
-    }
-
     protected ScreenEffectTemplate(int time) : base(time) => EnsureOverlay();
 
     /// <summary>The overlay shared by every effect of the running game, or null when there is no canvas.</summary>
-    public static Image? effectPanel => GameRuntime.Running.State<Overlay>().Value;
+    public static Image? effectPanel => VeskProjectCode.GameSession.Current.Shared.EffectOverlay;
 
-    private static void Share(Image overlay) => GameRuntime.Running.State<Overlay>().Value = overlay;
+    private static void Share(Image overlay) => VeskProjectCode.GameSession.Current.Shared.EffectOverlay = overlay;
 
     private void EnsureOverlay()
     {

@@ -8,16 +8,11 @@ public sealed class Cut_MainMenu : MenuSceneScript.IPanelControll
 {
     public const string PANEL_NAME = "MainMenu";
 
-    private sealed class FirstPageSlot
-    {
-        public PAGE_LIST value = PAGE_LIST.HOME;
-    }
-
     /// <summary>The page shown when the main menu is next created; it applies once and then returns to the home page.</summary>
     public static PAGE_LIST firstPage
     {
-        get => Vesk.Platform.GameRuntime.Running.State<FirstPageSlot>().value;
-        set => Vesk.Platform.GameRuntime.Running.State<FirstPageSlot>().value = value;
+        get => GameSession.Current.Shared.FirstPage;
+        set => GameSession.Current.Shared.FirstPage = value;
     }
 
     public Cut_MainMenu(MenuSceneScript set_parent) : base(set_parent, true) => setPanel(PANEL_NAME);

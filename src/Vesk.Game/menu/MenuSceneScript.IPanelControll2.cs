@@ -9,8 +9,6 @@ public partial class MenuSceneScript
     /// <summary>A panel cut for a scene without the menu driver: it knows only its cut manager.</summary>
     public abstract class IPanelControll2 : PanelCut
     {
-        private sealed class Panel2Root : RootSlot;
-
         public CutManager manager;
 
         protected IPanelControll2(CutManager set_manager, bool insert_effect)
@@ -21,7 +19,7 @@ public partial class MenuSceneScript
         }
 
         /// <summary>The shared root of the panels, looked up again after a scene change.</summary>
-        public static SceneObject? master => Cached(GameRuntime.Running.State<Panel2Root>());
+        public static SceneObject? master => Cached(ref GameSession.Current.Shared.TitlePanels);
 
         protected override SceneObject? Root => master;
     }

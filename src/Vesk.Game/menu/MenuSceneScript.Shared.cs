@@ -5,16 +5,11 @@ namespace VeskProjectCode;
 
 public partial class MenuSceneScript
 {
-    private sealed class AccessPointSlot
-    {
-        public API_ACCESSPOINT value = GameSettings.Current.InitialServer;
-    }
-
     /// <summary>The game-server environment of this game; the server may switch it (code "9").</summary>
     public static API_ACCESSPOINT api_access
     {
-        get => GameRuntime.Running.State<AccessPointSlot>().value;
-        set => GameRuntime.Running.State<AccessPointSlot>().value = value;
+        get => GameSession.Current.AccessPoint;
+        set => GameSession.Current.AccessPoint = value;
     }
 
     /// <summary>Opens a web page in the browser; an empty address does nothing. False when no browser could be started.</summary>

@@ -85,15 +85,9 @@ public abstract class PanelCut : SimpleEffectCut
     }
 
     /// <summary>The root kept in <paramref name="slot"/>, looked up again when the cached one went with its scene.</summary>
-    protected static SceneObject? Cached(RootSlot slot)
+    protected static SceneObject? Cached(ref SceneObject? slot)
     {
-        if (slot.value is null || slot.value.IsDestroyed) slot.value = SceneObject.FindByName(MasterName);
-        return slot.value;
-    }
-
-    /// <summary>One cached root; each controller class keeps its own per game.</summary>
-    public class RootSlot
-    {
-        public SceneObject? value;
+        if (slot is null || slot.IsDestroyed) slot = SceneObject.FindByName(MasterName);
+        return slot;
     }
 }

@@ -15,35 +15,27 @@ public sealed class CognitoWrapper : SingletonComponent<CognitoWrapper>
     public const string gameObjectName = "CognitoWrapperObject";
     public const string TAG = "CognitoWrapper";
 
-    private sealed class Handlers
-    {
-        public Action<string>? success;
-        public Action<string>? failed;
-    }
-
     /// <summary>Optional on-screen line with the last result.</summary>
     public Text? txtLog { get; set; }
 
     /// <summary>The plug-in of this game; the desktop one unless a test installs another.</summary>
     public static ICognitoPlugin Plugin
     {
-        get => GameRuntime.Running.State<ICognitoPlugin>(static () => new DesktopCognitoPlugin());
-        set => GameRuntime.Running.SetState(value);
+        get => GameSession.Current.Pool;
+        set => GameSession.Current.Pool = value;
     }
 
     public static Action<string>? callSuccess
     {
-        get => Slot.success;
-        set => Slot.success = value;
+        get => GameSession.Current.PoolHandlers.Success;
+        set => GameSession.Current.PoolHandlers.Success = value;
     }
 
     public static Action<string>? callFailed
     {
-        get => Slot.failed;
-        set => Slot.failed = value;
+        get => GameSession.Current.PoolHandlers.Failed;
+        set => GameSession.Current.PoolHandlers.Failed = value;
     }
-
-    private static Handlers Slot => GameRuntime.Running.State<Handlers>();
 
     protected override void Start()
     {

@@ -5,12 +5,12 @@ using VeskProjectCode;
 /// <summary>
 /// Deployment settings of the game: the seven game-server environments, the resource servers,
 /// the support mail address and the web pages. The app gives them to its game at start
-/// (<c>runtime.SetState(settings)</c>); a game given none has empty ones, so every call fails with a dialog.
+/// (<see cref="GameSession.UseSettings"/>); a game given none has empty ones, so every call fails with a dialog.
 /// </summary>
 public sealed class GameSettings
 {
     /// <summary>The settings of the running game.</summary>
-    public static GameSettings Current => GameRuntime.Running.State(static () => new GameSettings());
+    public static GameSettings Current => GameSession.Current.Settings;
 
     /// <summary>
     /// The stand-in the app gives its game while the backend it hosts is still starting (the

@@ -31,10 +31,6 @@ public class NetworkConnection : CutInterface
 
     private static readonly JsonSerializerOptions JsonText = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
 
-    private sealed class LoginClock
-    {
-        public DateTime value = DateTime.MinValue;
-    }
 
     public HttpRequest? request;
     public SceneObject? panel;
@@ -64,8 +60,8 @@ public class NetworkConnection : CutInterface
     /// <summary>When the last user-pool log-in was started; the minimum after a failure, so the next call logs in again.</summary>
     public static DateTime lastCognitoLoginTime
     {
-        get => GameRuntime.Running.State<LoginClock>().value;
-        set => GameRuntime.Running.State<LoginClock>().value = value;
+        get => GameSession.Current.LastPoolLogin;
+        set => GameSession.Current.LastPoolLogin = value;
     }
 
     private NetworkConnection(CutManager set_mng, ICut set_cut, Action<ResponseData>? set_success)

@@ -69,13 +69,11 @@ public sealed class SaveData
         Init();
     }
 
-    /// <summary>This game's player state, made over the game's services on first use.</summary>
-    public static SaveData Instance => GameRuntime.Running.State(static () => new SaveData(GameRuntime.Running.Services));
+    /// <summary>This game's player state.</summary>
+    public static SaveData Instance => VeskProjectCode.GameSession.Current.Save;
 
     public static SaveData getInstance() => Instance;
 
-    /// <summary>Drops this game's player state, or installs <paramref name="replacement"/> (tests, a fresh profile).</summary>
-    public static void ResetInstance(SaveData? replacement = null) => GameRuntime.Running.SetState(replacement);
 
     public void Init()
     {

@@ -11,11 +11,6 @@ public static class ShopHeader
 {
     public const float ShopY = 369f;
 
-    private sealed class TitlePlacement
-    {
-        public Vector3? home;
-    }
-
     public static void Place(Cut_UIArea ui, bool shop)
     {
         ui.header.setShopPosition(shop);
@@ -24,16 +19,16 @@ public static class ShopHeader
             Log.Error("[ShopHeader]: the UI area has no title box");
             return;
         }
-        var placement = GameRuntime.Running.State(() => new TitlePlacement());
-        if (shop && placement.home is null)
+        var placement = GameSession.Current.Shared;
+        if (shop && placement.ShopTitleHome is null)
         {
-            placement.home = title.LocalPosition;
+            placement.ShopTitleHome = title.LocalPosition;
             title.LocalPosition = title.LocalPosition + new Vector3(0, ui.header.startPos.Y - ShopY, 0);
         }
-        else if (!shop && placement.home is { } home)
+        else if (!shop && placement.ShopTitleHome is { } home)
         {
             title.LocalPosition = home;
-            placement.home = null;
+            placement.ShopTitleHome = null;
         }
     }
 }

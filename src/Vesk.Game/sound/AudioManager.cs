@@ -25,8 +25,8 @@ public sealed class AudioManager
     public AudioSource? se { get; private set; }
     public AudioSource? voice { get; private set; }
 
-    /// <summary>The one instance of the running game, made on first use.</summary>
-    public static AudioManager getInstance() => GameRuntime.Running.State(static () => new AudioManager());
+    /// <summary>The one instance of the running game.</summary>
+    public static AudioManager getInstance() => GameSession.Current.Sound;
 
     public void setAudioSource(AudioSource? s_bgm, AudioSource? s_se, AudioSource? s_voice)
     {

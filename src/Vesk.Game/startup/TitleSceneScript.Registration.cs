@@ -127,7 +127,7 @@ public partial class TitleSceneScript
         /// <summary>A name with characters the font cannot draw (emoji, rare symbols) would show as empty boxes: it is refused with a dialog.</summary>
         private bool Drawable()
         {
-            var missing = GameRuntime.Running.State<FontCoverage>().Missing(Name);
+            var missing = GameSession.Current.Fonts.Missing(Name);
             if (missing.Count == 0) return true;
             parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("「" + string.Concat(missing) + "」は名前に使えません。\n別の文字で入力してください。",
                 new List<VeskButton> { VeskButton.FromTemplate(ButtonTheme.No, "閉じる") }), this);

@@ -93,7 +93,7 @@ public partial class TitleSceneScript
             // Before the tap a closed dialog (the cache clear) must not start the sequence.
             StageControll(sequenceStarted ? stage : STAGE_TYPE.WaitInput);
             // Once the title is in view (never on its fades): a data folder that cannot be written is told first.
-            if (AcceptsTap && GameRuntime.Running.State(static () => new DataFolderNotice()) is var folder && folder.Take())
+            if (AcceptsTap && GameSession.Current.FolderNotice is { } folder && folder.Take())
                 parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(DataFolderNotice.Title, folder.Message), this);
         }
 
@@ -184,8 +184,7 @@ public partial class TitleSceneScript
             {
                 stage = next;
                 // The backend is up now: what it had to restore is told before anything else.
-                var restored = GameRuntime.Running.State(static () => new RestoredDataNotice());
-                if (restored.Take()) parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(RestoredDataNotice.Title, restored.Message), this);
+                if (GameSession.Current.RestoredNotice is { } restored && restored.Take()) parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(RestoredDataNotice.Title, restored.Message), this);
                 return;
             }
             current_stage_num++;

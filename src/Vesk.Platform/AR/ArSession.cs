@@ -42,7 +42,7 @@ public sealed class ArSession : Component
     public event Action<TrackingStatus, TrackingStatus>? TrackingChanged;
 
     /// <summary>The camera has started.</summary>
-    public event Action? Started;
+    public event Action? CameraStarted;
 
     /// <summary>The app was paused (true) or resumed (false).</summary>
     public event Action<bool>? PauseChanged;
@@ -53,7 +53,7 @@ public sealed class ArSession : Component
     public void CameraOn()
     {
         if (source is not null) return;
-        var facility = GameRuntime.Running.State<ArFacility>();
+        var facility = GameRuntime.Running.Ar;
         IArCamera? opened = null;
         if (!facility.UseVirtualDesk && facility.OpenCamera is { } open)
         {
@@ -93,7 +93,7 @@ public sealed class ArSession : Component
         }
         if (Background is not null) Background.GameObject.SetActive(source.Scenery is null);
         if (Target is not null) Target.SetActive(false);
-        Started?.Invoke();
+        CameraStarted?.Invoke();
     }
 
     public void CameraOff()

@@ -62,7 +62,7 @@ public sealed class Animator : Component
     protected internal override void Start()
     {
         if (controller is null && Controller.Length > 0)
-            Use(GameRuntime.Running.State<PackAssets>().Find<AnimatorController>(Controller) ?? GameRuntime.Running.Resources.LoadAnimator(Controller));
+            Use(GameRuntime.Running.Packs.Find<AnimatorController>(Controller) ?? GameRuntime.Running.Resources.LoadAnimator(Controller));
     }
 
     /// <summary>
@@ -259,7 +259,7 @@ public sealed class Animator : Component
         else
         {
             var runtime = GameRuntime.Running;
-            sprite = runtime.State<PackAssets>().Find<Sprite>(name) ?? runtime.Resources.LoadSprite(name);
+            sprite = runtime.Packs.Find<Sprite>(name) ?? runtime.Resources.LoadSprite(name);
         }
         sprites[name] = sprite;
         return sprite;

@@ -61,7 +61,7 @@ public sealed class ModelRenderer : Component
 
     private void Load()
     {
-        var found = GameRuntime.Running.State<PackAssets>().Find<ModelData>(model);
+        var found = GameRuntime.Running.Packs.Find<ModelData>(model);
         if (found is null)
         {
             Log.Error($"[Model]: no model {model} in the loaded packs for {GameObject.Path}");

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Vesk.Platform.Animation;
 using Vesk.Platform.Audio;
 using Vesk.Platform.Data;
+using Vesk.Platform.Packs;
 using Vesk.Platform.Services;
 using Vesk.Platform.UI;
 
@@ -35,6 +36,8 @@ public sealed class GameRuntime : IDisposable
         Scenes = new SceneManager(this);
         Events = new EventSystem(this);
         Keys = new KeyCommands(this);
+        Packs = new PackAssets();
+        Ar = new AR.ArFacility();
         MakeCurrent();
     }
 
@@ -65,6 +68,12 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Esc, Enter, Tab, the arrow keys and Space on dialogs and pages.</summary>
     public KeyCommands Keys { get; }
+
+    /// <summary>The assets of the content packs that are open.</summary>
+    public PackAssets Packs { get; }
+
+    /// <summary>The AR camera and marker of this game.</summary>
+    public AR.ArFacility Ar { get; }
     public InputState Input { get; } = new();
     public InputInjector Injector { get; } = new();
     internal HashSet<Animator> Animators { get; } = new();
@@ -83,18 +92,18 @@ public sealed class GameRuntime : IDisposable
 
     public void MakeCurrent() => current.Value = this;
 
-    /// <summary>This game's one object of type <typeparamref name="T"/>, made by <paramref name="create"/> on first use.</summary>
-    public T State<T>(Func<T> create) where T : class
+    /// <summary>
+    /// This game's object of type <typeparamref name="T"/>, as the game's start gave it with <see cref="SetState{T}"/>;
+    /// one that was never given is logged and thrown, never made here.
+    /// </summary>
+    public T Require<T>() where T : class
     {
         if (state.TryGetValue(typeof(T), out var value)) return (T)value;
-        var made = create();
-        state[typeof(T)] = made;
-        return made;
+        Log.Error($"[Runtime]: this game was given no {typeof(T).Name}; it is made where the game is put together");
+        throw new InvalidOperationException($"This game was given no {typeof(T).Name}.");
     }
 
-    public T State<T>() where T : class, new() => State(static () => new T());
-
-    /// <summary>Replaces (or, with null, forgets) this game's object of type <typeparamref name="T"/>.</summary>
+    /// <summary>Gives (or, with null, takes back) this game's object of type <typeparamref name="T"/>.</summary>
     public void SetState<T>(T? value) where T : class
     {
         if (value is null) state.Remove(typeof(T));

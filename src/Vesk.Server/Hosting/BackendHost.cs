@@ -51,7 +51,7 @@ public static class BackendHost
         if (contentBuilder is not null) services.AddSingleton(contentBuilder);
 
         services.AddSingleton(_ => GameRules.Load(DataPath(settings.Game.RulesFile)));
-        services.AddSingleton(_ => ItemCatalog.Load(DataPath(settings.Game.ItemsFile)));
+        services.AddSingleton(_ => ItemCatalog.Load());
         services.AddSingleton(sp => Presents.Load(DataPath(settings.Game.PresentsFile), sp.GetRequiredService<ItemCatalog>()));
         services.AddSingleton<GameClock>();
         services.AddSingleton(_ => new GameRandom(settings.Game.RandomSeed));

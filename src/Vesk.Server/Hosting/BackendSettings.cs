@@ -21,7 +21,6 @@ public sealed class GameSettings
     /// <summary>IANA or Windows time-zone id of the game's date-times; empty = the machine's zone.</summary>
     public string TimeZone { get; set; } = "";
     public string RulesFile { get; set; } = "rules.json";
-    public string ItemsFile { get; set; } = "items.json";
     public string PresentsFile { get; set; } = "presents.json";
     /// <summary>Fixed seed of the game's random choices (tests and reproducible runs); unset = cryptographic randomness.</summary>
     public int? RandomSeed { get; set; }

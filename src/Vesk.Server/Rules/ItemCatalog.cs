@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Vesk.Server.Rules;
 
@@ -12,7 +11,7 @@ public sealed record CatalogItem(int Index, string Name, ItemKind Kind, int Pack
     public bool IsGoods => Index >= ItemCatalog.FirstGoodsIndex;
 }
 
-/// <summary>The server's view of the item catalogue, expanded from items.json.</summary>
+/// <summary>The server's view of the item catalogue.</summary>
 public sealed class ItemCatalog
 {
     public const int FirstEpIndex = 8;
@@ -57,66 +56,30 @@ public sealed class ItemCatalog
     public IEnumerable<CatalogItem> AlbumGoods(int episode) =>
         items.Where(i => i.IsGoods && i.Pack == PackBit(episode) && i.BuyEp > 0);
 
-    public static ItemCatalog Load(string path)
+    /// <summary>The game's one item table (the content build's), as the server sees it.</summary>
+    public static ItemCatalog Load()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        var root = doc.RootElement;
-        var packs = root.GetProperty("packs").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
-        var episodes = root.GetProperty("episodes").GetInt32();
-        var list = new List<CatalogItem>();
-
-        foreach (var p in root.GetProperty("points").EnumerateArray())
-            list.Add(new CatalogItem(list.Count, p.GetProperty("name").GetString()!, Enum.Parse<ItemKind>(p.GetProperty("type").GetString()!),
-                0, p.GetProperty("viewName").GetString()!, -1, -1, -1));
-
-        var epName = root.GetProperty("episodePointsViewName").GetString()!;
-        for (var k = 1; k <= episodes; k++)
-            list.Add(new CatalogItem(list.Count, $"EP{k:00}", ItemKind.EPs, 0, Episode(epName, k), -1, -1, -1));
-        if (list.Count != FirstGoodsIndex) throw new InvalidDataException($"items.json: goods must start at index {FirstGoodsIndex}, not {list.Count}");
-
-        var prefix = root.GetProperty("episodeTitlePrefix").GetString()!;
-        var block = root.GetProperty("episodeBlock").EnumerateArray().ToArray();
-        var keyTitle = root.GetProperty("keyDrawingTitle").GetString()!;
-        var greySuffix = root.GetProperty("keyDrawingGreySuffix").GetString()!;
-        var colourSuffix = root.GetProperty("keyDrawingColourSuffix").GetString()!;
-        var grey = root.GetProperty("keyDrawingGrey").EnumerateObject()
-            .ToDictionary(p => int.Parse(p.Name, CultureInfo.InvariantCulture), p => p.Value.EnumerateArray().Select(v => v.GetInt32()).ToHashSet());
-
-        void AddGoods(ItemKind kind, int pack, string viewName, int rarity, int buyEp, int cnvEp) =>
-            list.Add(new CatalogItem(list.Count, $"Goods{list.Count - FirstGoodsIndex + 1:000}", kind, pack, viewName, rarity, buyEp, cnvEp));
-
-        foreach (var entry in root.GetProperty("sequence").EnumerateArray())
-        {
-            if (entry.TryGetProperty("ar", out var ar))
-            {
-                AddGoods(ItemKind.AR, packs[ar.GetProperty("pack").GetString()!], ar.GetProperty("viewName").GetString()!,
-                    ar.GetProperty("rarity").GetInt32(), ar.GetProperty("buyEp").GetInt32(), ar.GetProperty("cnvEp").GetInt32());
-                continue;
-            }
-            var k = entry.GetProperty("episode").GetInt32();
-            var pack = PackBit(k);
-            var title = Episode(prefix, k);
-            foreach (var row in block)
-            {
-                var kind = Enum.Parse<ItemKind>(row.GetProperty("type").GetString()!);
-                int rarity = row.GetProperty("rarity").GetInt32(), buy = row.GetProperty("buyEp").GetInt32(), cnv = row.GetProperty("cnvEp").GetInt32();
-                if (row.TryGetProperty("titles", out var titles))
-                {
-                    foreach (var t in titles.EnumerateArray()) AddGoods(kind, pack, title + t.GetString(), rarity, buy, cnv);
-                    continue;
-                }
-                var count = row.GetProperty("keyDrawings").GetInt32();
-                for (var n = 1; n <= count; n++)
-                {
-                    var plain = title + keyTitle.Replace("{n}", n.ToString(CultureInfo.InvariantCulture));
-                    var isGrey = grey.TryGetValue(k, out var set) && set.Contains(n);
-                    AddGoods(kind, pack, isGrey ? plain + greySuffix : plain, rarity, buy, cnv);
-                    AddGoods(kind, pack, plain + colourSuffix, rarity, buy, cnv);
-                }
-            }
-        }
-        return new ItemCatalog(list.ToArray(), episodes);
+        var rows = Vesk.Content.Items.ItemCatalog.Load().Items;
+        var episodes = rows.Count(r => r.Type == nameof(ItemKind.EPs));
+        var items = rows.Select(r => new CatalogItem(r.Value, r.Name, Enum.Parse<ItemKind>(r.Type), PackBits(r.Pack, episodes), r.ViewName,
+            r.Rarity, r.BuyEp, r.ConvertEp)).ToArray();
+        if (items.Length <= FirstGoodsIndex || items[FirstGoodsIndex - 1].Kind != ItemKind.EPs || items[FirstGoodsIndex].Kind == ItemKind.EPs)
+            throw new InvalidDataException($"item table: goods must start at index {FirstGoodsIndex}");
+        return new ItemCatalog(items, episodes);
     }
 
-    static string Episode(string format, int k) => format.Replace("{k}", k.ToString(CultureInfo.InvariantCulture));
+    /// <summary>A pack name as the table writes it ("None", "ALL", "P3", "P1P2") as its episode bits.</summary>
+    static int PackBits(string pack, int episodes)
+    {
+        if (pack == "None") return 0;
+        if (pack == "ALL") return (1 << episodes) - 1;
+        var bits = 0;
+        foreach (var part in pack.Split('P', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var k) || k < 1 || k > episodes || !pack.StartsWith('P'))
+                throw new InvalidDataException($"item table: pack '{pack}' names no episode");
+            bits |= PackBit(k);
+        }
+        return bits;
+    }
 }

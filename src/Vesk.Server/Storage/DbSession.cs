@@ -116,6 +116,17 @@ public sealed class DbSession : IAsyncDisposable
     }
 
     /// <summary>
+    /// Runs a script of several statements in order, each prepared only once the ones before it have run (a schema
+    /// change may create what the next statement names); nothing is kept prepared.
+    /// </summary>
+    public async Task RunScriptAsync(string sql)
+    {
+        wrote = true;
+        await using var cmd = Command(sql, []);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>
     /// Runs a statement that returns no rows (side by side, the result sets of a round trip are matched to their
     /// statements by that); returns the number of rows it touched.
     /// </summary>

@@ -88,16 +88,14 @@ public abstract class GameDatabase : IAsyncDisposable
             if (MigrationLock is { } migrationLock) await s.ScalarAsync<object>(migrationLock);
             var current = await s.ScalarAsync<long?>("SELECT MAX(version) FROM schema_version") ?? 0;
             if (version <= current) continue;
-            foreach (var statement in StripComments(File.ReadAllText(file)).Split(';').Select(t => t.Trim()).Where(t => t.Length > 0))
-                await s.ExecuteAsync(statement);
+            // The whole file is one command: the database's own parser splits it, so a trigger body, a quoted ';'
+            // or a comment stay as written.
+            await s.RunScriptAsync(File.ReadAllText(file));
             await s.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@v)", ("@v", version));
             await s.CommitAsync();
             logger.LogInformation("[Storage] schema migrated to version {Version} on {Kind}", version, Kind);
         }
     }
-
-    static string StripComments(string sql) =>
-        string.Join('\n', sql.Split('\n').Where(l => !l.TrimStart().StartsWith("--", StringComparison.Ordinal))).Trim();
 }
 
 sealed class SqliteGameDatabase : GameDatabase

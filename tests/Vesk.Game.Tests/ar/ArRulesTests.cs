@@ -65,6 +65,7 @@ public sealed class ArRulesTests
     public void The_face_is_held_straight_when_the_correction_is_off_and_left_alone_when_inactive()
     {
         using var game = new HeadlessGame(Path.GetTempPath());
+        VeskProjectCode.GameSession.Start(game.Runtime);
         var (model, head, viewpoint) = Rig(-45);
         var animator = model.AddComponent<Vesk.Platform.Animation.Animator>();
         animator.Use(Vesk.Platform.Animation.AnimatorController.Parse("""
@@ -95,7 +96,8 @@ public sealed class ArRulesTests
     public void The_virtual_desk_finds_the_marker_in_view_and_loses_it_only_after_the_hold()
     {
         using var game = new HeadlessGame(Path.GetTempPath());
-        game.Runtime.State<ArFacility>().Marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres);
+        VeskProjectCode.GameSession.Start(game.Runtime);
+        game.Runtime.Ar.Marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres);
         var camera = new SceneObject("camera");
         var target = new SceneObject("target");
         var session = camera.AddComponent<ArSession>();

@@ -47,7 +47,7 @@ internal sealed class ArGame : IDisposable
     public ArGame(MenuBackend backend, string? ar = null, string lastLogin = "2026-12-01 12:00:00")
     {
         Menu = new MenuGame(backend);
-        Menu.Game.Runtime.State<ArFacility>().Marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres);
+        Menu.Game.Runtime.Ar.Marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres);
         if (ar is not null)
             Menu.Answer("/user/login/", () => new HttpAnswer(200,
                 "{\"error\":\"0\",\"user\":{\"name\":\"" + MenuGame.PlayerName + "\",\"lastlogin\":\"" + lastLogin + "\",\"ar\":\"" + ar + "\"}}"));

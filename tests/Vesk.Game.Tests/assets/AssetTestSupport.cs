@@ -26,6 +26,7 @@ internal sealed class AssetTestGame : IDisposable
         Log = new MemoryLogSink();
         var services = new PlatformServices { Log = Log, DataFolder = DataFolder, Http = new HttpService() };
         Game = new HeadlessGame(new ResourceStore(DataFolder), services, new CodeScenes());
+        VeskProjectCode.GameSession.Start(Game.Runtime);
         setUp?.Invoke(Game.Runtime);
         Game.Boot(0);
         Downloads.Settings = new ResourceServerSettings { Local = resourceDomain ?? "http://127.0.0.1:9/res", Platform = "/Android" };

@@ -1,3 +1,4 @@
+using VeskProjectCode;
 using System.Collections;
 using Vesk.Common.AssetManagement;
 
@@ -390,7 +391,7 @@ public class DownloadManagerBackendStartTests
     [Fact]
     public void A_manager_made_while_the_hosted_backend_starts_takes_its_addresses_once_they_are_known()
     {
-        using var game = new AssetTestGame(setUp: runtime => runtime.SetState(new GameSettings { Pending = true }));
+        using var game = new AssetTestGame(setUp: runtime => GameSession.Of(runtime).UseSettings(new GameSettings { Pending = true }));
         var before = game.Downloads.resourceUrl;
         game.Downloads.Settings = new ResourceServerSettings
         {
@@ -400,7 +401,7 @@ public class DownloadManagerBackendStartTests
         game.Game.Step(3);
         Assert.Equal(before, game.Downloads.resourceUrl);
 
-        game.Game.Runtime.SetState(new GameSettings());
+        GameSession.Of(game.Game.Runtime).UseSettings(new GameSettings());
         game.Game.Step();
         Assert.Equal("http://backend/res/Android", game.Downloads.resourceUrl);
     }

@@ -20,6 +20,7 @@ internal sealed class CutTestGame : IDisposable
     public CutTestGame(int scene = FirstScene)
     {
         Game = new HeadlessGame(new ResourceStore(Path.GetTempPath()), scenes: new CodeScenes());
+        VeskProjectCode.GameSession.Start(Game.Runtime);
         Game.Boot(scene);
     }
 

@@ -34,6 +34,7 @@ internal sealed class DialogTestGame : IDisposable
         File.WriteAllBytes(Path.Combine(root, "Title", "SoundEffects", "ButtonPush.wav"), SoundTestGame.Wav(0.2));
 
         Game = new HeadlessGame(new ResourceStore(root), scenes: new CodeScenes());
+        VeskProjectCode.GameSession.Start(Game.Runtime);
         Game.Boot(withCanvas ? 0 : 1);
         if (withCanvas)
             AudioManager.getInstance().setAudioSource(null, Game.Get("Canvas/AudioManager/SESource").GetComponent<AudioSource>(), null);

@@ -9,6 +9,7 @@ public sealed class DrawAnswerTests
     public void The_body_is_the_fixed_key_order_with_bare_numbers_and_no_spaces()
     {
         using var game = new Vesk.Platform.Null.HeadlessGame(Path.GetTempPath());
+        VeskProjectCode.GameSession.Start(game.Runtime);
         var body = GachaDraw.Body("7d1c-9a", 2, 10, false, 3000);
         Assert.Equal("""{"os_type":"1","app_version":"1.0.8","userid":"7d1c-9a","gachaid":2,"rotcount":10,"free":0,"gp":3000}""", body);
         Assert.EndsWith("\"free\":1,\"gp\":0}", GachaDraw.Body("u", 0, 1, true, 0));

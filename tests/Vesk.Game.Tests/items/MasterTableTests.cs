@@ -83,11 +83,16 @@ public class MasterTableTests
     }
 
     [Fact]
-    public void The_shipped_table_text_converts_like_the_built_in_catalogue()
+    public void The_delivered_table_converts_like_the_built_in_catalogue()
     {
+        // The master item table the content build delivers, from the item table the game ships too.
+        var delivered = new Vesk.Content.Packs.ContentPlan(seed: 1).MasterItemTable();
+        string shared;
+        using (var stream = typeof(ItemData).Assembly.GetManifestResourceStream("Vesk.Game.items.items.tsv")!)
+            shared = new StreamReader(stream).ReadToEnd();
+        Assert.Equal(delivered, BuiltInItemTable.AsMasterTable(shared));
         var table = new MasterItemData();
-        using (var stream = typeof(ItemData).Assembly.GetManifestResourceStream("Vesk.Game.items.ItemCatalogue.tsv")!)
-            table.Load(new StreamReader(stream).ReadToEnd());
+        table.Load(delivered);
         var items = new ItemData();
         var builtIn = new Stats();
         Assert.True(items.ConvertParamToGoods(table));

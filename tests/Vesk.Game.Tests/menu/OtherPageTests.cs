@@ -68,7 +68,7 @@ public sealed class OtherPageTests(MenuBackend backend) : IClassFixture<MenuBack
     private static void WithWebPages(MenuGame menu)
     {
         var s = GameSettings.Current;
-        menu.Game.Runtime.SetState(new GameSettings
+        GameSession.Of(menu.Game.Runtime).UseSettings(new GameSettings
         {
             InitialServer = s.InitialServer, Servers = s.Servers, ResourceServers = s.ResourceServers, SupportMail = s.SupportMail,
             WebPages = new WebPageAddresses
@@ -179,7 +179,7 @@ public sealed class OtherPageTests(MenuBackend backend) : IClassFixture<MenuBack
         Assert.Empty(notices.Shown);
         menu.Game.Runtime.Input.WindowFocused = false;
         Refill();
-        Assert.Equal((LifeNotice.TITLE, LifeNotice.MESSAGE), notices.Shown.Single());
+        Assert.Equal(("ヴェスク", "LPが全回復しました。アメロさんが待っています。"), notices.Shown.Single());
         Assert.Equal(5, menu.Save.items.inventory.getNow(ItemName.LP));
     }
 }

@@ -36,6 +36,7 @@ public class ResourceFilesTests
     public void Scene_builds_without_errors(string name)
     {
         using var game = new HeadlessGame(new ResourceStore(StartupGame.GameResources));
+        VeskProjectCode.GameSession.Start(game.Runtime);
         var scene = new Scene(name, game.Runtime.Scenes.BuildList.ToList().IndexOf(name));
         game.Runtime.SceneSource.Build(scene);
         Assert.NotEmpty(scene.Roots);
@@ -47,6 +48,7 @@ public class ResourceFilesTests
     public void Template_builds_without_errors(string path)
     {
         using var game = new HeadlessGame(new ResourceStore(StartupGame.GameResources));
+        VeskProjectCode.GameSession.Start(game.Runtime);
         Assert.NotNull(game.Runtime.Resources.Instantiate(path));
         AssertNoErrors(game);
     }

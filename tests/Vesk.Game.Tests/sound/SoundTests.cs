@@ -22,6 +22,7 @@ internal sealed class SoundTestGame : IDisposable
         foreach (var (name, seconds) in new[] { ("ButtonPush", 0.2), ("ItemGet", 1.0), ("HPLevelUp", 0.5) })
             File.WriteAllBytes(Path.Combine(root, "Title", "SoundEffects", name + ".wav"), Wav(seconds));
         Game = new HeadlessGame(new ResourceStore(root), scenes: new CodeScenes());
+        VeskProjectCode.GameSession.Start(Game.Runtime);
         Game.Boot(0);
         Game.Step();
     }

@@ -12,7 +12,7 @@ public sealed class DataFolderNoticeTests(StartupBackend backend) : IClassFixtur
     {
         using var device = new TestDevice();
         using var game = new StartupGame(backend.Settings(), device);
-        game.Game.Runtime.SetState(DataFolderNotice.For("/home/player/.local/share/vesk", new IOException("write failed", errno)));
+        GameSession.Of(game.Game.Runtime).FolderNotice = DataFolderNotice.For("/home/player/.local/share/vesk", new IOException("write failed", errno));
         game.ToTitle();
 
         Assert.NotNull(game.Dialog);

@@ -30,6 +30,7 @@ public class LogoSceneTests
     {
         ComponentTypes.Register(typeof(LogoPanelScript).Assembly);
         using var game = new HeadlessGame(GameResources());
+        VeskProjectCode.GameSession.Start(game.Runtime);
         game.Boot(0);
 
         for (var entry = 1; entry <= 2; entry++)
@@ -78,6 +79,7 @@ public class LogoSceneTests
                 $"objects: {canvas[..^1]}, {{ name: Driver, components: [LogoPanelScript] }} ]");
             File.WriteAllText(Path.Combine(root, "Scenes", "Next.yaml"), "objects: []");
             using var game = new HeadlessGame(root);
+            VeskProjectCode.GameSession.Start(game.Runtime);
             game.Boot(0);
 
             game.Step(TitleFrame - 1);

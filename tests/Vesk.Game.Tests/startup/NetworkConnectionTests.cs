@@ -96,13 +96,13 @@ public sealed class NetworkConnectionTests : IDisposable
     [Fact]
     public void A_call_made_while_the_hosted_backend_starts_waits_behind_the_indicator_and_goes_to_the_backend_that_came_up()
     {
-        game.Game.Runtime.SetState(new GameSettings { Pending = true });
+        GameSession.Of(game.Game.Runtime).UseSettings(new GameSettings { Pending = true });
         var connection = game.Start("/gacha/openlist/");
         game.Game.Step(20);
         Assert.Empty(game.Http.Calls);
         Assert.NotNull(game.Game.Find("Canvas/NetworkConnection"));
 
-        game.Game.Runtime.SetState(TestSettings.Of(new ServerEnvironment
+        GameSession.Of(game.Game.Runtime).UseSettings(TestSettings.Of(new ServerEnvironment
         {
             BaseUrl = "http://127.0.0.1:9/late/", UserPoolId = "pool", ClientId = "client", ClientSecret = "secret", Region = "region",
             UserPoolEndpoint = "http://127.0.0.1:9/pool/",
@@ -215,7 +215,7 @@ public sealed class NetworkConnectionTests : IDisposable
             Log = new MemoryLogSink();
             var services = new PlatformServices { Log = Log, Clock = Clock, Http = Http };
             Game = new HeadlessGame(new ResourceStore(StartupGame.GameResources), services, new Scenes());
-            Game.Runtime.SetState(TestSettings.Of(new ServerEnvironment
+            GameSession.Start(Game.Runtime, TestSettings.Of(new ServerEnvironment
             {
                 BaseUrl = "http://127.0.0.1:9/api/", UserPoolId = "pool", ClientId = "client", ClientSecret = "secret", Region = "region",
                 UserPoolEndpoint = "http://127.0.0.1:9/pool/",

@@ -13,7 +13,7 @@ public sealed class RestoredDataNoticeTests(StartupBackend backend) : IClassFixt
         using var device = new TestDevice();
         using var game = new StartupGame(backend.Settings(), device);
         var tokyo = TimeZoneInfo.CreateCustomTimeZone("JST", TimeSpan.FromHours(9), "JST", "JST");
-        game.Game.Runtime.SetState(RestoredDataNotice.For(snapshot ? new DateTime(2026, 12, 23, 9, 40, 0) : null, "/data/backend/vesk.db.damaged-1", tokyo));
+        GameSession.Of(game.Game.Runtime).RestoredNotice = RestoredDataNotice.For(snapshot ? new DateTime(2026, 12, 23, 9, 40, 0) : null, "/data/backend/vesk.db.damaged-1", tokyo);
         game.ToTitle();
 
         game.TapTitle();

@@ -148,7 +148,7 @@ public sealed class StartupRoadTests(StartupBackend backend) : IClassFixture<Sta
     {
         using var device = new TestDevice();
         using var game = new StartupGame(backend.Settings(), device);
-        game.Game.Runtime.SetState(new Vesk.Platform.UI.FontCoverage(s => s != "🙂"));
+        GameSession.Of(game.Game.Runtime).Fonts = new Vesk.Platform.UI.FontCoverage(s => s != "🙂");
         game.ToTitle();
         game.ConsentAndRegister("　アメロ🙂 ");
         game.Game.Step(2);

@@ -169,7 +169,7 @@ internal sealed class StartupGame : IDisposable
             Secrets = device.ProtectedStore ?? device.Secrets, Http = Http, Desktop = Desktop, DataFolder = device.DataFolder, Files = device.Files!,
         };
         Game = new HeadlessGame(new ResourceStore(GameResources), services);
-        Game.Runtime.SetState(settings);
+        GameSession.Start(Game.Runtime, settings);
     }
 
     public static string GameResources

@@ -1,3 +1,4 @@
+using VeskProjectCode;
 using Vesk.Platform;
 using Vesk.Platform.Null;
 using Vesk.Platform.Services;
@@ -83,7 +84,9 @@ public class PersistenceTests : IDisposable
     {
         var prefs = new MemoryPreferencesStore();
         prefs.SetString("UserID", userId);
-        return new HeadlessGame(new ResourceStore(profile), new PlatformServices { Clock = clock, Preferences = prefs, Secrets = new MemorySecretStore() });
+        var game = new HeadlessGame(new ResourceStore(profile), new PlatformServices { Clock = clock, Preferences = prefs, Secrets = new MemorySecretStore() });
+        GameSession.Start(game.Runtime);
+        return game;
     }
 
     [Fact]
@@ -103,27 +106,24 @@ public class PersistenceTests : IDisposable
         Assert.Same(save, SaveData.Instance);
 
         var replacement = Start();
-        SaveData.ResetInstance(replacement);
+        GameSession.Current.UseSave(replacement);
         Assert.Same(replacement, SaveData.Instance);
     }
 
     [Fact]
-    public void Without_a_runtime_the_player_state_is_a_logged_error()
+    public async Task Without_a_runtime_the_player_state_is_a_logged_error()
     {
         using var log = new LogCapture();
-        var running = ExecutionContext.SuppressFlow();
-        try
+        Task outside;
+        using (ExecutionContext.SuppressFlow())
         {
-            Task.Run(() =>
+            outside = Task.Run(() =>
             {
                 Assert.Throws<InvalidOperationException>(() => SaveData.getInstance());
                 Assert.Throws<InvalidOperationException>(() => GameSettings.Current);
-            }).Wait();
+            });
         }
-        finally
-        {
-            running.Undo();
-        }
+        await outside;
         Assert.Contains(log.Messages, m => m.StartsWith("[Runtime]: no game runtime"));
     }
 }

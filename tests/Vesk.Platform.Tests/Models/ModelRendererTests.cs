@@ -27,7 +27,7 @@ public sealed class ModelRendererTests
         var folder = new ResourceFolder("A").Scene("A", "objects: []").Write("Figure/figure_prefab.yaml", Template);
         var game = new HeadlessGame(folder.Root);
         game.Boot(0);
-        game.Runtime.State<PackAssets>().Add(new MemoryPackSource()
+        game.Runtime.Packs.Add(new MemoryPackSource()
             .With("figure", ModelData.Parse("figure", FigureModel.Glb()))
             .With("figure_controller", AnimatorController.Parse(FigureModel.Controller, "figure_controller")));
         return (folder, game);
@@ -111,7 +111,7 @@ public sealed class ModelRendererTests
         using var folder = new ResourceFolder("A").Scene("A", "objects: []").Write("Figure/figure_prefab.yaml", Template);
         using var game = new HeadlessGame(folder.Root);
         game.Boot(0);
-        game.Runtime.State<PackAssets>().Add(new MemoryPackSource()
+        game.Runtime.Packs.Add(new MemoryPackSource()
             .With("figure_controller", AnimatorController.Parse(FigureModel.Controller.Replace("clip: Raise,", "clip: Wave,").Replace("Raise: {", "Wave: {"), "c")));
         var figure = game.Runtime.Resources.Instantiate("Figure/figure_prefab")!;
         Assert.Contains(game.LogLines, l => l.Contains("[Model]: no model figure in the loaded packs"));
