@@ -29,16 +29,20 @@ public sealed class TitleKeysTests(StartupBackend backend) : IClassFixture<Start
     }
 
     [Fact]
-    public void Explore()
+    public void Enter_starts_at_the_title_and_the_consent_panel_owns_the_keys()
     {
         using var device = new TestDevice();
         using var game = new StartupGame(backend.Settings(), device);
         game.ToTitle();
-        var log = new List<string> { "title: " + string.Join(" | ", TabCycle(game)) };
-        game.TapTitle();
+        Press(game, Key.Enter);
         game.Until(() => game.IsActive(Title + "/ParmDialogPanel"), "the consent panel");
         game.Game.Step(60);
-        log.Add("consent: " + string.Join(" | ", TabCycle(game)) + " front=" + game.Game.Runtime.Keys.Front?.Path);
-        Assert.Fail(string.Join("\n", log));
+        Assert.Equal(Title + "/ParmDialogPanel", game.Game.Runtime.Keys.Front?.Path);
+        // Only the panel's own buttons: never the full-screen title button behind it.
+        Assert.Equal(["ParmLinkButton", "ParmNoButton", "ParmYesButton"], TabCycle(game).Select(p => p[(p.LastIndexOf('/') + 1)..]));
+        // Esc answers as 同意しない would.
+        Press(game, Key.Escape);
+        Assert.True(game.Game.Runtime.QuitRequested);
+        Assert.Equal(0, device.Preferences.GetInt("Parms"));
     }
 }
