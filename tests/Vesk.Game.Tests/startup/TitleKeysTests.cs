@@ -45,4 +45,38 @@ public sealed class TitleKeysTests(StartupBackend backend) : IClassFixture<Start
         Assert.True(game.Game.Runtime.QuitRequested);
         Assert.Equal(0, device.Preferences.GetInt("Parms"));
     }
+
+    [Fact]
+    public void The_take_over_panel_closes_on_esc_and_the_name_is_registered_with_enter_after_the_editing()
+    {
+        using var device = new TestDevice();
+        using var game = new StartupGame(backend.Settings(), device);
+        game.ToTitle();
+        game.TapTitle();
+        game.Until(() => game.IsActive(Title + "/ParmDialogPanel"), "the consent panel");
+        game.Game.Step(30);
+        Press(game, Key.Enter);
+        game.Until(() => game.IsActive(Title + "/NameInputPanel"), "the name panel");
+        game.Game.Step(60);
+        var name = Title + "/NameInputPanel/WindowBackGround/";
+        Assert.Equal([name + "TextGroup/InputField", name + "ButtonGroup/RegistButton", name + "TakeOverButton"], TabCycle(game));
+
+        Press(game, Key.Tab);
+        Press(game, Key.Tab);
+        Press(game, Key.Enter);
+        game.Until(() => game.Find(Title + "/TakeOverPanel") is { ActiveInHierarchy: true }, "the take-over panel", frames: 120);
+        game.Game.Step(30);
+        Assert.All(TabCycle(game), s => Assert.StartsWith(Title + "/TakeOverPanel/", s));
+        Press(game, Key.Escape);
+        game.Until(() => game.Find(Title + "/TakeOverPanel") is not { ActiveInHierarchy: true }, "the take-over panel to close", frames: 120);
+
+        // Tab to the field, type, Enter ends the editing, a second Enter presses 登録する.
+        while (game.Game.Runtime.Keys.Focused?.GameObject.Path != name + "TextGroup/InputField") Press(game, Key.Tab);
+        game.Game.Type("キーの人");
+        Press(game, Key.Enter);
+        Assert.DoesNotContain("/user/create/", game.ApiCalls);
+        Press(game, Key.Enter);
+        game.Until(() => game.ApiCalls.Contains("/user/create/"), "the registration");
+        Assert.Contains("\"name\":\"キーの人\"", game.Http.Calls.Single(c => StartupGame.ApiPath(c.Path) == "/user/create/").Body);
+    }
 }
