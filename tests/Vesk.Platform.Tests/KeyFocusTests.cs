@@ -8,7 +8,7 @@ namespace Vesk.Platform.Tests;
 public sealed class KeyFocusTests : IDisposable
 {
     // A page with a plain button, an invisible full-screen tap area, a button under a bar drawn in front,
-    // a list of six entries of which two show, a name field; and a dialog over it all.
+    // a list of six entries of which two show, a name field, a slider; and a dialog over it all.
     private const string Scene = """
         objects:
           - name: Canvas
@@ -55,6 +55,9 @@ public sealed class KeyFocusTests : IDisposable
                   - KeyDialog: { submit: ../Plain, holdsFocus: false }
                 children:
                   - { name: Label, rect: stretch, components: [Text] }
+              - name: Volume
+                rect: { anchor: bottom, size: [300, 40], pos: [0, 20] }
+                components: [Image, Slider]
               - name: Dialog
                 rect: stretch
                 active: false
@@ -104,7 +107,7 @@ public sealed class KeyFocusTests : IDisposable
     [Fact]
     public void Tab_skips_what_is_invisible_or_covered_and_reaches_every_list_entry_by_scrolling_to_it()
     {
-        Assert.Equal(["Plain", "Entry1", "Entry2", "Entry3", "Entry4", "Entry5", "Entry6", "Field"], TabCycle());
+        Assert.Equal(["Plain", "Entry1", "Entry2", "Entry3", "Entry4", "Entry5", "Entry6", "Field", "Volume"], TabCycle());
 
         // On from the first stop to the last entry: the list has scrolled so that a tap at its centre reaches it.
         for (var i = 0; i < 6; i++) Press(Key.Tab);
@@ -133,7 +136,7 @@ public sealed class KeyFocusTests : IDisposable
 
         game.Get("Canvas/Dialog").SetActive(false);
         game.Step();
-        Assert.Equal(["Plain", "Entry1", "Entry2", "Entry3", "Entry4", "Entry5", "Entry6", "Field"], TabCycle());
+        Assert.Equal(["Plain", "Entry1", "Entry2", "Entry3", "Entry4", "Entry5", "Entry6", "Field", "Volume"], TabCycle());
     }
 
     [Fact]
@@ -147,6 +150,21 @@ public sealed class KeyFocusTests : IDisposable
         Assert.Empty(clicks);
         Press(Key.Enter);
         Assert.Equal(["Plain"], clicks);
+    }
+
+    [Fact]
+    public void Left_and_right_change_a_focused_slider_and_up_moves_on()
+    {
+        var volume = game.Get("Canvas/Volume").GetComponent<Slider>()!;
+        game.Runtime.Injector.PressKey(Key.Tab, shift: true);
+        game.Step();
+        Assert.Equal("Volume", Focused);
+        Press(Key.Right);
+        Press(Key.Right);
+        Press(Key.Left);
+        Assert.Equal(0.1f, volume.Value, 3);
+        Press(Key.Up);
+        Assert.Equal("Field", Focused);
     }
 
     [Theory]

@@ -16,6 +16,7 @@ public sealed class KeyCommands
 {
     private readonly GameRuntime runtime;
     private readonly List<Registration> registrations = new();
+    private ListSearch? search;
 
     internal KeyCommands(GameRuntime runtime) => this.runtime = runtime;
 
@@ -42,11 +43,21 @@ public sealed class KeyCommands
     internal void Process(InputState input, EventSystem events, InputField? editing)
     {
         registrations.RemoveAll(r => r.Scope.IsDestroyed);
+        if (search is not null && (input.PointerPressed || input.WasPressed(Key.Escape))) search = null;
+        if (search is not null) SearchOn(events);
         if (input.PointerPressed || (Focused is not null && !KeyReach.Reachable(Focused, events))) Focused = null;
         var field = events.Focused ?? editing;
         if (input.WasPressed(Key.Tab)) Move(input.Shift ? -1 : 1, events);
         // The arrow keys move a focus that Tab has shown; before that they belong to the screen (the match's hands).
-        if (field is null && Focused is not null)
+        if (field is null && Focused is Slider slider)
+        {
+            // On a slider Left and Right change the value by a tenth of its range; Up and Down move on.
+            var step = (input.WasPressed(Key.Right) ? 1 : 0) - (input.WasPressed(Key.Left) ? 1 : 0);
+            if (step != 0) slider.Value += step * SliderStep(slider);
+            if (input.WasPressed(Key.Up)) Move(-1, events);
+            if (input.WasPressed(Key.Down)) Move(1, events);
+        }
+        else if (field is null && Focused is not null)
         {
             if (input.WasPressed(Key.Up) || input.WasPressed(Key.Left)) Move(-1, events);
             if (input.WasPressed(Key.Down) || input.WasPressed(Key.Right)) Move(1, events);
@@ -107,13 +118,43 @@ public sealed class KeyCommands
             var order = ReadingOrder(la ?? Centre(a.GameObject), lb ?? Centre(b.GameObject));
             return order != 0 ? order : ReadingOrder(Centre(a.GameObject), Centre(b.GameObject));
         });
-        var index = Focused is null ? -1 : candidates.IndexOf(Focused);
-        index = index < 0 ? (step > 0 ? 0 : candidates.Count - 1) : (index + step + candidates.Count) % candidates.Count;
-        Focused = candidates[index];
-        KeyReach.ScrollIntoView(Focused);
-        Log.Info($"[Keys]: focus {Focused.GameObject.Path}");
-        if (Focused is InputField f) f.Focus();
+        var at = Focused is null ? -1 : candidates.IndexOf(Focused);
+        var index = at < 0 ? (step > 0 ? 0 : candidates.Count - 1) : (at + step + candidates.Count) % candidates.Count;
+        if (step > 0 && ListSearch.Between(Roots(front), at < 0 ? null : Focused, candidates[index], at >= 0 && index <= at, events, Place) is { } list)
+        {
+            search = new ListSearch(list, candidates[index]);
+            Focused = null;
+            return;
+        }
+        FocusOn(candidates[index], events);
+    }
+
+    private void FocusOn(Selectable s, EventSystem events)
+    {
+        Focused = s;
+        KeyReach.ScrollIntoView(s);
+        Log.Info($"[Keys]: focus {s.GameObject.Path}");
+        if (s is InputField f) f.Focus();
         else if (events.Focused is not null) events.SetFocus(null);
+    }
+
+    private IEnumerable<SceneObject> Roots(Registration? front) =>
+        front is { HoldsFocus: true } ? [front.Scope] : runtime.Scenes.LoadedScenes.SelectMany(scene => scene.Roots);
+
+    private static Vector2 Place(Selectable s) => KeyReach.ListPlace(s) ?? Centre(s.GameObject);
+
+    private void SearchOn(EventSystem events)
+    {
+        var (done, found) = search!.Step(events, scope =>
+        {
+            var inList = new List<Selectable>();
+            Collect(scope, inList, events);
+            inList.Sort((a, b) => ReadingOrder(Centre(a.GameObject), Centre(b.GameObject)));
+            return inList;
+        });
+        if (!done) return;
+        search = null;
+        if (found is not null) FocusOn(found, events);
     }
 
     private static int ReadingOrder(Vector2 a, Vector2 b)
@@ -128,8 +169,18 @@ public sealed class KeyCommands
         var group = o.GetComponent<CanvasGroup>();
         if (group is { BlocksRaycasts: false } or { Interactable: false }) return;
         foreach (var c in o.Components)
-            if (c is Button or Toggle or InputField && KeyReach.Reachable((Selectable)c, events)) into.Add((Selectable)c);
+            if (c is Button or Toggle or InputField or Slider { AcceptsInput: true } && !IsScrollbar(c) && KeyReach.Reachable((Selectable)c, events)) into.Add((Selectable)c);
         foreach (var child in o.Children) Collect(child, into, events);
+    }
+
+    private static float SliderStep(Slider s) => Math.Max(s.WholeNumbers ? 1f : 0f, Math.Abs(s.MaxValue - s.MinValue) / 10f);
+
+    /// <summary>A list's scroll bar follows the focused entry; it is no stop of its own.</summary>
+    private static bool IsScrollbar(Component c)
+    {
+        for (var o = c.GameObject.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<ScrollRect>() is { } scroll && scroll.VerticalScrollbar == c) return true;
+        return false;
     }
 
     private static bool Within(SceneObject o, SceneObject ancestor)

@@ -55,10 +55,12 @@ internal static class KeyReach
     }
 
     /// <summary>The top left corner of the viewport of the list the control scrolls in, or null outside a list.</summary>
-    public static Vector2? ListPlace(Selectable s)
+    public static Vector2? ListPlace(Selectable s) => ScrollingList(s.GameObject) is { } scroll ? ViewportCorner(scroll) : null;
+
+    public static Vector2 ViewportCorner(ScrollRect scroll)
     {
-        var view = ScrollingList(s.GameObject) is { } scroll ? scroll.Viewport ?? scroll.GameObject : null;
-        if (view?.Rect is null) return null;
+        var view = scroll.Viewport ?? scroll.GameObject;
+        if (view.Rect is null) return Vector2.Transform(Vector2.Zero, view.WorldMatrix);
         var (min, max) = view.Rect.LocalRect;
         return Vector2.Transform(new Vector2(min.X, max.Y), view.WorldMatrix);
     }
@@ -121,7 +123,7 @@ internal static class KeyReach
     }
 
     /// <summary>The list's viewport is in front: taps in it land in the list.</summary>
-    private static bool ListInFront(ScrollRect scroll, EventSystem events)
+    public static bool ListInFront(ScrollRect scroll, EventSystem events)
     {
         var view = scroll.Viewport ?? scroll.GameObject;
         return view.Rect is not null && Uncovered(view, events, hit => IsWithin(hit, scroll.GameObject));
