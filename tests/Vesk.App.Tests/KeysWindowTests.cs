@@ -6,7 +6,7 @@ namespace Vesk.App.Tests;
 public class KeysWindowTests
 {
     [SkippableFact]
-    public void A_new_player_plays_from_the_title_to_a_match_a_draw_the_mailbox_and_settings_by_keys_only()
+    public void A_new_player_plays_from_the_title_through_a_match_a_draw_the_mailbox_settings_a_buy_and_the_album_by_keys_only()
     {
         Skip.IfNot(BuiltGame.HasDisplay, "no DISPLAY: window tests need an X server (run under Xvfb)");
         var dir = Directory.CreateTempSubdirectory("vesk-keys-window-");
@@ -28,15 +28,24 @@ public class KeysWindowTests
                 "--profile", Path.Combine(dir.FullName, "profile"), "--script", script, "--seed", "5", "--verbose");
             Assert.True(code == 0, output[Math.Max(0, output.Length - 4000)..]);
             foreach (var shot in new[] { "keys-01-consent", "keys-02-name", "keys-03-tutorial-end", "keys-04-home-focus", "keys-05-result",
-                         "keys-06-gacha-focus", "keys-07-draw", "keys-08-mail-focus", "keys-09-settings-focus", "keys-10-other" })
+                         "keys-06-gacha-focus", "keys-07-draw", "keys-08-mail-focus", "keys-09-settings-focus", "keys-10-other", "keys-11-shop-focus",
+                         "keys-12-bought", "keys-13-album-focus", "keys-14-player", "keys-15-home" })
                 Assert.True(File.Exists(Path.Combine(dir.FullName, shot + ".png")), $"{shot} was not reached");
             Assert.Contains("\"name\":\"キーの人\"", output);
             Assert.Contains("[API:/rps/play/", output);
-            Assert.Contains("[API:/gacha/", output);
-            // Focus went only to what was in front: never to the page under the mailbox, the settings or a dialog.
-            var focused = output.Split('\n').Where(l => l.Contains("[Keys]: focus ", StringComparison.Ordinal)).ToList();
-            Assert.NotEmpty(focused);
-            Assert.DoesNotContain(focused, l => l.Contains("/HomeBGImage", StringComparison.Ordinal) || l.EndsWith("/TitlePanel", StringComparison.Ordinal));
+            Assert.Contains("[API:/gacha/rot/", output);
+            Assert.Contains("[API:/shop/buy/", output);
+            // Focus went only to what was in front: the first stop after opening a panel lies in it, and nothing
+            // ever framed the home picture hidden under the bars.
+            var focused = output.Split('\n').Where(l => l.Contains("[Keys]: focus ", StringComparison.Ordinal))
+                .Select(l => l[(l.IndexOf("[Keys]: focus ", StringComparison.Ordinal) + 14)..].Trim()).ToList();
+            Assert.DoesNotContain(focused, p => p.EndsWith("/HomeBGImage", StringComparison.Ordinal));
+            foreach (var (opener, panel) in new[] { ("/MailBoxButton", "/MailBoxPanel/"), ("/SettingButton", "/SettingScreen/") })
+            {
+                var at = focused.FindIndex(p => p.EndsWith(opener, StringComparison.Ordinal));
+                Assert.True(at >= 0 && at + 1 < focused.Count, opener + " was never focused");
+                Assert.Contains(panel, focused[at + 1]);
+            }
             Assert.DoesNotContain("ERROR", output);
         }
         finally
