@@ -35,17 +35,14 @@ public class KeysWindowTests
             Assert.Contains("[API:/rps/play/", output);
             Assert.Contains("[API:/gacha/rot/", output);
             Assert.Contains("[API:/shop/buy/", output);
-            // Focus went only to what was in front: the first stop after opening a panel lies in it, and nothing
+            // Focus went only to what was in front: the stop after pressing a panel's button lies in the panel, and nothing
             // ever framed the home picture hidden under the bars.
             var focused = output.Split('\n').Where(l => l.Contains("[Keys]: focus ", StringComparison.Ordinal))
                 .Select(l => l[(l.IndexOf("[Keys]: focus ", StringComparison.Ordinal) + 14)..].Trim()).ToList();
             Assert.DoesNotContain(focused, p => p.EndsWith("/HomeBGImage", StringComparison.Ordinal));
             foreach (var (opener, panel) in new[] { ("/MailBoxButton", "/MailBoxPanel/"), ("/SettingButton", "/SettingScreen/") })
-            {
-                var at = focused.FindIndex(p => p.EndsWith(opener, StringComparison.Ordinal));
-                Assert.True(at >= 0 && at + 1 < focused.Count, opener + " was never focused");
-                Assert.Contains(panel, focused[at + 1]);
-            }
+                Assert.True(Enumerable.Range(0, focused.Count - 1).Any(i => focused[i].EndsWith(opener, StringComparison.Ordinal) && focused[i + 1].Contains(panel, StringComparison.Ordinal)),
+                    $"no Tab stop in {panel} right after {opener}:\n" + string.Join("\n", focused));
             Assert.DoesNotContain("ERROR", output);
         }
         finally
