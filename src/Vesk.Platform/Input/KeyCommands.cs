@@ -104,23 +104,11 @@ public sealed class KeyCommands
     private void Move(int step, EventSystem events)
     {
         var front = FindFront(events);
-        var candidates = new List<Selectable>();
-        if (front is { HoldsFocus: true }) Collect(front.Scope, candidates, events);
-        else
-            foreach (var scene in runtime.Scenes.LoadedScenes)
-                foreach (var root in scene.Roots)
-                    Collect(root, candidates, events);
+        var candidates = TabStops.InReadingOrder(Roots(front), events);
         if (candidates.Count == 0) return;
-        // Reading order: rows from the top, left to right within a row; a list's entries all come where the list is.
-        candidates.Sort((a, b) =>
-        {
-            var (la, lb) = (KeyReach.ListPlace(a), KeyReach.ListPlace(b));
-            var order = ReadingOrder(la ?? Centre(a.GameObject), lb ?? Centre(b.GameObject));
-            return order != 0 ? order : ReadingOrder(Centre(a.GameObject), Centre(b.GameObject));
-        });
         var at = Focused is null ? -1 : candidates.IndexOf(Focused);
         var index = at < 0 ? (step > 0 ? 0 : candidates.Count - 1) : (at + step + candidates.Count) % candidates.Count;
-        if (step > 0 && ListSearch.Between(Roots(front), at < 0 ? null : Focused, candidates[index], at >= 0 && index <= at, events, Place) is { } list)
+        if (step > 0 && ListSearch.Between(Roots(front), at < 0 ? null : Focused, candidates[index], at >= 0 && index <= at, events, TabStops.Place) is { } list)
         {
             search = new ListSearch(list, candidates[index]);
             Focused = null;
@@ -141,47 +129,15 @@ public sealed class KeyCommands
     private IEnumerable<SceneObject> Roots(Registration? front) =>
         front is { HoldsFocus: true } ? [front.Scope] : runtime.Scenes.LoadedScenes.SelectMany(scene => scene.Roots);
 
-    private static Vector2 Place(Selectable s) => KeyReach.ListPlace(s) ?? Centre(s.GameObject);
-
     private void SearchOn(EventSystem events)
     {
-        var (done, found) = search!.Step(events, scope =>
-        {
-            var inList = new List<Selectable>();
-            Collect(scope, inList, events);
-            inList.Sort((a, b) => ReadingOrder(Centre(a.GameObject), Centre(b.GameObject)));
-            return inList;
-        });
+        var (done, found) = search!.Step(events, scope => TabStops.InReadingOrder([scope], events));
         if (!done) return;
         search = null;
         if (found is not null) FocusOn(found, events);
     }
 
-    private static int ReadingOrder(Vector2 a, Vector2 b)
-    {
-        var rows = MathF.Round(b.Y / 24f).CompareTo(MathF.Round(a.Y / 24f));
-        return rows != 0 ? rows : a.X.CompareTo(b.X);
-    }
-
-    private static void Collect(SceneObject o, List<Selectable> into, EventSystem events)
-    {
-        if (!o.ActiveInHierarchy) return;
-        var group = o.GetComponent<CanvasGroup>();
-        if (group is { BlocksRaycasts: false } or { Interactable: false }) return;
-        foreach (var c in o.Components)
-            if (c is Button or Toggle or InputField or Slider { AcceptsInput: true } && !IsScrollbar(c) && KeyReach.Reachable((Selectable)c, events)) into.Add((Selectable)c);
-        foreach (var child in o.Children) Collect(child, into, events);
-    }
-
     private static float SliderStep(Slider s) => Math.Max(s.WholeNumbers ? 1f : 0f, Math.Abs(s.MaxValue - s.MinValue) / 10f);
-
-    /// <summary>A list's scroll bar follows the focused entry; it is no stop of its own.</summary>
-    private static bool IsScrollbar(Component c)
-    {
-        for (var o = c.GameObject.Parent; o is not null; o = o.Parent)
-            if (o.GetComponent<ScrollRect>() is { } scroll && scroll.VerticalScrollbar == c) return true;
-        return false;
-    }
 
     private static bool Within(SceneObject o, SceneObject ancestor)
     {
@@ -192,20 +148,13 @@ public sealed class KeyCommands
 
     private static bool OnCanvas(SceneObject o)
     {
-        var c = Centre(o);
+        var c = TabStops.Centre(o);
         return c.X >= 0 && c.Y >= 0 && c.X <= SceneObject.CanvasSize.X && c.Y <= SceneObject.CanvasSize.Y;
-    }
-
-    private static Vector2 Centre(SceneObject o)
-    {
-        if (o.Rect is null) return Vector2.Transform(Vector2.Zero, o.WorldMatrix);
-        var (min, max) = o.Rect.LocalRect;
-        return Vector2.Transform((min + max) / 2, o.WorldMatrix);
     }
 
     private static void Press(Selectable s)
     {
-        var centre = Centre(s.GameObject);
+        var centre = TabStops.Centre(s.GameObject);
         if (s is InputField f) f.Focus();
         else s.OnTap(centre);
     }
@@ -218,31 +167,5 @@ public sealed class KeyCommands
         public bool HoldsFocus { get; } = holdsFocus;
 
         public void Dispose() => owner.registrations.Remove(this);
-    }
-}
-
-/// <summary>
-/// Esc presses this button while it is on screen and nothing registered in front of it (a page's
-/// back or close button: one line in its scene or template).
-/// </summary>
-public sealed class BackKey : Component
-{
-    private IDisposable? registration;
-
-    protected internal override void Start()
-    {
-        var button = GameObject.GetComponent<Button>();
-        if (button is null)
-        {
-            Log.Error($"[Keys]: BackKey on {GameObject.Path} needs a Button");
-            return;
-        }
-        registration = GameRuntime.Running.Keys.Register(GameObject, button.Click);
-    }
-
-    protected internal override void OnDestroy()
-    {
-        registration?.Dispose();
-        registration = null;
     }
 }
