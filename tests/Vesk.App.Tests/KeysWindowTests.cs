@@ -25,7 +25,7 @@ public class KeysWindowTests
             };
             var script = Path.Combine(BuiltGame.RepoRoot, "tests", "Vesk.App.Tests", "keys-only.script");
             var (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(5), dir.FullName, buildContent: true, settings,
-                "--profile", Path.Combine(dir.FullName, "profile"), "--script", script, "--seed", "5", "--verbose");
+                "--profile", Path.Combine(dir.FullName, "profile"), "--script", script, "--seed", "5");
             Assert.True(code == 0, output[Math.Max(0, output.Length - 4000)..]);
             foreach (var shot in new[] { "keys-01-consent", "keys-02-name", "keys-03-tutorial-end", "keys-04-home-focus", "keys-05-result",
                          "keys-06-gacha-focus", "keys-07-draw", "keys-08-mail-focus", "keys-09-settings-focus", "keys-10-other", "keys-11-shop-focus",
