@@ -119,7 +119,7 @@ public sealed class KeyFocusTests : IDisposable
     }
 
     [Fact]
-    public void A_dialog_in_front_owns_the_keys_and_a_focus_behind_it_is_dropped()
+    public void A_dialog_in_front_owns_the_keys_and_a_focus_behind_it_goes_until_it_closes()
     {
         Press(Key.Tab);
         Assert.Equal("Plain", Focused);
@@ -135,8 +135,9 @@ public sealed class KeyFocusTests : IDisposable
         Assert.Equal(["No", "Yes"], TabCycle());
 
         game.Get("Canvas/Dialog").SetActive(false);
-        game.Step();
-        Assert.Equal(["Plain", "Entry1", "Entry2", "Entry3", "Entry4", "Entry5", "Entry6", "Field", "Volume"], TabCycle());
+        game.Step(2);
+        Assert.Equal("Plain", Focused);
+        Assert.Equal(["Entry1", "Entry2", "Entry3", "Entry4", "Entry5", "Entry6", "Field", "Volume", "Plain"], TabCycle());
     }
 
     [Fact]

@@ -16,6 +16,9 @@ public sealed class KeyCommands
 {
     private readonly GameRuntime runtime;
     private readonly List<Registration> registrations = new();
+
+    /// <summary>Focuses taken away by what opened in front of them, the latest last; the focus goes back when they show again.</summary>
+    private readonly List<Selectable> covered = new();
     private ListSearch? search;
 
     internal KeyCommands(GameRuntime runtime) => this.runtime = runtime;
@@ -45,7 +48,17 @@ public sealed class KeyCommands
         registrations.RemoveAll(r => r.Scope.IsDestroyed);
         if (search is not null && (input.PointerPressed || input.WasPressed(Key.Escape))) search = null;
         if (search is not null) SearchOn(events);
-        if (input.PointerPressed || (Focused is not null && !KeyReach.Reachable(Focused, events))) Focused = null;
+        if (input.PointerPressed)
+        {
+            Focused = null;
+            covered.Clear();
+        }
+        else if (Focused is not null && !KeyReach.Reachable(Focused, events))
+        {
+            covered.Add(Focused);
+            Focused = null;
+        }
+        else if (Focused is null && search is null && covered.Count > 0) Uncover(events);
         var field = events.Focused ?? editing;
         if (input.WasPressed(Key.Tab)) Move(input.Shift ? -1 : 1, events);
         // The arrow keys move a focus that Tab has shown; before that they belong to the screen (the match's hands).
@@ -115,6 +128,21 @@ public sealed class KeyCommands
             return;
         }
         FocusOn(candidates[index], events);
+    }
+
+    /// <summary>Gives the focus back to the latest covered control that shows again; those covered after it are forgotten.</summary>
+    private void Uncover(EventSystem events)
+    {
+        covered.RemoveAll(c => c.IsDestroyed);
+        for (var i = covered.Count - 1; i >= 0; i--)
+        {
+            if (!KeyReach.Reachable(covered[i], events)) continue;
+            var back = covered[i];
+            covered.RemoveRange(i, covered.Count - i);
+            FocusOn(back, events);
+            return;
+        }
+        if (covered.Count > 4) covered.RemoveRange(0, covered.Count - 4);
     }
 
     private void FocusOn(Selectable s, EventSystem events)
