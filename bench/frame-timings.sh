@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
-# Frame cost of each scene in a real window, unthrottled, next to the floor: a minimal raylib
-# program (bench/Vesk.Bench floor) drawing the same number of textured quads over the same window
-# area. Each scene and its floor run in turn, ROUNDS times; the table shows medians and the
-# scene's ratio to its floor. Needs a display (starts Xvfb when DISPLAY is unset).
+# Frame cost of each scene in a real window, unthrottled, next to two floors: a minimal raylib
+# program (bench/Vesk.Bench floor) drawing the same window area in a few large quads (the floor
+# that counts: per-quad cost shows against it), and the same program drawing the game's own number
+# of quads over that area. Each scene and its floors run in turn, ROUNDS times; the table shows
+# medians, the scene's ratios to both floors and its peak resident memory (the floor program's
+# own peak is printed below the table). Needs a display (starts Xvfb when DISPLAY is unset).
 #
 # Add a scene: one line in SCENES, "name|game arguments". The arguments usually start it with
 # --scene (a name of src/Vesk.App/Resources/Scenes/build.txt, or a scene file) and may add
@@ -43,23 +45,29 @@ bench_game
 bench_floor
 profile=$(mktemp -d)
 results=$(mktemp)
-trap 'rm -rf "$profile" "$results"; bench_stop_display' EXIT
+rss=$(mktemp)
+trap 'rm -rf "$profile" "$results" "$rss"; bench_stop_display' EXIT
 
 
 for round in $(seq "$ROUNDS"); do
   # Lines that share a harness run share its output within a round.
-  declare -A ran=()
+  declare -A ran=() peak=()
   for entry in "${SCENES[@]}"; do
     IFS='|' read -r name argline case <<<"$entry"
     read -r -a args <<<"$argline"
     if [[ $argline == @* ]]; then
       args[0]=${args[0]#@}
-      [ -n "${ran[$argline]:-}" ] || ran[$argline]=$(dotnet "$FLOOR" "${args[@]}" 2>/dev/null | grep '^timings:' || true)
+      if [ -z "${ran[$argline]:-}" ]; then
+        ran[$argline]=$(/usr/bin/time -f 'peak-rss %M' -o "$rss" dotnet "$FLOOR" "${args[@]}" 2>/dev/null | grep '^timings:' || true)
+        peak[$argline]=$(sed -n 's/^peak-rss //p' "$rss")
+      fi
       lines=${ran[$argline]}
+      kb=${peak[$argline]}
     else
       # A line that names its own profile (the menu lines) plays on it; the others share a fresh one.
       own=(--profile "$profile"); [[ " ${args[*]} " == *" --profile "* ]] && own=()
-      lines=$(dotnet "$GAME" "${own[@]}" --no-frame-cap --timings "${args[@]}" 2>/dev/null | grep '^timings:' || true)
+      lines=$(/usr/bin/time -f 'peak-rss %M' -o "$rss" dotnet "$GAME" "${own[@]}" --no-frame-cap --timings "${args[@]}" 2>/dev/null | grep '^timings:' || true)
+      kb=$(sed -n 's/^peak-rss //p' "$rss")
     fi
     line=$(echo "$lines" | grep -F "${case:+case=\"$case\"}" | head -1 || true)
     if [ -z "$line" ]; then
@@ -70,31 +78,39 @@ for round in $(seq "$ROUNDS"); do
     area=$(echo "$line" | field area)
     frames=$(echo "$line" | field frames)
     floor=$(dotnet "$FLOOR" floor --quads "$(printf '%.0f' "$quads")" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:' || true)
-    if [ -z "$floor" ]; then
-      echo "warning: the floor for $name printed no timings line in round $round; left out" >&2
+    # the same area in a few large quads: as many whole windows as the area needs
+    large_quads=$(awk -v a="$area" 'BEGIN { q = int(a + 0.999); if (q < 1) q = 1; print q }')
+    large=$(/usr/bin/time -f 'peak-rss %M' -o "$rss" dotnet "$FLOOR" floor --quads "$large_quads" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:' || true)
+    floor_kb=$(sed -n 's/^peak-rss //p' "$rss")
+    if [ -z "$floor" ] || [ -z "$large" ]; then
+      echo "warning: a floor for $name printed no timings line in round $round; left out" >&2
       continue
     fi
-    for kind in scene floor; do
-      l=$line; [ $kind = floor ] && l=$floor
-      printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$name" $kind \
+    for kind in scene floor large; do
+      l=$line; [ $kind = floor ] && l=$floor; [ $kind = large ] && l=$large
+      m=${kb:-0}; [ $kind != scene ] && m=${floor_kb:-0}
+      printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$name" $kind \
         "$(echo "$l" | field update)" "$(echo "$l" | field draw)" "$(echo "$l" | field present)" \
-        "$(echo "$l" | field frame)" "$(echo "$l" | field build)" "$quads" "$area" >>"$results"
+        "$(echo "$l" | field frame)" "$(echo "$l" | field build)" "$quads" "$area" "$m" >>"$results"
     done
   done
-  unset ran
+  unset ran peak
 done
 
-printf 'medians of %s rounds (ms per frame; frame = update + draw + present; build = CPU part of draw)\n' "$ROUNDS"
+printf 'medians of %s rounds (ms per frame; frame = update + draw + present; build = CPU part of draw;\n' "$ROUNDS"
+printf '  large floor = the same area in whole-window quads; floor = the game'"'"'s quad count; peak = peak resident memory, MB)\n'
 awk -F'\t' -v OFS='\t' "$BENCH_AWK_MEDIAN"'
   { if (!($1 in seen)) { seen[$1] = 1; order[++count] = $1 }
-    for (f = 3; f <= 9; f++) v[$1, $2, f] = v[$1, $2, f] " " $f }
+    for (f = 3; f <= 10; f++) v[$1, $2, f] = v[$1, $2, f] " " $f }
   END {
-    printf "%-16s %6s %6s %7s %7s %7s %6s | %7s %6s | %6s %6s %6s\n", "scene", "quads", "area", "update", "draw", "present", "build", "floor", "f.build", "frame/floor", "build/floor", "budget%"
+    printf "%-16s %6s %6s %7s %7s %7s %6s | %7s %7s | %11s %11s %6s | %6s\n", "scene", "quads", "area", "update", "draw", "present", "build", "large", "floor", "frame/large", "frame/floor", "budget%", "peakMB"
     for (i = 1; i <= count; i++) {
       s = order[i]
       u = median(v[s, "scene", 3]); d = median(v[s, "scene", 4]); p = median(v[s, "scene", 5])
       fr = median(v[s, "scene", 6]); b = median(v[s, "scene", 7])
-      ff = median(v[s, "floor", 6]); fb = median(v[s, "floor", 7])
-      printf "%-16s %6.1f %6.2f %7.3f %7.3f %7.3f %6.3f | %7.3f %6.3f | %10.2fx %10.2fx %6.1f\n", s, median(v[s, "scene", 8]), median(v[s, "scene", 9]), u, d, p, b, ff, fb, fr / ff, b / fb, fr / 16.667 * 100
+      ff = median(v[s, "floor", 6]); lf = median(v[s, "large", 6])
+      printf "%-16s %6.1f %6.2f %7.3f %7.3f %7.3f %6.3f | %7.3f %7.3f | %10.2fx %10.2fx %6.1f | %6.0f\n", s, median(v[s, "scene", 8]), median(v[s, "scene", 9]), u, d, p, b, lf, ff, fr / lf, fr / ff, fr / 16.667 * 100, median(v[s, "scene", 10]) / 1024
+      fm = fm " " v[s, "large", 10]
     }
+    printf "floor program peak resident memory: %.0f MB\n", median(fm) / 1024
   }' "$results"

@@ -44,14 +44,18 @@ public static class ArBench
                 default: throw new ArgumentException($"unknown ar option {args[i]}");
             }
         }
-        var marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres);
+        var marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres, ArMarkerDesign.QuietCells);
         var lens = new CameraLens(560, 560, 320, 240, 640, 480);
         var folder = keep ?? Path.Combine(Path.GetTempPath(), "vesk-ar-bench-" + Guid.NewGuid().ToString("N"));
         var pattern = WriteClip(folder, marker, lens, 120);
         try
         {
             Detection(pattern, marker, lens);
-            Window(pattern, marker, lens, frames, shots);
+            // the floor runs before and after the game's frames, so a change in the machine's load shows in both
+            var floor = Floors.FrameMilliseconds("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--camera", pattern);
+            var report = Window(pattern, marker, lens, frames, shots);
+            floor = (floor + Floors.FrameMilliseconds("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--camera", pattern)) / 2;
+            Console.WriteLine(report.Summary("ar against its floor", floor));
         }
         finally
         {
@@ -92,7 +96,7 @@ public static class ArBench
         Console.WriteLine($"ar detection: pictures={n} found={found} read+convert={read / n:F3}ms detect+pose={detect / n:F3}ms");
     }
 
-    private static void Window(string pattern, MarkerDesign marker, CameraLens lens, int frames, Dictionary<int, string> shots)
+    private static FrameThreadReport Window(string pattern, MarkerDesign marker, CameraLens lens, int frames, Dictionary<int, string> shots)
     {
         var resources = Harness.ResourcesFolder();
         var memory = new MemoryLogSink();
@@ -141,15 +145,20 @@ public static class ArBench
         var next = 0;
         double update = 0, draw = 0, worst = 0;
         var timings = new FrameTimings();
+        var report = new FrameThreadReport();
         for (var frame = 1; frame <= frames && !window.CloseRequested; frame++)
         {
             var started = Stopwatch.GetTimestamp();
+            var cpuStarted = ThreadCpuClock.Seconds();
             runtime.Step();
             if (animator.IsInState("WaitChange")) animator.Play(motions[next++ % motions.Count]);
             var stepped = Stopwatch.GetTimestamp();
+            var stepCpu = ThreadCpuClock.Seconds() - cpuStarted;
             if (shots.TryGetValue(frame, out var path)) window.ScreenshotNextFrame(path);
             runtime.Render();
             var done = Stopwatch.GetTimestamp();
+            report.Add(frame > 10, Stopwatch.GetElapsedTime(started, done).TotalMilliseconds, (stepCpu + window.LastDrawCpuSeconds) * 1000,
+                session.Status == TrackingStatus.Tracked ? session.PoseCapturedAt : 0);
             timings.Add(frame, Stopwatch.GetElapsedTime(started, stepped).TotalSeconds, window.LastDrawSeconds, window.LastPresentSeconds,
                 window.LastBuildSeconds, window.LastQuadCount, window.LastScreenAreas);
             if (frame <= 10) continue;
@@ -158,10 +167,11 @@ public static class ArBench
             worst = Math.Max(worst, Stopwatch.GetElapsedTime(started, done).TotalMilliseconds);
         }
         var counted = Math.Max(1, frames - 10);
-        Console.WriteLine($"ar frame: frames={counted} status={session.Status} update={update / counted:F3}ms (picture read and search in step) " +
+        Console.WriteLine($"ar frame: frames={counted} status={session.Status} update={update / counted:F3}ms (waiting for the camera worker included) " +
                           $"draw-to-swap={draw / counted:F3}ms frame={(update + draw) / counted:F3}ms " +
                           $"({(update + draw) / counted / (1000.0 / 60) * 100:F1}% of 16.7ms) worst={worst:F1}ms");
         Console.WriteLine(timings.Summary());
         foreach (var line in memory.Entries.Where(e => e.Level == LogLevel.Error)) Console.WriteLine("error: " + line.Message);
+        return report;
     }
 }

@@ -43,6 +43,14 @@ public static class ModelBench
             }
         }
 
+        var floor = Floors.FrameMilliseconds("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture));
+        var report = Measure(frames, width, height, shots);
+        floor = (floor + Floors.FrameMilliseconds("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture))) / 2;
+        Console.WriteLine(report.Summary("model against its floor", floor));
+    }
+
+    private static FrameThreadReport Measure(int frames, int width, int height, Dictionary<int, string> shots)
+    {
         var resources = Harness.ResourcesFolder();
         var assets = ModelAssets.Build();
         var memory = new MemoryLogSink();
@@ -78,16 +86,20 @@ public static class ModelBench
         var next = 0;
         double update = 0, draw = 0, worst = 0;
         var timings = new FrameTimings();
+        var report = new FrameThreadReport();
         for (var frame = 1; frame <= frames && !window.CloseRequested; frame++)
         {
             var started = Stopwatch.GetTimestamp();
+            var cpuStarted = ThreadCpuClock.Seconds();
             runtime.Step();
             if (animator.IsInState("WaitChange")) animator.Play(motions[next++ % motions.Count]);
             animator.Play("FaceRevision", face, 0.5f + 0.4f * MathF.Sin(frame / 40f));
             var stepped = Stopwatch.GetTimestamp();
+            var stepCpu = ThreadCpuClock.Seconds() - cpuStarted;
             if (shots.TryGetValue(frame, out var path)) window.ScreenshotNextFrame(path);
             runtime.Render();
             var done = Stopwatch.GetTimestamp();
+            report.Add(frame > 10, Stopwatch.GetElapsedTime(started, done).TotalMilliseconds, (stepCpu + window.LastDrawCpuSeconds) * 1000, 0);
             timings.Add(frame, Stopwatch.GetElapsedTime(started, stepped).TotalSeconds, window.LastDrawSeconds, window.LastPresentSeconds,
                 window.LastBuildSeconds, window.LastQuadCount, window.LastScreenAreas);
             if (frame > 10)
@@ -103,6 +115,7 @@ public static class ModelBench
                           $"vertices={assets.Sum(a => ModelData.Parse(a.Name, a.Glb).Meshes.Sum(m => m.VertexCount))}");
         Console.WriteLine(timings.Summary());
         foreach (var line in memory.Entries.Where(e => e.Level == LogLevel.Error)) Console.WriteLine("error: " + line.Message);
+        return report;
     }
 
     /// <summary>A content model under <paramref name="world"/>, posed by its own controller.</summary>

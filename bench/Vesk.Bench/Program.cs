@@ -19,6 +19,7 @@ var windowHarnesses = new Dictionary<string, Action<string[]>>(StringComparer.Or
     ["list"] = ListBench.Run,
     ["shop"] = ShopBench.Run,
     ["album"] = AlbumBench.Run,
+    ["skinned-floor"] = SkinnedFloorBench.Run,
 };
 if (args.Length > 0 && windowHarnesses.TryGetValue(args[0], out var windowHarness))
 {

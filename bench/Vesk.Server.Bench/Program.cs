@@ -190,6 +190,35 @@ sw.Restart();
 for (var i = 0; i < 10; i++) PasswordHasher.Verify("warm-up-password", phc);
 Console.WriteLine($"# password check (Argon2id {phc.Split('$')[3]}): {sw.Elapsed.TotalMilliseconds / 10:F1} ms");
 
+// A refused log-in should not tell an unknown name from a wrong password by its time (each try from an address of its own,
+// so that no lockout answers early).
+var pool = backend.Services.GetRequiredService<UserPool>();
+async Task<double> RefusedLogInMs(Func<int, string> user)
+{
+    var watch = Stopwatch.StartNew();
+    for (var i = 0; i < 10; i++)
+    {
+        var name = user(i);
+        try
+        {
+            await pool.InitiateAuthAsync(backend.ClientId, name, "not-the-password", AppClients.SecretHash(backend.ClientId, backend.ClientSecret, name), "bench-" + i + "-" + name, default);
+        }
+        catch (PoolException)
+        {
+        }
+    }
+    return watch.Elapsed.TotalMilliseconds / 10;
+}
+await RefusedLogInMs(i => "warm-up-" + i);
+// Alternated rounds, so that a change in the machine's load meanwhile falls on both alike.
+double unknownMs = 0, wrongMs = 0;
+for (var round = 0; round < 3; round++)
+{
+    unknownMs += await RefusedLogInMs(i => $"nobody-{round}-{i}") / 3;
+    wrongMs += await RefusedLogInMs(i => players[(round * 10 + i) % players.Length].User) / 3;
+}
+Console.WriteLine($"# refused log-in: unknown user {unknownMs:F1} ms, wrong password {wrongMs:F1} ms ({unknownMs / wrongMs:P0})");
+
 // The store alone: one match bout's transaction (read the match, write it back), one thread, no HTTP.
 var db = backend.Services.GetRequiredService<Vesk.Server.Storage.GameDatabase>();
 var store = backend.Services.GetRequiredService<Vesk.Server.Storage.PlayerStore>();

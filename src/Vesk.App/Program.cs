@@ -52,14 +52,14 @@ var services = new PlatformServices
     Http = new Vesk.Platform.Net.HttpService(),
     Desktop = new Desktop(),
     Notifications = new DesktopNotifications(),
+    PlayerFiles = new PlayerFiles(PlayerFiles.DocumentsOrHome()),
     DataFolder = profile,
 };
 
-var config = new ConfigurationBuilder()
-    .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
-    .AddJsonFile(Path.Combine(profile, "settings.json"), optional: true)
-    .AddEnvironmentVariables("VESK__")
-    .Build();
+var configuration = GameConfiguration.Build(AppContext.BaseDirectory, profile);
+var config = configuration.Settings;
+if (configuration.Ignored is { } ignored)
+    Log.Error($"[App]: the settings file {ignored.File} is ignored ({ignored.Reason}); the game starts with the default settings");
 
 // The window opens and the logo plays while the backend starts.
 await using var backend = BackendStartup.Begin(config, profile, logging);
@@ -93,8 +93,7 @@ try
         Placement = options.WindowSize is { } size ? new WindowPlacement(size.Width, size.Height, null, null, false) : WindowPlacement.Load(windowFile),
         FrameCap = options.FrameCap,
         PauseAudioWhenMinimised = config.GetValue("Window:PauseAudioWhenMinimised", true),
-        IconPath = Path.Combine(resourceRoot, "Title", "UI_sprite", "title_logo.png"),
-        IconArea = (84, 4, 140),
+        IconPath = Path.Combine(resourceRoot, "Title", "UI_sprite", "app_icon.png"),
         Verbose = options.Verbose,
     }, Path.Combine(resourceRoot, "Fonts"));
 }
@@ -111,6 +110,9 @@ using (var runtime = new GameRuntime(services, resources, startScene, window))
     // services above, the desktop's user-pool bridge, the window's font.
     var session = VeskProjectCode.GameSession.Start(runtime, fonts: window.FontCoverage);
     if (folderProblem is not null) DataFolderCheck.Report(session, profile, folderProblem);
+    if (configuration.Ignored is { } settingsLeftOut)
+        session.Notices.SettingsFileIgnored(GameConfiguration.PlayerFileName, settingsLeftOut.PlayerReason, settingsLeftOut.File);
+    if (services.Preferences is FilePreferencesStore { DamagedCopy: { } damagedPreferences }) session.Notices.PreferencesDamaged(damagedPreferences);
     ArCameraSetting.Apply(runtime.Ar, config["Ar:Camera"], config["Ar:Lens"]);
     var loop = new GameLoop(runtime, window, options, script, backend, startScene.Index, quitSignals);
     var code = loop.Run();

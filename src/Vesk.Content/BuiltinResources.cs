@@ -65,6 +65,7 @@ public static class BuiltinResources
             case "window": UiArt.Window(c, w, h); break;
             case "title_bg": scenes.TitleBackground().Paint(c); break;
             case "title_logo": SceneArt.TitleLogo().Paint(c); break;
+            case "app_icon": SceneArt.AppIcon().Paint(c); break;
             case "maker_logo": SceneArt.MakerLogo().Paint(c); break;
             case "footer": UiArt.FooterIcon(c, w, h, args[0], SKColor.Parse(args[1])); break;
             case "bar": UiArt.Bar(c, w, h, arg == "fill"); break;

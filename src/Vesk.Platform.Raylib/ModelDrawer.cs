@@ -6,8 +6,9 @@ using RL = Raylib_cs.Raylib;
 namespace Vesk.Platform.Raylib;
 
 /// <summary>
-/// Draws a <see cref="ModelView"/>: the models under its world, skinned on the CPU into dynamic
-/// vertex buffers (only when their pose changed), unlit with the colours baked into the model,
+/// Draws a <see cref="ModelView"/>: the models under its world, uploaded once in their bind pose and
+/// skinned on the GPU by <see cref="SkinningShader"/> with the joint matrices of their current pose
+/// (a few kilobytes a frame instead of every vertex), unlit with the colours baked into the model,
 /// depth-tested inside the view's rectangle. The 2D batch is flushed before and after, so the
 /// models sit between the elements drawn before and after the view.
 /// </summary>
@@ -17,7 +18,9 @@ internal sealed unsafe class ModelDrawer : IDisposable
     {
         public required ModelData Data;
         public required Mesh[] Meshes;
-        public required Vector3[][] Skinned;
+
+        /// <summary>The pose's joint matrices as raylib takes them (native memory the meshes point at).</summary>
+        public required Matrix4x4* Joints;
         public int Version = -1;
     }
 
@@ -38,6 +41,7 @@ internal sealed unsafe class ModelDrawer : IDisposable
         if (!materialLoaded)
         {
             material = RL.LoadMaterialDefault();
+            material.Shader = SkinningShader.Load();
             materialLoaded = true;
         }
         found.Clear();
@@ -92,12 +96,9 @@ internal sealed unsafe class ModelDrawer : IDisposable
         }
         if (model.Version != renderer.PoseVersion)
         {
-            for (var i = 0; i < model.Meshes.Length; i++)
-            {
-                var skinned = model.Skinned[i];
-                renderer.SkinPositions(i, skinned);
-                fixed (Vector3* p = skinned) RL.UpdateMeshBuffer(model.Meshes[i], 0, p, skinned.Length * sizeof(Vector3), 0);
-            }
+            // raylib's matrices are the transpose of System.Numerics' row-vector ones
+            var skin = renderer.SkinMatrices;
+            for (var j = 0; j < skin.Length; j++) model.Joints[j] = Matrix4x4.Transpose(skin[j]);
             model.Version = renderer.PoseVersion;
         }
         return model;
@@ -105,8 +106,12 @@ internal sealed unsafe class ModelDrawer : IDisposable
 
     private static Uploaded Create(ModelData data)
     {
+        var jointCount = data.Joints.Count;
+        if (jointCount > SkinningShader.MaxJoints)
+            throw new InvalidOperationException($"{data.Name} has {jointCount} joints; at most {SkinningShader.MaxJoints} can be drawn");
+        var joints = (Matrix4x4*)RL.MemAlloc((uint)(Math.Max(1, jointCount) * sizeof(Matrix4x4)));
+        for (var j = 0; j < jointCount; j++) joints[j] = Matrix4x4.Identity;
         var meshes = new Mesh[data.Meshes.Count];
-        var skinned = new Vector3[data.Meshes.Count][];
         for (var i = 0; i < meshes.Length; i++)
         {
             var source = data.Meshes[i];
@@ -117,6 +122,15 @@ internal sealed unsafe class ModelDrawer : IDisposable
             mesh.Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
             mesh.Colors = (byte*)RL.MemAlloc((uint)(n * 4));
             mesh.Indices = (ushort*)RL.MemAlloc((uint)(source.Indices.Length * sizeof(ushort)));
+            mesh.BoneIds = (byte*)RL.MemAlloc((uint)(n * 4));
+            mesh.BoneWeights = (float*)RL.MemAlloc((uint)(n * 4 * sizeof(float)));
+            for (var k = 0; k < n * 4; k++)
+            {
+                mesh.BoneIds[k] = (byte)source.Joints[k];
+                mesh.BoneWeights[k] = source.Weights[k];
+            }
+            mesh.BoneMatrices = joints;
+            mesh.BoneCount = jointCount;
             for (var v = 0; v < n; v++)
             {
                 var p = source.Positions[v];
@@ -127,11 +141,10 @@ internal sealed unsafe class ModelDrawer : IDisposable
                 ((uint*)mesh.Colors)[v] = source.Colours[v];
             }
             source.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, source.Indices.Length));
-            RL.UploadMesh(ref mesh, true);
+            RL.UploadMesh(ref mesh, false);
             meshes[i] = mesh;
-            skinned[i] = new Vector3[n];
         }
-        return new Uploaded { Data = data, Meshes = meshes, Skinned = skinned };
+        return new Uploaded { Data = data, Meshes = meshes, Joints = joints };
     }
 
     /// <summary>Frees the buffers of models whose renderer is gone.</summary>
@@ -151,13 +164,21 @@ internal sealed unsafe class ModelDrawer : IDisposable
 
     private static void Unload(Uploaded model)
     {
-        foreach (var mesh in model.Meshes) RL.UnloadMesh(mesh);
+        foreach (var mesh in model.Meshes)
+        {
+            var own = mesh;
+            // the joint matrices are shared by the model's meshes: freed once, below
+            own.BoneMatrices = null;
+            RL.UnloadMesh(own);
+        }
+        RL.MemFree(model.Joints);
     }
 
     public void Dispose()
     {
         foreach (var model in uploaded.Values) Unload(model);
         uploaded.Clear();
+        // frees the skinning shader with the material
         if (materialLoaded) RL.UnloadMaterial(material);
         materialLoaded = false;
     }

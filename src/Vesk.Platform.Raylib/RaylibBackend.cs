@@ -24,10 +24,8 @@ public sealed record WindowOptions
     /// <summary>Music and voices pause while the window is minimised.</summary>
     public bool PauseAudioWhenMinimised { get; init; } = true;
 
-    /// <summary>A picture and the square of it that becomes the window's icon; none keeps the system's.</summary>
+    /// <summary>A square picture that becomes the window's icon; none keeps the system's.</summary>
     public string? IconPath { get; init; }
-
-    public (int X, int Y, int Side) IconArea { get; init; }
 
     /// <summary>Raylib's and the sound library's own console lines (off: errors only).</summary>
     public bool Verbose { get; init; }
@@ -78,7 +76,7 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         RL.SetWindowMinSize(MinimumSize.Width, MinimumSize.Height);
         releaseWatcher = X11ReleaseWatcher.TryOpen();
         if (placement is { X: { } x, Y: { } y } && OnSomeMonitor(x, y)) RL.SetWindowPosition(x, y);
-        if (options.IconPath is { } icon) SetIcon(icon, options.IconArea);
+        if (options.IconPath is { } icon) SetIcon(icon);
         if (placement is { FullScreen: true }) RL.ToggleBorderlessWindowed();
         Placement = CurrentPlacement(windowed: placement is { FullScreen: true } ? placement : null);
         pauseAudioWhenMinimised = options.PauseAudioWhenMinimised;
@@ -119,7 +117,7 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         return false;
     }
 
-    private static void SetIcon(string path, (int X, int Y, int Side) area)
+    private static void SetIcon(string path)
     {
         var picture = RL.LoadImage(path);
         if (picture.Width == 0)
@@ -127,7 +125,6 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
             Log.Error($"[Window]: the icon cannot be loaded: {path}");
             return;
         }
-        if (area.Side > 0) RL.ImageCrop(ref picture, new Rectangle(area.X, area.Y, area.Side, area.Side));
         RL.ImageResize(ref picture, 64, 64);
         RL.ImageFormat(ref picture, PixelFormat.UncompressedR8G8B8A8);
         RL.SetWindowIcon(picture);
@@ -187,6 +184,9 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
 
     /// <summary>Seconds the last <see cref="Render"/> spent building and submitting the frame.</summary>
     public double LastDrawSeconds { get; private set; }
+
+    /// <summary>CPU seconds the frame thread spent in the last <see cref="Render"/> before ending the frame (NaN where unknown).</summary>
+    public double LastDrawCpuSeconds { get; private set; }
 
     /// <summary>Seconds the last <see cref="Render"/> spent ending the frame and swapping buffers (the frame cap's wait excluded).</summary>
     public double LastPresentSeconds { get; private set; }
@@ -261,10 +261,12 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
     public void Render(GameRuntime runtime)
     {
         var started = Stopwatch.GetTimestamp();
+        var cpuStarted = ThreadCpuClock.Seconds();
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
         renderer.Draw(runtime, View);
         LastDrawSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        LastDrawCpuSeconds = ThreadCpuClock.Seconds() - cpuStarted;
         PendingScreenshot?.Invoke();
         PendingScreenshot = null;
         var ending = Stopwatch.GetTimestamp();

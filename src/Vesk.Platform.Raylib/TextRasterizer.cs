@@ -60,7 +60,7 @@ public sealed class TextRasterizer : IDisposable
         var lines = Layout(text.Value, font, text.Wrap ? boxWidth : float.MaxValue);
         if (text.BestFit)
         {
-            var min = text.MinFontSize * pixelScale;
+            var min = MathF.Min(text.FontSize, MathF.Max(text.MinFontSize, Text.ReadableFontSize)) * pixelScale;
             while (size > min && !Fits(lines, font, text, boxWidth, boxHeight, pixelScale))
             {
                 size = MathF.Max(min, size * 0.92f);
@@ -72,7 +72,7 @@ public sealed class TextRasterizer : IDisposable
         var lineHeight = size * text.LineSpacing;
         var metrics = font.Metrics;
         var contentHeight = lineHeight * (lines.Count - 1) + (metrics.Descent - metrics.Ascent);
-        var contentWidth = lines.Count == 0 ? 0 : lines.Max(l => font.MeasureText(l));
+        var contentWidth = lines.Count == 0 ? 0 : lines.Max(l => FullWidthText.Measure(font, l));
         var outline = text.OutlineColor is null ? 0 : MathF.Max(1, size / 12f);
         var width = (int)MathF.Ceiling(MathF.Max(boxWidth, contentWidth) + outline * 2);
         var height = (int)MathF.Ceiling(MathF.Max(boxHeight, contentHeight) + outline * 2);
@@ -95,11 +95,11 @@ public sealed class TextRasterizer : IDisposable
                 : null;
             for (var i = 0; i < lines.Count; i++)
             {
-                var lineWidth = font.MeasureText(lines[i]);
+                var lineWidth = FullWidthText.Measure(font, lines[i]);
                 var x = column switch { 0 => outline, 1 => (width - lineWidth) / 2f, _ => width - lineWidth - outline };
                 var baseline = top - metrics.Ascent + i * lineHeight;
-                if (stroke is not null) canvas.DrawText(lines[i], x, baseline, SKTextAlign.Left, font, stroke);
-                canvas.DrawText(lines[i], x, baseline, SKTextAlign.Left, font, fill);
+                if (stroke is not null) FullWidthText.Draw(canvas, lines[i], x, baseline, font, stroke);
+                FullWidthText.Draw(canvas, lines[i], x, baseline, font, fill);
             }
         }
         var pixels = new byte[width * height * 4];
@@ -123,20 +123,20 @@ public sealed class TextRasterizer : IDisposable
     public float MeasureWidth(Text text, string value)
     {
         using var font = new SKFont(Face(text.Bold), text.FontSize);
-        return font.MeasureText(value);
+        return FullWidthText.Measure(font, value);
     }
 
     private static bool Fits(List<string> lines, SKFont font, Text text, float boxWidth, float boxHeight, float scale)
     {
         var lineHeight = font.Size * text.LineSpacing;
         var height = lineHeight * (lines.Count - 1) + font.Size;
-        var width = lines.Count == 0 ? 0 : lines.Max(l => font.MeasureText(l));
+        var width = lines.Count == 0 ? 0 : lines.Max(l => FullWidthText.Measure(font, l));
         return height <= boxHeight + 0.5f && width <= boxWidth + 0.5f;
     }
 
     /// <summary>Splits text into lines no wider than <paramref name="maxWidth"/>.</summary>
     public static List<string> Layout(string value, SKFont font, float maxWidth) =>
-        LineBreaker.Wrap(value, s => font.MeasureText(s), maxWidth);
+        LineBreaker.Wrap(value, s => FullWidthText.Measure(font, s), maxWidth);
 
     private static SKColor ToSk(Color c) =>
         new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));

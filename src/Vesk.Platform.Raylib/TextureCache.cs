@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vesk.Platform.UI;
 using Color = Vesk.Platform.Color;
@@ -14,11 +17,16 @@ internal readonly record struct TextLook(
 
 /// <summary>
 /// GPU textures for sprites and rendered texts. A texture not drawn for a while is released, so
-/// unloaded packs and changed texts do not pile up in video memory.
+/// unloaded packs and changed texts do not pile up in video memory. A still picture decoded from a
+/// file gives up its pixels once uploaded instead: its texture stays as long as the sprite lives and
+/// is released when the sprite is gone, so no picture is held both decoded and as a texture.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private const int ReleaseAfterFrames = 300;
+
+    /// <summary>Pixels given up since the last collection above which the heap is compacted, so the memory goes back to the system.</summary>
+    private const long CollectAfterReleasedBytes = 16 << 20;
 
     private sealed class Entry
     {
@@ -35,14 +43,24 @@ internal sealed class TextureCache : IDisposable
         public long LastUsed;
     }
 
+    private sealed class Resident
+    {
+        public required WeakReference<Sprite> Sprite;
+        public Texture2D Texture;
+    }
+
     private readonly Dictionary<Sprite, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly ConditionalWeakTable<Sprite, Resident> resident = new();
+    private readonly List<Resident> residents = new();
     private readonly Dictionary<Text, TextEntry> texts = new(ReferenceEqualityComparer.Instance);
     private long frame;
+    private long releasedBytes;
 
-    public int Count => entries.Count + texts.Count;
+    public int Count => entries.Count + texts.Count + residents.Count;
 
     public Texture2D For(Sprite sprite)
     {
+        if (resident.TryGetValue(sprite, out var held)) return held.Texture;
         if (entries.TryGetValue(sprite, out var entry))
         {
             if (entry.Version != sprite.Version)
@@ -62,8 +80,32 @@ internal sealed class TextureCache : IDisposable
             entry.LastUsed = frame;
             return entry.Texture;
         }
-        var texture = Upload(sprite.Rgba, sprite.Width, sprite.Height, mipmaps: !sprite.IsPlaceholder);
+        byte[] pixels;
+        try
+        {
+            pixels = sprite.Rgba;
+        }
+        catch (InvalidDataException e)
+        {
+            // a picture decoded only now (see Sprite) that turns out broken: drawn as the placeholder, reported once
+            Log.Error($"[Resources]: {sprite.Name} cannot be drawn: {e.Message}");
+            var standIn = Sprite.Placeholder(sprite.Name);
+            var placeholder = Upload(standIn.Rgba, standIn.Width, standIn.Height, mipmaps: false);
+            RL.SetTextureFilter(placeholder, TextureFilter.Point);
+            entries[sprite] = new Entry { Texture = placeholder, Version = sprite.Version, LastUsed = frame };
+            return placeholder;
+        }
+        var texture = Upload(pixels, sprite.Width, sprite.Height, mipmaps: !sprite.IsPlaceholder);
         if (sprite.IsPlaceholder) RL.SetTextureFilter(texture, TextureFilter.Point);
+        if (sprite.ReleasableAfterUpload)
+        {
+            var r = new Resident { Sprite = new WeakReference<Sprite>(sprite), Texture = texture };
+            resident.Add(sprite, r);
+            residents.Add(r);
+            sprite.ReleasePixels();
+            releasedBytes += (long)sprite.Width * sprite.Height * 4;
+            return texture;
+        }
         entries[sprite] = new Entry { Texture = texture, Version = sprite.Version, LastUsed = frame };
         return texture;
     }
@@ -101,9 +143,23 @@ internal sealed class TextureCache : IDisposable
     public void EndFrame()
     {
         frame++;
+        if (releasedBytes >= CollectAfterReleasedBytes)
+        {
+            // Decoded pictures live on the large-object heap, which a game frame's small garbage rarely collects:
+            // after a screen's pictures were uploaded, one compacting collection returns them (a few ms, once per screen).
+            releasedBytes = 0;
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
         if (frame % 60 != 0) return;
         Release(entries, e => e.LastUsed, e => e.Texture);
         Release(texts, e => e.LastUsed, e => e.Texture);
+        residents.RemoveAll(r =>
+        {
+            if (r.Sprite.TryGetTarget(out _)) return false;
+            RL.UnloadTexture(r.Texture);
+            return true;
+        });
     }
 
     private void Release<TKey, TEntry>(Dictionary<TKey, TEntry> from, Func<TEntry, long> lastUsed, Func<TEntry, Texture2D> texture) where TKey : notnull
@@ -121,48 +177,63 @@ internal sealed class TextureCache : IDisposable
 
     private static unsafe Texture2D Upload(byte[] rgba, int width, int height, bool mipmaps)
     {
-        // The GPU driver's own mipmap generation costs a software renderer over 100 ms the first time: the chain is made here.
-        var (pixels, levels) = mipmaps && width > 1 && height > 1 ? MipChain(rgba, width, height) : (rgba, 1);
-        fixed (byte* p = pixels)
+        // The GPU driver's own mipmap generation costs a software renderer over 100 ms the first time: the chain is made here,
+        // in native memory freed at once, so uploading pictures leaves no large garbage on the managed heap.
+        var levels = mipmaps && width > 1 && height > 1 ? MipLevels(width, height) : 1;
+        var chain = levels > 1 ? MipChain(rgba, width, height, levels) : null;
+        try
         {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = RL.LoadTextureFromImage(image);
-            // With mipmaps, bilinear picks the nearest level: sharper than blending two at the usual scales, and cheaper to fill.
-            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-            RL.SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture;
+            fixed (byte* p = rgba)
+            {
+                var image = new Image { Data = chain is null ? p : chain, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var texture = RL.LoadTextureFromImage(image);
+                // With mipmaps, bilinear picks the nearest level: sharper than blending two at the usual scales, and cheaper to fill.
+                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+                RL.SetTextureWrap(texture, TextureWrap.Clamp);
+                return texture;
+            }
+        }
+        finally
+        {
+            if (chain is not null) NativeMemory.Free(chain);
         }
     }
 
-    /// <summary>
-    /// The picture followed by each half-size level down to 1 × 1, as the GPU takes them in one
-    /// upload. Each pixel of a level averages a 2 × 2 block weighted by alpha, so transparent
-    /// pixels do not darken edges.
-    /// </summary>
-    internal static (byte[] Pixels, int Levels) MipChain(byte[] rgba, int width, int height)
+    private static int MipLevels(int width, int height)
     {
         var levels = 1;
-        long total = (long)width * height * 4;
         for (int w = width, h = height; w > 1 || h > 1; levels++)
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
-            total += (long)w * h * 4;
         }
-        var chain = new byte[total];
-        rgba.CopyTo(chain, 0);
-        var source = 0;
+        return levels;
+    }
+
+    /// <summary>
+    /// The picture followed by each half-size level down to 1 × 1, as the GPU takes them in one
+    /// upload, in native memory the caller frees. Each pixel of a level averages a 2 × 2 block
+    /// weighted by alpha, so transparent pixels do not darken edges.
+    /// </summary>
+    private static unsafe byte* MipChain(byte[] rgba, int width, int height, int levels)
+    {
+        long total = 0;
+        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
+        // zeroed: a fully transparent block stays transparent black, which Halve leaves unwritten
+        var chain = (byte*)NativeMemory.AllocZeroed((nuint)total);
+        rgba.CopyTo(new Span<byte>(chain, rgba.Length));
+        long source = 0;
         int sw = width, sh = height;
-        var target = width * height * 4;
+        long target = (long)width * height * 4;
         for (var level = 1; level < levels; level++)
         {
             int tw = Math.Max(1, sw / 2), th = Math.Max(1, sh / 2);
-            Halve(chain.AsSpan(source, sw * sh * 4), sw, sh, chain.AsSpan(target, tw * th * 4), tw, th);
+            Halve(new ReadOnlySpan<byte>(chain + source, sw * sh * 4), sw, sh, new Span<byte>(chain + target, tw * th * 4), tw, th);
             source = target;
-            target += tw * th * 4;
+            target += (long)tw * th * 4;
             (sw, sh) = (tw, th);
         }
-        return (chain, levels);
+        return chain;
     }
 
     /// <summary>One level from the one above: every target pixel from a 2 × 2 block (rows or columns repeat where the source is 1 wide).</summary>
@@ -203,7 +274,10 @@ internal sealed class TextureCache : IDisposable
             if (entry.Texture.Id != 0) RL.UnloadTexture(entry.Texture);
         foreach (var entry in texts.Values)
             if (entry.Texture.Id != 0) RL.UnloadTexture(entry.Texture);
+        foreach (var r in residents) RL.UnloadTexture(r.Texture);
         entries.Clear();
         texts.Clear();
+        residents.Clear();
+        resident.Clear();
     }
 }

@@ -8,7 +8,7 @@ namespace Vesk.Platform.Vision;
 /// <summary>
 /// Finds the game's marker in a camera picture and works out where the camera is: the marker's
 /// code is looked up once in the 4 × 4 square-marker dictionary by its cells, detection refines the
-/// corners to sub-pixels, and the pose comes from the four corners (solved for a square).
+/// corners to sub-pixels, and the pose comes from the four corners (the globally best fit).
 /// </summary>
 public sealed class MarkerDetector : IDisposable
 {
@@ -21,7 +21,10 @@ public sealed class MarkerDetector : IDisposable
     {
         dictionary = CvAruco.GetPredefinedDictionary(PredefinedDictionaryType.Dict4X4_50);
         code = CodeOf(dictionary, marker.Cells);
-        var parameters = new DetectorParameters { CornerRefinementMethod = CornerRefineMethod.Subpix };
+        // On a sheet cut close to the marker the paper's edge makes a second square just outside the
+        // black one, which the detector prefers and which still decodes (its outer ring half white);
+        // taking it puts the camera 15 % too close. A stricter border check refuses it.
+        var parameters = new DetectorParameters { CornerRefinementMethod = CornerRefineMethod.Subpix, MaxErroneousBitsInBorderRate = 0.15 };
         detector = new ArucoDetector(dictionary, parameters, new RefineParameters(10f, 3f, true));
         var h = marker.Side / 2;
         // marker frame: x right, y towards the print's top edge, z out of the paper; corners TL, TR, BR, BL
@@ -49,16 +52,16 @@ public sealed class MarkerDetector : IDisposable
     public (Vector3 Position, Quaternion Rotation)? Detect(Mat grey, CameraLens lens)
     {
         detector.DetectMarkers(grey, out var found, out var ids, out _);
-        for (var i = 0; i < ids.Length; i++)
-        {
-            if (ids[i] != code) continue;
-            var k = new double[,] { { lens.Fx, 0, lens.Cx }, { 0, lens.Fy, lens.Cy }, { 0, 0, 1 } };
-            var rvec = new double[3];
-            var tvec = new double[3];
-            Cv2.SolvePnP(corners, found[i], k, new double[5], ref rvec, ref tvec, false, SolvePnPMethod.IPPE_SQUARE);
-            return CameraPose(Rotation(rvec), tvec);
-        }
-        return null;
+        var best = Array.IndexOf(ids, code);
+        if (best < 0) return null;
+        var k = new double[,] { { lens.Fx, 0, lens.Cx }, { 0, lens.Fy, lens.Cy }, { 0, 0, 1 } };
+        var rvec = new double[3];
+        var tvec = new double[3];
+        // Seen nearly straight on, a square's two mirror-image poses fit its corners almost equally
+        // well; the square-specific solver then took the wrong one (4° of tilt at 45 cm straight
+        // above a printed page). SQPnP finds the global optimum.
+        Cv2.SolvePnP(corners, found[best], k, new double[5], ref rvec, ref tvec, false, SolvePnPMethod.SQPNP);
+        return CameraPose(Rotation(rvec), tvec);
     }
 
     /// <summary>The rotation matrix of an axis-angle vector (its length is the angle in radians).</summary>

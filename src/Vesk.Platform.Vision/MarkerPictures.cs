@@ -5,13 +5,15 @@ using Vesk.Platform.AR;
 namespace Vesk.Platform.Vision;
 
 /// <summary>
-/// Camera pictures of the marker made without a camera, for tests and demos of the file source: the
-/// marker seen from a known viewpoint (marker space, the camera looking along its −z) through a
-/// pinhole lens, on a shaded background, with sensor noise and a little blur; or the background alone.
+/// Camera pictures of the marker made without a camera, for tests and demos of the file source: a
+/// printed sheet lying on a desk seen from a known viewpoint (marker space, the camera looking along
+/// its −z) through a pinhole lens, on a shaded background, in dim or bright light, with sensor noise
+/// and a little blur; or the background alone.
 /// </summary>
-public sealed class MarkerPictures(MarkerDesign marker, CameraLens lens)
+public sealed class MarkerPictures(CameraLens lens, PrintedSheet sheet)
 {
-    private const int CellPixels = 40;
+    /// <summary>Pictures of the marker drawn inside its quiet zone, without the rest of a sheet.</summary>
+    public MarkerPictures(MarkerDesign marker, CameraLens lens) : this(lens, PrintedSheet.Drawn(marker, 40)) { }
 
     public CameraLens Lens => lens;
 
@@ -33,27 +35,27 @@ public sealed class MarkerPictures(MarkerDesign marker, CameraLens lens)
         return new Point2f(lens.Fx * x / z + lens.Cx, lens.Fy * y / z + lens.Cy);
     }
 
-    public Mat Picture(Vector3? position, Quaternion rotation, int seed)
+    /// <summary>
+    /// The sheet seen from <paramref name="position"/> (or the desk alone when null); <paramref name="light"/>
+    /// scales the brightness (below 1 dim, above 1 bright, clipped at white).
+    /// </summary>
+    public Mat Picture(Vector3? position, Quaternion rotation, int seed, float light = 1)
     {
         var frame = Background(seed);
         if (position is { } c)
         {
-            var grey = Greyscale(marker.Cells, out var size);
-            using var print = new Mat(size, size, MatType.CV_8UC1);
-            System.Runtime.InteropServices.Marshal.Copy(grey, 0, print.Data, grey.Length);
-            var h = marker.Side / 2;
-            float lo = CellPixels, hi = size - CellPixels;
-            var source = new[] { new Point2f(lo, lo), new Point2f(hi, lo), new Point2f(hi, hi), new Point2f(lo, hi) };
-            var target = new[] { new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(h, 0, h), new Vector3(-h, 0, h) }
-                .Select(w => Project(w, c, rotation)).ToArray();
+            var (w, h) = (sheet.Grey.Width, sheet.Grey.Height);
+            var source = new[] { new Point2f(0, 0), new Point2f(w, 0), new Point2f(w, h), new Point2f(0, h) };
+            var target = source.Select(p => Project(sheet.OnDesk(p), c, rotation)).ToArray();
             using var homography = Cv2.GetPerspectiveTransform(source, target);
             using var warped = new Mat();
             using var mask = new Mat();
-            Cv2.WarpPerspective(print, warped, homography, frame.Size(), InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
-            using var ones = new Mat(size, size, MatType.CV_8UC1, Scalar.All(255));
+            Cv2.WarpPerspective(sheet.Grey, warped, homography, frame.Size(), InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+            using var ones = new Mat(h, w, MatType.CV_8UC1, Scalar.All(255));
             Cv2.WarpPerspective(ones, mask, homography, frame.Size(), InterpolationFlags.Nearest, BorderTypes.Constant, Scalar.All(0));
             warped.CopyTo(frame, mask);
         }
+        if (light != 1) frame.ConvertTo(frame, MatType.CV_8UC1, light);
         using var noise = new Mat(frame.Size(), MatType.CV_16SC1);
         var rng = new RNG((ulong)seed);
         rng.Fill(noise, DistributionType.Normal, Scalar.All(0), Scalar.All(6));
@@ -66,22 +68,6 @@ public sealed class MarkerPictures(MarkerDesign marker, CameraLens lens)
         Cv2.CvtColor(frame, colour, ColorConversionCodes.GRAY2BGR);
         frame.Dispose();
         return colour;
-    }
-
-    /// <summary>The marker with a white margin of one cell, grey pixels row by row.</summary>
-    private static byte[] Greyscale(bool[,] cells, out int size)
-    {
-        var n = cells.GetLength(0) + 2;
-        size = n * CellPixels;
-        var pixels = new byte[size * size];
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var (r, c) = (y / CellPixels - 1, x / CellPixels - 1);
-                var black = r >= 0 && c >= 0 && r < n - 2 && c < n - 2 && cells[r, c];
-                pixels[y * size + x] = black ? (byte)0 : (byte)255;
-            }
-        return pixels;
     }
 
     /// <summary>A desk-like background: a soft diagonal shade with a few darker blotches.</summary>
@@ -98,12 +84,16 @@ public sealed class MarkerPictures(MarkerDesign marker, CameraLens lens)
     }
 
     /// <summary>Writes pictures as "f_000.png", "f_001.png"… into a new folder; returns the sequence pattern.</summary>
-    public string WriteSequence(string folder, IReadOnlyList<(Vector3? Position, Quaternion Rotation)> views)
+    public string WriteSequence(string folder, IReadOnlyList<(Vector3? Position, Quaternion Rotation)> views) =>
+        WriteSequence(folder, views.Select(v => (v.Position, v.Rotation, 1f)).ToList());
+
+    /// <summary>The same with the light of each picture.</summary>
+    public string WriteSequence(string folder, IReadOnlyList<(Vector3? Position, Quaternion Rotation, float Light)> views)
     {
         Directory.CreateDirectory(folder);
         for (var i = 0; i < views.Count; i++)
         {
-            using var picture = Picture(views[i].Position, views[i].Rotation, i + 1);
+            using var picture = Picture(views[i].Position, views[i].Rotation, i + 1, views[i].Light);
             Cv2.ImWrite(Path.Combine(folder, $"f_{i:000}.png"), picture);
         }
         return Path.Combine(folder, "f_%03d.png");

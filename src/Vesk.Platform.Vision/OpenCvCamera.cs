@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using OpenCvSharp;
 using Vesk.Platform.AR;
 using Vesk.Platform.Models;
@@ -5,46 +6,56 @@ using Vesk.Platform.Models;
 namespace Vesk.Platform.Vision;
 
 /// <summary>
-/// A camera for the AR mode through OpenCV: a webcam (V4L2 device number) or a recorded video or
-/// picture sequence ("frames/f_%03d.png"), looped. Each picture is searched for the marker; the
-/// picture goes to the screen as RGBA. A webcam is read and searched on a thread of its own so the
-/// frame loop never waits for it; a file can be read in step with the game (one picture per frame),
-/// which tests and demos use.
+/// A camera for the AR mode through OpenCV: a webcam (V4L2 device number, or the first that opens)
+/// or a recorded video or picture sequence ("frames/f_%03d.png"), looped. Each picture is searched
+/// for the marker; the picture goes to the screen as RGBA. Reading, decoding and searching run on a
+/// <see cref="CameraWorker"/>: a webcam's pictures as they come, the newest one taken each frame, so
+/// the frame loop never waits for it; a file can be read in step with the game (one picture per
+/// frame, the next one read while the game draws), which tests and demos use. A webcam that gives no
+/// picture for <see cref="SilenceSeconds"/> fails the next <see cref="Take"/>; a picture that cannot
+/// be read or used is skipped and reported through <see cref="TakeProblem"/>.
 /// </summary>
 public sealed class OpenCvCamera : IArCamera
 {
+    public const double SilenceSeconds = 3;
+
     private readonly string? file;
-    private readonly int device;
     private readonly MarkerDetector detector;
     private readonly bool inStep;
-    private readonly object gate = new();
-    private CameraLens lens;
+    private readonly LensChoice lensChoice;
+    private readonly PictureFaults faults = new();
+    private int device;
     private VideoCapture? capture;
-    private Thread? reader;
-    private volatile bool running;
+    private FileFrames? recording;
+    private CameraWorker? worker;
     private Sprite? picture;
-    private byte[]? pending;
-    private ArFrame? latest;
-    private bool fresh;
+    private long lastPictureAt;
+    private volatile bool anyPicture;
 
     private OpenCvCamera(string? file, int device, MarkerDesign marker, CameraLens? lens, bool inStep)
     {
         this.file = file;
         this.device = device;
         this.inStep = inStep;
-        this.lens = lens ?? default;
+        lensChoice = new LensChoice(lens, faults);
         detector = new MarkerDetector(marker);
     }
 
     /// <summary>Webcam number <paramref name="device"/>, read on its own thread.</summary>
     public static OpenCvCamera Webcam(int device, MarkerDesign marker, CameraLens? lens = null) => new(null, device, marker, lens, inStep: false);
 
+    /// <summary>The first webcam of the system that opens, read on its own thread.</summary>
+    public static OpenCvCamera FirstWebcam(MarkerDesign marker, CameraLens? lens = null) => new(null, -1, marker, lens, inStep: false);
+
     /// <summary>A video file or picture sequence, looped, one picture per game frame when <paramref name="inStep"/>.</summary>
     public static OpenCvCamera File(string path, MarkerDesign marker, CameraLens? lens = null, bool inStep = true) => new(path, 0, marker, lens, inStep);
 
-    public string Name => file is null ? $"webcam {device}" : $"the file {file}";
+    public string Name => file is not null ? $"the file {file}" : device >= 0 ? $"webcam {device}" : "the first webcam";
 
     public ModelData? Scenery => null;
+
+    /// <summary>The lens in use: the setting (scaled to the pictures) or a guess from the picture size; default until the first picture.</summary>
+    public CameraLens Lens => lensChoice.Current;
 
     /// <summary>Per picture: milliseconds spent reading, converting and searching (the last picture).</summary>
     public double LastReadMilliseconds { get; private set; }
@@ -52,99 +63,98 @@ public sealed class OpenCvCamera : IArCamera
 
     public bool Open()
     {
-        capture = file is null ? new VideoCapture(device, VideoCaptureAPIs.V4L2) : new VideoCapture(file);
-        if (!capture.IsOpened())
+        if (file is not null)
         {
-            capture.Dispose();
-            capture = null;
-            return false;
+            recording = new FileFrames(file, faults, Name);
+            if (!recording.Open()) return false;
         }
-        if (file is null)
+        else
         {
+            capture = WebcamDevices.Open(ref device);
+            if (capture is null) return false;
             capture.Set(VideoCaptureProperties.FrameWidth, 640);
             capture.Set(VideoCaptureProperties.FrameHeight, 480);
         }
-        if (lens.Width == 0)
-        {
-            // an unknown webcam: assume a 60° horizontal field of view, centred
-            var width = (int)capture.Get(VideoCaptureProperties.FrameWidth);
-            var height = (int)capture.Get(VideoCaptureProperties.FrameHeight);
-            var f = width / 2f / MathF.Tan(MathF.PI / 6);
-            lens = new CameraLens(f, f, width / 2f, height / 2f, width, height);
-        }
-        if (!inStep)
-        {
-            running = true;
-            reader = new Thread(ReadLoop) { IsBackground = true, Name = "AR camera" };
-            reader.Start();
-        }
+        Volatile.Write(ref lastPictureAt, Stopwatch.GetTimestamp());
+        worker = new CameraWorker(ReadOne, Release, inStep);
         return true;
     }
 
     public ArFrame? Take(InputState input)
     {
-        if (inStep) ReadOne();
-        lock (gate)
+        if (!inStep && Stopwatch.GetElapsedTime(Volatile.Read(ref lastPictureAt)).TotalSeconds > SilenceSeconds)
+            throw anyPicture
+                ? new ArCameraException(ArCameraProblem.CameraLost, $"no picture for {SilenceSeconds} s (unplugged?)")
+                : new ArCameraException(ArCameraProblem.CameraUnavailable, $"opened but gave no picture in {SilenceSeconds} s (another program may be using it)");
+        if (worker?.Take() is not { } result) return null;
+        if (picture is null || picture.Width != result.Width || picture.Height != result.Height)
         {
-            if (!fresh || latest is null) return null;
-            fresh = false;
-            if (pending is not null && picture is not null)
-            {
-                Buffer.BlockCopy(pending, 0, picture.Rgba, 0, pending.Length);
-                picture.MarkChanged();
-            }
-            return latest;
+            picture = new Sprite("camera", result.Width, result.Height, result.Rgba);
         }
+        else
+        {
+            // the shown picture's buffer goes back to the worker once the new one replaces it
+            var shown = picture.Rgba;
+            picture.ReplacePixels(result.Rgba);
+            worker.Recycle(shown);
+        }
+        var pose = result.Pose;
+        return new ArFrame(picture, pose is not null, pose?.Position ?? default, pose?.Rotation ?? System.Numerics.Quaternion.Identity, result.Lens,
+            result.CapturedAt);
     }
 
-    private void ReadLoop()
-    {
-        while (running)
-            if (!ReadOne()) Thread.Sleep(30);
-    }
+    public ArCameraProblem? TakeProblem() => faults.Take();
 
-    /// <summary>Reads and searches one picture; false when none could be read.</summary>
-    private bool ReadOne()
+    /// <summary>Reads and searches one picture into <paramref name="into"/> (on the worker); null when none could be read or used.</summary>
+    private CameraResult? ReadOne(byte[]? into)
     {
-        if (capture is null) return false;
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (capture is null && recording is null) return null;
+        var started = Stopwatch.GetTimestamp();
         using var frame = new Mat();
-        if (!capture.Read(frame) || frame.Empty())
+        if (!ReadPicture(frame)) return null;
+        var captured = Stopwatch.GetTimestamp();
+        Volatile.Write(ref lastPictureAt, captured);
+        anyPicture = true;
+        var converted = CameraPicture.Convert(frame, out var fault);
+        if (converted is null)
         {
-            if (file is null) return false;
-            // a file loops: start again from its first picture
-            capture.Set(VideoCaptureProperties.PosFrames, 0);
-            if (!capture.Read(frame) || frame.Empty()) return false;
+            faults.Skipped(Name, fault!);
+            return null;
         }
-        using var rgba = new Mat();
-        Cv2.CvtColor(frame, rgba, frame.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
-        using var grey = frame.Channels() == 1 ? frame.Clone() : frame.CvtColor(ColorConversionCodes.BGR2GRAY);
-        var read = System.Diagnostics.Stopwatch.GetTimestamp();
-        var pose = detector.Detect(grey, lens);
-        var done = System.Diagnostics.Stopwatch.GetTimestamp();
-        var bytes = new byte[rgba.Width * rgba.Height * 4];
-        System.Runtime.InteropServices.Marshal.Copy(rgba.Data, bytes, 0, bytes.Length);
-        lock (gate)
+        var (rgba, grey) = converted.Value;
+        using (rgba)
+        using (grey)
         {
-            if (picture is null || picture.Width != rgba.Width || picture.Height != rgba.Height)
-                picture = new Sprite("camera", rgba.Width, rgba.Height, new byte[bytes.Length]);
-            pending = bytes;
-            latest = new ArFrame(picture, pose is not null, pose?.Position ?? default, pose?.Rotation ?? System.Numerics.Quaternion.Identity, lens);
-            fresh = true;
-            LastReadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started, read).TotalMilliseconds;
-            LastDetectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(read, done).TotalMilliseconds;
+            var lens = lensChoice.For(Name, rgba.Width, rgba.Height);
+            var read = Stopwatch.GetTimestamp();
+            var pose = detector.Detect(grey, lens);
+            var done = Stopwatch.GetTimestamp();
+            var size = rgba.Width * rgba.Height * 4;
+            var bytes = into?.Length == size ? into : new byte[size];
+            System.Runtime.InteropServices.Marshal.Copy(rgba.Data, bytes, 0, size);
+            LastReadMilliseconds = Stopwatch.GetElapsedTime(started, read).TotalMilliseconds;
+            LastDetectMilliseconds = Stopwatch.GetElapsedTime(read, done).TotalMilliseconds;
+            return new CameraResult(bytes, rgba.Width, rgba.Height, pose, captured, lens);
         }
-        return true;
     }
+
+    private bool ReadPicture(Mat frame) => recording?.Read(frame) ?? (capture!.Read(frame) && !frame.Empty());
 
     public bool RequestContinuousAutofocus() => capture is not null && file is null && capture.Set(VideoCaptureProperties.AutoFocus, 1);
 
-    public void Dispose()
+    /// <summary>Releases the capture and the detector (on the worker as it ends, or here when it never started).</summary>
+    private void Release()
     {
-        running = false;
-        reader?.Join(1000);
         capture?.Dispose();
         capture = null;
+        recording?.Dispose();
         detector.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (worker is null) Release();
+        else worker.Dispose();
+        worker = null;
     }
 }

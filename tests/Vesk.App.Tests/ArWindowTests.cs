@@ -44,7 +44,7 @@ public class ArWindowTests
     /// <summary>A camera clip of the marker seen from a viewpoint that sways a little in front of it.</summary>
     private static string Clip(string folder)
     {
-        var marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres);
+        var marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres, ArMarkerDesign.QuietCells);
         var pictures = new MarkerPictures(marker, new CameraLens(560, 560, 320, 240, 640, 480));
         var views = Enumerable.Range(0, 40).Select(i =>
         {
@@ -55,15 +55,33 @@ public class ArWindowTests
         return pictures.WriteSequence(folder, views);
     }
 
-    /// <summary>Her navy blazer fills part of the middle of the window, above black cells of the marker.</summary>
+    /// <summary>
+    /// Her navy blazer fills part of the middle of the picture (the camera's picture between the black
+    /// bars of the letterbox, or the whole window for the virtual desk), above black cells of the marker.
+    /// </summary>
     private static void AssertStandingOnTheMarker(string path, string run)
     {
         Assert.True(File.Exists(path), $"{run}: screenshot missing: {path}");
         var shot = ImageDecoder.DecodeBitmap(path, File.ReadAllBytes(path))!;
+        bool Bar(int y)
+        {
+            var black = 0;
+            for (var x = 0; x < shot.Width; x++)
+            {
+                var i = (y * shot.Width + x) * 4;
+                if (shot.Rgba[i] == 0 && shot.Rgba[i + 1] == 0 && shot.Rgba[i + 2] == 0) black++;
+            }
+            return black > shot.Width * 0.55f;
+        }
+        var top = 0;
+        while (top < shot.Height && Bar(top)) top++;
+        var bottom = shot.Height;
+        while (bottom > top && Bar(bottom - 1)) bottom--;
+        Assert.True(bottom - top > shot.Height / 4, $"{run}: the picture is {bottom - top} rows high");
         int navy = 0, sampled = 0;
         float navyY = 0, navyX = 0;
         var blackBelow = 0;
-        for (var y = 0; y < shot.Height; y += 2)
+        for (var y = top; y < bottom; y += 2)
             for (var x = 0; x < shot.Width; x += 2)
             {
                 var i = (y * shot.Width + x) * 4;
@@ -72,9 +90,9 @@ public class ArWindowTests
                 if (b > r + 30 && b > g + 15 && b < 150 && r < 90) { navy++; navyX += x; navyY += y; }
             }
         Assert.True(navy > sampled / 40, $"{run}: her blazer is not in the picture ({navy} of {sampled} pixels)");
-        var (cx, cy) = (navyX / navy / shot.Width, navyY / navy / shot.Height);
+        var (cx, cy) = (navyX / navy / shot.Width, navyY / navy);
         Assert.InRange(cx, 0.25f, 0.75f);
-        for (var y = (int)(cy * shot.Height); y < shot.Height * 0.9f; y += 2)
+        for (var y = (int)cy; y < top + (bottom - top) * 0.9f; y += 2)
             for (var x = shot.Width / 5; x < shot.Width * 4 / 5; x += 2)
             {
                 var i = (y * shot.Width + x) * 4;

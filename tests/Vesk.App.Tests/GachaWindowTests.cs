@@ -1,3 +1,7 @@
+using System.Numerics;
+using Vesk.Platform;
+using Vesk.Platform.Raylib;
+
 namespace Vesk.App.Tests;
 
 /// <summary>The day's free draw in the real executable, started again on a copy of the first start's profile.</summary>
@@ -23,10 +27,32 @@ public class GachaWindowTests
             Assert.Contains("\"rotcount\":1,\"free\":1,", output);
             Assert.Contains("GachaGet:[Goods", output);
             Assert.DoesNotContain("ERROR", output);
+
+            // The one goods of the list is one large picture in the middle of its window, not a small
+            // icon in a corner of empty paper: the window's middle shows the picture's detail.
+            var list = Path.Combine(dir.FullName, "gacha-05-list.png");
+            var spread = Spread(ImageDecoder.DecodeBitmap(list, File.ReadAllBytes(list))!, new Vector2(170, 520), new Vector2(470, 680));
+            Assert.True(spread > 25, $"the middle of the result window is nearly flat (spread {spread:F1}): no large picture there");
         }
         finally
         {
             dir.Delete(true);
         }
+    }
+
+    /// <summary>Standard deviation of brightness over a rectangle of canvas units (y up), in the shot's pixels.</summary>
+    private static double Spread(Sprite shot, Vector2 canvasMin, Vector2 canvasMax)
+    {
+        var view = CanvasView.Fit(shot.Width, shot.Height);
+        var (a, b) = (view.ToScreen(canvasMin), view.ToScreen(canvasMax));
+        var values = new List<double>();
+        for (var y = (int)MathF.Min(a.Y, b.Y); y < (int)MathF.Max(a.Y, b.Y); y += 2)
+            for (var x = (int)a.X; x < (int)b.X; x += 2)
+            {
+                var i = (y * shot.Width + x) * 4;
+                values.Add((shot.Rgba[i] + shot.Rgba[i + 1] + shot.Rgba[i + 2]) / 3.0);
+            }
+        var mean = values.Average();
+        return Math.Sqrt(values.Average(v => (v - mean) * (v - mean)));
     }
 }

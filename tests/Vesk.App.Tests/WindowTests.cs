@@ -24,6 +24,10 @@ public class WindowTests
 
             // Frame 1: the white cover hides everything.
             Assert.True(cover.MeanBrightness(0.1f, 0.1f, 0.9f, 0.9f) > 250, "the first frame should be the white cover");
+            // The default 540 × 960 window is a hair taller than the canvas: no dark row at its top or bottom edge.
+            Assert.Equal((540, 960), cover.Size);
+            foreach (var row in new[] { 0, cover.Size.Height - 1 })
+                Assert.True(cover.RowBrightness(row) > 250, $"window row {row} should be the white cover, its brightness was {cover.RowBrightness(row):F0}");
             // Frame 120: the cover is gone and the logo shows in the middle (not one flat colour).
             Assert.True(logo.Spread(0.2f, 0.35f, 0.8f, 0.65f) > 20, "the logo should be visible in the middle of the window");
             // Frame 410: the title picture, faded in: a dark night sky at the top, the title in the middle.
@@ -78,6 +82,11 @@ public class WindowTests
 
     private sealed class Picture(Sprite sprite)
     {
+        public (int Width, int Height) Size => (sprite.Width, sprite.Height);
+
+        public double RowBrightness(int y) =>
+            Enumerable.Range(0, sprite.Width).Average(x => (sprite.Rgba[(y * sprite.Width + x) * 4] + sprite.Rgba[(y * sprite.Width + x) * 4 + 1] + sprite.Rgba[(y * sprite.Width + x) * 4 + 2]) / 3.0);
+
         private IEnumerable<(int R, int G, int B)> Pixels(float x0, float y0, float x1, float y1)
         {
             for (var y = (int)(y0 * sprite.Height); y < (int)(y1 * sprite.Height); y += 2)

@@ -17,6 +17,10 @@ public sealed class BuiltinResourcesTests
                 var head = File.ReadAllBytes(file)[..4];
                 Assert.Equal(path.EndsWith(".png") ? new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' } : "RIFF"u8.ToArray(), head);
             }
+            // The window's and the desktop entry's icon: square, of a size desktops take.
+            var icon = File.ReadAllBytes(Path.Combine(dir, "Title/UI_sprite/app_icon.png"));
+            var (width, height) = (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icon.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icon.AsSpan(20)));
+            Assert.True(width == height && width is >= 64 and <= 512, $"the icon is {width} × {height}");
         }
         finally
         {

@@ -10,7 +10,7 @@ public sealed class MarkerTrackingTests
 {
     private static readonly MarkerPictures MarkerFrames = new(Marker, new CameraLens(600, 600, 322, 236, 640, 480));
 
-    private static MarkerDesign Marker => new(Vesk.Content.Art.ArMarkerDesign.Cells(), Vesk.Content.Art.ArMarkerDesign.SideMetres);
+    private static MarkerDesign Marker => new(Vesk.Content.Art.ArMarkerDesign.Cells(), Vesk.Content.Art.ArMarkerDesign.SideMetres, Vesk.Content.Art.ArMarkerDesign.QuietCells);
 
     /// <summary>Viewpoints: distance in metres, degrees around the marker, degrees above the paper, roll.</summary>
     public static TheoryData<float, float, float, float> Views() => new()

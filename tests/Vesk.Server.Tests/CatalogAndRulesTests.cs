@@ -98,6 +98,21 @@ public class CatalogAndRulesTests
         Assert.Contains(fault switch { "streak" => "streakRewards", "rates" => "ratesByLevel", _ => "levelBorders" }, e.Message);
     }
 
+    [Theory]
+    [InlineData("\"freeTc\": 300,", "\"freeTc\": 30000,", "line 3: newPlayer.freeTc is 30000; the most is 9999")]
+    [InlineData("\"gp\": 600,", "\"gp\": -1,", "line 3: newPlayer.gp is -1")]
+    [InlineData("\"gp\": 99999,", "\"gp\": 100000,", "line 4: limits.gp is 100000; the game holds 0 to 99999")]
+    public void Holdings_beyond_the_game_s_own_limits_are_refused_with_the_line_that_is_wrong(string from, string to, string expected)
+    {
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "rules.json"));
+        Assert.Contains(from, text);
+        var file = Path.GetTempFileName();
+        File.WriteAllText(file, new System.Text.RegularExpressions.Regex(System.Text.RegularExpressions.Regex.Escape(from)).Replace(text, to, 1));
+        var e = Assert.Throws<InvalidDataException>(() => GameRules.Load(file));
+        Assert.Contains(expected, e.Message);
+        File.Delete(file);
+    }
+
     static Schedule Schedule() => new(Rules, Catalog);
 
     [Fact]

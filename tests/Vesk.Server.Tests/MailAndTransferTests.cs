@@ -153,6 +153,8 @@ public abstract class MailAndTransferTests(StoreKind kind)
         Assert.Equal("514", Error(await Receive(b, old, "all")));
         // The used code is gone with the move.
         Assert.Equal("510", Error(await TakeOver(b, await b.NewIdentityAsync(), code, "abcd1234")));
+        // An empty password is just wrong (the hashing itself refuses one).
+        Assert.Equal("510", Error(await TakeOver(b, await b.NewIdentityAsync(), res.GetProperty("transfer").GetProperty("code").GetString()!, "")));
     }
 
     [SkippableFact]

@@ -1,5 +1,8 @@
 using Vesk.Server.Storage;
 using System.Net;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.TestHost;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Vesk.Server.Pool;
 
@@ -42,7 +45,7 @@ public class PoolTests
     [InlineData("unknown-client", "ResourceNotFoundException")]
     [InlineData("missing-password", "InvalidParameterException")]
     [InlineData("short-password", "InvalidPasswordException")]
-    [InlineData("unknown-user", "UserNotFoundException")]
+    [InlineData("unknown-user", "NotAuthorizedException")]
     [InlineData("wrong-password", "NotAuthorizedException")]
     [InlineData("wrong-flow", "InvalidParameterException")]
     public async Task Pool_errors_use_the_protocol_error_names(string fault, string type)
@@ -65,16 +68,53 @@ public class PoolTests
     }
 
     [Fact]
-    public async Task Failed_log_ins_are_rate_limited_even_for_the_right_password_afterwards()
+    public async Task An_unknown_user_and_a_wrong_password_get_the_same_answer()
+    {
+        await using var b = await TestBackend.StartAsync();
+        await b.SignUpAsync("known", "known-password");
+        var unknown = await b.InitiateAuthAsync("nobody", "known-password");
+        var wrong = await b.InitiateAuthAsync("known", "other-password");
+        Assert.Equal(wrong.Status, unknown.Status);
+        Assert.Equal(wrong.Body.GetRawText(), unknown.Body.GetRawText());
+        Assert.Equal("""{"__type":"NotAuthorizedException","message":"Incorrect username or password."}""", wrong.Body.GetRawText());
+    }
+
+    [Fact]
+    public async Task Failed_log_ins_lock_out_the_guessing_address_but_not_the_owner_elsewhere()
     {
         await using var b = await TestBackend.StartAsync();
         await b.SignUpAsync("victim", "right-password");
-        for (var i = 0; i < 5; i++) await b.InitiateAuthAsync("victim", "guess-" + i);
-        var (status, body) = await b.InitiateAuthAsync("victim", "right-password");
-        Assert.Equal(HttpStatusCode.BadRequest, status);
-        Assert.Equal("TooManyRequestsException", body.GetProperty("__type").GetString());
+        const string stranger = "127.0.0.66", owner = "127.0.0.2";
+        for (var i = 0; i < 5; i++) Assert.Equal("Incorrect username or password.", (await LogInFrom(b, stranger, "victim", "guess-" + i)).Message);
+        // From the guessing address even the right password is refused now, as the hosted pool answers it.
+        Assert.Equal((HttpStatusCode.BadRequest, "NotAuthorizedException", "Password attempts exceeded"), await LogInFrom(b, stranger, "victim", "right-password"));
+        Assert.Equal(HttpStatusCode.OK, (await LogInFrom(b, owner, "victim", "right-password")).Status);
+        // An address guessing across many names is stopped at ten times the limit, for every name.
+        for (var i = 0; i < 45; i++) await LogInFrom(b, stranger, "name-" + i % 9, "guess");
+        Assert.Equal("Password attempts exceeded", (await LogInFrom(b, stranger, "someone-else", "guess")).Message);
         b.Clock.Advance(TimeSpan.FromMinutes(16));
-        Assert.Equal(HttpStatusCode.OK, (await b.InitiateAuthAsync("victim", "right-password")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await LogInFrom(b, stranger, "victim", "right-password")).Status);
+    }
+
+    /// <summary>A password log-in as sent from <paramref name="address"/>.</summary>
+    static async Task<(HttpStatusCode Status, string? Type, string? Message)> LogInFrom(TestBackend b, string address, string user, string password)
+    {
+        var body = JsonSerializer.Serialize(new
+        {
+            AuthFlow = "USER_PASSWORD_AUTH", ClientId = b.Client.ClientId,
+            AuthParameters = new Dictionary<string, string> { ["USERNAME"] = user, ["PASSWORD"] = password, ["SECRET_HASH"] = b.SecretHash(user) },
+        });
+        var context = await b.App.GetTestServer().SendAsync(c =>
+        {
+            c.Connection.RemoteIpAddress = IPAddress.Parse(address);
+            c.Request.Method = "POST";
+            c.Request.Path = "/pool/";
+            c.Request.Headers["X-Amz-Target"] = "AWSCognitoIdentityProviderService.InitiateAuth";
+            c.Request.Body = new MemoryStream(Encoding.UTF8.GetBytes(body));
+        });
+        var answer = JsonDocument.Parse(context.Response.Body).RootElement;
+        return ((HttpStatusCode)context.Response.StatusCode, answer.TryGetProperty("__type", out var t) ? t.GetString() : null,
+            answer.TryGetProperty("message", out var m) ? m.GetString() : null);
     }
 
     [Fact]

@@ -67,8 +67,92 @@ public sealed class StoreRecoveryTests
         File.WriteAllText(file, "not a database, and no snapshot beside it");
         await using var db = await OpenAsync(file);
         Assert.Null(db.Recovery!.RestoredFromUtc);
-        Assert.Equal("not a database, and no snapshot beside it", File.ReadAllText(db.Recovery.DamagedCopy));
+        Assert.Equal("not a database, and no snapshot beside it", File.ReadAllText(db.Recovery.DamagedCopy!));
         Assert.Equal(0, await PlayersAsync(db));
+    }
+
+    [Fact]
+    public async Task A_deleted_database_is_restored_from_the_newest_good_snapshot()
+    {
+        var folder = Directory.CreateTempSubdirectory("vesk-recovery-").FullName;
+        var file = Path.Combine(folder, "vesk.db");
+        await using (var db = await OpenAsync(file)) await AddPlayerAsync(db, "kept");
+        File.Delete(file);
+
+        await using var reopened = await OpenAsync(file);
+        Assert.NotNull(reopened.Recovery!.RestoredFromUtc);
+        Assert.Null(reopened.Recovery.DamagedCopy);
+        Assert.Equal(1, await PlayersAsync(reopened));
+    }
+
+    [Fact]
+    public async Task Snapshots_of_a_database_without_players_never_push_out_the_one_that_has_them()
+    {
+        var folder = Directory.CreateTempSubdirectory("vesk-recovery-").FullName;
+        var file = Path.Combine(folder, "vesk.db");
+        var snapshots = new SqliteSnapshots(file, NullLogger.Instance);
+        await using (var db = await OpenAsync(file)) await AddPlayerAsync(db, "kept");
+        var withPlayer = Assert.Single(snapshots.Snapshots()).File;
+        await using (var db = await OpenAsync(file))
+        {
+            await db.InTransactionAsync(true, async s =>
+            {
+                await s.ExecuteAsync("DELETE FROM players");
+                await s.CommitAsync();
+                return true;
+            }, default);
+            for (var i = 0; i < 5; i++)
+            {
+                Thread.Sleep(5);
+                db.Snapshot();
+            }
+        }
+        Assert.Contains(withPlayer, snapshots.Snapshots().Select(s => s.File));
+        // Restoring from them still finds the player.
+        File.Delete(file);
+        await using var restored = await OpenAsync(file);
+        Assert.Equal(1, await PlayersAsync(restored));
+    }
+
+    [Fact]
+    public async Task A_database_path_that_is_a_folder_is_refused_and_left_alone()
+    {
+        var folder = Directory.CreateTempSubdirectory("vesk-recovery-").FullName;
+        var file = Path.Combine(folder, "vesk.db");
+        await using (var db = await OpenAsync(file)) await AddPlayerAsync(db, "kept");
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        var before = Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order().ToArray();
+
+        var refused = Assert.Throws<StoreUnavailableException>(() => GameDatabase.Create(null, file, NullLogger.Instance, new StorageSettings { SnapshotMinutes = 0 }));
+        Assert.False(refused.DiskFull);
+        Assert.Equal(before, Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order());
+    }
+
+    /// <summary>
+    /// A full disk under an intact database and its snapshot: the start is refused as a full disk, and the database,
+    /// its snapshot and nothing else stay as they were. Needs a small disk of its own (root may mount a tmpfs).
+    /// </summary>
+    [SkippableFact]
+    public async Task A_full_disk_is_not_damage_the_start_is_refused_and_nothing_is_moved()
+    {
+        using var disk = SmallDisk.TryMount(1);
+        Skip.If(disk is null, "no small disk: mounting a tmpfs needs root and the mount command");
+        var file = Path.Combine(disk!.Folder, "vesk.db");
+        await using (var db = await OpenAsync(file)) await AddPlayerAsync(db, "kept");
+        var original = File.ReadAllBytes(file);
+        disk.Fill();
+        var before = Directory.GetFileSystemEntries(disk.Folder, "*", SearchOption.AllDirectories).Order().ToArray();
+
+        var refused = Assert.Throws<StoreUnavailableException>(() => GameDatabase.Create(null, file, NullLogger.Instance, new StorageSettings { SnapshotMinutes = 0 }));
+        Assert.True(refused.DiskFull, refused.Message);
+        Assert.Equal(before, Directory.GetFileSystemEntries(disk.Folder, "*", SearchOption.AllDirectories).Order());
+        Assert.Equal(original, File.ReadAllBytes(file));
+
+        disk.Free();
+        await using var reopened = await OpenAsync(file);
+        Assert.Null(reopened.Recovery);
+        Assert.Equal(1, await PlayersAsync(reopened));
     }
 
     [Fact]

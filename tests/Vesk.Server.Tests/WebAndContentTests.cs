@@ -17,7 +17,7 @@ public class WebAndContentTests
     [InlineData("legal/commerce/", "特定商取引法に基づく表記", "販売事業者")]
     [InlineData("legal/funds/", "資金決済法に基づく表示", "9999TC")]
     [InlineData("odds/", "ガチャの提供割合", "70.00%")]
-    [InlineData("ar-marker/", "ARマーカー", "marker.png")]
+    [InlineData("ar-marker/", "ARマーカー", "marker.svg")]
     public async Task Pages_are_served_in_japanese(string path, string title, string content)
     {
         await using var b = await TestBackend.StartAsync();
@@ -40,33 +40,24 @@ public class WebAndContentTests
     }
 
     [Fact]
-    public async Task Marker_is_a_printable_png_with_a_fixed_oriented_pattern()
+    public async Task Marker_download_is_an_svg_in_millimetres_with_the_design_the_detector_looks_for()
     {
         await using var b = await TestBackend.StartAsync();
-        var bytes = await b.Http.GetByteArrayAsync(WebPages.Prefix + "ar-marker/marker.png");
-        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
-        Assert.Equal(MarkerImage.Size, (bytes[16] << 24) | (bytes[17] << 16) | (bytes[18] << 8) | bytes[19]);
-        // the page prints the one design the detector looks for
-        Assert.Equal(Vesk.Content.Art.ArMarkerDesign.Greyscale(128, 1, out _), PngPixels(bytes));
-    }
-
-    static byte[] PngPixels(byte[] png)
-    {
-        using var idat = new MemoryStream();
-        for (var at = 8; at < png.Length;)
-        {
-            var length = (png[at] << 24) | (png[at + 1] << 16) | (png[at + 2] << 8) | png[at + 3];
-            if (System.Text.Encoding.ASCII.GetString(png, at + 4, 4) == "IDAT") idat.Write(png, at + 8, length);
-            at += 12 + length;
-        }
-        idat.Position = 0;
-        using var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var rows = raw.ToArray();
-        var pixels = new byte[MarkerImage.Size * MarkerImage.Size];
-        for (var y = 0; y < MarkerImage.Size; y++) Array.Copy(rows, y * (MarkerImage.Size + 1) + 1, pixels, y * MarkerImage.Size, MarkerImage.Size);
-        return pixels;
+        var res = await b.Http.GetAsync(WebPages.Prefix + "ar-marker/marker.svg");
+        Assert.Equal("image/svg+xml", res.Content.Headers.ContentType?.MediaType);
+        var svg = System.Xml.Linq.XElement.Parse(await res.Content.ReadAsStringAsync());
+        var width = double.Parse(((string)svg.Attribute("width")!).Replace("mm", ""), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((string?)svg.Attribute("width"), (string?)svg.Attribute("height"));
+        var view = ((string)svg.Attribute("viewBox")!).Split(' ').Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        // cells are one unit of the view box, 0 to 6; the rest of the view is the white quiet zone
+        var cellMm = width / view[2];
+        Assert.Equal(150, 6 * cellMm, 2);
+        Assert.True(view[0] < 0 && view[0] + view[2] > 6 && view[1] == view[0] && view[3] == view[2], $"view box {string.Join(' ', view)}");
+        var path = svg.Elements().Single(e => e.Name.LocalName == "path").Attribute("d")!.Value;
+        var drawn = System.Text.RegularExpressions.Regex.Matches(path, @"M(\d+) (\d+)h1v1h-1z").Select(m => (Row: int.Parse(m.Groups[2].Value), Col: int.Parse(m.Groups[1].Value))).ToHashSet();
+        var cells = Vesk.Content.Art.ArMarkerDesign.Cells();
+        var black = Enumerable.Range(0, 36).Select(i => (Row: i / 6, Col: i % 6)).Where(c => cells[c.Row, c.Col]).ToHashSet();
+        Assert.True(black.SetEquals(drawn), $"the svg draws {drawn.Count} cells, the design has {black.Count} black");
     }
 
     sealed class FakeBuilder(int version) : IContentBuilder

@@ -80,6 +80,7 @@ public sealed class BackendConnection : IAsyncDisposable
             ResourceServers = new ResourceServerSettings { Local = resources, Develop = resources, Staging = resources, Production = resources },
             SupportMail = supportMail ?? "support@vesk.example",
             DebugTools = debugTools,
+            FileTransfer = handle.FileTransfer,
             WebPages = new WebPageAddresses
             {
                 Home = handle.WebBase.AbsoluteUri,

@@ -14,11 +14,17 @@ public sealed class BackendStartup : IAsyncDisposable
     private bool applied;
     private bool pendingGiven;
 
-    private BackendStartup(Task<BackendConnection> starting) => this.starting = starting;
+    private readonly string databasePath;
+
+    private BackendStartup(Task<BackendConnection> starting, string profileFolder)
+    {
+        this.starting = starting;
+        databasePath = Path.Combine(profileFolder, "backend", "vesk.db");
+    }
 
     public static BackendStartup Begin(IConfiguration config, string profileFolder, Logging.AppLogging logging)
     {
-        return new BackendStartup(Task.Run(() => BackendConnection.StartAsync(config, profileFolder, logging)));
+        return new BackendStartup(Task.Run(() => BackendConnection.StartAsync(config, profileFolder, logging)), profileFolder);
     }
 
     /// <summary>
@@ -28,18 +34,37 @@ public sealed class BackendStartup : IAsyncDisposable
     public bool GoOnWithoutIt { get; set; }
 
     /// <summary>The start's failure, once it has failed (unless the game goes on without the backend).</summary>
-    public Exception? Failure => starting.IsFaulted && !GoOnWithoutIt ? starting.Exception!.GetBaseException() : null;
+    public Exception? Failure => starting.IsFaulted && !GoOnWithoutIt && StoreProblem is null ? starting.Exception!.GetBaseException() : null;
+
+    /// <summary>The player's data could not be opened (a full disk, no permission): the game goes on and says so in its window.</summary>
+    private Vesk.Server.Storage.StoreUnavailableException? StoreProblem
+    {
+        get
+        {
+            if (!starting.IsFaulted) return null;
+            foreach (var inner in starting.Exception!.Flatten().InnerExceptions)
+                for (var e = inner; e is not null; e = e.InnerException)
+                {
+                    if (e is Vesk.Server.Storage.StoreUnavailableException found) return found;
+                    // A write of the start itself (the schema, the keys) that the disk refused; 11 and 26 say the file is damaged.
+                    if (e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: not (11 or 26) } sqlite)
+                        return Vesk.Server.Storage.StoreUnavailableException.From(databasePath, sqlite);
+                }
+            return null;
+        }
+    }
 
     /// <summary>Called on the frame thread before the first scene and once per frame: hands the settings over once the backend is up.</summary>
     public void Poll(GameRuntime runtime)
     {
         var session = VeskProjectCode.GameSession.Current;
         if (applied) return;
-        if (starting.IsFaulted && GoOnWithoutIt)
+        if (starting.IsFaulted && (GoOnWithoutIt || StoreProblem is not null))
         {
             applied = true;
-            Log.Error($"[App]: the backend could not be started: {starting.Exception!.GetBaseException().Message}; the game goes on without it");
+            Log.Error($"[App]: the backend could not be started: {(StoreProblem ?? starting.Exception!.GetBaseException()).Message}; the game goes on without it");
             session.UseSettings(new GameSettings());
+            if (StoreProblem is { } store) session.Notices.Add(VeskProjectCode.StoreNotice.Title, VeskProjectCode.StoreNotice.Message(store.DatabasePath, store.DiskFull));
             return;
         }
         if (!starting.IsCompletedSuccessfully)

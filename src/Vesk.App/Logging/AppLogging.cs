@@ -159,11 +159,24 @@ public sealed class AppLogging : IDisposable
             _ => LogEventLevel.Information,
         };
 
+        /// <summary>Closing flushes the file: on a full disk the lines still held are dropped, never fatal.</summary>
         public void Dispose()
         {
             factory.Dispose();
-            fileProvider.Dispose();
-            fileLogger.Dispose();
+            Dropping(fileProvider.Dispose);
+            Dropping(fileLogger.Dispose);
+        }
+
+        private static void Dropping(Action close)
+        {
+            try
+            {
+                close();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Nowhere left to report it: the console may be gone too, and the file is what failed.
+            }
         }
     }
 

@@ -147,6 +147,27 @@ internal sealed class SceneArt
         c.DrawPath(star, gold);
     });
 
+    /// <summary>The program's square icon (window and desktop entry): her face on a pink tile with the logo's star.</summary>
+    public static Drawing AppIcon() => new(256, 256, c =>
+    {
+        var tile = new SKRoundRect(new SKRect(8, 8, 248, 248), 48);
+        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 8), new SKPoint(0, 248), new[] { new SKColor(0xFF, 0xE4, 0xEE), UiArt.Pink }, SKShaderTileMode.Clamp))
+        using (var fill = new SKPaint { Shader = shader, IsAntialias = true })
+            c.DrawRoundRect(tile, fill);
+        c.Save();
+        c.ClipRoundRect(tile, antialias: true);
+        Picture.FitHeroine(c, new SKRect(8, 30, 248, 380), -200, 330);
+        Heroine.Draw(c, Moods.Smile with { Arms = Arms.Down, LookX = 0.1f }, Ink.Colour(Outfit.Uniform));
+        c.Restore();
+        using (var border = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 8, IsAntialias = true })
+            c.DrawRoundRect(tile, border);
+        using var star = Heroine.StarPath(new SKPoint(206, 50), 26, 11);
+        using var gold = new SKPaint { Color = new SKColor(0xFF, 0xD4, 0x4A), IsAntialias = true };
+        using var edge = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 4, IsAntialias = true };
+        c.DrawPath(star, edge);
+        c.DrawPath(star, gold);
+    });
+
     public static Drawing MakerLogo() => new(400, 200, c =>
     {
         using var disc = new SKPaint { Color = UiArt.Pink, IsAntialias = true };
@@ -233,15 +254,15 @@ internal sealed class SceneArt
     });
 
     /// <summary>The AR marker as the detector and the printed page know it, with a white margin.</summary>
-    public Drawing ArMarker() => new(512, 512, c =>
+    public Drawing ArMarker()
     {
-        var grey = ArMarkerDesign.Greyscale(64, 1, out _);
-        using var paint = new SKPaint();
-        for (var y = 0; y < 512; y += 64)
-            for (var x = 0; x < 512; x += 64)
-            {
-                paint.Color = grey[y * 512 + x] == 0 ? new SKColor(0, 0, 0) : SKColors.White;
-                c.DrawRect(new SKRect(x, y, x + 64, y + 64), paint);
-            }
-    });
+        var grey = ArMarkerDesign.Greyscale(64, out var size);
+        return new(size, size, c =>
+        {
+            using var bitmap = new SKBitmap(size, size, SKColorType.Gray8, SKAlphaType.Opaque);
+            for (var y = 0; y < size; y++)
+                System.Runtime.InteropServices.Marshal.Copy(grey, y * size, bitmap.GetPixels() + y * bitmap.RowBytes, size);
+            c.DrawBitmap(bitmap, 0, 0);
+        });
+    }
 }

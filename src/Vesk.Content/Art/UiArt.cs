@@ -233,7 +233,7 @@ internal static class UiArt
         using (var fill = new SKPaint { Color = colour, IsAntialias = true }) c.DrawRoundRect(new SKRect(6, 6, w - 6, h - 6), 24, 24, fill);
         using (var gloss = new SKPaint { Color = SKColors.White.WithAlpha(70), IsAntialias = true }) c.DrawRoundRect(new SKRect(14, 12, w - 14, h / 2f), 18, 18, gloss);
         using (var border = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 4, IsAntialias = true }) c.DrawRoundRect(new SKRect(8, 8, w - 8, h - 8), 22, 22, border);
-        Text.Draw(c, label, w / 2f, h / 2f + h * 0.1f, label.Length > 3 ? h * 0.2f : h * 0.26f, SKColors.White, bold: true, align: SKTextAlign.Center, outline: Mix(colour, SKColors.Black, 0.3f), outlineWidth: 4);
+        Text.Draw(c, label, w / 2f, h / 2f + h * 0.1f, MathF.Min(h * 0.26f, (w - 24f) / label.Length), SKColors.White, bold: true, align: SKTextAlign.Center, outline: Mix(colour, SKColors.Black, 0.3f), outlineWidth: 4);
     }
 
     public static void Bar(SKCanvas c, int w, int h, bool fill)

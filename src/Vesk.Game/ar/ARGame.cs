@@ -13,7 +13,8 @@ namespace Vesk.AR;
 /// <summary>
 /// Driver of the AR scene: the heroine and her desk on the tracked marker, the motion menu, idle
 /// motions, the voices of her motions, and the way back to the menu scene. Loading is in
-/// ARGame.Loading.cs, playing motions and the motion menu in ARGame.Motions.cs.
+/// ARGame.Loading.cs, playing motions and the motion menu in ARGame.Motions.cs, the camera's
+/// notices in ARGame.CameraNotice.cs.
 /// </summary>
 public sealed partial class ARGame : Component
 {
@@ -82,6 +83,7 @@ public sealed partial class ARGame : Component
 
     protected override void Start()
     {
+        Session.Problem += OnCameraProblem;
         Session.CameraOn();
         m_debugPanel?.SetActive(GameSettings.Current.DebugTools);
         m_menu?.SetActive(false);
@@ -105,6 +107,7 @@ public sealed partial class ARGame : Component
 
     protected override void Update()
     {
+        UpdateCameraNotice();
         if (!m_fRandomPlayAnim || !m_fModelFound || m_model?.GetComponent<Animator>() is not { } animator) return;
         if (!animator.IsInState(MODEL_ANIMATOR_WAIT_CHANGE_ROOT_KEY, BaseLayer(animator))) return;
         if (m_fNextWaitMotion)
@@ -184,6 +187,7 @@ public sealed partial class ARGame : Component
     {
         if (m_arCamera is null) return;
         if (trackingRegistered) m_arCamera.TrackingChanged -= OnTrackableStateChanged;
+        m_arCamera.Problem -= OnCameraProblem;
         trackingRegistered = false;
         m_arCamera.CameraOff();
     }

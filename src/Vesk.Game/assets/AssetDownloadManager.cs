@@ -18,6 +18,19 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     public const float RETRY_WAIT = 10.0f;
     public const string CATALOG_FILE_NAME = "catalog.bytes";
 
+    /// <summary>
+    /// A request that receives less than <see cref="StallBytes"/> in this long is stopped as stalled, well before
+    /// <see cref="TIMEOUT"/>: a server that sends a byte now and then would otherwise hold the title or the progress
+    /// bar at 0 % for minutes.
+    /// </summary>
+    public TimeSpan StallLimit { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>What must arrive within each <see cref="StallLimit"/> for a request to count as moving.</summary>
+    public long StallBytes { get; set; } = 1024;
+
+    /// <summary>The last request was stopped because too little arrived within <see cref="StallLimit"/>.</summary>
+    public bool LastRequestStalled { get; private set; }
+
     /// <summary>A catalogue longer than this is refused unread: the real one is a few kilobytes.</summary>
     public const long MaxCatalogBytes = 1024 * 1024;
 
@@ -108,8 +121,9 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     public void CreateCachedRootDirectory() => Files.CreateDirectory(m_cachedAssetDataRootPath);
 
     /// <summary>
-    /// Loads the cache record, or starts an empty one. A record that cannot be read is reported,
-    /// and the cache is cleared and started afresh: its packs are downloaded again.
+    /// Loads the cache record, or starts an empty one. A record that cannot be read is reported and
+    /// started afresh, but the packs stay: the next content check records each file on disk that is
+    /// the pack the catalogue lists (its size and SHA-256) and downloads only the others.
     /// </summary>
     public void CachedAssetDataListLoad()
     {
@@ -125,8 +139,9 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         }
         catch (FormatException e)
         {
-            Log.Error(LogPrefix + $"the cache record {m_cachedAssetDataCatalogPath} cannot be read ({e.Message}); the cache is cleared and its packs will be downloaded again");
-            ClearCache();
+            Log.Error(LogPrefix + $"the cache record {m_cachedAssetDataCatalogPath} cannot be read ({e.Message}); it is rebuilt from the packs on disk that match the catalogue");
+            m_cachedAssetData = new CachedAssetData();
+            TrySave();
         }
     }
 
@@ -162,7 +177,7 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
                 if (attempt > 0) yield return new WaitSeconds(RETRY_WAIT);
                 var request = Get(url, null, MaxCatalogBytes);
                 if (request is null) continue;
-                yield return request;
+                yield return WatchStall(request);
                 if (onPreparing is not null && request.StatusCode == 503)
                 {
                     onPreparing(PreparedFraction(request.Text));
@@ -258,7 +273,7 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
                     var request = Get(url, file, row.fileSize);
                     if (request is null) continue;
                     var progress = StartRoutine(DownloadProgress(request, nowSize, totalSize, row.fileSize, onProgress));
-                    yield return request;
+                    yield return WatchStall(request);
                     progress.Stop();
                     if (!Succeeded(request) || !Arrived(row, file)) continue;
                     arrived = true;
@@ -284,6 +299,12 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         if (allArrived && saved) onComplete?.Invoke();
         else onFailed?.Invoke();
         yield return null;
+    }
+
+    private IEnumerator WatchStall(HttpRequest request)
+    {
+        LastRequestStalled = false;
+        return StallWatch.Wait(request, StallLimit, StallBytes, () => LastRequestStalled = true);
     }
 
     /// <summary>Reports the progress of one running request once per frame.</summary>

@@ -71,7 +71,7 @@ public sealed class AssetDownloadScene : Component
 
         m_dialog = GameObject.Find("RetryDialogPanel");
         if (m_dialog is null) Log.Error("[AssetDownloadScene]: no RetryDialogPanel");
-        else retryQuestion = new DownloadRetryQuestion(m_dialog, () => GameRuntime.Running.Scenes.LoadScene(NetworkConnection.LogoSceneIndex));
+        else retryQuestion = new DownloadRetryQuestion(m_dialog);
         m_progressBar = GameObject.Find("ProgressPanel");
 
         cutMng = new CutManager();

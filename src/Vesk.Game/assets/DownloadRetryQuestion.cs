@@ -5,28 +5,30 @@ using Vesk.Platform.UI;
 namespace Vesk.Common.AssetManagement;
 
 /// <summary>
-/// The download's retry question on a scene's "RetryDialogPanel". "再試行" tries again; once the
-/// player has been asked <see cref="AsksBeforeGivingUp"/> times in the scene, "タイトルに戻る" is
-/// offered beside it, so a download that keeps failing never holds the player for good.
+/// The download's retry question on a scene's "RetryDialogPanel". "再試行" tries again; "やめる" gives up, and so
+/// does a download that failed again after <see cref="AsksBeforeGivingUp"/> retries in the scene: the download
+/// then reports its failure, whose dialog leads back to the title. A download that stopped because the connection
+/// stalled says so in the question.
 /// </summary>
 public sealed class DownloadRetryQuestion
 {
     public const int AsksBeforeGivingUp = 3;
     public const string RetryButtonPath = "WindowBackGround/ButtonGroup/RetryButton";
     public const string GiveUpButtonPath = "WindowBackGround/ButtonGroup/GiveUpButton";
+    public const string MessagePath = "WindowBackGround/TextGroup/MainText";
+    public const string StalledMessage = "通信が止まっています。\n通信環境のよい場所で\n再試行してください。";
 
     private readonly SceneObject dialog;
-    private readonly SceneObject giveUp;
-    private readonly Action onGiveUp;
+    private readonly Text? message;
+    private readonly string failedMessage;
     private bool retry;
-    private bool gaveUp;
 
-    /// <param name="onGiveUp">Leaves the download, e.g. for the title.</param>
-    public DownloadRetryQuestion(SceneObject dialog, Action onGiveUp)
+    public DownloadRetryQuestion(SceneObject dialog)
     {
         this.dialog = dialog;
-        this.onGiveUp = onGiveUp;
-        giveUp = dialog.Find(GiveUpButtonPath) ?? throw Missing(GiveUpButtonPath);
+        message = dialog.Find(MessagePath)?.GetComponent<Text>();
+        failedMessage = message?.Value ?? "";
+        if (dialog.Find(GiveUpButtonPath) is null) throw Missing(GiveUpButtonPath);
         Bind(RetryButtonPath, Retry);
         Bind(GiveUpButtonPath, GiveUp);
         dialog.SetActive(false);
@@ -35,22 +37,21 @@ public sealed class DownloadRetryQuestion
     /// <summary>Times asked in this scene.</summary>
     public int Asked { get; private set; }
 
-    /// <summary>Asks, and hands the answer to <paramref name="onRetry"/>; after a give-up the routine waits for the scene to go.</summary>
+    /// <summary>Asks, and hands the answer to <paramref name="onRetry"/>; past the retries it answers "no" without asking.</summary>
     public IEnumerator Ask(OnRetryDelegate onRetry)
     {
-        Asked++;
-        retry = false;
-        gaveUp = false;
-        giveUp.SetActive(Asked >= AsksBeforeGivingUp);
-        dialog.SetActive(true);
-        while (dialog is { ActiveSelf: true, IsDestroyed: false }) yield return null;
-        if (!gaveUp)
+        if (Asked >= AsksBeforeGivingUp)
         {
-            onRetry(retry);
+            Log.Warning($"[AssetDownloadManager]: the download failed again after {AsksBeforeGivingUp} retries; it is given up");
+            onRetry(false);
             yield break;
         }
-        onGiveUp();
-        while (true) yield return null;
+        Asked++;
+        retry = false;
+        if (message is not null) message.Value = AssetDownloadManager.Instance?.LastRequestStalled == true ? StalledMessage : failedMessage;
+        dialog.SetActive(true);
+        while (dialog is { ActiveSelf: true, IsDestroyed: false }) yield return null;
+        onRetry(retry);
     }
 
     /// <summary>Where a scene has no dialog (logged at its start): the failed download is not retried.</summary>
@@ -67,7 +68,6 @@ public sealed class DownloadRetryQuestion
     private void Answer(bool again)
     {
         retry = again;
-        gaveUp = !again;
         dialog.SetActive(false);
     }
 

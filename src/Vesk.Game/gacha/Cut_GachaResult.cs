@@ -38,6 +38,8 @@ public sealed class Cut_GachaResult : MenuSceneScript.Cut_MMContents_Interface
         setButton(null, "SkipButton", onClickSkip);
         setButton(null, "BackButton", onBackButton);
 
+        GachaResultLayout.Apply(panel.Find("ListWindow") ?? throw new InvalidOperationException(Logged("[Cut_GachaResult]: no ListWindow")),
+            listContents, btnBack.GameObject, IDs.Count);
         var inventory = SaveData.Instance.items.inventory;
         foreach (var goods in IDs)
         {

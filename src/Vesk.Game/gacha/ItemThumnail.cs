@@ -40,10 +40,12 @@ public sealed class ItemThumnail
 
         imgNew = icon.Find("(AutoCreate)NewIcon")?.GetComponent<Image>() ?? throw new InvalidOperationException(Logged("[ItemThumnail]: " + IconTemplate + " has no (AutoCreate)NewIcon"));
         first_get = save.items.inventory.getFirst(id);
+        // Anchors relative to the icon, so the mark keeps its share of an icon of any size: the new
+        // mark's burst (the upper right of its picture) pokes out of the icon's top-right corner, a
+        // third of its width; the converted mark covers its lower right as before.
         var mark = imgNew.GameObject.EnsureRect();
-        var corner = first_get ? new Vector2(1, 1) : new Vector2(1, 0);
-        mark.AnchorMin = mark.AnchorMax = mark.Pivot = corner;
-        mark.SizeDelta = first_get ? new Vector2(100, 70) : new Vector2(100, 100);
+        (mark.AnchorMin, mark.AnchorMax) = first_get ? (new Vector2(0.55f, 0.6f), new Vector2(1.08f, 1.13f)) : (new Vector2(0, 0), new Vector2(1, 1.43f));
+        mark.SizeDelta = Vector2.Zero;
         mark.AnchoredPosition = Vector2.Zero;
         imgNew.Sprite = GameRuntime.Running.Resources.LoadSprite(first_get ? MarkNew : MarkConvert);
     }

@@ -30,6 +30,9 @@ public sealed class GameSettings
 
     public WebPageAddresses WebPages { get; init; } = new();
 
+    /// <summary>The backend moves a player to another computer by file (the hosted one does; a shared one uses the transfer code).</summary>
+    public bool FileTransfer { get; init; }
+
     /// <summary>Shows the title's debug panel (development builds only: it can delete the player's identity).</summary>
     public bool DebugTools { get; init; }
 

@@ -24,12 +24,18 @@ public sealed class IdentityStore(ISecretStore secrets, IPrivateFiles? files)
     private PlayerIdentity? lastStored;
     private long generation;
 
+    /// <summary>The last <see cref="Load"/> found a record in at least one place and none that could be read.</summary>
+    public bool FoundOnlyDamaged { get; private set; }
+
     /// <summary>The identity from whichever place is intact (the newer when both are); the other place is repaired. Null when neither holds one.</summary>
     public PlayerIdentity? Load()
     {
-        var fromStore = Parse(ReadStore(), "the protected store");
-        var fromCopy = Parse(ReadCopy(), "the copy " + files?.FullPath(CopyFileName));
+        var storeRecord = ReadStore();
+        var copyRecord = ReadCopy();
+        var fromStore = Parse(storeRecord, "the protected store");
+        var fromCopy = Parse(copyRecord, "the copy " + files?.FullPath(CopyFileName));
         var newest = fromCopy is null || (fromStore is not null && fromStore.Value.Generation >= fromCopy.Value.Generation) ? fromStore : fromCopy;
+        FoundOnlyDamaged = newest is null && (storeRecord is not null || copyRecord is not null);
         if (newest is not { } found) return null;
         generation = found.Generation;
         lastStored = found.Identity;
@@ -134,7 +140,7 @@ public sealed class IdentityStore(ISecretStore secrets, IPrivateFiles? files)
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException or NullReferenceException)
         {
-            Log.Error($"[Identity]: {place} holds a damaged identity ({e.Message}); it is written again.");
+            Log.Error($"[Identity]: {place} holds a damaged identity ({e.Message}); the other place is used when it is intact.");
             return null;
         }
     }

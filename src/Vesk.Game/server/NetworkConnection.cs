@@ -125,12 +125,15 @@ public class NetworkConnection : CutInterface
     }
 
     /// <summary>Calls whose body carries a password: the log names the call but not its body.</summary>
-    private static readonly HashSet<string> SecretBodies = ["/transfer/password/", "/transfer/takeover/"];
+    private static readonly HashSet<string> SecretBodies = ["/transfer/password/", "/transfer/takeover/", "/transfer/export/", "/transfer/import/"];
 
     private string LoggedBody => SecretBodies.Contains(api_str) ? "(withheld: holds a password)" : post_str;
 
-    /// <summary>Calls made by an identity that may not exist in the user pool yet: registration, and the take-over of an account on a new machine.</summary>
-    private static readonly HashSet<string> SignUpFirst = ["/user/create/", "/transfer/takeover/"];
+    /// <summary>The sealed transfer file stays out of the log: a copy there could be tried against passwords.</summary>
+    private string? LoggedAnswer(string? text) => api_str == "/transfer/export/" ? "(withheld: a transfer file)" : text;
+
+    /// <summary>Calls made by an identity that may not exist in the user pool yet: registration, and the take-over of an account on a new machine (by code or file).</summary>
+    private static readonly HashSet<string> SignUpFirst = ["/user/create/", "/transfer/takeover/", "/transfer/import/"];
 
     /// <summary>Chooses the first stage: send at once, sign up first (registration, take-over), or log in first when the last log-in is 45 minutes old.</summary>
     public void restart()
@@ -263,6 +266,8 @@ public class NetworkConnection : CutInterface
             setCutEnd(true);
             return new MenuSceneScript.Cut_Dialog(text.Title, text.Message);
         }
+        if (TakenOverAccount.Is(error_code))
+            return new MenuSceneScript.Cut_Dialog(text.Title, text.Message, TakenOverAccount.Buttons(m_cutmanager, this, () => makeErrorDialog(error_code), onGoTitle));
         return new MenuSceneScript.Cut_Dialog(text.Title, text.Message, new List<VeskButton>
         {
             VeskButton.FromTemplate(ButtonTheme.No, "タイトルに戻る", onGoTitle),
@@ -328,7 +333,7 @@ public class NetworkConnection : CutInterface
         }
         if (response.error == "0" && !done.IsHttpError)
         {
-            Log.Info("[API:" + api_str + " POST:" + LoggedBody + "]Respons:" + done.Text);
+            Log.Info("[API:" + api_str + " POST:" + LoggedBody + "]Respons:" + LoggedAnswer(done.Text));
             if (checkAnswer?.Invoke(response) is { } unusable)
             {
                 Log.Warning("[API:" + api_str + " POST:" + LoggedBody + "]NetworkError:the answer cannot be used: " + unusable);

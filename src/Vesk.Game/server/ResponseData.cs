@@ -26,6 +26,7 @@ public sealed class ResponseData
     public List<Rep_MailData>? mail { get; set; }
     public List<Rep_ItemCount>? received { get; set; }
     public Rep_TransferData? transfer { get; set; }
+    public Rep_TransferFile? transfer_file { get; set; }
 
     /// <summary>The server accepted the request.</summary>
     [JsonIgnore]
@@ -174,6 +175,13 @@ public sealed class Rep_TransferData
 {
     public string? code { get; set; }
     public string? password_set { get; set; }
+}
+
+/// <summary>A sealed transfer file (base64) and the digest of its data, which finishing the move names.</summary>
+public sealed class Rep_TransferFile
+{
+    public string? file { get; set; }
+    public string? digest { get; set; }
 }
 
 public sealed class Rep_RateItem

@@ -72,6 +72,17 @@ public sealed class SaveData
     /// <summary>This game's player state.</summary>
     public static SaveData Instance => VeskProjectCode.GameSession.Current.Save;
 
+    /// <summary>
+    /// A player state read from the device at once: a game started at a later scene than the title (a check, a
+    /// benchmark) must never save defaults and a fresh identity over the player's own.
+    /// </summary>
+    public static SaveData LoadedFrom(PlatformServices services)
+    {
+        var save = new SaveData(services);
+        save.Load();
+        return save;
+    }
+
     public static SaveData getInstance() => Instance;
 
 
@@ -104,6 +115,7 @@ public sealed class SaveData
         plaied_Minigame = preferences.GetInt("Plaied", 0) == 1;
         isFavorite = preferences.GetInt(FavoriteFirstKey, 0) == 1;
         userID = preferences.GetString("UserID", "");
+        IdentityUnreadable = false;
         if (identity.Load() is { } stored)
         {
             uniqueID = stored.UniqueId;
@@ -111,11 +123,40 @@ public sealed class SaveData
             if (stored.UserName.Length > 0) userID = stored.UserName;
             return;
         }
+        if (identity.FoundOnlyDamaged && !(preferences.HasKey("UniqueID") && HasLegacyPassword))
+        {
+            // Both places damaged: logging in with a made-up identity would only fail, and each failure counts towards
+            // the pool's lockout. The title offers the take-over or a new game instead.
+            Log.Error("[SaveData]: the identity is damaged in both its places and cannot be read; the title offers the take-over or a new game.");
+            IdentityUnreadable = true;
+            userID = "";
+            uniqueID = NewGuid();
+            cognitoPass = NewGuid();
+            return;
+        }
         var legacy = preferences.HasKey("UniqueID");
         uniqueID = legacy ? preferences.GetString("UniqueID") : NewGuid();
         cognitoPass = LoadCognitoPass();
         if (legacy && StoreIdentity() is null) Log.Info("[SaveData]: the identity moved to its own storage.");
     }
+
+    /// <summary>
+    /// The last <see cref="Load"/> found the identity damaged in both its places: the player must take the account
+    /// over or start anew.
+    /// </summary>
+    public bool IdentityUnreadable { get; private set; }
+
+    /// <summary>Whether the title still has to say so: true the first time it is asked after a load that found it.</summary>
+    public bool TakeUnreadableIdentityNotice()
+    {
+        var pending = IdentityUnreadable && !unreadableNoticeShown;
+        unreadableNoticeShown |= pending;
+        return pending;
+    }
+
+    private bool unreadableNoticeShown;
+
+    private bool HasLegacyPassword => secrets.Get(CognitoPassKey) is not null || preferences.HasKey(CognitoPassKey);
 
     /// <summary>
     /// Writes the identity durably before anything relies on it (a sign-up). Returns null when it is stored,

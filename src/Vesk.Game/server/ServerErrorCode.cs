@@ -42,6 +42,9 @@ public static class ServerErrorCode
     public const int transfer_password_rule = 512;
     public const int transfer_target_has_player = 513;
     public const int account_transferred = 514;
+    public const int transfer_file_damaged = 515;
+    public const int transfer_file_version = 516;
+    public const int transfer_file_stale = 517;
 
     /// <summary>Raised by the call itself when no answer arrived in time.</summary>
     public const string Timeout = "Timeout";

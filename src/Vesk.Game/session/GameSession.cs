@@ -28,7 +28,7 @@ public sealed class GameSession
     public static GameSession Start(GameRuntime runtime, GameSettings? settings = null, SaveData? save = null, ICognitoPlugin? pool = null,
         FontCoverage? fonts = null)
     {
-        var session = new GameSession(settings ?? new GameSettings(), save ?? new SaveData(runtime.Services), pool ?? new DesktopCognitoPlugin(),
+        var session = new GameSession(settings ?? new GameSettings(), save ?? SaveData.LoadedFrom(runtime.Services), pool ?? new DesktopCognitoPlugin(),
             fonts ?? new FontCoverage());
         runtime.SetState(session);
         return session;
@@ -66,6 +66,9 @@ public sealed class GameSession
     public DataFolderNotice? FolderNotice { get; set; }
 
     public RestoredDataNotice? RestoredNotice { get; set; }
+
+    /// <summary>The other notices of the start (a settings file left out, the server that could not start), shown in turn.</summary>
+    public StartNotices Notices { get; } = new();
 
     /// <summary>Objects of the loaded scenes that the screens share.</summary>
     public SharedObjects Shared { get; } = new();

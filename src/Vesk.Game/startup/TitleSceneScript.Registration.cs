@@ -124,12 +124,12 @@ public partial class TitleSceneScript
             else stage = 2;
         }
 
-        /// <summary>A name with characters the font cannot draw (emoji, rare symbols) would show as empty boxes: it is refused with a dialog.</summary>
+        /// <summary>A name with characters the font cannot draw (emoji, rare symbols) would show as empty boxes: it is refused with a dialog that names them in words.</summary>
         private bool Drawable()
         {
             var missing = GameSession.Current.Fonts.Missing(Name);
             if (missing.Count == 0) return true;
-            parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("「" + string.Concat(missing) + "」は名前に使えません。\n別の文字で入力してください。",
+            parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(UndrawableCharacters.Describe(missing) + "は名前に使えません。\n別の文字で入力してください。",
                 new List<VeskButton> { VeskButton.FromTemplate(ButtonTheme.No, "閉じる") }), this);
             return false;
         }

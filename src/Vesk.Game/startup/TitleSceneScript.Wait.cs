@@ -53,6 +53,11 @@ public partial class TitleSceneScript
 
         public TitleScene_Wait(TitleSceneScript s_parent) => parent = s_parent;
 
+        public const string UnreadableIdentityTitle = "アカウントを読み込めません";
+
+        public const string UnreadableIdentityMessage = "このパソコンに保存されたアカウント情報が壊れていて、読み込めませんでした。\n"
+            + "画面をタップすると、引継ぎコードでデータを引き継ぐか、新しく始めるかを選べます。";
+
         /// <summary>Whether a tap on the title panel starts the sequence: only once, and never on a fade.</summary>
         protected virtual bool AcceptsTap => !sequenceStarted;
 
@@ -93,8 +98,14 @@ public partial class TitleSceneScript
             // Before the tap a closed dialog (the cache clear) must not start the sequence.
             StageControll(sequenceStarted ? stage : STAGE_TYPE.WaitInput);
             // Once the title is in view (never on its fades): a data folder that cannot be written is told first.
-            if (AcceptsTap && GameSession.Current.FolderNotice is { } folder && folder.Take())
+            if (!AcceptsTap) return;
+            if (GameSession.Current.FolderNotice is { } folder && folder.Take())
                 parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(DataFolderNotice.Title, folder.Message), this);
+            else if (save.TakeUnreadableIdentityNotice())
+                parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(UnreadableIdentityTitle, UnreadableIdentityMessage), this);
+            // The rest one at a time: closing one makes this cut current again, which shows the next.
+            else if (GameSession.Current.Notices.TryTake(out var title, out var message))
+                parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog(title, message), this);
         }
 
         public void onNextButtonClick()

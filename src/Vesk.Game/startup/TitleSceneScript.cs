@@ -35,8 +35,7 @@ public partial class TitleSceneScript : Component
 
         m_dialog = GameObject.Find("RetryDialogPanel");
         if (m_dialog is null) Log.Error("[TitleScene]: no RetryDialogPanel");
-        else retryQuestion = new Vesk.Common.AssetManagement.DownloadRetryQuestion(m_dialog,
-            () => GameRuntime.Running.Scenes.LoadScene(NetworkConnection.LogoSceneIndex));
+        else retryQuestion = new Vesk.Common.AssetManagement.DownloadRetryQuestion(m_dialog);
 
         var debugPanel = GameObject.Find("DebugPanel");
         debugPanel?.SetActive(GameSettings.Current.DebugTools);

@@ -21,20 +21,24 @@ public sealed class TitleScene_TakeOver : CutInterface
     public InputField? fieldCode;
     public InputField? fieldPass;
     public SaveData save;
-    private (string UniqueId, string Password)? previousIdentity;
-    private bool tookOver;
+    public readonly TakeOverIdentity identity;
 
     public TitleScene_TakeOver(TitleSceneScript s_parent, ICut s_registration, SceneObject? panelParent)
     {
         parent = s_parent;
         registration = s_registration;
         save = SaveData.Instance;
+        identity = new TakeOverIdentity(save);
         panel = GameRuntime.Running.Resources.Instantiate(PanelTemplate, panelParent);
         if (panel is null) Log.Error("[TitleScene_TakeOver]: " + PanelTemplate + " cannot be built");
         fieldCode = Find<InputField>("WindowBackGround/TextGroup/CodeGroup/InputField");
         fieldPass = Find<InputField>("WindowBackGround/TextGroup/PasswordGroup/InputField");
         Find<Button>("WindowBackGround/ButtonGroup/TakeOverButton")?.OnClick.AddListener(onClickTakeOver);
         Find<Button>("WindowBackGround/ButtonGroup/CloseButton")?.OnClick.AddListener(onClickClose);
+        var fileButton = Find<Button>("WindowBackGround/FileButton");
+        fileButton?.OnClick.AddListener(onClickFile);
+        // A shared backend moves accounts by code only.
+        fileButton?.GameObject.SetActive(GameSettings.Current.FileTransfer);
     }
 
     public override void postChange()
@@ -45,7 +49,7 @@ public sealed class TitleScene_TakeOver : CutInterface
 
     public override void onRemove()
     {
-        if (!tookOver) RestoreIdentity();
+        identity.Restore();
         panel?.Destroy();
         base.onRemove();
     }
@@ -64,18 +68,7 @@ public sealed class TitleScene_TakeOver : CutInterface
             parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("入力エラー", problem), this);
             return;
         }
-        // The account moves to an identity of its own, so nothing this machine registered before is mixed in.
-        previousIdentity ??= (save.uniqueID, save.cognitoPass);
-        if (save.uniqueID == previousIdentity.Value.UniqueId)
-        {
-            save.uniqueID = Guid.NewGuid().ToString("D");
-            save.cognitoPass = Guid.NewGuid().ToString("D");
-        }
-        if (!TitleSceneScript.IdentityStored(save, parent, this))
-        {
-            RestoreIdentity();
-            return;
-        }
+        if (!identity.Prepare(parent, this)) return;
         var body = "{" + NetworkConnection.getIndispensable() + ",\"code\":" + NetworkConnection.Quote(code)
                    + ",\"password\":" + NetworkConnection.Quote(password) + "}";
         NetworkConnection.Connect(parent.cutMng, this, panel, "/transfer/takeover/", body, onConnectSuccess);
@@ -83,35 +76,21 @@ public sealed class TitleScene_TakeOver : CutInterface
 
     public void onConnectSuccess(ResponseData res)
     {
-        try
-        {
-            save.ConvertLoginResponce(res);
-        }
-        catch (ResponseFormatException e)
-        {
-            Log.Error("[TitleScene_TakeOver]: the take-over answer cannot be read: " + e.Message);
-        }
-        tookOver = true;
-        save.Save();
-        Log.Info("[TitleScene_TakeOver]: the account was taken over by this machine");
-        parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("データ引継ぎが完了しました。",
-            save.userID + " さんのデータを引き継ぎました。\n続けてゲームデータを準備します。"), this);
-        registration.setCutEnd(true);
+        identity.Arrived(res, parent, registration, this);
         setCutEnd(true);
+    }
+
+    /// <summary>A player whose old install hosted its own backend brings a transfer file instead of a code.</summary>
+    public void onClickFile()
+    {
+        parent.sndMng.playButtonPushSE();
+        parent.cutMng.addCutFront(new TitleScene_TakeOverFile(parent, registration, this), this);
     }
 
     public void onClickClose()
     {
         parent.sndMng.playButtonPushSE();
         setCutEnd(true);
-    }
-
-    private void RestoreIdentity()
-    {
-        if (previousIdentity is not { } before) return;
-        save.uniqueID = before.UniqueId;
-        save.cognitoPass = before.Password;
-        if (save.StoreIdentity() is not null) Log.Error("[TitleScene_TakeOver]: the previous identity could not be stored again");
     }
 
     private T? Find<T>(string path) where T : class

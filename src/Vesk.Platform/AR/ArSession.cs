@@ -5,11 +5,12 @@ using Vesk.Platform.UI;
 namespace Vesk.Platform.AR;
 
 /// <summary>
-/// The AR camera of a scene: shows the camera picture filling the canvas behind the models, moves
-/// <see cref="Camera"/> to where the real camera sees the marker from (with the real lens), shows
-/// <see cref="Target"/> while the marker is tracked, and reports tracking status changes. A marker
-/// missing for up to <see cref="HoldFrames"/> frames is held where it was (extended tracking), so a
-/// flicker does not count as lost. Without a camera it shows the virtual desk.
+/// The AR camera of a scene: shows the whole camera picture (letterboxed in the canvas) behind the
+/// models, draws the models over exactly that picture, moves <see cref="Camera"/> to where the real
+/// camera sees the marker from (with the real lens), shows <see cref="Target"/> while the marker is
+/// tracked, and reports tracking status changes. A marker missing for up to <see cref="HoldFrames"/>
+/// frames is held where it was (extended tracking), so a flicker does not count as lost. Without a
+/// camera, or when the camera fails, it shows the virtual desk and reports the <see cref="Problem"/>.
 /// </summary>
 public sealed class ArSession : Component
 {
@@ -22,6 +23,9 @@ public sealed class ArSession : Component
 
     /// <summary>The image that shows the camera picture (hidden for the virtual desk).</summary>
     public Image? Background { get; set; }
+
+    /// <summary>The view that draws the models: laid over the picture, or over the whole canvas for the virtual desk.</summary>
+    public ModelView? ModelView { get; set; }
 
     /// <summary>The marker's object: active while the marker is tracked.</summary>
     public SceneObject? Target { get; set; }
@@ -44,47 +48,40 @@ public sealed class ArSession : Component
     /// <summary>The camera has started.</summary>
     public event Action? CameraStarted;
 
+    /// <summary>Something went wrong with the camera; the session has already fallen back or gone on.</summary>
+    public event Action<ArCameraProblem>? Problem;
+
     /// <summary>The app was paused (true) or resumed (false).</summary>
     public event Action<bool>? PauseChanged;
 
     public IArCamera? Source => source;
+
+    /// <summary>When the picture whose marker pose the camera now stands at was taken (stopwatch ticks; 0 when unknown).</summary>
+    public long PoseCapturedAt { get; private set; }
 
     /// <summary>Opens the camera (or the virtual desk when none opens).</summary>
     public void CameraOn()
     {
         if (source is not null) return;
         var facility = GameRuntime.Running.Ar;
-        IArCamera? opened = null;
-        if (!facility.UseVirtualDesk && facility.OpenCamera is { } open)
-        {
-            try
-            {
-                opened = open();
-                if (opened is not null && !opened.Open())
-                {
-                    Log.Info($"[AR]: {opened.Name} did not open; the virtual desk stands in");
-                    opened.Dispose();
-                    opened = null;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Error($"[AR]: the camera could not be started: {e.Message}; the virtual desk stands in");
-                opened?.Dispose();
-                opened = null;
-            }
-        }
-        if (opened is null)
-        {
-            if (facility.Marker is not { } marker)
-            {
-                Log.Error("[AR]: no marker design is set for the virtual desk; the camera stays off");
-                return;
-            }
-            opened = new VirtualDesk(marker);
-            opened.Open();
-        }
-        source = opened;
+        var (camera, problem) = ArCameraOpening.Open(facility);
+        if (camera is not null && facility.SettingProblem is { } setting) Report(setting);
+        if (problem is { } p) Report(p);
+        Use(camera ?? VirtualDeskOf(facility));
+    }
+
+    private static IArCamera? VirtualDeskOf(ArFacility facility)
+    {
+        if (facility.Marker is { } marker) return new VirtualDesk(marker);
+        Log.Error("[AR]: no marker design is set for the virtual desk; the camera stays off");
+        return null;
+    }
+
+    private void Use(IArCamera? camera)
+    {
+        if (camera is null) return;
+        if (camera is VirtualDesk) camera.Open();
+        source = camera;
         Log.Info($"[AR]: camera on: {source.Name}");
         if (source.Scenery is { } room && World is not null)
         {
@@ -92,6 +89,7 @@ public sealed class ArSession : Component
             scenery.AddComponent<ModelRenderer>().Use(room);
         }
         if (Background is not null) Background.GameObject.SetActive(source.Scenery is null);
+        if (source.Scenery is not null && ModelView?.GameObject.Rect is { } area) Letterbox.Stretch(area);
         if (Target is not null) Target.SetActive(false);
         CameraStarted?.Invoke();
     }
@@ -103,6 +101,7 @@ public sealed class ArSession : Component
         source = null;
         scenery?.Destroy();
         scenery = null;
+        lastPicture = null;
         SetStatus(TrackingStatus.NoPose);
     }
 
@@ -112,7 +111,21 @@ public sealed class ArSession : Component
     protected internal override void Update()
     {
         if (source is null) return;
-        var frame = source.Take(GameRuntime.Running.Input);
+        ArFrame? frame;
+        try
+        {
+            frame = source.Take(GameRuntime.Running.Input);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[AR]: {source.Name} failed: {e.Message}; the virtual desk stands in");
+            var facility = GameRuntime.Running.Ar;
+            CameraOff();
+            Report(e is ArCameraException { Problem: var problem } ? problem : ArCameraProblem.CameraLost);
+            Use(VirtualDeskOf(facility));
+            return;
+        }
+        while (source.TakeProblem() is { } problem) Report(problem);
         // no new picture (a camera runs slower than the game) changes nothing
         if (frame is null) return;
         var now = GameRuntime.Running.Frame;
@@ -121,6 +134,7 @@ public sealed class ArSession : Component
         {
             lastSeenFrame = now;
             PlaceCamera(frame);
+            PoseCapturedAt = frame.CapturedAt;
             SetStatus(TrackingStatus.Tracked);
         }
         else if (Status is TrackingStatus.Tracked or TrackingStatus.ExtendedTracked)
@@ -128,6 +142,8 @@ public sealed class ArSession : Component
             SetStatus(now - lastSeenFrame <= HoldFrames ? TrackingStatus.ExtendedTracked : TrackingStatus.NoPose);
         }
     }
+
+    private void Report(ArCameraProblem problem) => Problem?.Invoke(problem);
 
     private void SetStatus(TrackingStatus status)
     {
@@ -141,33 +157,18 @@ public sealed class ArSession : Component
 
     private void ShowPicture(ArFrame frame)
     {
-        if (Background is null || frame.Picture is not { } picture) return;
-        if (picture != lastPicture)
-        {
-            Background.Sprite = picture;
-            lastPicture = picture;
-        }
-        // cover the canvas, keeping the picture's aspect
-        var canvas = SceneObject.CanvasSize;
-        var scale = MathF.Max(canvas.X / picture.Width, canvas.Y / picture.Height);
-        var rect = Background.GameObject.Rect!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(picture.Width * scale, picture.Height * scale);
-        rect.AnchoredPosition = Vector2.Zero;
+        if (frame.Picture is not { } picture) return;
+        if (Background is not null && picture != lastPicture) Background.Sprite = picture;
+        lastPicture = picture;
+        if (Background?.GameObject.Rect is { } rect) Letterbox.Fit(rect, picture.Width, picture.Height);
+        if (ModelView?.GameObject.Rect is { } area) Letterbox.Fit(area, picture.Width, picture.Height);
     }
 
     private void PlaceCamera(ArFrame frame)
     {
         if (Camera is null) return;
         Transform3D.SetPose(Camera.GameObject, frame.CameraPosition, frame.CameraRotation);
-        var lens = frame.Lens;
-        var canvas = SceneObject.CanvasSize;
-        // the part of the picture the canvas shows when the picture covers it
-        var scale = MathF.Max(canvas.X / lens.Width, canvas.Y / lens.Height);
-        var width = canvas.X / scale;
-        var height = canvas.Y / scale;
-        Camera.Projection = ModelCamera.FromIntrinsics(lens.Fx, lens.Fy, lens.Cx, lens.Cy,
-            (lens.Width - width) / 2, (lens.Height - height) / 2, width, height, Camera.Near, Camera.Far);
+        Camera.Projection = Letterbox.Projection(frame.Lens, fitted: frame.Picture is not null, Camera.Near, Camera.Far);
     }
 
     protected internal override void OnDestroy() => CameraOff();

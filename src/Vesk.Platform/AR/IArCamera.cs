@@ -15,23 +15,13 @@ public enum TrackingStatus
     ExtendedTracked = 4,
 }
 
-/// <summary>A pinhole camera: focal lengths and principal point in pixels of a picture of the given size.</summary>
-public readonly record struct CameraLens(float Fx, float Fy, float Cx, float Cy, int Width, int Height)
-{
-    /// <summary>A centred lens with the vertical field of view <paramref name="fovYDegrees"/>.</summary>
-    public static CameraLens Centred(int width, int height, float fovYDegrees)
-    {
-        var f = height / 2f / MathF.Tan(fovYDegrees * MathF.PI / 360);
-        return new CameraLens(f, f, width / 2f, height / 2f, width, height);
-    }
-}
-
 /// <summary>
 /// One result of a camera: its picture (none for a drawn scene), whether the marker was found and,
 /// if so, where the camera is in the marker's space (origin at the marker's centre, y up out of the
-/// paper, the print's top edge towards −z; metres), looking along its local −z.
+/// paper, the print's top edge towards −z; metres), looking along its local −z. <see cref="CapturedAt"/>
+/// is when the picture was taken (stopwatch ticks; 0 when unknown), for measuring how late it is shown.
 /// </summary>
-public sealed record ArFrame(Sprite? Picture, bool MarkerFound, Vector3 CameraPosition, Quaternion CameraRotation, CameraLens Lens);
+public sealed record ArFrame(Sprite? Picture, bool MarkerFound, Vector3 CameraPosition, Quaternion CameraRotation, CameraLens Lens, long CapturedAt = 0);
 
 /// <summary>A source of camera pictures with marker tracking: a webcam, a recorded file or the virtual desk.</summary>
 public interface IArCamera : IDisposable
@@ -50,6 +40,9 @@ public interface IArCamera : IDisposable
 
     /// <summary>A drawn scene the source stands for (the virtual desk), or null for a real camera.</summary>
     ModelData? Scenery { get; }
+
+    /// <summary>The oldest problem the source got over by itself (a picture skipped, a lens guessed) not yet reported, or null.</summary>
+    ArCameraProblem? TakeProblem() => null;
 }
 
 /// <summary>
@@ -65,7 +58,13 @@ public sealed class ArFacility
 
     /// <summary>Use the virtual desk even where a camera exists (a setting).</summary>
     public bool UseVirtualDesk { get; set; }
+
+    /// <summary>A problem of the camera settings (a lens out of range), reported when a camera opens.</summary>
+    public ArCameraProblem? SettingProblem { get; set; }
 }
 
-/// <summary>A square marker: its cells ([row, column], row 0 at the print's top, true black) and the printed side in metres.</summary>
-public sealed record MarkerDesign(bool[,] Cells, float Side);
+/// <summary>
+/// A square marker: its cells ([row, column], row 0 at the print's top, true black), the side of
+/// the printed black square in metres and the white quiet zone around it, in cells.
+/// </summary>
+public sealed record MarkerDesign(bool[,] Cells, float Side, float QuietCells);

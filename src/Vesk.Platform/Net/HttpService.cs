@@ -125,7 +125,7 @@ public sealed class HttpService : IHttpService
                 if (maxBytes >= 0 && expected > maxBytes) throw new IOException($"the body of {expected} bytes is longer than the {maxBytes} expected");
                 if (!response.IsSuccessStatusCode || partial is null)
                 {
-                    var text = await ReadTextAsync(response, maxBytes, timer.Token).ConfigureAwait(false);
+                    var text = await ReadTextAsync(response, maxBytes, timer.Token, request).ConfigureAwait(false);
                     Deliver(runtime, request, (int)response.StatusCode, text, null, false);
                     return;
                 }
@@ -172,7 +172,7 @@ public sealed class HttpService : IHttpService
     }
 
     /// <summary>Reads a text body, failing once it grows past <paramref name="maxBytes"/> (when that is 0 or more).</summary>
-    private static async Task<string> ReadTextAsync(HttpResponseMessage response, long maxBytes, CancellationToken ct)
+    private static async Task<string> ReadTextAsync(HttpResponseMessage response, long maxBytes, CancellationToken ct, HttpRequest? progress = null)
     {
         if (maxBytes < 0) return await response.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
         await using var input = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
@@ -183,6 +183,7 @@ public sealed class HttpService : IHttpService
         {
             if (buffer.Length + n > maxBytes) throw new IOException($"the body is longer than the {maxBytes} bytes expected");
             buffer.Write(chunk, 0, n);
+            progress?.Report(buffer.Length, response.Content.Headers.ContentLength ?? -1);
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }

@@ -45,20 +45,27 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>
-    /// Steps frames, pausing a millisecond between them, until <paramref name="condition"/> holds or
-    /// <paramref name="limit"/> of wall-clock time has passed: for work done off the frame thread.
+    /// Steps frames until <paramref name="condition"/> holds or <paramref name="limit"/> of wall-clock time has passed: for
+    /// work done off the frame thread. The game counts its time in frames (a request gives up after so many), so frames
+    /// never run more than <see cref="MaxFramesPerSecond"/> ahead of the clock; behind it they run back to back, and a
+    /// busy machine no longer adds a sleep to every frame.
     /// </summary>
     public bool StepUntilReal(Func<bool> condition, TimeSpan limit)
     {
-        var until = DateTime.UtcNow + limit;
-        while (!condition())
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var frame = 1; !condition(); frame++)
         {
-            if (DateTime.UtcNow > until) return false;
+            if (clock.Elapsed > limit) return false;
             Runtime.Step();
-            Thread.Sleep(1);
+            var ahead = TimeSpan.FromSeconds(frame / (double)MaxFramesPerSecond) - clock.Elapsed;
+            if (ahead >= TimeSpan.FromMilliseconds(1)) Thread.Sleep(ahead);
+            else Thread.Yield();
         }
         return true;
     }
+
+    /// <summary>How fast <see cref="StepUntilReal"/> may run game time: a thousand frames (about 17 game seconds) a second.</summary>
+    public const int MaxFramesPerSecond = 1000;
 
     public SceneObject? Find(string path) => SceneObject.FindPath(path);
 

@@ -9,11 +9,16 @@ public static class ImageDecoder
     /// <summary>SVG is drawn at this many pixels per unit so it stays sharp when the window is large.</summary>
     public const float SvgScale = 2f;
 
+    /// <summary>A PNG / JPEG picture from its header, decoded when it is first drawn; null when the bytes are no picture.</summary>
     public static Sprite? DecodeBitmap(string name, byte[] bytes)
     {
-        using var decoded = SKBitmap.Decode(bytes);
-        if (decoded is null) return null;
-        return FromBitmap(name, decoded, 1f);
+        using var codec = SKCodec.Create(new SKMemoryStream(bytes));
+        if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
+        return new Sprite(name, codec.Info.Width, codec.Info.Height, () =>
+        {
+            using var decoded = SKBitmap.Decode(bytes) ?? throw new InvalidDataException($"{name} cannot be decoded");
+            return Pixels(name, decoded);
+        });
     }
 
     public static Sprite? DecodeSvg(string name, Stream svg)
@@ -36,7 +41,10 @@ public static class ImageDecoder
         return FromBitmap(name, bitmap, SvgScale);
     }
 
-    private static Sprite FromBitmap(string name, SKBitmap source, float pixelsPerUnit)
+    private static Sprite FromBitmap(string name, SKBitmap source, float pixelsPerUnit) =>
+        new(name, source.Width, source.Height, Pixels(name, source), pixelsPerUnit);
+
+    private static byte[] Pixels(string name, SKBitmap source)
     {
         var info = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = new byte[info.BytesSize];
@@ -49,6 +57,6 @@ public static class ImageDecoder
                     throw new InvalidDataException($"cannot convert the pixels of {name}");
             }
         }
-        return new Sprite(name, source.Width, source.Height, pixels, pixelsPerUnit);
+        return pixels;
     }
 }

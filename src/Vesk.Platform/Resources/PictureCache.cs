@@ -71,9 +71,8 @@ public sealed class PictureCache
             var height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
             var pixelsPerUnit = BinaryPrimitives.ReadSingleLittleEndian(header[12..]);
             if (width <= 0 || height <= 0 || (long)width * height * 4 != stream.Length - HeaderSize) throw new InvalidDataException("truncated");
-            var pixels = new byte[width * height * 4];
-            stream.ReadExactly(pixels);
-            return new Sprite(name, width, height, pixels, pixelsPerUnit);
+            // the pixels are read when the picture is first drawn (and again should the window need them again)
+            return new Sprite(name, width, height, () => ReadPixels(file, width, height), pixelsPerUnit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
         {
@@ -82,20 +81,40 @@ public sealed class PictureCache
         }
     }
 
+    private static byte[] ReadPixels(string file, int width, int height)
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            if (stream.Length != HeaderSize + (long)width * height * 4) throw new InvalidDataException($"picture cache entry {file} changed size");
+            stream.Seek(HeaderSize, SeekOrigin.Begin);
+            var pixels = new byte[width * height * 4];
+            stream.ReadExactly(pixels);
+            return pixels;
+        }
+        catch (IOException e)
+        {
+            throw new InvalidDataException($"picture cache entry {file} cannot be read: {e.Message}", e);
+        }
+    }
+
     private void Write(string file, Sprite sprite)
     {
         try
         {
             Directory.CreateDirectory(Folder);
-            var bytes = new byte[HeaderSize + sprite.Rgba.Length];
-            BinaryPrimitives.WriteUInt32LittleEndian(bytes, Magic);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), sprite.Width);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), sprite.Height);
-            BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(12), sprite.PixelsPerUnit);
-            sprite.Rgba.CopyTo(bytes, HeaderSize);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+            BinaryPrimitives.WriteInt32LittleEndian(header[4..], sprite.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(header[8..], sprite.Height);
+            BinaryPrimitives.WriteSingleLittleEndian(header[12..], sprite.PixelsPerUnit);
             // Two writers of one entry write the same bytes; a unique temporary name keeps each whole.
             var temporary = file + "." + Guid.NewGuid().ToString("N") + ".tmp";
-            File.WriteAllBytes(temporary, bytes);
+            using (var stream = File.Create(temporary))
+            {
+                stream.Write(header);
+                stream.Write(sprite.Rgba);
+            }
             File.Move(temporary, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

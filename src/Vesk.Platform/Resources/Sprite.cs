@@ -4,24 +4,59 @@ namespace Vesk.Platform;
 
 /// <summary>
 /// A picture in memory: straight-alpha RGBA pixels, row 0 at the top. Backends upload it on first
-/// draw and again when <see cref="Version"/> changes.
+/// draw and again when <see cref="Version"/> changes. A picture read from a file may be made with a
+/// decoder instead of pixels: it is decoded when its pixels are first asked for, and may give them
+/// up again (<see cref="ReleasePixels"/>) once a backend holds them as a texture, so a screen's
+/// pictures are neither all decoded at once nor kept both decoded and as textures.
 /// </summary>
 public sealed class Sprite
 {
+    private readonly Func<byte[]>? decode;
+    private byte[]? pixels;
+
     public Sprite(string name, int width, int height, byte[] rgba, float pixelsPerUnit = 1f)
+        : this(name, width, height, pixelsPerUnit)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
+        pixels = rgba;
+    }
+
+    /// <summary>A picture of known size decoded on demand by <paramref name="decode"/> (which throws <see cref="InvalidDataException"/> when it cannot).</summary>
+    public Sprite(string name, int width, int height, Func<byte[]> decode, float pixelsPerUnit = 1f)
+        : this(name, width, height, pixelsPerUnit)
+    {
+        this.decode = decode;
+    }
+
+    private Sprite(string name, int width, int height, float pixelsPerUnit)
+    {
         Name = name;
         Width = width;
         Height = height;
-        Rgba = rgba;
         PixelsPerUnit = pixelsPerUnit;
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Rgba { get; }
+
+    public byte[] Rgba => pixels ??= Decode();
+
+    /// <summary>True for a picture that can decode its pixels again, so a backend may drop them once it holds them.</summary>
+    public bool ReleasableAfterUpload => decode is not null;
+
+    /// <summary>Drops the pixels of a picture that can decode them again; others keep theirs.</summary>
+    public void ReleasePixels()
+    {
+        if (decode is not null) pixels = null;
+    }
+
+    private byte[] Decode()
+    {
+        var decoded = decode!();
+        if (decoded.Length != Width * Height * 4) throw new InvalidDataException($"{Name} decoded to {decoded.Length} bytes, not {Width} × {Height} pixels");
+        return decoded;
+    }
 
     /// <summary>Pixels per canvas unit (2 for pictures drawn at double resolution).</summary>
     public float PixelsPerUnit { get; }
@@ -36,6 +71,14 @@ public sealed class Sprite
 
     /// <summary>Tells backends the pixels were changed in place.</summary>
     public void MarkChanged() => Version++;
+
+    /// <summary>Shows <paramref name="rgba"/> (same size) instead of the current pixels: a new camera picture without a copy.</summary>
+    public void ReplacePixels(byte[] rgba)
+    {
+        if (rgba.Length != Width * Height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
+        pixels = rgba;
+        Version++;
+    }
 
     /// <summary>Opaque magenta and black checks: a missing picture is visible, never silently blank.</summary>
     public static Sprite Placeholder(string name)

@@ -24,6 +24,9 @@ public sealed class FilePreferencesStore : IPreferencesStore
 
     public string FilePath { get; }
 
+    /// <summary>Where a damaged file was put aside at start (or why it could not be), null when it was read or absent.</summary>
+    public string? DamagedCopy { get; private set; }
+
     public bool HasKey(string key) => values.ContainsKey(key);
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
@@ -114,6 +117,7 @@ public sealed class FilePreferencesStore : IPreferencesStore
         {
             values.Clear();
             var aside = TryKeepAside(clock);
+            DamagedCopy = aside;
             Log.Error($"[Preferences]: {FilePath} is damaged ({e.Message}); kept as {aside}; using defaults.");
         }
     }

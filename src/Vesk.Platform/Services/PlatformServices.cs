@@ -15,6 +15,7 @@ public sealed class PlatformServices
     public IHttpService Http { get; init; } = new HttpService();
     public IDesktop Desktop { get; init; } = new RecordingDesktop();
     public INotifications Notifications { get; init; } = new RecordingNotifications();
+    public IPlayerFiles PlayerFiles { get; init; } = new MemoryPlayerFiles();
 
     /// <summary>The player's private data folder (preferences, content cache, logs).</summary>
     public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "vesk-test");

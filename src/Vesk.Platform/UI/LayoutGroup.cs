@@ -72,15 +72,27 @@ public sealed class GridLayoutGroup : LayoutGroup
     public Vector2 CellSpacing { get; set; }
     public int Columns { get; set; } = 1;
 
+    /// <summary>A last row with fewer cells than <see cref="Columns"/> sits in the middle instead of at the left.</summary>
+    public bool CentreLastRow { get; set; }
+
     internal override void Arrange()
     {
         var columns = Math.Max(1, Columns);
+        var lastRow = -1;
+        var shift = 0f;
+        if (CentreLastRow)
+        {
+            var count = Items.Count();
+            lastRow = (count - 1) / columns;
+            shift = ((lastRow + 1) * columns - count) * (CellSize.X + CellSpacing.X) / 2;
+        }
         var index = 0;
         foreach (var item in Items)
         {
             var col = index % columns;
             var row = index / columns;
-            Place(item, PaddingLeft + col * (CellSize.X + CellSpacing.X), PaddingTop + row * (CellSize.Y + CellSpacing.Y), CellSize);
+            var x = PaddingLeft + col * (CellSize.X + CellSpacing.X) + (row == lastRow ? shift : 0);
+            Place(item, x, PaddingTop + row * (CellSize.Y + CellSpacing.Y), CellSize);
             index++;
         }
         var rows = (index + columns - 1) / columns;

@@ -8,7 +8,9 @@ namespace Vesk.Platform.UI;
 /// allow a break, preferring the ends of phrases: a word of the dictionary-based segmentation
 /// followed by its particles and endings ("じゃんけんで", "推奨します"). Where no phrase end fits,
 /// a word end; where no word end fits, any allowed break, and a word longer than the line breaks
-/// between characters. Katakana runs and runs of Latin letters and digits are words.
+/// between characters. The end of a clause (after "、", "。", "！" or a space) wins over a later
+/// phrase end when it leaves the line at least half full. Katakana runs and runs of Latin letters
+/// and digits are words, and a number stays with the counter after it ("１回", "19連敗").
 /// </summary>
 public static class LineBreaker
 {
@@ -18,7 +20,7 @@ public static class LineBreaker
     private static readonly HashSet<string> Particles =
         ["は", "が", "を", "に", "で", "と", "も", "の", "へ", "や", "か", "ね", "よ", "から", "まで", "より", "けど", "ので", "には", "では", "とは", "にも", "でも"];
 
-    public enum Kind { Character, Line, Word, Phrase }
+    public enum Kind { Character, Line, Word, Phrase, Clause }
 
     [ThreadStatic] private static BreakIterator? lines;
     [ThreadStatic] private static BreakIterator? words;
@@ -52,21 +54,29 @@ public static class LineBreaker
         for (var b = lines.Next(); b != BreakIterator.Done; b = lines.Next())
         {
             var w = wordEnds.BinarySearch(b);
-            if (w <= 0 || w >= wordEnds.Count - 1) result.Add((b, w < 0 ? Kind.Line : Kind.Word));
-            else result.Add((b, PhraseEnd(text[wordEnds[w - 1]..b], text[b..wordEnds[w + 1]]) ? Kind.Phrase : Kind.Word));
+            if (b < text.Length && char.IsDigit(text[b - 1]) && IsKanji(text[b])) result.Add((b, Kind.Line));
+            else if (ClauseEnd(text[b - 1])) result.Add((b, Kind.Clause));
+            else if (w <= 0 || w >= wordEnds.Count - 1) result.Add((b, w < 0 ? Kind.Line : Kind.Word));
+            else if (PhraseEnd(text[wordEnds[w - 1]..b], text[b..wordEnds[w + 1]])) result.Add((b, Kind.Phrase));
+            // The dictionary splits kana-only words unreliably ("がん|ばって"): such a split is a last resort.
+            else result.Add((b, IsHiragana(text[b - 1]) && IsHiragana(text[b]) ? Kind.Line : Kind.Word));
         }
         return result;
     }
 
+    /// <summary>Punctuation that ends a clause; a closing bracket does not, since a particle may follow it (「…」から).</summary>
+    private static bool ClauseEnd(char last) => char.IsWhiteSpace(last) || "。、！？!?…".Contains(last);
+
     private static bool PhraseEnd(string before, string after)
     {
         var next = after[0];
-        if (char.IsWhiteSpace(before[^1]) || "。、！？!?」』）)".Contains(before[^1])) return true;
-        if (IsKanji(next) || IsKatakana(next) || char.IsAsciiLetterOrDigit(next) || "「『（(".Contains(next)) return true;
+        if ("」』）)".Contains(before[^1]) || IsKanji(next) || IsKatakana(next) || char.IsAsciiLetterOrDigit(next) || "「『（(".Contains(next)) return true;
         return Particles.Contains(before) && !Particles.Contains(after);
     }
 
     private static bool IsKanji(char c) => c is >= '\u4E00' and <= '\u9FFF' or >= '\u3400' and <= '\u4DBF' or '々';
+
+    private static bool IsHiragana(char c) => c is >= '\u3041' and <= '\u309F';
 
     private static bool IsKatakana(char c) => c is >= '\u30A1' and <= '\u30FA';
 
@@ -81,16 +91,18 @@ public static class LineBreaker
                 into.Add(text[start..]);
                 return;
             }
-            int? phrase = null, word = null, any = null;
+            int? clause = null, phrase = null, word = null, any = null;
             foreach (var (at, kind) in breaks)
             {
                 if (at <= start) continue;
-                if (measure(text[start..at].TrimEnd()) > maxWidth) break;
+                var width = measure(text[start..at].TrimEnd());
+                if (width > maxWidth) break;
                 any = at;
                 if (kind >= Kind.Word) word = at;
-                if (kind == Kind.Phrase) phrase = at;
+                if (kind >= Kind.Phrase) phrase = at;
+                if (kind == Kind.Clause && width >= maxWidth / 2) clause = at;
             }
-            var end = phrase ?? word ?? any ?? CharacterFit(text, start, measure, maxWidth);
+            var end = clause ?? phrase ?? word ?? any ?? CharacterFit(text, start, measure, maxWidth);
             into.Add(text[start..end].TrimEnd());
             start = end;
             while (start < text.Length && text[start] == ' ') start++;

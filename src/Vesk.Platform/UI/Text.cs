@@ -27,10 +27,16 @@ public sealed class Text : Graphic
 
     public bool Bold { get; set; }
 
-    /// <summary>Shrinks the font (down to <see cref="MinFontSize"/>) so the text fits.</summary>
+    /// <summary>
+    /// The smallest font size, in canvas units, that reads well in the default 540 × 960 window (about
+    /// 15 pixels there): best-fit text shrinks no further, and no screen asks for smaller text.
+    /// </summary>
+    public const float ReadableFontSize = 18;
+
+    /// <summary>Shrinks the font (down to <see cref="MinFontSize"/>, never below <see cref="ReadableFontSize"/>) so the text fits.</summary>
     public bool BestFit { get; set; }
 
-    public float MinFontSize { get; set; } = 12;
+    public float MinFontSize { get; set; } = ReadableFontSize;
 
     public Color? OutlineColor { get; set; }
 

@@ -11,7 +11,7 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
 {
     public IEnumerable<ApiRoute> Routes() =>
     [
-        new("/user/create/", true, CreateAsync),
+        new("/user/create/", true, CreateAsync) { ForNewIdentities = true },
         new("/user/login/", true, LoginAsync),
         new("/user/activehl/", true, ActivateHappinessAsync),
         new("/onairbuff/get/", false, OnAirBuffAsync),

@@ -24,6 +24,7 @@ public sealed class ApiResponse
     [JsonPropertyName("mail")] public List<MailRecord>? Mail { get; set; }
     [JsonPropertyName("received")] public List<ItemCountRecord>? Received { get; set; }
     [JsonPropertyName("transfer")] public TransferRecord? Transfer { get; set; }
+    [JsonPropertyName("transfer_file")] public TransferFileRecord? TransferFile { get; set; }
 
     public static ApiResponse Fail(string code) => new() { Error = code };
 }
@@ -108,6 +109,11 @@ public sealed record ItemCountRecord(
 public sealed record TransferRecord(
     [property: JsonPropertyName("code")] string Code,
     [property: JsonPropertyName("password_set")] string PasswordSet);
+
+/// <summary>A sealed transfer file (base64) and the SHA-256 (hex) of the data in it, which finishing the move names.</summary>
+public sealed record TransferFileRecord(
+    [property: JsonPropertyName("file")] string File,
+    [property: JsonPropertyName("digest")] string Digest);
 
 [JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
 [JsonSerializable(typeof(ApiResponse))]

@@ -52,6 +52,9 @@ public static class ErrorCode
     public const string TransferPasswordRule = "512";
     public const string TransferTargetHasPlayer = "513";
     public const string AccountTransferred = "514";
+    public const string TransferFileDamaged = "515";
+    public const string TransferFileVersion = "516";
+    public const string TransferFileStale = "517";
 }
 
 /// <summary>A refusal of a request, answered as an error record with its code.</summary>

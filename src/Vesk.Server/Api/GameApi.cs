@@ -27,8 +27,18 @@ public sealed class ApiCall
 
 public delegate Task<ApiResponse> ApiHandler(ApiCall call);
 
-/// <summary>A path of the game API: whether it needs a token and whether it changes the player's state.</summary>
-public sealed record ApiRoute(string Path, bool Writes, ApiHandler Handler);
+/// <summary>
+/// A path of the game API. <paramref name="Writes"/>: it runs in a write transaction under the player's lock.
+/// <see cref="ChangesState"/>: it creates or changes state for its caller (every writing path, and paths that write in
+/// transactions of their own); an identity whose player was taken over is refused it with 514.
+/// <see cref="ForNewIdentities"/>: it serves identities that have no player yet (registration, take-over).
+/// <paramref name="MaxBodyBytes"/>: the largest body it takes (0: the setting <c>Limits:MaxBodyBytes</c>).
+/// </summary>
+public sealed record ApiRoute(string Path, bool Writes, ApiHandler Handler, int MaxBodyBytes = 0)
+{
+    public bool ChangesState { get; init; } = Writes;
+    public bool ForNewIdentities { get; init; }
+}
 
 /// <summary>The game API: every path is a POST with a JSON body under "/api/" (and "/noauth/" when enabled for development).</summary>
 public sealed class GameApi(
@@ -101,7 +111,8 @@ public sealed class GameApi(
 
     async Task<ApiResponse> RunAsync(HttpContext http, string path, bool noAuth)
     {
-        using var body = RequestBody.Parse(await ReadBodyAsync(http));
+        var route = table.GetValueOrDefault(path);
+        using var body = RequestBody.Parse(await ReadBodyAsync(http, route is { MaxBodyBytes: > 0 } ? route.MaxBodyBytes : settings.Limits.MaxBodyBytes));
         VerifiedUser? devUser = null;
         if (noAuth)
         {
@@ -118,7 +129,25 @@ public sealed class GameApi(
         if (body.Has("userid") && body.String("userid", 128) != user.Username)
             throw new ApiException(ErrorCode.PostData, "userid names another player");
 
-        var route = table[path];
+        route = table[path];
+        try
+        {
+            return await RunRouteAsync(http, route, body, user);
+        }
+        catch (ApiException e) when (route.ChangesState && e.Code != ErrorCode.AccountTransferred)
+        {
+            // A taken-over identity has no player, so a path that needs one refuses it anyway; only then is it worth
+            // a look whether the player moved on, which keeps the look off every request that succeeds.
+            await using (var s = await db.BeginAsync(false, http.RequestAborted))
+                if (await MailTransferStore.WasTransferredAsync(s, user.Sub)) throw TakenOver();
+            throw;
+        }
+    }
+
+    static ApiException TakenOver() => new(ErrorCode.AccountTransferred, "this identity's player was taken over by another machine");
+
+    async Task<ApiResponse> RunRouteAsync(HttpContext http, ApiRoute route, RequestBody body, VerifiedUser user)
+    {
         using var held = route.Writes
             ? await locks.TryEnterAsync(user.Sub, TimeSpan.FromMilliseconds(settings.Limits.PlayerLockTimeoutMs), http.RequestAborted)
               ?? throw new ApiException(ErrorCode.MultipleRequests, "another request of this player is still running")
@@ -127,6 +156,9 @@ public sealed class GameApi(
         return await db.InTransactionAsync(route.Writes, async session =>
         {
             if (route.Writes) await store.LockAsync(session, user.Sub);
+            // The old device after a take-over never becomes a player again. Checked after the player's lock, so that a
+            // take-over committed while this request waited for it is seen.
+            if (route.ForNewIdentities && await MailTransferStore.WasTransferredAsync(session, user.Sub)) throw TakenOver();
             var response = await route.Handler(new ApiCall
             {
                 Body = body, User = user, Session = session, Now = clock.NowMs, Address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
@@ -150,9 +182,8 @@ public sealed class GameApi(
         };
     }
 
-    async Task<ReadOnlyMemory<byte>> ReadBodyAsync(HttpContext http)
+    static async Task<ReadOnlyMemory<byte>> ReadBodyAsync(HttpContext http, int limit)
     {
-        var limit = settings.Limits.MaxBodyBytes;
         if (http.Request.ContentLength > limit) throw new ApiException(ErrorCode.PostData, "body too large");
         var buffer = new MemoryStream();
         var chunk = new byte[4096];

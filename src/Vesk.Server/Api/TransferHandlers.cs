@@ -39,8 +39,8 @@ public sealed class TransferHandlers(
     [
         new("/transfer/code/", true, CodeAsync),
         // These two read in the request's transaction and write in one of their own, after the hashing.
-        new("/transfer/password/", false, PasswordAsync),
-        new("/transfer/takeover/", false, TakeOverAsync),
+        new("/transfer/password/", false, PasswordAsync) { ChangesState = true },
+        new("/transfer/takeover/", false, TakeOverAsync) { ChangesState = true, ForNewIdentities = true },
     ];
 
     async Task<ApiResponse> CodeAsync(ApiCall call)
@@ -115,7 +115,7 @@ public sealed class TransferHandlers(
         return response;
     }
 
-    async Task<MailTransferStore.TransferRow> IssueCodeAsync(DbSession s, string sub, long now)
+    internal async Task<MailTransferStore.TransferRow> IssueCodeAsync(DbSession s, string sub, long now)
     {
         for (var attempt = 0; attempt < 8; attempt++)
         {
@@ -128,7 +128,7 @@ public sealed class TransferHandlers(
         throw new InvalidOperationException("no free transfer code found");
     }
 
-    static TransferRecord Record(MailTransferStore.TransferRow row) => new(row.Code, row.PasswordHash.Length > 0 ? "1" : "0");
+    internal static TransferRecord Record(MailTransferStore.TransferRow row) => new(row.Code, row.PasswordHash.Length > 0 ? "1" : "0");
 
     /// <summary>The code as stored: upper case, without the blanks and hyphens a player may type between its groups.</summary>
     public static string NormalizeCode(string typed) =>

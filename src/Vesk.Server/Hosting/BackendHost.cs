@@ -69,13 +69,16 @@ public static class BackendHost
         services.AddSingleton<ShopHandlers>();
         services.AddSingleton<MailHandlers>();
         services.AddSingleton<TransferHandlers>();
+        services.AddSingleton<PlayerArchive>();
+        services.AddSingleton<TransferFileHandlers>();
         services.AddSingleton<IEnumerable<ApiRoute>>(sp =>
             sp.GetRequiredService<AccountHandlers>().Routes()
               .Concat(sp.GetRequiredService<MatchHandlers>().Routes())
               .Concat(sp.GetRequiredService<GachaHandlers>().Routes())
               .Concat(sp.GetRequiredService<ShopHandlers>().Routes())
               .Concat(sp.GetRequiredService<MailHandlers>().Routes())
-              .Concat(sp.GetRequiredService<TransferHandlers>().Routes()).ToList());
+              .Concat(sp.GetRequiredService<TransferHandlers>().Routes())
+              .Concat(sp.GetRequiredService<TransferFileHandlers>().Routes()).ToList());
         services.AddSingleton<GameApi>();
         services.AddSingleton<PublicAddress>();
 

@@ -14,6 +14,7 @@ public sealed class BackendSettings
     public StorageSettings Storage { get; set; } = new();
     public ContentSettings Content { get; set; } = new();
     public WebSettings Web { get; set; } = new();
+    public TransferSettings Transfer { get; set; } = new();
 }
 
 public sealed class GameSettings
@@ -113,4 +114,17 @@ public sealed class WebSettings
     public string SupportMail { get; set; } = "support@vesk.example";
     public string ResponsiblePerson { get; set; } = "ヴェスク運営責任者";
     public string NewsFile { get; set; } = "news.json";
+}
+
+public sealed class TransferSettings
+{
+    /// <summary>
+    /// Offers the move to another computer by file. A backend that serves one player on the player's own computer
+    /// (the game's hosted one) turns it on; a shared one keeps it off, because a file's contents are whatever its
+    /// password holder wrote into it.
+    /// </summary>
+    public bool Files { get; set; }
+    public int FileArgon2MemoryKiB { get; set; } = 65536;
+    public int FileArgon2Iterations { get; set; } = 3;
+    public int FileArgon2Parallelism { get; set; } = 1;
 }

@@ -48,6 +48,7 @@ public sealed class EmbeddedBackendHandle : IAsyncDisposable, IDisposable
         WebBase = new Uri(baseAddress, WebPages.Prefix.TrimStart('/'));
         WebPageAddresses = WebPages.Paths.ToDictionary(p => p.Key, p => new Uri(WebBase, p.Value));
         HealthUrl = new Uri(baseAddress, "health");
+        FileTransfer = settings.Transfer.Files;
     }
 
     /// <summary>http://127.0.0.1:port/</summary>
@@ -72,6 +73,9 @@ public sealed class EmbeddedBackendHandle : IAsyncDisposable, IDisposable
     public IReadOnlyDictionary<string, Uri> WebPageAddresses { get; }
 
     public Uri HealthUrl { get; }
+
+    /// <summary>Whether players move to another computer by file (on unless the settings turn it off).</summary>
+    public bool FileTransfer { get; }
 
     /// <summary>What was repaired at start because the stored player data was damaged; null when nothing was.</summary>
     public Storage.StoreRecovery? StoreRecovery => app.Services.GetRequiredService<Storage.GameDatabase>().Recovery;
@@ -102,6 +106,8 @@ public static class EmbeddedBackend
             {
                 ["Vesk:DataFolder"] = dataFolder,
                 ["urls"] = $"http://127.0.0.1:{options.Port}",
+                // One player on the player's own computer: moving to another computer goes by file.
+                ["Vesk:Transfer:Files"] = "true",
             };
             foreach (var (k, v) in options.Settings) settings[k] = v;
             builder.Configuration.AddInMemoryCollection(settings);

@@ -21,6 +21,8 @@ public sealed class PasswordHasher(int memoryKiB, int iterations, int parallelis
 
     public static bool Verify(string password, string phc)
     {
+        // No password is empty (the hashing itself refuses one), whether the account exists or not.
+        if (password.Length == 0) return false;
         var parts = phc.Split('$');
         if (parts.Length != 6 || parts[1] != "argon2id") return false;
         var prm = parts[3].Split(',').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));

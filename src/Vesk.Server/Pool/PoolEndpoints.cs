@@ -9,14 +9,23 @@ using Vesk.Server.Storage;
 
 namespace Vesk.Server.Pool;
 
-/// <summary>The user pool over HTTP: the pool's JSON protocol at "/pool/" and the JWKS under the issuer path.</summary>
+/// <summary>
+/// The user pool over HTTP: the pool's JSON protocol at "/pool/", and the JWKS and OpenID discovery document under
+/// the issuer path. Every answer carries a request id of its own.
+/// </summary>
 public static class PoolEndpoints
 {
     const string TargetPrefix = "AWSCognitoIdentityProviderService.";
     const string ContentType = "application/x-amz-json-1.1";
+    public const string RequestIdHeader = "x-amzn-RequestId";
 
-    public static void Map(IEndpointRouteBuilder app, BackendSettings settings)
+    public static void Map(WebApplication app, BackendSettings settings)
     {
+        app.UseWhen(http => http.Request.Path.StartsWithSegments("/pool"), pool => pool.Use((http, next) =>
+        {
+            http.Response.Headers[RequestIdHeader] = Guid.NewGuid().ToString();
+            return next(http);
+        }));
         app.MapPost("/pool/", Handle);
         app.MapGet("/pool/{poolId}/.well-known/jwks.json", (string poolId, SigningKeyStore keys) =>
         {
@@ -28,12 +37,29 @@ public static class PoolEndpoints
             });
             return Results.Text(body, "application/json");
         });
+        app.MapGet("/pool/{poolId}/.well-known/openid-configuration", (string poolId, PoolIssuer issuer) =>
+            poolId == settings.Pool.PoolId ? Results.Text(DiscoveryDocument(issuer.Issuer), "application/json") : Results.NotFound());
     }
+
+    /// <summary>
+    /// What token verifiers look for: the issuer, where its keys are and how its ID tokens are signed. The pool signs in
+    /// with passwords over its JSON protocol only, so it names no authorization or token endpoint.
+    /// </summary>
+    static string DiscoveryDocument(string issuer) => JsonSerializer.Serialize(new Dictionary<string, object>
+    {
+        ["issuer"] = issuer,
+        ["jwks_uri"] = issuer + "/.well-known/jwks.json",
+        ["id_token_signing_alg_values_supported"] = new[] { "RS256" },
+        ["subject_types_supported"] = new[] { "public" },
+        ["response_types_supported"] = new[] { "id_token" },
+        ["claims_supported"] = new[] { "sub", "aud", "iss", "exp", "iat", "auth_time", "token_use", "cognito:username" },
+    });
 
     static async Task Handle(HttpContext http, UserPool pool, BackendSettings settings, ILoggerFactory loggers)
     {
         var logger = loggers.CreateLogger("Vesk.Server.Pool");
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var requestId = http.Response.Headers[RequestIdHeader].ToString();
         try
         {
             var target = http.Request.Headers["X-Amz-Target"].ToString();
@@ -77,7 +103,7 @@ public static class PoolEndpoints
         }
         catch (PoolException e)
         {
-            logger.LogInformation("[Pool] refused with {Type}", e.Type);
+            logger.LogInformation("[Pool] request {RequestId} refused with {Type}", requestId, e.Type);
             await WriteError(http, e.Type, e.Message);
         }
         catch (JsonException)
@@ -90,7 +116,7 @@ public static class PoolEndpoints
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            logger.LogError(e, "[Pool] request failed");
+            logger.LogError(e, "[Pool] request {RequestId} failed", requestId);
             await WriteError(http, "InternalErrorException", "Internal error");
         }
     }
@@ -105,7 +131,10 @@ public static class PoolEndpoints
             if (buffer.Length + n > limit) throw new PoolException("InvalidParameterException", "Request body too large");
             buffer.Write(chunk, 0, n);
         }
-        var doc = JsonDocument.Parse(buffer.ToArray());
+        var bytes = buffer.ToArray();
+        // The parser leaves the bytes inside strings unchecked until they are read.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new PoolException("SerializationException", "Request body is not valid UTF-8");
+        var doc = JsonDocument.Parse(bytes);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             doc.Dispose();
@@ -120,9 +149,16 @@ public static class PoolEndpoints
     static string? OptStr(JsonElement e, string name)
     {
         if (!e.TryGetProperty(name, out var v)) return null;
-        return v.ValueKind == JsonValueKind.String
-            ? v.GetString()
-            : throw new PoolException("SerializationException", $"{name} must be a string");
+        if (v.ValueKind != JsonValueKind.String) throw new PoolException("SerializationException", $"{name} must be a string");
+        try
+        {
+            return v.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped lone surrogate ("\ud800") is no text either.
+            throw new PoolException("SerializationException", $"{name} is not valid text");
+        }
     }
 
     static Task Write(HttpContext http, int status, object body)

@@ -28,9 +28,16 @@ public sealed class UserPool(
     TimeProvider clock,
     ILogger<UserPool> logger)
 {
+    public const string WrongCredentials = "Incorrect username or password.";
+    public const string AttemptsExceeded = "Password attempts exceeded";
+
+    // Failed log-ins count per user name and caller address, so that a stranger who knows a name cannot lock its owner
+    // out from elsewhere; the address's own limit (ten times as many) caps guessing across names.
     readonly SharedAttemptLimiter failedLogins = new(shared, "login-user", settings.Pool.FailedLoginLimit, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), clock);
     readonly SharedAttemptLimiter failedFromAddress = new(shared, "login-address", settings.Pool.FailedLoginLimit * 10, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), clock);
     readonly JsonWebTokenHandler handler = new() { SetDefaultTimesOnTokenCreation = false };
+    // An unknown user name costs the same password check as a known one, so the answer time does not tell which names exist.
+    readonly string unknownUserHash = hasher.Hash(Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)));
 
     public async Task SweepAsync()
     {
@@ -77,20 +84,18 @@ public sealed class UserPool(
     public async Task<AuthResult> InitiateAuthAsync(string clientId, string username, string password, string? secretHash, string address, CancellationToken ct)
     {
         CheckClient(clientId, username, secretHash);
+        CheckUsername(username);
         await ThrowIfThrottled(username, address);
         var user = await ExistingAsync(username, ct);
-        if (user is null)
+        // Unknown user and wrong password answer alike, after the same work.
+        var matches = PasswordHasher.Verify(password, user?.Hash ?? unknownUserHash) && user is not null;
+        if (!matches)
         {
             await NoteFailure(username, address);
-            throw new PoolException("UserNotFoundException", "User does not exist.");
+            throw new PoolException("NotAuthorizedException", WrongCredentials);
         }
-        if (!PasswordHasher.Verify(password, user.Value.Hash))
-        {
-            await NoteFailure(username, address);
-            throw new PoolException("NotAuthorizedException", "Incorrect username or password.");
-        }
-        await failedLogins.ResetAsync(username);
-        return Issue(clientId, username, user.Value.Sub);
+        await failedLogins.ResetAsync(LimitKey(username, address));
+        return Issue(clientId, username, user!.Value.Sub);
     }
 
     AuthResult Issue(string clientId, string username, string sub)
@@ -138,13 +143,16 @@ public sealed class UserPool(
 
     async Task ThrowIfThrottled(string username, string address)
     {
-        if (await failedLogins.IsBlockedAsync(username) || await failedFromAddress.IsBlockedAsync(address))
-            throw new PoolException("TooManyRequestsException", "Too many failed attempts. Try again later.");
+        if (await failedLogins.IsBlockedAsync(LimitKey(username, address)) || await failedFromAddress.IsBlockedAsync(address))
+            throw new PoolException("NotAuthorizedException", AttemptsExceeded);
     }
+
+    // The address comes first: it holds no line break, so no user name can make its key collide with another's.
+    static string LimitKey(string username, string address) => address + "\n" + username;
 
     async Task NoteFailure(string username, string address)
     {
-        await failedLogins.HitAsync(username);
+        await failedLogins.HitAsync(LimitKey(username, address));
         await failedFromAddress.HitAsync(address);
         logger.LogWarning("[Pool] failed authentication from {Address}", address);
     }

@@ -27,13 +27,40 @@ public sealed class GameRules
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
     };
 
+    /// <summary>
+    /// The most of each holding the game itself can count and show (its built-in inventory limits): a rules file may
+    /// allow less, never more.
+    /// </summary>
+    public static readonly HoldingLimits GameLimits = new(Lp: 99, FreeTc: 9999, PaidTc: 9999, Gp: 99999, Hp: 300, Ep: 999999);
+
     public static GameRules Load(string path)
     {
-        using var stream = File.OpenRead(path);
-        var rules = JsonSerializer.Deserialize<GameRules>(stream, ReadOptions)
+        var json = File.ReadAllBytes(path);
+        var rules = JsonSerializer.Deserialize<GameRules>(json, ReadOptions)
                     ?? throw new InvalidDataException($"Rules file {path} is empty.");
+        var outOfLimits = rules.LimitErrors()
+            .Select(e => (JsonLines.LineOf(json, e.Path) is { } line ? $"line {line}: " : "") + e.Message).ToList();
+        if (outOfLimits.Count > 0) throw new InvalidDataException($"Rules file {path} is invalid: " + string.Join("; ", outOfLimits));
         rules.Validate();
         return rules;
+    }
+
+    /// <summary>Holdings beyond what the game can count: limits above the game's own, new-player holdings outside the limits.</summary>
+    IEnumerable<(string Path, string Message)> LimitErrors()
+    {
+        var holdings = new (string Name, int Limit, int GameLimit, int? NewPlayer)[]
+        {
+            ("lp", Limits.Lp, GameLimits.Lp, NewPlayer.Lp), ("freeTc", Limits.FreeTc, GameLimits.FreeTc, NewPlayer.FreeTc),
+            ("paidTc", Limits.PaidTc, GameLimits.PaidTc, NewPlayer.PaidTc), ("gp", Limits.Gp, GameLimits.Gp, NewPlayer.Gp),
+            ("hp", Limits.Hp, GameLimits.Hp, NewPlayer.Hp), ("ep", Limits.Ep, GameLimits.Ep, null),
+        };
+        foreach (var (name, limit, gameLimit, newPlayer) in holdings)
+        {
+            if (limit < 0 || limit > gameLimit)
+                yield return ("limits." + name, $"limits.{name} is {limit}; the game holds 0 to {gameLimit}");
+            if (newPlayer is { } start && (start < 0 || start > Math.Min(limit, gameLimit)))
+                yield return ("newPlayer." + name, $"newPlayer.{name} is {start}; the most is {Math.Min(limit, gameLimit)} (limits.{name})");
+        }
     }
 
     /// <summary>Happiness level (1 … borders + 1) for a happiness point count.</summary>

@@ -143,9 +143,7 @@ sealed class SqliteGameDatabase : GameDatabase
 
     public SqliteGameDatabase(string path, ILogger logger, TimeSpan snapshotEvery)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         snapshots = new SqliteSnapshots(path, logger);
-        recovery = snapshots.CheckAtStart();
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -153,12 +151,27 @@ sealed class SqliteGameDatabase : GameDatabase
             Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
-        using var c = new SqliteConnection(connectionString);
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode=WAL;";
-        var mode = cmd.ExecuteScalar() as string;
-        logger.LogInformation("[Storage] SQLite {Path} journal mode {Mode}", path, mode);
+        var sidesBefore = SideFiles(path).Where(File.Exists).ToArray();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            recovery = snapshots.CheckAtStart();
+            using var c = new SqliteConnection(connectionString);
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=WAL;";
+            var mode = cmd.ExecuteScalar() as string;
+            logger.LogInformation("[Storage] SQLite {Path} journal mode {Mode}", path, mode);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // The side files SQLite made before the disk refused it go (an empty log, the index of a log, which holds
+            // no data), so that the folder is left as it was found.
+            foreach (var side in SideFiles(path).Except(sidesBefore))
+                if (File.Exists(side) && (side.EndsWith("-shm", StringComparison.Ordinal) || new FileInfo(side).Length == 0)) File.Delete(side);
+            if (e is StoreUnavailableException) throw;
+            throw StoreUnavailableException.From(path, e);
+        }
         this.logger = logger;
         writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "SQLite writer" };
         writerThread.Start();
@@ -166,6 +179,8 @@ sealed class SqliteGameDatabase : GameDatabase
         checkpoints = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         if (snapshotEvery > TimeSpan.Zero) snapshotTimer = new Timer(_ => Snapshot(), null, snapshotEvery, snapshotEvery);
     }
+
+    static string[] SideFiles(string path) => [path + "-wal", path + "-shm"];
 
     /// <summary>Copies the database into a new snapshot now (also taken on a timer while the server runs).</summary>
     public override void Snapshot()

@@ -44,15 +44,19 @@ public sealed class MailTransferStore(GameDatabase db)
         foreach (var table in await PlayerTablesAsync(s))
             await s.ExecuteAsync($"UPDATE \"{table}\" SET sub = @to WHERE sub = @from", ("@to", toSub), ("@from", fromSub));
         await s.ExecuteAsync("DELETE FROM transferred_identities WHERE sub = @to", ("@to", toSub));
-        await s.ExecuteAsync("INSERT INTO transferred_identities (sub, moved_at) VALUES (@from, @now) ON CONFLICT (sub) DO UPDATE SET moved_at = excluded.moved_at",
-            ("@from", fromSub), ("@now", now));
+        await MarkMovedAsync(s, fromSub, now);
     }
+
+    /// <summary>Remembers that the identity's player has moved on; it is told so from then on.</summary>
+    public Task MarkMovedAsync(DbSession s, string sub, long now) =>
+        s.ExecuteAsync("INSERT INTO transferred_identities (sub, moved_at) VALUES (@sub, @now) ON CONFLICT (sub) DO UPDATE SET moved_at = excluded.moved_at",
+            ("@sub", sub), ("@now", now));
 
     // Every table with a "sub" column holds rows of one player, except the pool's accounts and the moved identities themselves.
     static readonly string[] NotMoved = ["players", "pool_users", "transferred_identities"];
 
     /// <summary>The per-player tables of the schema, found by their "sub" column so that tables added later move too.</summary>
-    async Task<List<string>> PlayerTablesAsync(DbSession s)
+    public async Task<List<string>> PlayerTablesAsync(DbSession s)
     {
         var sql = db.Kind == "postgresql"
             ? "SELECT table_name FROM information_schema.columns WHERE column_name = 'sub' AND table_schema = current_schema()"

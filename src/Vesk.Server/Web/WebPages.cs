@@ -25,6 +25,7 @@ public sealed class WebPages
 
     readonly Dictionary<string, string> rendered = new();
     readonly string css;
+    readonly string index;
 
     sealed record NewsItem(string Date, string Title, string Body);
 
@@ -50,6 +51,7 @@ public sealed class WebPages
             ["bonus.day"] = DayName(rules.BroadcastBonus.DayOfWeek), ["bonus.start"] = rules.BroadcastBonus.StartTime,
             ["bonus.minutes"] = N(rules.BroadcastBonus.Minutes), ["bonus.level"] = N(rules.BroadcastBonus.Level),
         };
+        foreach (var (key, value) in MarkerImage.PageValues()) values[key] = value;
         string Page(string title, string content)
         {
             var v = new Dictionary<string, string>(values) { ["title"] = title, ["content"] = Fill(content, values) };
@@ -61,59 +63,40 @@ public sealed class WebPages
         rendered["legalCommerce"] = Page("特定商取引法に基づく表記", Read("legal-commerce.html"));
         rendered["legalFunds"] = Page("資金決済法に基づく表示", Read("legal-funds.html"));
         rendered["arMarker"] = Page("ARマーカー", Read("ar-marker.html"));
-        rendered["odds"] = Page("ガチャの提供割合", OddsContent(rules, catalog, gachaTitle));
+        rendered["odds"] = Page("ガチャの提供割合", OddsPage.Content(rules, catalog, gachaTitle));
         var news = File.Exists(newsFile) ? JsonSerializer.Deserialize<List<NewsItem>>(File.ReadAllText(newsFile), new JsonSerializerOptions { PropertyNameCaseInsensitive = true }) ?? [] : [];
         rendered["news"] = Page("お知らせ", news.Count == 0 ? "<p>現在お知らせはありません。</p>" :
             string.Concat(news.OrderByDescending(n => n.Date, StringComparer.Ordinal)
                 .Select(n => $"<h2><span class=\"news-date\">{Html(n.Date)}</span>{Html(n.Title)}</h2><p>{Html(n.Body)}</p>")));
+        index = Page("ページ一覧", "<ul class=\"page-list\">" +
+            string.Concat(Paths.Select(p => $"<li><a href=\"{Prefix}{p.Value}\">{TitleOf(rendered[p.Key])}</a></li>")) + "</ul>");
+    }
+
+    static string TitleOf(string page)
+    {
+        var start = page.IndexOf("<h1>", StringComparison.Ordinal) + 4;
+        return page[start..page.IndexOf("</h1>", start, StringComparison.Ordinal)];
     }
 
     public string this[string key] => rendered[key];
 
+    /// <summary>Every page and resource answers HEAD as it answers GET, without the body.</summary>
     public void Map(IEndpointRouteBuilder app)
     {
+        string[] getAndHead = [HttpMethods.Get, HttpMethods.Head];
+        void Get(string path, Func<IResult> answer) => app.MapMethods(path, getAndHead, answer);
         foreach (var (key, path) in Paths)
-            app.MapGet(Prefix + path, () => Results.Content(rendered[key], "text/html; charset=utf-8"));
-        app.MapGet(Prefix + "style.css", () => Results.Content(css, "text/css; charset=utf-8"));
-        app.MapGet(Prefix + "ar-marker/marker.png", () => Results.File(MarkerImage.Png, "image/png"));
+            Get(Prefix + path, () => HtmlPage(rendered[key]));
+        Get(Prefix, () => HtmlPage(index));
+        Get(Prefix + "style.css", () => Results.Bytes(Encoding.UTF8.GetBytes(css), "text/css; charset=utf-8"));
+        Get(Prefix + "ar-marker/" + MarkerImage.FileName, () => Results.File(MarkerImage.Svg, "image/svg+xml"));
+        Get(Prefix + "favicon.ico", () => Results.File(SiteIcon.Favicon, "image/x-icon"));
+        // Browsers ask the site's root for the icon when a page names none (a JSON answer opened in a tab).
+        Get("/favicon.ico", () => Results.File(SiteIcon.Favicon, "image/x-icon"));
+        Get(Prefix + "apple-touch-icon.png", () => Results.File(SiteIcon.TouchIcon, "image/png"));
     }
 
-    static string OddsContent(GameRules rules, ItemCatalog catalog, Func<int, string> gachaTitle)
-    {
-        var sb = new StringBuilder();
-        sb.Append("<p>各ガチャの提供割合は、幸せLvによる確率変動の有無で次のとおり変わります。確率変動がないときはLv.1の割合です。ガチャ1回ごとに、まずグレードが下表の割合で決まり、次にそのグレードのアイテムから均等に1つ選ばれます。</p>");
-        sb.Append("<h2>グレードごとの提供割合</h2><table><tr><th>幸せLv</th>");
-        string[] grades = ["グレード5（レア度1）", "グレード4（レア度2）", "グレード3（レア度3）", "グレード2（レア度4）", "グレード1（レア度5）", "スペシャル（レア度6）"];
-        foreach (var g in grades) sb.Append("<th>").Append(g).Append("</th>");
-        sb.Append("</tr>");
-        for (var level = 1; level <= rules.MaxHappinessLevel; level++)
-        {
-            var r = rules.Gacha.RatesFor(level);
-            sb.Append("<tr><td>Lv.").Append(level).Append("</td>");
-            foreach (var w in r.AsRarityWeights()) sb.Append("<td class=\"num\">").Append(Percent(w, r.Total)).Append("</td>");
-            sb.Append("</tr>");
-        }
-        sb.Append("</table>");
-        sb.Append("<h2>ガチャごとのアイテム</h2>");
-        for (var k = 1; k <= catalog.EpisodeCount; k++)
-        {
-            var pool = catalog.GachaPool(k);
-            sb.Append("<h3>").Append(Html(gachaTitle(k))).Append("</h3><table><tr><th>アイテム</th><th>レア度</th><th>1回あたりの提供割合（Lv.1）</th></tr>");
-            var rates = rules.Gacha.RatesFor(1).AsRarityWeights();
-            var usable = rates.Select((w, i) => pool.Any(p => p.Rarity == i + 1) ? w : 0).ToArray();
-            var total = usable.Sum();
-            foreach (var item in pool.OrderByDescending(p => p.Rarity).ThenBy(p => p.Index))
-            {
-                var inGrade = pool.Count(p => p.Rarity == item.Rarity);
-                var share = total == 0 ? 0 : usable[item.Rarity - 1] / (double)total / inGrade * 100;
-                sb.Append("<tr><td>").Append(Html(item.ViewName)).Append("</td><td class=\"num\">").Append(item.Rarity)
-                  .Append("</td><td class=\"num\">").Append(share.ToString("0.000", CultureInfo.InvariantCulture)).Append("%</td></tr>");
-            }
-            sb.Append("</table>");
-        }
-        sb.Append("<p>すでに所持しているアイテムが出た場合は、そのガチャのエピソードの交換ポイント（EP）に変換されます。</p>");
-        return sb.ToString();
-    }
+    static IResult HtmlPage(string page) => Results.Bytes(Encoding.UTF8.GetBytes(page), "text/html; charset=utf-8");
 
     static string RewardTable(GameRules rules)
     {
@@ -123,8 +106,6 @@ public sealed class WebPages
               .Append("</td><td class=\"num\">").Append(rules.Match.StreakRewards[i].Gp).Append("</td></tr>");
         return sb.Append("</table>").ToString();
     }
-
-    static string Percent(int w, int total) => (w * 100.0 / total).ToString("0.00", CultureInfo.InvariantCulture) + "%";
 
     static string DayName(DayOfWeek d) => d switch
     {

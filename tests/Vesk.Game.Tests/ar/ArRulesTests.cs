@@ -97,7 +97,7 @@ public sealed class ArRulesTests
     {
         using var game = new HeadlessGame(Path.GetTempPath());
         VeskProjectCode.GameSession.Start(game.Runtime);
-        game.Runtime.Ar.Marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres);
+        game.Runtime.Ar.Marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres, ArMarkerDesign.QuietCells);
         var camera = new SceneObject("camera");
         var target = new SceneObject("target");
         var session = camera.AddComponent<ArSession>();

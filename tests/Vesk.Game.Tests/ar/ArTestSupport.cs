@@ -44,10 +44,12 @@ internal sealed class ArGame : IDisposable
 {
     public const string Driver = "Canvas/ARGame";
 
-    public ArGame(MenuBackend backend, string? ar = null, string lastLogin = "2026-12-01 12:00:00")
+    /// <param name="camera">The camera to open instead of the virtual desk.</param>
+    public ArGame(MenuBackend backend, string? ar = null, string lastLogin = "2026-12-01 12:00:00", Func<IArCamera?>? camera = null)
     {
         Menu = new MenuGame(backend);
-        Menu.Game.Runtime.Ar.Marker = new MarkerDesign(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres);
+        Menu.Game.Runtime.Ar.Marker = Marker;
+        Menu.Game.Runtime.Ar.OpenCamera = camera;
         if (ar is not null)
             Menu.Answer("/user/login/", () => new HttpAnswer(200,
                 "{\"error\":\"0\",\"user\":{\"name\":\"" + MenuGame.PlayerName + "\",\"lastlogin\":\"" + lastLogin + "\",\"ar\":\"" + ar + "\"}}"));
@@ -56,6 +58,8 @@ internal sealed class ArGame : IDisposable
         Menu.Road.Press("AR画面へ");
         Assert.True(Menu.Game.StepUntil(() => Menu.Game.Find(Driver) is not null, 600), "the AR scene did not open");
     }
+
+    public static MarkerDesign Marker { get; } = new(ArMarkerDesign.Cells(), ArMarkerDesign.SideMetres, ArMarkerDesign.QuietCells);
 
     public MenuGame Menu { get; }
     public Vesk.Platform.Null.HeadlessGame Game => Menu.Game;

@@ -145,6 +145,11 @@ internal sealed class LoopbackResourceServer : IDisposable
     /// <summary>Answers <paramref name="path"/> with a body without length that goes on until the client stops reading (64 MB at most).</summary>
     public void PutEndless(string path) => endless[path] = true;
 
+    /// <summary>Answers <paramref name="path"/> with <paramref name="data"/> one byte every 200 ms, as a server that has all but stopped.</summary>
+    public void PutTrickle(string path, byte[] data) => trickle[path] = data;
+
+    private readonly ConcurrentDictionary<string, byte[]> trickle = new();
+
     public int RequestsFor(string path) => requests.GetValueOrDefault(path);
 
     private static int FreePort()
@@ -178,6 +183,16 @@ internal sealed class LoopbackResourceServer : IDisposable
                 {
                     failuresLeft[path] = left - 1;
                     response.StatusCode = 503;
+                }
+                else if (trickle.TryGetValue(path, out var slow))
+                {
+                    response.ContentLength64 = slow.Length;
+                    for (var i = 0; i < slow.Length && listener.IsListening; i++)
+                    {
+                        await response.OutputStream.WriteAsync(slow.AsMemory(i, 1));
+                        await response.OutputStream.FlushAsync();
+                        await Task.Delay(200);
+                    }
                 }
                 else if (endless.ContainsKey(path))
                 {

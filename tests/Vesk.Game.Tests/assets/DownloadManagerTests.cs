@@ -191,19 +191,38 @@ public class DownloadManagerTests
     [InlineData("{\"lastUpdateVersion\":3,\"dataList\":[]}")]
     [InlineData("{\"lastUpdateVersion\":\"3\",\"dataList\":null}")]
     [InlineData("{\"lastUpdateVersion\":\"3\",\"dataList\":[{\"bundleName\":\"..\",\"groupName\":\"g\",\"version\":\"1\"}]}")]
-    public void A_corrupt_cache_record_is_reported_and_rebuilt_with_an_empty_cache(string record)
+    public void A_corrupt_cache_record_is_rebuilt_from_the_packs_on_disk_and_only_what_is_missing_or_wrong_is_fetched(string record)
     {
+        using var server = new LoopbackResourceServer();
+        var home = StoredPack("a.bytes", Enumerable.Range(0, 5000).Select(i => (byte)(i * 7)).ToArray());
+        var md = StoredPack("b.bytes", [1, 2, 3, 4]);
+        var gc1 = StoredPack("c.bytes", [9, 8, 7]);
+        string Digest(byte[] pack) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(pack));
+        server.Put("/res/Android/catalog.bytes", TestPacks.Text(
+            $"9\nhome,system,h1,{home.Length},{Digest(home)}\nmd,system,m1,{md.Length},{Digest(md)}\ngc1,gacha,g1,{gc1.Length},{Digest(gc1)}\n"));
+        foreach (var (name, version, pack) in new[] { ("home", "h1", home), ("md", "m1", md), ("gc1", "g1", gc1) })
+            server.Put($"/res/Android/{name}/{version}/{name}", pack);
         var folder = Path.Combine(Path.GetTempPath(), "vesk-assets-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(folder, "adc", "home", "h1"));
-        File.WriteAllText(Path.Combine(folder, "adc", "home", "h1", "home"), "old pack");
+        // On disk: "home" intact, "md" of the right size with other bytes, "gc1" missing.
+        foreach (var (name, version, bytes) in new[] { ("home", "h1", home), ("md", "m1", md.Select(b => (byte)~b).ToArray()) })
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "adc", name, version));
+            File.WriteAllBytes(Path.Combine(folder, "adc", name, version, name), bytes);
+        }
         File.WriteAllText(Path.Combine(folder, "adc", "cachedcatalog"), record);
 
-        using var game = new AssetTestGame(dataFolder: folder);
-
+        using var game = new AssetTestGame(server.BaseUrl + "/res", dataFolder: folder);
         Assert.Contains(game.Log.Messages, m => m.StartsWith("[AssetDownloadManager]: the cache record") && m.Contains("cannot be read"));
         Assert.Equal("""{"lastUpdateVersion":"","dataList":[]}""", File.ReadAllText(game.RecordFile));
-        Assert.Empty(game.Downloads.cachedAssetData.dataList);
-        Assert.False(Directory.Exists(Path.Combine(game.CacheRoot, "home")));
+        game.Run(game.Downloads.DownloadCatalog(null, null, null));
+
+        Assert.Equal(md.Length + gc1.Length, game.Downloads.GetDownloadSize());
+        var completed = 0;
+        game.Run(game.Downloads.Downloads(() => completed++, null, null, null));
+        Assert.Equal(1, completed);
+        Assert.Equal((0, 1, 1), (server.RequestsFor("/res/Android/home/h1/home"), server.RequestsFor("/res/Android/md/m1/md"), server.RequestsFor("/res/Android/gc1/g1/gc1")));
+        Assert.Equal(["gc1", "home", "md"], game.Downloads.cachedAssetData.dataList.Select(r => r.bundleName).Order());
+        Assert.Equal(md, File.ReadAllBytes(game.Downloads.GetBundleFilePath("md", "m1")));
     }
 
     [Fact]
@@ -365,6 +384,45 @@ public class DownloadCheckTests
         Assert.Equal((0, 1), (completed, failed));
         Assert.Empty(game.Downloads.catalog.rowList);
         Assert.Equal("", game.Downloads.cachedAssetData.lastUpdateVersion);
+    }
+
+    [Theory]
+    [InlineData("catalogue")]
+    [InlineData("pack")]
+    public void A_server_that_sends_a_byte_now_and_then_is_stopped_as_stalled_and_the_question_says_so(string what)
+    {
+        using var server = new LoopbackResourceServer();
+        var pack = StoredPack(Enumerable.Range(0, 4000).Select(i => (byte)i).ToArray());
+        var catalogue = TestPacks.Text($"9\nhome,system,h1,{pack.Length}\n");
+        if (what == "catalogue") server.PutTrickle("/res/Android/catalog.bytes", catalogue);
+        else server.Put("/res/Android/catalog.bytes", catalogue);
+        if (what == "pack") server.PutTrickle("/res/Android/home/h1/home", pack);
+        using var game = new AssetTestGame(server.BaseUrl + "/res");
+        var downloads = game.Downloads;
+        var stalledWhenAsked = false;
+        IEnumerator Ask(OnRetryDelegate onRetry)
+        {
+            stalledWhenAsked = downloads.LastRequestStalled;
+            onRetry(false);
+            yield break;
+        }
+        var failed = 0;
+        var started = DateTime.UtcNow;
+
+        if (what == "pack")
+        {
+            game.Run(downloads.DownloadCatalog(null, null, null));
+            downloads.GetDownloadSize();
+        }
+        // Only the request that trickles is held to a short limit: a busy machine may take a second to answer the others.
+        downloads.StallLimit = TimeSpan.FromSeconds(1);
+        if (what == "catalogue") game.Run(downloads.DownloadCatalog(null, () => failed++, Ask));
+        else game.Run(downloads.Downloads(null, () => failed++, null, Ask));
+
+        Assert.Equal(1, failed);
+        Assert.True(stalledWhenAsked);
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(15), "the stalled request was not stopped early");
+        Assert.Contains(game.Log.Messages, m => m.Contains("stalled:"));
     }
 
     [Fact]

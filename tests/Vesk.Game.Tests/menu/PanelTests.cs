@@ -234,4 +234,25 @@ public sealed class PanelTests(MenuBackend backend) : IClassFixture<MenuBackend>
         menu.Game.Step(2);
         Assert.Equal((down, up), (arrows.ImgArrowDown.Enabled, arrows.ImgArrowUp.Enabled));
     }
+
+    [Theory]
+    [InlineData("mailbox", "MailBoxPanel/WindowBackGround/Scroll View")]
+    [InlineData("other page", "MainMenu/ContentsArea/OtherScreen/Scroll View")]
+    public void The_menus_long_lists_point_down_until_scrolled_to_their_end(string list, string view)
+    {
+        using var menu = new MenuGame(backend, now: DateTime.Now);
+        if (list == "mailbox")
+        {
+            menu.TapUI("HomeAreaMain/MailBoxButton");
+            menu.Settle();
+        }
+        else menu.TapFooter("OtherButton");
+        menu.Game.Step(2);
+        (bool Down, bool Up) Arrows() => (menu.Find(view + "/ScrollArrows/Down")!.GetComponent<Image>()!.Enabled, menu.Find(view + "/ScrollArrows/Up")!.GetComponent<Image>()!.Enabled);
+        Assert.Equal((true, false), Arrows());
+        menu.Find(view)!.GetComponent<ScrollRect>()!.VerticalNormalizedPosition = 0;
+        menu.Game.Step(2);
+        Assert.Equal((false, true), Arrows());
+        menu.AssertNoErrors();
+    }
 }

@@ -27,6 +27,9 @@ public sealed class ShopPageTests(ShopBackend backend) : IClassFixture<ShopBacke
         Assert.Equal(["GP×300", "GP×1500", "GP×3000", "GP×9000"], rows.Select(r => r.Field("NameText")));
         Assert.Equal(["TC：150", "TC：140", "TC：270", "TC：780"], rows.Select(r => r.Field("PriceText")));
         Assert.Equal([true, true, true, false], rows.Select(r => r.Interactable())); // 300 coin held
+        // The row that cannot be bought fades its picture and texts, not only its background.
+        menu.Game.Step();
+        Assert.Equal([1f, 1f, 1f, 0.5f], rows.Select(r => r.Find("ItemInfomation")!.GetComponent<Vesk.Platform.UI.CanvasGroup>()!.Alpha));
         Assert.All(rows, r => Assert.False(r.Marked()));
 
         menu.TapPage("ShopItemListScreen/BackButton");

@@ -6,14 +6,15 @@ namespace Vesk.Game.Tests.Startup;
 public sealed class RestoredDataNoticeTests(StartupBackend backend) : IClassFixture<StartupBackend>
 {
     [Theory]
-    [InlineData(true, "保存データが破損していたため、2026/12/23 18:40 の時点のデータに戻しました。\nそれ以降の進行は失われています。\n破損したファイル: /data/backend/vesk.db.damaged-1")]
-    [InlineData(false, "保存データが破損していて、戻せるデータがありませんでした。\nデータは新しく始まります。\n破損したファイル: /data/backend/vesk.db.damaged-1")]
-    public void The_title_says_what_was_restored_and_from_when_then_goes_on(bool snapshot, string message)
+    [InlineData(true, true, "保存データが破損していたため、2026/12/23 18:40 の時点のデータに戻しました。\nそれ以降の進行は失われています。\n破損したファイル: /data/backend/vesk.db.damaged-1")]
+    [InlineData(false, true, "保存データが破損していて、戻せるデータがありませんでした。\nデータは新しく始まります。\n破損したファイル: /data/backend/vesk.db.damaged-1")]
+    [InlineData(true, false, "保存データが見つからなかったため、2026/12/23 18:40 の時点のデータに戻しました。\nそれ以降の進行は失われています。")]
+    public void The_title_says_what_was_restored_and_from_when_then_goes_on(bool snapshot, bool damaged, string message)
     {
         using var device = new TestDevice();
         using var game = new StartupGame(backend.Settings(), device);
         var tokyo = TimeZoneInfo.CreateCustomTimeZone("JST", TimeSpan.FromHours(9), "JST", "JST");
-        GameSession.Of(game.Game.Runtime).RestoredNotice = RestoredDataNotice.For(snapshot ? new DateTime(2026, 12, 23, 9, 40, 0) : null, "/data/backend/vesk.db.damaged-1", tokyo);
+        GameSession.Of(game.Game.Runtime).RestoredNotice = RestoredDataNotice.For(snapshot ? new DateTime(2026, 12, 23, 9, 40, 0) : null, damaged ? "/data/backend/vesk.db.damaged-1" : null, tokyo);
         game.ToTitle();
 
         game.TapTitle();

@@ -152,7 +152,7 @@ public sealed class StartupRoadTests(StartupBackend backend) : IClassFixture<Sta
         game.ToTitle();
         game.ConsentAndRegister("　アメロ🙂 ");
         game.Game.Step(2);
-        Assert.Equal("「🙂」は名前に使えません。\n別の文字で入力してください。", game.DialogMessage);
+        Assert.Equal("絵文字は名前に使えません。\n別の文字で入力してください。", game.DialogMessage);
         game.Press("閉じる");
         game.Game.Step(30);
         Assert.Equal(["/status/check/"], game.ApiCalls);

@@ -88,6 +88,7 @@ internal static class TestSettings
         SupportMail = "support@vesk.example",
         WebPages = pages,
         DebugTools = true,
+        FileTransfer = true,
     };
 }
 
@@ -116,6 +117,9 @@ public sealed class TestDevice : IDisposable
 
     /// <summary>The private files over <see cref="DataFolder"/> when set (a folder whose writes fail).</summary>
     public IPrivateFiles? Files { get; init; }
+
+    /// <summary>The files the player names (a transfer file); two devices given the same one share a stick.</summary>
+    public IPlayerFiles PlayerFiles { get; set; } = new MemoryPlayerFiles();
 
     public TestDevice() => Directory.CreateDirectory(DataFolder);
 
@@ -167,6 +171,7 @@ internal sealed class StartupGame : IDisposable
         {
             Log = Log, Clock = Clock, Random = random ?? new SeededRandom(3), Preferences = device.Preferences,
             Secrets = device.ProtectedStore ?? device.Secrets, Http = Http, Desktop = Desktop, DataFolder = device.DataFolder, Files = device.Files!,
+            PlayerFiles = device.PlayerFiles,
         };
         Game = new HeadlessGame(new ResourceStore(GameResources), services);
         GameSession.Start(Game.Runtime, settings);

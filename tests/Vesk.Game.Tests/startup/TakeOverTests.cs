@@ -97,6 +97,22 @@ public sealed class TakeOverTests(MenuBackend backend) : IClassFixture<MenuBacke
         old.UIArea.setPage(PAGE_LIST.HOME, true);
         old.Road.Until(() => old.Dialog is not null, "the old machine's dialog");
         Assert.Equal(("データ引継ぎ済み", "このプレイヤーデータは別の端末に引き継がれました。"), (old.DialogTitle, old.DialogMessage));
+
+        // Retrying can only fail: the old machine is offered a new game, with what it removes said first.
+        Assert.Equal(["タイトルに戻る", TakenOverAccount.StartAnewLabel], old.Road.DialogButtons);
+        var oldIdentity = SaveData.Instance.uniqueID;
+        old.Road.Press(TakenOverAccount.StartAnewLabel);
+        Assert.Equal(TakenOverAccount.ConfirmTitle, old.Road.DialogTitle);
+        Assert.Contains("プレイヤー情報（ID・名前）", old.Road.DialogMessage);
+        old.Road.Press("いいえ");
+        Assert.Equal("データ引継ぎ済み", old.Road.DialogTitle);
+        old.Road.Press(TakenOverAccount.StartAnewLabel);
+        old.Road.Press("はい");
+        old.Road.Until(() => old.Road.Scene == NetworkConnection.LogoSceneIndex, "the logo scene", frames: 10);
+        Assert.False(old.Device.Preferences.HasKey("UserID"));
+        Assert.Null(old.Device.Secrets.Get(IdentityStore.RecordKey));
+        Assert.Equal("", SaveData.Instance.userID);
+        Assert.NotEqual(oldIdentity, SaveData.Instance.uniqueID);
     }
 
     [Fact]

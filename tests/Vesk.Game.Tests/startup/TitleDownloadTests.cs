@@ -62,28 +62,35 @@ public sealed class TitleDownloadTests
         Assert.Null(game.Dialog);
     }
 
-    [Fact]
-    public void A_download_that_keeps_failing_offers_the_way_back_to_the_title_after_its_retries()
+    /// <summary>"やめる" at any ask, or a failure after the last retry, ends in the failure dialog, whose button leads to the title.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_catalogue_that_keeps_failing_ends_in_its_failure_dialog_and_the_way_back_to_the_title(bool giveUpAtOnce)
     {
         using var device = TestDevice.Registered("あきらめ");
         var requests = 0;
         using var game = Game(device, catalog: _ => { requests++; return new HttpAnswer(0, null, "connection reset"); });
         game.ToTitle();
         game.TapTitle();
-        const string giveUp = Title + "/RetryDialogPanel/WindowBackGround/ButtonGroup/GiveUpButton";
-        for (var asked = 1; asked < Vesk.Common.AssetManagement.DownloadRetryQuestion.AsksBeforeGivingUp; asked++)
+        const string question = Title + "/RetryDialogPanel";
+        var retries = giveUpAtOnce ? 0 : Vesk.Common.AssetManagement.DownloadRetryQuestion.AsksBeforeGivingUp;
+        for (var asked = 0; asked < Math.Max(retries, 1); asked++)
         {
-            game.Until(() => game.IsActive(Title + "/RetryDialogPanel"), "retry question " + asked, frames: 60);
-            Assert.False(game.IsActive(giveUp));
-            game.Tap("RetryDialogPanel/WindowBackGround/ButtonGroup/RetryButton");
+            game.Until(() => game.IsActive(question), "retry question " + (asked + 1), frames: 60);
+            Assert.True(game.IsActive(question + "/WindowBackGround/ButtonGroup/GiveUpButton"));
+            game.Tap("RetryDialogPanel/WindowBackGround/ButtonGroup/" + (giveUpAtOnce ? "GiveUpButton" : "RetryButton"));
             game.Game.Step(2);
         }
-        game.Until(() => game.IsActive(giveUp), "the way back to the title", frames: 60);
-        Assert.Equal(Vesk.Common.AssetManagement.DownloadRetryQuestion.AsksBeforeGivingUp, requests);
+        game.Until(() => game.Dialog is not null, "the failure dialog", frames: 60);
+        Assert.False(game.IsActive(question));
+        Assert.Equal("カタログデータの取得に失敗しました。\n通信環境のよい場所で再度お試しください。", game.DialogMessage);
+        Assert.Equal(["タイトルに戻る"], game.DialogButtons);
+        Assert.Equal(retries + 1, requests);
 
-        game.Game.Tap(giveUp);
+        game.Press("タイトルに戻る");
         game.Until(() => game.Game.Runtime.Scenes.ActiveScene.BuildIndex == VeskProjectCode.NetworkConnection.LogoSceneIndex, "the logo scene", frames: 10);
-        Assert.Equal(Vesk.Common.AssetManagement.DownloadRetryQuestion.AsksBeforeGivingUp, requests);
+        Assert.Equal(retries + 1, requests);
     }
 
     private static (string Title, string Number) Page(StartupGame game) =>

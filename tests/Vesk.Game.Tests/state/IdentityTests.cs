@@ -67,6 +67,28 @@ public class IdentityTests : IDisposable
     }
 
     [Fact]
+    public void Both_places_damaged_is_an_unreadable_account_told_once_not_a_made_up_identity_under_the_old_name()
+    {
+        var first = Start();
+        first.isParm = true;
+        first.userID = "読めない";
+        first.Save();
+        foreach (var name in new[] { FileSecretStore.FileName, IdentityStore.CopyFileName })
+            File.WriteAllBytes(Path.Combine(profile, name), Damages["one byte changed"](File.ReadAllBytes(Path.Combine(profile, name))));
+
+        using (new LogCapture())
+        {
+            var second = Start();
+            Assert.True(second.IdentityUnreadable);
+            // No name: the title asks for one, where the take-over is offered too.
+            Assert.Equal("", second.userID);
+            Assert.NotEqual(first.uniqueID, second.uniqueID);
+            Assert.True(second.TakeUnreadableIdentityNotice());
+            Assert.False(second.TakeUnreadableIdentityNotice());
+        }
+    }
+
+    [Fact]
     public void The_copy_is_owner_only_and_an_identity_kept_where_older_builds_kept_it_moves_to_both_places()
     {
         var prefs = new FilePreferencesStore(profile, clock);

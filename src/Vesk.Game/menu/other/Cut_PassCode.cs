@@ -40,6 +40,9 @@ public sealed class Cut_PassCode : MenuSceneScript.IPanelControll
         fieldSubPass = FindBelow<InputField>("WindowBackGround/TextGroup/SubPasswordGroup/InputField");
         setButton(null, "WindowBackGround/ButtonGroup/SaveButton", onClickSaveButton);
         setButton(null, "WindowBackGround/ButtonGroup/ExitButton", onClickExitButton);
+        setButton(null, "WindowBackGround/FileButton", onClickFileButton);
+        // A shared backend moves accounts by code only.
+        FindBelow<Button>("WindowBackGround/FileButton")?.GameObject.SetActive(GameSettings.Current.FileTransfer);
         nowtype = type;
         if (nowtype == WORKTYPE.Setting)
         {
@@ -102,6 +105,13 @@ public sealed class Cut_PassCode : MenuSceneScript.IPanelControll
     }
 
     public void onClickExitButton() => setCutEnd(true);
+
+    /// <summary>To another computer whose game hosts its own backend, the account goes by file.</summary>
+    public void onClickFileButton()
+    {
+        parent.sndMng.playButtonPushSE();
+        parent.cutMng.addCutFront(new Cut_TransferFile(parent), this);
+    }
 
     /// <summary>What is wrong with a password and its confirmation, in the player's words; null when nothing is.</summary>
     public static string? PasswordProblem(string password, string confirmation)
