@@ -43,7 +43,8 @@ sealed class LoadClient(int connections) : IDisposable
         await Post(server.UserPoolEndpoint, JsonSerializer.Serialize(new { server.ClientId, SecretHash = hash, Username = user, Password = pass }), null, "SignUp");
         var auth = await Post(server.UserPoolEndpoint, JsonSerializer.Serialize(new
         {
-            AuthFlow = "USER_PASSWORD_AUTH", server.ClientId,
+            AuthFlow = "USER_PASSWORD_AUTH",
+            server.ClientId,
             AuthParameters = new Dictionary<string, string> { ["USERNAME"] = user, ["PASSWORD"] = pass, ["SECRET_HASH"] = hash },
         }), null, "InitiateAuth");
         var token = auth.GetProperty("AuthenticationResult").GetProperty("IdToken").GetString()!;

@@ -39,7 +39,8 @@ sealed class ServerUnderTest : IAsyncDisposable
     {
         var b = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
         {
-            DataFolder = data, Settings = settings,
+            DataFolder = data,
+            Settings = settings,
             ConfigureLogging = l => l.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Error),
         });
         return new ServerUnderTest(b.BaseAddress, b.ClientId, b.ClientSecret, b, null);
@@ -69,7 +70,9 @@ sealed class ServerUnderTest : IAsyncDisposable
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var info = new ProcessStartInfo(cpus is null ? dotnet : "taskset")
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workingDirectory,
         };
         if (cpus is not null)
         {

@@ -55,8 +55,13 @@ public sealed class RoundTripTests
         var presents = b.Service<Vesk.Server.Rules.Presents>().All.Count;
         var budget = new Dictionary<string, int>
         {
-            ["/onairbuff/get/"] = 0, ["/gacha/openlist/"] = 0, ["/shop/openlist/"] = 0, ["/shop/itemlist/"] = 0,
-            ["/mail/receive/"] = 2 + presents, ["/transfer/code/"] = 5, ["/user/create/"] = 3,
+            ["/onairbuff/get/"] = 0,
+            ["/gacha/openlist/"] = 0,
+            ["/shop/openlist/"] = 0,
+            ["/shop/itemlist/"] = 0,
+            ["/mail/receive/"] = 2 + presents,
+            ["/transfer/code/"] = 5,
+            ["/user/create/"] = 3,
         };
         Assert.All(counts, c => Assert.Equal((c.Path, "0"), (c.Path, c.Error)));
         var over = counts.Where(c => int.Parse(c.Trips) > budget.GetValueOrDefault(c.Path, 2)).ToList();

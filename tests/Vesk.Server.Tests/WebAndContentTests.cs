@@ -290,7 +290,8 @@ public class EmbeddedBackendTests
                 Assert.Contains("環境変数の運営", await standalone.Http.GetStringAsync("/web/terms/"));
             await using var embedded = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
             {
-                DataFolder = Path.Combine(Path.GetTempPath(), "vesk-embedded-" + Guid.NewGuid().ToString("N")), ConfigureLogging = l => { },
+                DataFolder = Path.Combine(Path.GetTempPath(), "vesk-embedded-" + Guid.NewGuid().ToString("N")),
+                ConfigureLogging = l => { },
             });
             using var http = new HttpClient();
             Assert.DoesNotContain("環境変数の運営", await http.GetStringAsync(embedded.WebPageAddresses["terms"]));

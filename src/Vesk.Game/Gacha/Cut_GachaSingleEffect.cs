@@ -1,5 +1,5 @@
-using Strata;
 using System.Numerics;
+using Strata;
 using Vesk.Platform;
 using Vesk.Platform.UI;
 

@@ -78,9 +78,18 @@ public sealed class MasterItemData : TSVScriptableObject
         }
         list.Add(new Param
         {
-            Name = row[0], NameString = row[1], Type = row[2], Package = row[3], Rarity = row[4],
-            Thumbnail = row[5], SellEP = row[6], ConvertEP = row[7], NullData = row[8],
-            EquipDownLine = row[9], EquipOver = row[10], ItemPath = row[11],
+            Name = row[0],
+            NameString = row[1],
+            Type = row[2],
+            Package = row[3],
+            Rarity = row[4],
+            Thumbnail = row[5],
+            SellEP = row[6],
+            ConvertEP = row[7],
+            NullData = row[8],
+            EquipDownLine = row[9],
+            EquipOver = row[10],
+            ItemPath = row[11],
         });
     }
 

@@ -18,7 +18,12 @@ public class Cut_MMContents_MinigameHandResultAnimation : MinigameCut
     /// <summary>Frames of each call's animation.</summary>
     public static readonly IReadOnlyDictionary<string, int> CallFrames = new Dictionary<string, int>
     {
-        ["jk_s073"] = 184, ["jk_s074"] = 62, ["jk_s075"] = 81, ["jk_s076"] = 52, ["jk_s077"] = 51, ["jk_s078"] = 69,
+        ["jk_s073"] = 184,
+        ["jk_s074"] = 62,
+        ["jk_s075"] = 81,
+        ["jk_s076"] = 52,
+        ["jk_s077"] = 51,
+        ["jk_s078"] = 69,
     };
 
     /// <summary>The three pictures of each of her hands, one drawn at random.</summary>

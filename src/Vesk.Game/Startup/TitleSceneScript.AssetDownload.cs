@@ -74,12 +74,12 @@ public partial class TitleSceneScript
                     else cbFldCatalog();
                     break;
                 case STAGE_TYPE.Open_Dialog:
-                {
-                    current_stage = STAGE_TYPE.DL_Asset;
-                    var size = Downloads?.GetDownloadSize() ?? 0;
-                    parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("更新データをダウンロードします。", SizeNotice(size)), this);
-                    break;
-                }
+                    {
+                        current_stage = STAGE_TYPE.DL_Asset;
+                        var size = Downloads?.GetDownloadSize() ?? 0;
+                        parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("更新データをダウンロードします。", SizeNotice(size)), this);
+                        break;
+                    }
                 case STAGE_TYPE.DL_Asset:
                     current_stage = STAGE_TYPE.Progress;
                     tutorial = new TitleScene_TutorialDialog(parent.cutMng);

@@ -45,8 +45,17 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
             var start = rules.NewPlayer;
             player = new PlayerRow
             {
-                Sub = call.Sub, Username = call.User.Username, Name = name, Lp = start.Lp, LpUpdate = call.Now,
-                PaidTc = start.PaidTc, FreeTc = start.FreeTc, Gp = start.Gp, Hp = start.Hp, HlLevel = 1, CreatedAt = call.Now,
+                Sub = call.Sub,
+                Username = call.User.Username,
+                Name = name,
+                Lp = start.Lp,
+                LpUpdate = call.Now,
+                PaidTc = start.PaidTc,
+                FreeTc = start.FreeTc,
+                Gp = start.Gp,
+                Hp = start.Hp,
+                HlLevel = 1,
+                CreatedAt = call.Now,
             };
             await store.InsertAsync(call.Session, player);
             logger.LogInformation("[API] player registered {Sub}", call.Sub);
@@ -111,8 +120,10 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
         return Task.FromResult(bonus is { } w
             ? new ApiResponse
             {
-                OnAirBuff = "1", HappyLevel = PlayerLogic.Text(rules.BroadcastBonus.Level),
-                Start = clock.FormatLocal(w.Start), End = clock.FormatLocal(w.End),
+                OnAirBuff = "1",
+                HappyLevel = PlayerLogic.Text(rules.BroadcastBonus.Level),
+                Start = clock.FormatLocal(w.Start),
+                End = clock.FormatLocal(w.End),
             }
             : new ApiResponse { OnAirBuff = "0", HappyLevel = "0", Start = GameClock.None, End = GameClock.None });
     }

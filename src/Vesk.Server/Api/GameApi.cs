@@ -164,7 +164,11 @@ public sealed class GameApi(
             if (route.ForNewIdentities && await MailTransferStore.WasTransferredAsync(session, user.Sub)) throw TakenOver();
             var response = await route.Handler(new ApiCall
             {
-                Body = body, User = user, Session = session, Now = clock.NowMs, Address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                Body = body,
+                User = user,
+                Session = session,
+                Now = clock.NowMs,
+                Address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
             });
             if (response.Error == ErrorCode.Success) await session.CommitAsync();
             return response;

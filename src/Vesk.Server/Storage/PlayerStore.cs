@@ -65,10 +65,21 @@ public sealed class PlayerStore(GameDatabase db)
 
     static PlayerRow ReadPlayer(DbDataReader r, int at) => new()
     {
-        Sub = r.GetString(at), Username = r.GetString(at + 1), Name = r.GetString(at + 2),
-        Lp = r.GetInt32(at + 3), LpUpdate = r.GetInt64(at + 4), PaidTc = r.GetInt32(at + 5), FreeTc = r.GetInt32(at + 6),
-        Gp = r.GetInt32(at + 7), Hp = r.GetInt32(at + 8), HlLevel = r.GetInt32(at + 9), HlEnd = r.GetInt64(at + 10),
-        FreeGachaDay = r.GetString(at + 11), LastDraw = r.GetInt64(at + 12), LastLogin = r.GetInt64(at + 13), CreatedAt = r.GetInt64(at + 14),
+        Sub = r.GetString(at),
+        Username = r.GetString(at + 1),
+        Name = r.GetString(at + 2),
+        Lp = r.GetInt32(at + 3),
+        LpUpdate = r.GetInt64(at + 4),
+        PaidTc = r.GetInt32(at + 5),
+        FreeTc = r.GetInt32(at + 6),
+        Gp = r.GetInt32(at + 7),
+        Hp = r.GetInt32(at + 8),
+        HlLevel = r.GetInt32(at + 9),
+        HlEnd = r.GetInt64(at + 10),
+        FreeGachaDay = r.GetString(at + 11),
+        LastDraw = r.GetInt64(at + 12),
+        LastLogin = r.GetInt64(at + 13),
+        CreatedAt = r.GetInt64(at + 14),
     };
 
     /// <summary>Reads the player; in a writing session the row stays locked until the session ends.</summary>
@@ -185,12 +196,27 @@ public sealed class PlayerStore(GameDatabase db)
 
     static RpsRow ReadRps(DbDataReader r) => new()
     {
-        Sub = r.GetString(0), MatchNo = r.GetInt32(1), BoutSeq = r.GetInt32(2), BoutId = r.GetString(3),
-        VictoryCount = r.GetInt32(4), DrawCount = r.GetInt32(5), Declaration = r.GetInt32(6), CpuHand = r.GetInt32(7),
-        UserHand = r.GetInt32(8), Outcome = (BoutOutcome)r.GetInt32(9), Rewarded = r.GetInt32(10) != 0,
-        RewardHp = r.GetInt32(11), RewardGp = r.GetInt32(12), RewardAr = r.GetInt32(13), PrevBoutId = r.GetString(14),
-        PrevOutcome = (BoutOutcome)r.GetInt32(15), PrevCpuHand = r.GetInt32(16), PrevUserHand = r.GetInt32(17),
-        PrevDeclaration = r.GetInt32(18), PrevVictoryCount = r.GetInt32(19), UpdatedAt = r.GetInt64(20),
+        Sub = r.GetString(0),
+        MatchNo = r.GetInt32(1),
+        BoutSeq = r.GetInt32(2),
+        BoutId = r.GetString(3),
+        VictoryCount = r.GetInt32(4),
+        DrawCount = r.GetInt32(5),
+        Declaration = r.GetInt32(6),
+        CpuHand = r.GetInt32(7),
+        UserHand = r.GetInt32(8),
+        Outcome = (BoutOutcome)r.GetInt32(9),
+        Rewarded = r.GetInt32(10) != 0,
+        RewardHp = r.GetInt32(11),
+        RewardGp = r.GetInt32(12),
+        RewardAr = r.GetInt32(13),
+        PrevBoutId = r.GetString(14),
+        PrevOutcome = (BoutOutcome)r.GetInt32(15),
+        PrevCpuHand = r.GetInt32(16),
+        PrevUserHand = r.GetInt32(17),
+        PrevDeclaration = r.GetInt32(18),
+        PrevVictoryCount = r.GetInt32(19),
+        UpdatedAt = r.GetInt64(20),
     };
 
     public Task SaveRpsAsync(DbSession s, RpsRow m) => s.WriteAsync(

@@ -1,6 +1,6 @@
-using VeskProjectCode;
 using System.Collections;
 using Vesk.Common.AssetManagement;
+using VeskProjectCode;
 
 namespace Vesk.Game.Tests.Assets;
 
@@ -276,7 +276,10 @@ public class DownloadManagerTests
         var downloads = game.Downloads;
         downloads.Settings = new ResourceServerSettings
         {
-            Local = "http://local/res/", Production = "https://cdn.example/res", Staging = "https://staging.example", Platform = "/Android",
+            Local = "http://local/res/",
+            Production = "https://cdn.example/res",
+            Staging = "https://staging.example",
+            Platform = "/Android",
         };
         downloads.m_resource_server = server;
         downloads.SetResourceDomainUrl(server);
@@ -453,7 +456,10 @@ public class DownloadManagerBackendStartTests
         var before = game.Downloads.resourceUrl;
         game.Downloads.Settings = new ResourceServerSettings
         {
-            Local = "http://backend/res", Develop = "http://backend/res", Staging = "http://backend/res", Production = "http://backend/res",
+            Local = "http://backend/res",
+            Develop = "http://backend/res",
+            Staging = "http://backend/res",
+            Production = "http://backend/res",
             Platform = "/Android",
         };
         game.Game.Step(3);

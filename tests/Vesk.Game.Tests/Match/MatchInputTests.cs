@@ -1,5 +1,5 @@
-using Vesk.Platform;
 using Vesk.Game.Tests.Startup;
+using Vesk.Platform;
 using Vesk.Platform.Net;
 using Vesk.Platform.Services;
 using VeskProjectCode;

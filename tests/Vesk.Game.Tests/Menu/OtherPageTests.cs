@@ -70,11 +70,19 @@ public sealed class OtherPageTests(MenuBackend backend) : IClassFixture<MenuBack
         var s = GameSettings.Current;
         GameSession.Of(menu.Game.Runtime).UseSettings(new GameSettings
         {
-            InitialServer = s.InitialServer, Servers = s.Servers, ResourceServers = s.ResourceServers, SupportMail = s.SupportMail,
+            InitialServer = s.InitialServer,
+            Servers = s.Servers,
+            ResourceServers = s.ResourceServers,
+            SupportMail = s.SupportMail,
             WebPages = new WebPageAddresses
             {
-                News = "http://web.example/news/", Help = "http://web.example/help/", Terms = s.WebPages.Terms, Privacy = "http://web.example/privacy/",
-                LegalCommerce = "http://web.example/legal/commerce/", LegalFunds = "http://web.example/legal/funds/", ArMarker = "http://web.example/ar-marker/",
+                News = "http://web.example/news/",
+                Help = "http://web.example/help/",
+                Terms = s.WebPages.Terms,
+                Privacy = "http://web.example/privacy/",
+                LegalCommerce = "http://web.example/legal/commerce/",
+                LegalFunds = "http://web.example/legal/funds/",
+                ArMarker = "http://web.example/ar-marker/",
             },
         });
     }

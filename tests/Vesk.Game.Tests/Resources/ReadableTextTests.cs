@@ -1,9 +1,9 @@
+using Vesk.Game.Tests.Startup;
 using Vesk.Platform;
 using Vesk.Platform.Data;
 using Vesk.Platform.Null;
 using Vesk.Platform.Services;
 using Vesk.Platform.UI;
-using Vesk.Game.Tests.Startup;
 
 namespace Vesk.Game.Tests.Resources;
 

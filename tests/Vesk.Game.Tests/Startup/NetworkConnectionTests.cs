@@ -104,7 +104,11 @@ public sealed class NetworkConnectionTests : IDisposable
 
         GameSession.Of(game.Game.Runtime).UseSettings(TestSettings.Of(new ServerEnvironment
         {
-            BaseUrl = "http://127.0.0.1:9/late/", UserPoolId = "pool", ClientId = "client", ClientSecret = "secret", Region = "region",
+            BaseUrl = "http://127.0.0.1:9/late/",
+            UserPoolId = "pool",
+            ClientId = "client",
+            ClientSecret = "secret",
+            Region = "region",
             UserPoolEndpoint = "http://127.0.0.1:9/pool/",
         }, "http://127.0.0.1:9/res"));
         Assert.True(game.Game.StepUntil(() => game.Finished(connection), 30));
@@ -217,7 +221,11 @@ public sealed class NetworkConnectionTests : IDisposable
             Game = new HeadlessGame(new ResourceStore(StartupGame.GameResources), services, new Scenes());
             GameSession.Start(Game.Runtime, TestSettings.Of(new ServerEnvironment
             {
-                BaseUrl = "http://127.0.0.1:9/api/", UserPoolId = "pool", ClientId = "client", ClientSecret = "secret", Region = "region",
+                BaseUrl = "http://127.0.0.1:9/api/",
+                UserPoolId = "pool",
+                ClientId = "client",
+                ClientSecret = "secret",
+                Region = "region",
                 UserPoolEndpoint = "http://127.0.0.1:9/pool/",
             }, "http://127.0.0.1:9/res"));
             Game.Boot(0);

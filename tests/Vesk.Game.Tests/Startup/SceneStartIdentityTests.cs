@@ -1,7 +1,7 @@
+using Vesk.Game.Tests.Startup;
 using Vesk.Platform;
 using Vesk.Platform.Null;
 using Vesk.Platform.Services;
-using Vesk.Game.Tests.Startup;
 
 namespace Vesk.Game.Tests.StartupScenes;
 
@@ -39,8 +39,13 @@ public sealed class SceneStartIdentityTests
 
             var services = new PlatformServices
             {
-                Log = new MemoryLogSink(), Clock = clock, Random = new SeededRandom(1), DataFolder = profile,
-                Preferences = new FilePreferencesStore(profile, clock), Secrets = new FileSecretStore(profile, clock), Files = new PrivateFiles(profile),
+                Log = new MemoryLogSink(),
+                Clock = clock,
+                Random = new SeededRandom(1),
+                DataFolder = profile,
+                Preferences = new FilePreferencesStore(profile, clock),
+                Secrets = new FileSecretStore(profile, clock),
+                Files = new PrivateFiles(profile),
                 Http = new Vesk.Platform.Net.ScriptedHttpService(new Vesk.Platform.Net.HttpService()) { Script = _ => new Vesk.Platform.Net.HttpAnswer(503, "") },
             };
             using (var game = new HeadlessGame(new ResourceStore(StartupGame.GameResources), services))

@@ -169,8 +169,15 @@ internal sealed class StartupGame : IDisposable
         Desktop = new RecordingDesktop();
         var services = new PlatformServices
         {
-            Log = Log, Clock = Clock, Random = random ?? new SeededRandom(3), Preferences = device.Preferences,
-            Secrets = device.ProtectedStore ?? device.Secrets, Http = Http, Desktop = Desktop, DataFolder = device.DataFolder, Files = device.Files!,
+            Log = Log,
+            Clock = Clock,
+            Random = random ?? new SeededRandom(3),
+            Preferences = device.Preferences,
+            Secrets = device.ProtectedStore ?? device.Secrets,
+            Http = Http,
+            Desktop = Desktop,
+            DataFolder = device.DataFolder,
+            Files = device.Files!,
             PlayerFiles = device.PlayerFiles,
         };
         Game = new HeadlessGame(new ResourceStore(GameResources), services);

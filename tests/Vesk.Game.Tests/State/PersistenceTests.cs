@@ -1,7 +1,7 @@
-using VeskProjectCode;
 using Vesk.Platform;
 using Vesk.Platform.Null;
 using Vesk.Platform.Services;
+using VeskProjectCode;
 
 /// <summary>A new player state over the same profile folder must see what the last one saved.</summary>
 [Collection(LogCapture.Collection)]

@@ -20,9 +20,17 @@ public class SaveDataTests
     {
         var user = new Rep_UserData
         {
-            name = "テスト", lp = "3", tc = "10", ftc = "20", gp = "900", hp = "80",
-            lp_update_date = "empty string", hl_end_datetime = "empty string", lastlogin = "empty string",
-            free_gacha_date = "empty string", ar = "0",
+            name = "テスト",
+            lp = "3",
+            tc = "10",
+            ftc = "20",
+            gp = "900",
+            hp = "80",
+            lp_update_date = "empty string",
+            hl_end_datetime = "empty string",
+            lastlogin = "empty string",
+            free_gacha_date = "empty string",
+            ar = "0",
         };
         change?.Invoke(user);
         return new ResponseData { error = "0", user = user };
