@@ -120,7 +120,8 @@ public class DownloadManagerTests
         Assert.Single(recordDuringRun);
         Assert.Equal("""{"lastUpdateVersion":"","dataList":[]}""", recordDuringRun.Single());
         Assert.Equal(
-            """{"lastUpdateVersion":"9","dataList":[{"bundleName":"md","groupName":"system","version":"m2"},{"bundleName":"home","groupName":"system","version":"h4"}]}""",
+            """{"lastUpdateVersion":"9","dataList":[{"bundleName":"md","groupName":"system","version":"m2"},"""
+            + """{"bundleName":"home","groupName":"system","version":"h4"}]}""",
             File.ReadAllText(game.RecordFile));
         Assert.Equal(0, downloads.GetDownloadSize());
     }

@@ -75,8 +75,10 @@ public sealed class HomeTalkTests(MenuBackend backend) : IClassFixture<MenuBacke
     {
         using var menu = new MenuGame(backend, prepare: d => d.Preferences.SetInt("Plaied", 1), script: call =>
             StartupGame.ApiPath(call.Path) == "/rps/last/"
-                ? HttpAnswer.Json(
-                    """{"error":"0","rps":{"datetime":"20261223120000","victory_count":"3","type":"1","cpu_hand":"0","user_hand":"1","reward":"0"}}""")
+                ? HttpAnswer.Json("""
+                    {"error":"0","rps":{"datetime":"20261223120000","victory_count":"3","type":"1","cpu_hand":"0","user_hand":"1",
+                    "reward":"0"}}
+                    """)
                 : null);
         Assert.Equal("中断データがあります。", menu.DialogTitle);
         Assert.Equal("中断データをロードしてゲームを再開しますか？", menu.DialogMessage);
@@ -106,8 +108,10 @@ public sealed class HomeTalkTests(MenuBackend backend) : IClassFixture<MenuBacke
     {
         using var menu = new MenuGame(backend, prepare: d => d.Preferences.SetInt("Plaied", 1), script: call =>
             StartupGame.ApiPath(call.Path) == "/rps/last/"
-                ? HttpAnswer.Json(
-                    """{"error":"0","rps":{"datetime":"20261223120000","victory_count":"3","type":"1","cpu_hand":"0","user_hand":"1","reward":"0"}}""")
+                ? HttpAnswer.Json("""
+                    {"error":"0","rps":{"datetime":"20261223120000","victory_count":"3","type":"1","cpu_hand":"0","user_hand":"1",
+                    "reward":"0"}}
+                    """)
                 : null);
         menu.Press("いいえ");
         Assert.Null(menu.Dialog);

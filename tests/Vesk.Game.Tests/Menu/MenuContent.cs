@@ -33,7 +33,8 @@ public sealed class MenuContent : IContentBuilder
     /// <summary>Her mouth while she talks, as the content build writes it: closed, half, open, half, looping.</summary>
     public const string MouthAnimation = """
         {"name":"home_amelo_talk","width":640,"height":1000,"layers":[{"name":"Base Layer","states":[{"name":"Talk","loop":true,
-        "frames":[{"sprite":"home_amelo_0","seconds":0.1},{"sprite":"home_amelo_1","seconds":0.1},{"sprite":"home_amelo_2","seconds":0.1},{"sprite":"home_amelo_1","seconds":0.1}]}]}]}
+        "frames":[{"sprite":"home_amelo_0","seconds":0.1},{"sprite":"home_amelo_1","seconds":0.1},
+        {"sprite":"home_amelo_2","seconds":0.1},{"sprite":"home_amelo_1","seconds":0.1}]}]}]}
         """;
 
     public int ContentVersion => 1;

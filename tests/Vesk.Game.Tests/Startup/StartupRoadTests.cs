@@ -299,8 +299,10 @@ public sealed class StartupRoadTests(StartupBackend backend) : IClassFixture<Sta
         {
             if (spoiled || StartupGame.ApiPath(call.Path) != "/user/login/") return null;
             spoiled = true;
-            return Vesk.Platform.Net.HttpAnswer.Json(
-                """{"error":"0","user":{"name":"読み込み","lp":"5","lp_update_date":"yesterday","tc":"0","ftc":"0","gp":"0","hp":"0","free_gacha_date":"empty string","hl_end_datetime":"empty string","lastlogin":"empty string","ar":"0"}}""");
+            return Vesk.Platform.Net.HttpAnswer.Json("""
+                {"error":"0","user":{"name":"読み込み","lp":"5","lp_update_date":"yesterday","tc":"0","ftc":"0","gp":"0","hp":"0",
+                "free_gacha_date":"empty string","hl_end_datetime":"empty string","lastlogin":"empty string","ar":"0"}}
+                """);
         });
         game.ToTitle();
         game.TapTitle();
