@@ -1,23 +1,5 @@
 namespace Vesk.Platform.Raylib;
 
-/// <summary>A rectangle in window pixels (x, y from the upper left), not rounded.</summary>
-internal readonly record struct ScreenBox(float X0, float Y0, float X1, float Y1)
-{
-    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
-
-    public float Area => IsEmpty ? 0 : (X1 - X0) * (Y1 - Y0);
-
-    public ScreenBox Intersect(PixelRect r) => new(MathF.Max(X0, r.X0), MathF.Max(Y0, r.Y0), MathF.Min(X1, r.X1), MathF.Min(Y1, r.Y1));
-
-    public bool Contains(ScreenBox o) => o.X0 >= X0 && o.Y0 >= Y0 && o.X1 <= X1 && o.Y1 <= Y1;
-}
-
-/// <summary>
-/// A queued quad as the covering test sees it: the part of its bounds the scissor lets through, and
-/// whether it hides everything under that part (an axis-aligned quad whose texels and colour are all opaque).
-/// </summary>
-internal readonly record struct QuadExtent(ScreenBox Visible, bool Hides);
-
 /// <summary>
 /// Finds the quads of a frame that need not reach the GPU: those whose every pixel a hiding quad
 /// queued after them paints over (a background under a full-window picture). A quad's pixels are

@@ -6,23 +6,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Vesk.Platform.Raylib;
 
-/// <summary>A scissor rectangle in whole window pixels (x, y from the upper left), as the GPU applies it.</summary>
-internal readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
-{
-    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
-
-    /// <summary>The pixels whose centres lie inside the rectangle: the ones a quad of that rectangle fills.</summary>
-    public static PixelRect Covered(float x0, float y0, float x1, float y1) =>
-        new((int)MathF.Round(x0), (int)MathF.Round(y0), (int)MathF.Round(x1), (int)MathF.Round(y1));
-
-    public PixelRect Intersect(PixelRect o) =>
-        new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
-
-    public bool Overlaps(float x0, float y0, float x1, float y1) => x1 > X0 && x0 < X1 && y1 > Y0 && y0 < Y1;
-
-    public bool Contains(float x0, float y0, float x1, float y1) => x0 >= X0 && y0 >= Y0 && x1 <= X1 && y1 <= Y1;
-}
-
 /// <summary>
 /// Feeds textured quads to raylib's batch. Quads are queued and reach the GPU at a flush, without
 /// those that opaque quads queued after them hide (<see cref="CoveredQuads"/>); consecutive quads of
@@ -35,7 +18,13 @@ internal sealed class QuadBatch
     private const uint NoTexture = uint.MaxValue;
 
     private readonly record struct Queued(uint Texture, Vector2 Tl, Vector2 Bl, Vector2 Br, Vector2 Tr,
-        float U0, float U1, float VTop, float VBottom, Color Color, PixelRect? Scissor);
+        float U0, float U1, float VTop, float VBottom, Color Color, PixelRect? Scissor, bool Unblended);
+
+    /// <summary>
+    /// Opaque quads at least this share of the window are drawn with blending off, which spares a software
+    /// renderer reading back every pixel under them; smaller ones are not worth the extra batch flush.
+    /// </summary>
+    private const float UnblendedShare = 1f / 16;
 
     private readonly CoveredQuads covered = new();
     private Queued[] queue = new Queued[256];
@@ -110,10 +99,12 @@ internal sealed class QuadBatch
         if (wanted != applied && !(visible.Contains(x0, y0, x1, y1) && (applied is not { } a || a.Contains(x0, y0, x1, y1))))
             applied = wanted;
         if (queued == queue.Length) Grow();
-        queue[queued] = new Queued(textureId, tl, bl, br, tr, u0, u1, vTop, vBottom, color, applied);
+        var opaque = opaqueTexture && ToByte(color.A) == 255;
         var axisAligned = tl.X == bl.X && tr.X == br.X && tl.Y == tr.Y && bl.Y == br.Y;
         var shown = new ScreenBox(x0, y0, x1, y1).Intersect(applied ?? window);
-        extents[queued] = new QuadExtent(shown, opaqueTexture && axisAligned && ToByte(color.A) == 255);
+        var large = shown.Area >= UnblendedShare * window.X1 * window.Y1;
+        queue[queued] = new Queued(textureId, tl, bl, br, tr, u0, u1, vTop, vBottom, color, applied, opaque && large);
+        extents[queued] = new QuadExtent(shown, opaque && axisAligned);
         queued++;
         Quads++;
         var area = MathF.Abs((br.X - tl.X) * (bl.Y - tr.Y) - (bl.X - tr.X) * (br.Y - tl.Y)) / 2;
@@ -128,6 +119,7 @@ internal sealed class QuadBatch
     {
         covered.Mark(extents.AsSpan(0, queued), hidden.AsSpan(0, queued));
         var texture = NoTexture;
+        var blending = true;
         for (var i = 0; i < queued; i++)
         {
             if (hidden[i])
@@ -136,6 +128,16 @@ internal sealed class QuadBatch
                 continue;
             }
             ref readonly var q = ref queue[i];
+            if (q.Unblended == blending)
+            {
+                // An opaque texel blended over anything gives itself: with blending off the picture looks the same.
+                if (texture != NoTexture) Rlgl.End();
+                texture = NoTexture;
+                DrawQueued();
+                blending = !q.Unblended;
+                if (blending) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+            }
             if (q.Scissor != onGpu)
             {
                 if (texture != NoTexture) Rlgl.End();
@@ -156,6 +158,11 @@ internal sealed class QuadBatch
             Rlgl.TexCoord2f(q.U1, q.VTop); Rlgl.Vertex2f(q.Tr.X, q.Tr.Y);
         }
         if (texture != NoTexture) Rlgl.End();
+        if (!blending)
+        {
+            DrawQueued();
+            Rlgl.EnableColorBlend();
+        }
         queued = 0;
         if (onGpu != applied) SetScissor(applied);
         else DrawQueued();
