@@ -39,6 +39,7 @@ internal sealed class QuadBatch
 
     public int Quads { get; private set; }
     public int Flushes { get; private set; }
+    /// <summary>Window areas of the frame's quads, those left out as hidden included (the area a floor program draws for comparison).</summary>
     public double ScreenAreas { get; private set; }
 
     /// <summary>Quads left out this frame because opaque ones drawn after them cover them.</summary>
