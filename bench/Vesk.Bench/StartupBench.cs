@@ -97,8 +97,12 @@ public static class StartupBench
         {
             Servers = GameSettings.AllPointingAt(new ServerEnvironment
             {
-                BaseUrl = h.GameApiBase.AbsoluteUri, UserPoolId = h.UserPoolId, ClientId = h.ClientId, ClientSecret = h.ClientSecret,
-                Region = h.Region, UserPoolEndpoint = h.UserPoolEndpoint.AbsoluteUri,
+                BaseUrl = h.GameApiBase.AbsoluteUri,
+                UserPoolId = h.UserPoolId,
+                ClientId = h.ClientId,
+                ClientSecret = h.ClientSecret,
+                Region = h.Region,
+                UserPoolEndpoint = h.UserPoolEndpoint.AbsoluteUri,
             }),
             ResourceServers = new ResourceServerSettings { Local = resources, Develop = resources, Staging = resources, Production = resources },
         };
@@ -117,7 +121,11 @@ public static class StartupBench
             var resources = new ResourceStore(Path.Combine(RepoRoot(), "src", "Vesk.App", "Resources"));
             Game = new HeadlessGame(resources, new PlatformServices
             {
-                Log = new MemoryLogSink(), Preferences = device.Prefs, Secrets = device.Secrets, Http = new HttpService(), DataFolder = device.Folder,
+                Log = new MemoryLogSink(),
+                Preferences = device.Prefs,
+                Secrets = device.Secrets,
+                Http = new HttpService(),
+                DataFolder = device.Folder,
             });
             VeskProjectCode.GameSession.Start(Game.Runtime, settings);
             Started = created;

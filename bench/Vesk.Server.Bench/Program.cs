@@ -1,8 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Http.Headers;
-using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -13,7 +9,14 @@ using Vesk.Server.Pool;
 // own so that the client does not share its cores), registers players, and drives each scenario with a fixed number
 // of concurrent players until a request count or a time limit is reached. Usage:
 //   dotnet run -c Release --project bench/Vesk.Server.Bench -- [--external] [--postgres "<connection string>"] [--players 64] [--seconds 10] [--max 500000] [--set Key=Value]... [--only "/rps/play/"]
-// (--only runs the baseline and the scenarios whose name contains the text.)
+// (--only runs the baseline and the scenarios whose name contains the text; with --external, --server <path to Vesk.Server.dll>
+// runs another build of the server under the same driver, for a comparison.) Scale-out on one PostgreSQL database:
+//   ... -- --postgres "<connection string>" --instances 3 [--cores-per-instance 2] [--driver-cores 4] [--players 64]
+if (args is [BareServer.Flag, var bareUrl])
+{
+    await BareServer.RunAsync(bareUrl);
+    return;
+}
 var options = Args.Parse(args);
 var data = Path.Combine(Path.GetTempPath(), "vesk-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(data);
@@ -36,129 +39,80 @@ var settings = new Dictionary<string, string?>
 };
 foreach (var (key, value) in options.Settings) settings[key] = value;
 if (options.Postgres is not null) settings["Vesk:Game:TimeZone"] = "Asia/Tokyo";
+if (options.Instances > 0)
+{
+    if (postgres is null) throw new ArgumentException("--instances needs --postgres: the instances share one database");
+    await ScaleOut.RunAsync(options, data, settings, new DatabaseCpu(options.Postgres));
+    try { Directory.Delete(data, true); } catch (IOException) { }
+    await postgres.DropAsync();
+    return;
+}
 var backend = options.External
-    ? await ServerUnderTest.StartProcessAsync(data, settings)
+    ? await ServerUnderTest.StartProcessAsync(data, settings, serverDll: options.ServerDll)
     : await ServerUnderTest.StartInProcessAsync(data, settings);
 Console.WriteLine($"# backend on {backend.BaseAddress} ({(options.External ? "own process" : "this process")}) storage={(options.Postgres is null ? "sqlite" : "postgresql")} players={options.Players} limit={options.Seconds}s/{options.Max} requests, {Environment.ProcessorCount} cores");
 
-using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Players * 2, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
-{
-    Timeout = TimeSpan.FromSeconds(30),
-};
-const string Indispensable = "\"os_type\":\"1\",\"app_version\":\"1.0.8\"";
-
-async Task<JsonElement> Post(Uri url, string body, string? token, string? target = null)
-{
-    var req = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(body, Encoding.UTF8) };
-    if (token is not null) req.Headers.TryAddWithoutValidation("Authorization", token);
-    if (target is not null)
-    {
-        req.Headers.Add("X-Amz-Target", "AWSCognitoIdentityProviderService." + target);
-        req.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-amz-json-1.1");
-    }
-    using var res = await http.SendAsync(req);
-    var text = await res.Content.ReadAsStringAsync();
-    if (res.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException($"{url} answered {(int)res.StatusCode}: {text}");
-    return JsonDocument.Parse(text).RootElement.Clone();
-}
-Uri Api(string path) => new(backend.GameApiBase, path.TrimStart('/'));
-
-// Players: one pool identity and one registered player each.
-var players = await Task.WhenAll(Enumerable.Range(0, options.Players).Select(async i =>
-{
-    var user = Guid.NewGuid().ToString();
-    var pass = Guid.NewGuid().ToString();
-    var hash = AppClients.SecretHash(backend.ClientId, backend.ClientSecret, user);
-    await Post(backend.UserPoolEndpoint, JsonSerializer.Serialize(new { ClientId = backend.ClientId, SecretHash = hash, Username = user, Password = pass }), null, "SignUp");
-    var auth = await Post(backend.UserPoolEndpoint, JsonSerializer.Serialize(new
-    {
-        AuthFlow = "USER_PASSWORD_AUTH", ClientId = backend.ClientId,
-        AuthParameters = new Dictionary<string, string> { ["USERNAME"] = user, ["PASSWORD"] = pass, ["SECRET_HASH"] = hash },
-    }), null, "InitiateAuth");
-    var token = auth.GetProperty("AuthenticationResult").GetProperty("IdToken").GetString()!;
-    var created = await Post(Api("/user/create/"), "{" + Indispensable + ",\"name\":\"bench" + i + "\"}", token);
-    if (Error(created) != "0") throw new InvalidOperationException("registration failed with " + Error(created));
-    return (User: user, Token: token);
-}));
+using var client = new LoadClient(options.Players * 2);
+const string Indispensable = LoadClient.Indispensable;
+Uri Api(string path) => LoadClient.Api(backend, path);
+var players = await client.RegisterAsync(backend, options.Players);
 
 var results = new List<(string Name, Scenario.Result R)>();
-async Task Run(string name, Func<int, Func<Task<double?>>> makeWorker)
+var databaseCpu = new DatabaseCpu(options.Postgres);
+async Task<(Scenario.Result R, double Cores)?> Run(string name, Func<int, Func<Task<double?>>> makeWorker, ServerUnderTest? on = null)
 {
-    if (options.Only is { } only && results.Count > 0 && !name.Contains(only, StringComparison.Ordinal)) return;
+    var server = on ?? backend;
+    if (options.Only is { } only && results.Count > 0 && on is null && !name.Contains(only, StringComparison.Ordinal)) return null;
     await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(1), options.Max); // warm-up
     Scenario.SideCalls = 0;
-    var cpuBefore = backend.CpuSeconds();
-    var dbCpuBefore = ServerUnderTest.DatabaseCpuSeconds();
+    var cpuBefore = server.CpuSeconds();
+    var dbCpuBefore = await databaseCpu.SampleAsync();
     var r = await Scenario.RunAsync(makeWorker, options.Players, TimeSpan.FromSeconds(options.Seconds), options.Max);
-    var cores = (backend.CpuSeconds() - cpuBefore) / r.Seconds;
-    var dbCores = (ServerUnderTest.DatabaseCpuSeconds() - dbCpuBefore) / r.Seconds;
-    results.Add((name, r));
+    var cores = (server.CpuSeconds() - cpuBefore) / r.Seconds;
+    var dbCores = DatabaseCpu.Cores(dbCpuBefore, await databaseCpu.SampleAsync(), r.Seconds);
+    if (on is null) results.Add((name, r));
     Console.WriteLine($"{name,-22} {r.Count,9} req {r.PerSecond,10:F0} req/s  p50 {r.P50,7:F2}  p99 {r.P99,7:F2}  p999 {r.P999,7:F2} ms  " +
         $"{cores,5:F1} cores {(options.External ? "(server)" : "(server+client)")} {r.PerSecond / Math.Max(cores, 0.01),7:F0} req/s per core" +
-        (options.Postgres is null ? "" : $"  {dbCores,4:F1} cores (database) {(cores + dbCores) * 1e6 / Math.Max(r.PerSecond, 1),6:F0} µs CPU per req") +
+        (options.Postgres is null ? "" : $"  {dbCores,4:F1} cores (database backends) {(cores + dbCores) * 1e6 / Math.Max(r.PerSecond, 1),6:F0} µs CPU per req") +
         $"  errors {r.Errors}" +
         (Scenario.ErrorCodes.IsEmpty ? "" : " (codes " + string.Join(", ", Scenario.ErrorCodes.Select(kv => kv.Key + "×" + kv.Value)) + ")"));
     Scenario.ErrorCodes.Clear();
+    return (r, cores);
 }
 
-// Times one request; null when it was refused.
-static async Task<double?> Timed(Func<Task<JsonElement>> request)
+// The same trivial request against a bare ASP.NET endpoint, in a process like the server's: the framework's own cost.
+async Task RunBare(double statusCores)
 {
-    var t = Stopwatch.GetTimestamp();
-    var res = await request();
-    return Error(res) == "0" ? Stopwatch.GetElapsedTime(t).TotalMilliseconds : null;
+    var status = results[0];
+    await using var bare = await ServerUnderTest.StartBareAsync(options.External, null);
+    var baseline = await Run("bare ASP.NET endpoint", _ => client.Status(new Uri(bare.BaseAddress, "api/status/check/")), bare);
+    if (baseline is { } b && statusCores > 0 && b.Cores > 0)
+        Console.WriteLine($"#   /status/check/ per core ÷ bare endpoint per core: {status.R.PerSecond / statusCores / (b.R.PerSecond / b.Cores):F2}");
 }
 
-await Run("baseline /status/check/", _ => () => Timed(() => Post(Api("/status/check/"), "{" + Indispensable + "}", null)));
-await Run("/user/login/", i => () => Timed(() => Post(Api("/user/login/"), "{" + Indispensable + "}", players[i].Token)));
+var statusCpu = (await Run("baseline /status/check/", _ => client.Status(Api("/status/check/"))))!.Value.Cores;
+await RunBare(statusCpu);
+await Run("/user/login/", i => () => LoadClient.Timed(() => client.Post(Api("/user/login/"), "{" + Indispensable + "}", players[i].Token)));
 
 // The writer's own time per write, in process only (the counters run on through the warm-up).
 var inProcessDb = backend.Services?.GetRequiredService<Vesk.Server.Storage.GameDatabase>();
 var writerBefore = (Writes: inProcessDb?.BatchedWrites ?? 0, Time: inProcessDb?.BatchTime ?? TimeSpan.Zero, Clock: Stopwatch.StartNew());
 
-// Each worker plays matches: the timed request is the play; creating and continuing a match are part of the loop
-// (counted apart), as a client does them.
-await Run("/rps/play/ (match loop)", i =>
+if (await Run("/rps/play/ (match loop)", i => client.Matches(backend, players[i], i)) is { } loop)
 {
-    var p = players[i];
-    string? bout = null;
-    var rnd = new Random(i);
-    return async () =>
-    {
-        if (bout is null)
-        {
-            var created = await Post(Api("/rps/create/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\"}", p.Token);
-            Interlocked.Increment(ref Scenario.SideCalls);
-            if (Error(created) != "0") return null;
-            bout = created.GetProperty("rps").GetProperty("datetime").GetString();
-        }
-        var t = Stopwatch.GetTimestamp();
-        var play = await Post(Api("/rps/play/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"datetime\":\"" + bout + "\",\"user_hand\":\"" + rnd.Next(3) + "\"}", p.Token);
-        var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        if (Error(play) != "0") return null;
-        var rps = play.GetProperty("rps");
-        var lost = !play.TryGetProperty("reward", out _);
-        bout = null;
-        if (lost && rps.GetProperty("victory_count").GetString() != "19")
-        {
-            var next = await Post(Api("/rps/continue/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"datetime\":\"" + rps.GetProperty("datetime").GetString() + "\"}", p.Token);
-            Interlocked.Increment(ref Scenario.SideCalls);
-            bout = Error(next) == "0" ? next.GetProperty("rps").GetProperty("datetime").GetString() : null;
-        }
-        return ms;
-    };
-});
-Console.WriteLine($"#   with /rps/create/ and /rps/continue/ in the same loop: {(results[^1].R.Count + Scenario.SideCalls) / (results[^1].R.Count / results[^1].R.PerSecond):F0} match requests/s in all");
+    // The server also answers the loop's creates and continues: per core, every match request counts.
+    var all = (loop.R.Count + Scenario.SideCalls) / loop.R.Seconds;
+    Console.WriteLine($"#   with /rps/create/ and /rps/continue/ in the same loop: {all:F0} match requests/s in all, {all / Math.Max(loop.Cores, 0.01):F0} per core " +
+        $"({all / Math.Max(loop.Cores, 0.01) / (results[0].R.PerSecond / Math.Max(statusCpu, 0.01)):F2} of the status check's per core)");
+}
 if (inProcessDb is not null && inProcessDb.BatchTime > writerBefore.Time)
 {
     var (writes, time) = (inProcessDb.BatchedWrites - writerBefore.Writes, inProcessDb.BatchTime - writerBefore.Time);
     Console.WriteLine($"#   the writer thread ran batches {time / writerBefore.Clock.Elapsed:P0} of the time, {time.TotalMicroseconds / writes:F1} µs a write");
 }
 
-var gachaId = (await Post(Api("/gacha/openlist/"), "{" + Indispensable + "}", players[0].Token)).GetProperty("gacha").EnumerateArray()
-    .First(g => DateTime.Parse(g.GetProperty("start_date").GetString()!) <= DateTime.Now).GetProperty("gachaid").GetString();
-await Run("/gacha/rot/", i => () =>
-    Timed(() => Post(Api("/gacha/rot/"), "{" + Indispensable + ",\"userid\":\"" + players[i].User + "\",\"gachaid\":" + gachaId + ",\"rotcount\":1,\"free\":0,\"gp\":0}", players[i].Token)));
+var gachaId = await client.OpenGachaAsync(backend, players[0]);
+await Run("/gacha/rot/", i => client.Draws(backend, players[i], gachaId));
 
 var baseline = results[0].R.PerSecond;
 Console.WriteLine("# throughput as a share of the baseline of the same run:");
@@ -292,46 +246,6 @@ static async Task<double> RawCommitLoop(Vesk.Server.Storage.GameDatabase db)
     return n / sw.Elapsed.TotalSeconds;
 }
 
-static string Error(JsonElement e)
-{
-    var code = e.GetProperty("error").GetString()!;
-    if (code != "0") Scenario.ErrorCodes.AddOrUpdate(code, 1, (_, n) => n + 1);
-    return code;
-}
-
-static class Scenario
-{
-    public sealed record Result(long Count, double PerSecond, double P50, double P99, double P999, double Seconds, long Errors);
-
-    public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> ErrorCodes = new();
-
-    /// <summary>Untimed requests a worker makes beside its timed one.</summary>
-    public static long SideCalls;
-
-    /// <summary>Runs <paramref name="workers"/> closed loops until the time or the request limit; each call of a worker returns the latency of its timed request.</summary>
-    public static async Task<Result> RunAsync(Func<int, Func<Task<double?>>> make, int workers, TimeSpan duration, long maxRequests)
-    {
-        long count = 0, errors = 0;
-        var latencies = new List<double>[workers];
-        var deadline = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
-        var started = Stopwatch.GetTimestamp();
-        await Task.WhenAll(Enumerable.Range(0, workers).Select(w => Task.Run(async () =>
-        {
-            var work = make(w);
-            var mine = latencies[w] = new List<double>(100_000);
-            while (Stopwatch.GetTimestamp() < deadline && Interlocked.Increment(ref count) <= maxRequests)
-            {
-                if (await work() is { } ms) mine.Add(ms);
-                else Interlocked.Increment(ref errors);
-            }
-        })));
-        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        var all = latencies.SelectMany(l => l).Order().ToArray();
-        double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
-        return new Result(all.Length, all.Length / elapsed, P(0.50), P(0.99), P(0.999), elapsed, errors);
-    }
-}
-
 sealed class BenchSchema(string admin, string name)
 {
     public string ConnectionString { get; } = new Npgsql.NpgsqlConnectionStringBuilder(admin) { SearchPath = name }.ToString();
@@ -355,7 +269,8 @@ sealed class BenchSchema(string admin, string name)
     }
 }
 
-sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool External, string? Only, Dictionary<string, string?> Settings)
+sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool External, string? Only, Dictionary<string, string?> Settings,
+    int Instances, int CoresPerInstance, int DriverCores, string? ServerDll)
 {
     public static Args Parse(string[] a)
     {
@@ -364,6 +279,8 @@ sealed record Args(string? Postgres, int Players, int Seconds, long Max, bool Ex
         var settings = a.Select((x, i) => (x, i)).Where(p => p.x == "--set" && p.i + 1 < a.Length).Select(p => a[p.i + 1].Split('=', 2))
             .ToDictionary(kv => kv[0], kv => (string?)(kv.Length > 1 ? kv[1] : ""));
         return new Args(Value("--postgres"), int.Parse(Value("--players") ?? "64"), int.Parse(Value("--seconds") ?? "10"),
-            long.Parse(Value("--max") ?? "2000000"), a.Contains("--external"), Value("--only"), settings);
+            long.Parse(Value("--max") ?? "2000000"), a.Contains("--external"), Value("--only"), settings,
+            int.Parse(Value("--instances") ?? "0"), int.Parse(Value("--cores-per-instance") ?? "2"), int.Parse(Value("--driver-cores") ?? "4"),
+            Value("--server"));
     }
 }

@@ -8,36 +8,45 @@ public static class AppSwitches
 {
     private static readonly Option<int?> FramesOption = new("--frames")
     {
-        Description = "quit after N frames", HelpName = "N", CustomParser = r => Checked(r, "--frames", SwitchValues.PositiveInt, "a positive number"),
+        Description = "quit after N frames",
+        HelpName = "N",
+        CustomParser = r => Checked(r, "--frames", SwitchValues.PositiveInt, "a positive number"),
     };
     private static readonly Option<List<(long, string)>> ScreenshotOption = new("--screenshot")
     {
-        Description = "save frame FRAME as a PNG (repeatable)", HelpName = "FRAME:PATH",
-        AllowMultipleArgumentsPerToken = false, CustomParser = FrameShots,
+        Description = "save frame FRAME as a PNG (repeatable)",
+        HelpName = "FRAME:PATH",
+        AllowMultipleArgumentsPerToken = false,
+        CustomParser = FrameShots,
     };
     private static readonly Option<string?> ScriptOption = new("--script") { Description = "play taps, typing, keys and waits from FILE", HelpName = "FILE" };
     private static readonly Option<string?> ScreenshotFolderOption = new("--screenshots")
     {
-        Description = "folder for the script's screenshot files (default: the current folder)", HelpName = "DIR",
+        Description = "folder for the script's screenshot files (default: the current folder)",
+        HelpName = "DIR",
     };
     private static readonly Option<string?> ProfileOption = new("--profile") { Description = "use DIR as the player's data folder", HelpName = "DIR" };
     private static readonly Option<string?> SceneOption = new("--scene")
     {
-        Description = "start with this scene instead of the logo (benchmarks, drawing checks)", HelpName = "NAME|INDEX|FILE",
+        Description = "start with this scene instead of the logo (benchmarks, drawing checks)",
+        HelpName = "NAME|INDEX|FILE",
     };
     private static readonly Option<int?> SeedOption = new("--seed")
     {
-        Description = "fixed seed for the game's random choices", HelpName = "N",
+        Description = "fixed seed for the game's random choices",
+        HelpName = "N",
         CustomParser = r => Checked(r, "--seed", SwitchValues.Seed, "a number"),
     };
     private static readonly Option<DateTime?> ClockOption = new("--clock")
     {
-        Description = "start the clock at a fixed local time", HelpName = "\"yyyy-MM-dd HH:mm:ss\"",
+        Description = "start the clock at a fixed local time",
+        HelpName = "\"yyyy-MM-dd HH:mm:ss\"",
         CustomParser = r => Checked(r, "--clock", SwitchValues.Clock, "\"yyyy-MM-dd HH:mm:ss\""),
     };
     private static readonly Option<(int, int)?> SizeOption = new("--size")
     {
-        Description = "window size in pixels (default: the size the window had last time, else 540x960)", HelpName = "WxH",
+        Description = "window size in pixels (default: the size the window had last time, else 540x960)",
+        HelpName = "WxH",
         CustomParser = r => Checked(r, "--size", SwitchValues.WindowSize, "WIDTHxHEIGHT"),
     };
     private static readonly Option<bool> NoFrameCapOption = new("--no-frame-cap") { Description = "draw as fast as possible (benchmarks)" };

@@ -45,6 +45,9 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
     private readonly bool pauseAudioWhenMinimised;
     private long lastFrameEnd;
     private bool polledThisFrame;
+    private readonly HashSet<KeyboardKey> queuedKeys = new();
+    private readonly X11ReleaseWatcher? releaseWatcher;
+    private readonly MissedTapDetector missedTaps = new();
     private bool minimised;
 
     /// <summary>The smallest window that keeps the canvas at least 360 pixels wide.</summary>
@@ -71,6 +74,7 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         RL.SetWindowMinSize(MinimumSize.Width, MinimumSize.Height);
+        releaseWatcher = X11ReleaseWatcher.TryOpen();
         if (placement is { X: { } x, Y: { } y } && OnSomeMonitor(x, y)) RL.SetWindowPosition(x, y);
         if (options.IconPath is { } icon) SetIcon(icon);
         if (placement is { FullScreen: true }) RL.ToggleBorderlessWindowed();
@@ -207,17 +211,26 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         }
         var view = View;
         input.PointerPosition = view.ToCanvas(RL.GetMousePosition());
-        input.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
-        input.PointerPressed |= RL.IsMouseButtonPressed(MouseButton.Left);
-        input.PointerReleased |= RL.IsMouseButtonReleased(MouseButton.Left);
+        var (down, pressed, released) = (RL.IsMouseButtonDown(MouseButton.Left), RL.IsMouseButtonPressed(MouseButton.Left), RL.IsMouseButtonReleased(MouseButton.Left));
+        input.PointerHeld = down;
+        input.PointerPressed |= pressed;
+        input.PointerReleased |= released;
+        if (releaseWatcher is not null && missedTaps.Frame(down, pressed, released, releaseWatcher.TakeReleases()) is { } quickTap)
+        {
+            input.PointerPosition = view.ToCanvas(quickTap);
+            input.PointerPressed = input.PointerReleased = true;
+        }
         input.Wheel += RL.GetMouseWheelMove();
         input.WindowFocused = RL.IsWindowFocused();
         for (var ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed()) input.Type(char.ConvertFromUtf32(ch));
+        // Raylib's key state is sampled once a frame, so a key pressed and released in between shows only in its queue.
+        queuedKeys.Clear();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) queuedKeys.Add((KeyboardKey)k);
         if (Pressed(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
         if (Pressed(KeyboardKey.Delete)) input.PressKey(Key.Delete);
         var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         var enter = Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && enter && !RL.IsKeyPressedRepeat(KeyboardKey.Enter))) ToggleFullScreen();
+        if (Once(KeyboardKey.F11) || (alt && enter && !RL.IsKeyPressedRepeat(KeyboardKey.Enter))) ToggleFullScreen();
         else if (enter) input.PressKey(Key.Enter);
         if (Pressed(KeyboardKey.Left)) input.PressKey(Key.Left);
         if (Pressed(KeyboardKey.Right)) input.PressKey(Key.Right);
@@ -232,15 +245,18 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         input.Control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
         if (input.Control)
         {
-            if (RL.IsKeyPressed(KeyboardKey.A)) input.PressKey(Key.SelectAll);
-            if (RL.IsKeyPressed(KeyboardKey.C)) input.PressKey(Key.Copy);
-            if (RL.IsKeyPressed(KeyboardKey.X)) input.PressKey(Key.Cut);
-            if (RL.IsKeyPressed(KeyboardKey.V) && RL.GetClipboardText_() is { Length: > 0 } paste) input.Type(paste);
+            if (Once(KeyboardKey.A)) input.PressKey(Key.SelectAll);
+            if (Once(KeyboardKey.C)) input.PressKey(Key.Copy);
+            if (Once(KeyboardKey.X)) input.PressKey(Key.Cut);
+            if (Once(KeyboardKey.V) && RL.GetClipboardText_() is { Length: > 0 } paste) input.Type(paste);
         }
         FollowWindowState();
     }
 
-    private static bool Pressed(KeyboardKey key) => RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key);
+    private bool Once(KeyboardKey key) => queuedKeys.Contains(key) || RL.IsKeyPressed(key);
+
+    /// <summary>Pressed since the last frame, however briefly, or repeating while held.</summary>
+    private bool Pressed(KeyboardKey key) => Once(key) || RL.IsKeyPressedRepeat(key);
 
     public void Render(GameRuntime runtime)
     {
@@ -286,6 +302,7 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
     public void Dispose()
     {
         audio.Dispose();
+        releaseWatcher?.Dispose();
         renderer.Dispose();
         textRasterizer.Dispose();
         RL.CloseWindow();

@@ -123,9 +123,14 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         if (focused is not null && focused.GameObject == o) DrawCaret(focused, alpha);
+        // The focus frame goes over the control's own children (its label, a highlight), so that it always shows.
+        if (o.Children.Count > 0) DrawChildren(o, masked, min, max, world, size, pivot, alpha);
         if (keyFocus is not null && keyFocus.GameObject == o && rect is not null) DrawFocusFrame(min, max, world, alpha);
+    }
 
-        if (o.Children.Count == 0) return;
+    /// <summary>Draws the children, inside the object's mask if it has one.</summary>
+    private void DrawChildren(SceneObject o, bool masked, Vector2 min, Vector2 max, Matrix3x2 world, Vector2 size, Vector2 pivot, float alpha)
+    {
         var outer = batch.Clip;
         if (masked)
         {

@@ -5,9 +5,18 @@ public class AppOptionsTests
     /// <summary>A value each switch of the parser takes; a switch added to the parser needs one here.</summary>
     private static readonly Dictionary<string, string[]> Samples = new()
     {
-        ["--frames"] = ["300"], ["--screenshot"] = ["1:/tmp/a b.png"], ["--script"] = ["run.script"], ["--screenshots"] = ["shots"],
-        ["--profile"] = ["/tmp/p"], ["--seed"] = ["7"], ["--clock"] = ["2026-12-01 08:30:00"], ["--size"] = ["720x1280"],
-        ["--no-frame-cap"] = [], ["--timings"] = [], ["--scene"] = ["MenuScene"], ["--verbose"] = [],
+        ["--frames"] = ["300"],
+        ["--screenshot"] = ["1:/tmp/a b.png"],
+        ["--script"] = ["run.script"],
+        ["--screenshots"] = ["shots"],
+        ["--profile"] = ["/tmp/p"],
+        ["--seed"] = ["7"],
+        ["--clock"] = ["2026-12-01 08:30:00"],
+        ["--size"] = ["720x1280"],
+        ["--no-frame-cap"] = [],
+        ["--timings"] = [],
+        ["--scene"] = ["MenuScene"],
+        ["--verbose"] = [],
     };
 
     private static void AssertSame(AppOptions expected, AppOptions actual)

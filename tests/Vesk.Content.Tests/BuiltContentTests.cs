@@ -1,8 +1,8 @@
-using Vesk.Platform.Animation;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Vesk.Content.Items;
+using Vesk.Platform.Animation;
 
 namespace Vesk.Content.Tests;
 

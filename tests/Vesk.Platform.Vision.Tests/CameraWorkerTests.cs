@@ -9,6 +9,7 @@ public sealed class CameraWorkerTests
     private sealed class Source
     {
         private int next;
+        public int Started => Volatile.Read(ref next);
         public readonly HashSet<byte[]> Buffers = new(ReferenceEqualityComparer.Instance);
         public int Finished;
         public Func<int, bool> Fails = _ => false;
@@ -18,7 +19,7 @@ public sealed class CameraWorkerTests
         public CameraResult? Read(byte[]? into)
         {
             Gate?.Wait();
-            var n = next++;
+            var n = Interlocked.Increment(ref next) - 1;
             if (Fails(n)) throw new InvalidOperationException($"picture {n} is corrupt");
             if (Empty(n)) return null;
             var buffer = into ?? new byte[4];
@@ -50,10 +51,11 @@ public sealed class CameraWorkerTests
     {
         var source = new Source();
         using var worker = new CameraWorker(source.Read, () => source.Finished++, inStep: false);
-        Thread.Sleep(50);
+        // Eight reads started: the seventh has been handed over, so the newest is at least the sixth.
+        Assert.True(SpinWait.SpinUntil(() => source.Started >= 8, TimeSpan.FromSeconds(20)), "the worker never read eight pictures");
         var first = worker.Take();
         Assert.NotNull(first);
-        Assert.True(first.Rgba[0] > 5, $"picture {first.Rgba[0]} taken after many were read: older ones were kept");
+        Assert.True(first.CapturedAt >= 7, $"picture {first.CapturedAt - 1} taken after eight were read: older ones were kept");
         var shown = first;
         for (var i = 0; i < 5; i++)
         {

@@ -16,8 +16,12 @@ public abstract class AuthAndInputTests(StoreKind kind)
         var jwt = new JsonWebToken(p.Token);
         var descriptor = change(new SecurityTokenDescriptor
         {
-            Issuer = jwt.Issuer, Audience = b.Client.ClientId, IssuedAt = b.Clock.Now.UtcDateTime, NotBefore = b.Clock.Now.UtcDateTime,
-            Expires = b.Clock.Now.UtcDateTime.AddHours(1), SigningCredentials = credentials,
+            Issuer = jwt.Issuer,
+            Audience = b.Client.ClientId,
+            IssuedAt = b.Clock.Now.UtcDateTime,
+            NotBefore = b.Clock.Now.UtcDateTime,
+            Expires = b.Clock.Now.UtcDateTime.AddHours(1),
+            SigningCredentials = credentials,
             Claims = new Dictionary<string, object> { ["sub"] = p.Sub, ["cognito:username"] = p.Username, ["token_use"] = "id" },
         });
         return new JsonWebTokenHandler { SetDefaultTimesOnTokenCreation = false }.CreateToken(descriptor);

@@ -130,7 +130,8 @@ public sealed class CrashDurabilityTests
         await Pool(http, "SignUp", new { ClientId, SecretHash = hash, Username = user, Password = pass });
         var auth = await Pool(http, "InitiateAuth", new
         {
-            AuthFlow = "USER_PASSWORD_AUTH", ClientId,
+            AuthFlow = "USER_PASSWORD_AUTH",
+            ClientId,
             AuthParameters = new Dictionary<string, string> { ["USERNAME"] = user, ["PASSWORD"] = pass, ["SECRET_HASH"] = hash },
         });
         var token = auth.GetProperty("AuthenticationResult").GetProperty("IdToken").GetString()!;

@@ -33,7 +33,9 @@ public sealed class HeadlessBrowser : IAsyncDisposable
         var profile = Directory.CreateTempSubdirectory("vesk-browser-").FullName;
         var info = new ProcessStartInfo(exe!)
         {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
             ArgumentList = { "--headless", "--no-sandbox", "--disable-gpu", "--no-first-run", "--remote-debugging-port=0", "--user-data-dir=" + profile, "about:blank" },
         };
         var browser = new HeadlessBrowser(Process.Start(info)!, profile);

@@ -29,7 +29,9 @@ public class PoolProtocolTests
 
         var result = await new JsonWebTokenHandler().ValidateTokenAsync(p.Token, new TokenValidationParameters
         {
-            ValidIssuer = config.Issuer, ValidAudience = b.Client.ClientId, IssuerSigningKeys = config.SigningKeys,
+            ValidIssuer = config.Issuer,
+            ValidAudience = b.Client.ClientId,
+            IssuerSigningKeys = config.SigningKeys,
             // The test server's clock stands still at its start; lifetimes are checked by the game API's own tests.
             ValidateLifetime = false,
         });
@@ -44,11 +46,15 @@ public class PoolProtocolTests
     {
         ["SignUp"] = b => new JsonObject
         {
-            ["ClientId"] = b.Client.ClientId, ["SecretHash"] = b.SecretHash("someone"), ["Username"] = "someone", ["Password"] = "password-1",
+            ["ClientId"] = b.Client.ClientId,
+            ["SecretHash"] = b.SecretHash("someone"),
+            ["Username"] = "someone",
+            ["Password"] = "password-1",
         },
         ["InitiateAuth"] = b => new JsonObject
         {
-            ["AuthFlow"] = "USER_PASSWORD_AUTH", ["ClientId"] = b.Client.ClientId,
+            ["AuthFlow"] = "USER_PASSWORD_AUTH",
+            ["ClientId"] = b.Client.ClientId,
             ["AuthParameters"] = new JsonObject { ["USERNAME"] = "someone", ["PASSWORD"] = "password-1", ["SECRET_HASH"] = b.SecretHash("someone") },
         },
     };

@@ -1,10 +1,10 @@
-using Vesk.Server.Storage;
 using System.Net;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Vesk.Server.Pool;
+using Vesk.Server.Storage;
 
 namespace Vesk.Server.Tests;
 
@@ -101,7 +101,8 @@ public class PoolTests
     {
         var body = JsonSerializer.Serialize(new
         {
-            AuthFlow = "USER_PASSWORD_AUTH", ClientId = b.Client.ClientId,
+            AuthFlow = "USER_PASSWORD_AUTH",
+            ClientId = b.Client.ClientId,
             AuthParameters = new Dictionary<string, string> { ["USERNAME"] = user, ["PASSWORD"] = password, ["SECRET_HASH"] = b.SecretHash(user) },
         });
         var context = await b.App.GetTestServer().SendAsync(c =>

@@ -154,7 +154,8 @@ public sealed class TestBackend : IAsyncDisposable
     public Task<(HttpStatusCode Status, JsonElement Body)> InitiateAuthAsync(string user, string password) =>
         PoolAsync("InitiateAuth", new
         {
-            AuthFlow = "USER_PASSWORD_AUTH", ClientId = Client.ClientId,
+            AuthFlow = "USER_PASSWORD_AUTH",
+            ClientId = Client.ClientId,
             AuthParameters = new Dictionary<string, string> { ["USERNAME"] = user, ["PASSWORD"] = password, ["SECRET_HASH"] = SecretHash(user) },
         });
 

@@ -188,6 +188,7 @@ public class EmbeddedBackendTests
     [Fact]
     public async Task Content_built_in_the_background_answers_503_until_it_is_ready_and_platforms_share_one_build()
     {
+        // Alive, not ready, and the game API answering while the build runs; ready once it is swapped in.
         var gate = new ManualResetEventSlim();
         var data = Path.Combine(Path.GetTempPath(), "vesk-embedded-" + Guid.NewGuid().ToString("N"));
         await using var handle = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
@@ -202,16 +203,23 @@ public class EmbeddedBackendTests
         var waiting = await http.GetAsync(new Uri(handle.ResourceBase + "/Android/catalog.bytes"));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, waiting.StatusCode);
         Assert.NotNull(waiting.Headers.RetryAfter);
+        var ready = new Uri(handle.BaseAddress, "ready");
+        var notReady = await http.GetAsync(ready);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, notReady.StatusCode);
+        Assert.Contains("\"preparing\"", await notReady.Content.ReadAsStringAsync());
+        var status = await http.PostAsync(new Uri(handle.GameApiBase, "status/check/"), new StringContent("{" + TestBackend.Indispensable + "}"));
+        Assert.Contains("\"error\":\"0\"", await status.Content.ReadAsStringAsync());
 
         gate.Set();
-        HttpResponseMessage ready;
+        HttpResponseMessage served;
         var until = DateTime.UtcNow.AddSeconds(20);
         do
         {
             await Task.Delay(50);
-            ready = await http.GetAsync(new Uri(handle.ResourceBase + "/Android/catalog.bytes"));
-        } while (ready.StatusCode != HttpStatusCode.OK && DateTime.UtcNow < until);
-        Assert.Equal("v2", (await ready.Content.ReadAsStringAsync()).Trim());
+            served = await http.GetAsync(new Uri(handle.ResourceBase + "/Android/catalog.bytes"));
+        } while (served.StatusCode != HttpStatusCode.OK && DateTime.UtcNow < until);
+        Assert.Equal("v2", (await served.Content.ReadAsStringAsync()).Trim());
+        Assert.Contains("\"ready\"", await http.GetStringAsync(ready));
         // A platform without its own folder is served the first platform's build.
         Assert.Equal("v2", (await http.GetStringAsync(new Uri(handle.ResourceBase + "/iOS/catalog.bytes"))).Trim());
     }
@@ -282,7 +290,8 @@ public class EmbeddedBackendTests
                 Assert.Contains("環境変数の運営", await standalone.Http.GetStringAsync("/web/terms/"));
             await using var embedded = await EmbeddedBackend.StartAsync(new EmbeddedBackendOptions
             {
-                DataFolder = Path.Combine(Path.GetTempPath(), "vesk-embedded-" + Guid.NewGuid().ToString("N")), ConfigureLogging = l => { },
+                DataFolder = Path.Combine(Path.GetTempPath(), "vesk-embedded-" + Guid.NewGuid().ToString("N")),
+                ConfigureLogging = l => { },
             });
             using var http = new HttpClient();
             Assert.DoesNotContain("環境変数の運営", await http.GetStringAsync(embedded.WebPageAddresses["terms"]));

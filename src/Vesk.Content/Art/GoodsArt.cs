@@ -142,7 +142,12 @@ internal sealed class GoodsArt
         var pose = Moods.Random(rng, ep) with { Blush = true };
         pose = rng.Pick(new[] { Moods.Smile, Moods.Laugh, Moods.Wink, Moods.Tease, Moods.Gentle }) with
         {
-            Arms = pose.Arms, Outfit = pose.Outfit, HeadTilt = pose.HeadTilt, LookX = pose.LookX, HairSway = pose.HairSway, Blush = true,
+            Arms = pose.Arms,
+            Outfit = pose.Outfit,
+            HeadTilt = pose.HeadTilt,
+            LookX = pose.LookX,
+            HairSway = pose.HairSway,
+            Blush = true,
         };
         var framing = new Framing(-205, special ? 360 : 520, rng.Range(-90, 90));
         var backdropSeed = rng.NextULong();

@@ -447,84 +447,84 @@ internal static class Heroine
         switch (mouth)
         {
             case Mouth.Smile:
-            {
-                using var p = new SKPath();
-                p.MoveTo(-13, -1);
-                p.QuadTo(0, 9, 13, -1);
-                canvas.DrawPath(p, line);
-                break;
-            }
-            case Mouth.Smirk:
-            {
-                using var p = new SKPath();
-                p.MoveTo(-12, 3);
-                p.QuadTo(4, 8, 16, -5);
-                p.LineTo(19, -8);
-                canvas.DrawPath(p, line);
-                break;
-            }
-            case Mouth.Cat:
-            {
-                using var p = new SKPath();
-                p.MoveTo(-16, -3);
-                p.QuadTo(-8, 9, 0, 0);
-                p.QuadTo(8, 9, 16, -3);
-                canvas.DrawPath(p, line);
-                break;
-            }
-            case Mouth.Pout:
-            {
-                using var p = new SKPath();
-                p.MoveTo(-9, 4);
-                p.QuadTo(-4, -1, 0, 3);
-                p.QuadTo(4, -1, 9, 4);
-                canvas.DrawPath(p, line);
-                break;
-            }
-            case Mouth.O:
-            {
-                using var p = new SKPath();
-                p.AddOval(new SKRect(-7, -3, 7, 15));
-                ink.FillAndLine(canvas, p, Role.MouthInside, 2.6f);
-                break;
-            }
-            case Mouth.Tongue:
-            {
-                using var tongue = new SKPath();
-                tongue.MoveTo(-3, 3);
-                tongue.QuadTo(-5, 19, 5, 19);
-                tongue.QuadTo(13, 18, 11, 2);
-                tongue.Close();
-                ink.FillAndLine(canvas, tongue, Role.Tongue, 2.4f);
-                canvas.DrawLine(4, 6, 4, 13, line);
-                using var p = new SKPath();
-                p.MoveTo(-14, -1);
-                p.QuadTo(0, 7, 15, -1);
-                canvas.DrawPath(p, line);
-                break;
-            }
-            default:
-            {
-                var (w, h) = mouth switch { Mouth.TalkSmall => (10f, 11f), Mouth.TalkWide => (17f, 22f), _ => (20f, 25f) };
-                using var p = new SKPath();
-                p.MoveTo(-w, -2);
-                p.QuadTo(0, 3, w, -2);
-                p.QuadTo(w * 0.7f, h - 2, 0, h);
-                p.QuadTo(-w * 0.7f, h - 2, -w, -2);
-                p.Close();
-                using (var fill = ink.Fill(Role.MouthInside)) canvas.DrawPath(p, fill);
-                if (mouth != Mouth.TalkSmall)
                 {
-                    canvas.Save();
-                    canvas.ClipPath(p, antialias: true);
-                    using var tongue = ink.Fill(Role.Tongue);
-                    canvas.DrawOval(new SKRect(-w * 0.55f, h * 0.55f, w * 0.55f, h * 1.15f), tongue);
-                    canvas.Restore();
+                    using var p = new SKPath();
+                    p.MoveTo(-13, -1);
+                    p.QuadTo(0, 9, 13, -1);
+                    canvas.DrawPath(p, line);
+                    break;
                 }
-                using var outline = ink.Line(2.6f);
-                canvas.DrawPath(p, outline);
-                break;
-            }
+            case Mouth.Smirk:
+                {
+                    using var p = new SKPath();
+                    p.MoveTo(-12, 3);
+                    p.QuadTo(4, 8, 16, -5);
+                    p.LineTo(19, -8);
+                    canvas.DrawPath(p, line);
+                    break;
+                }
+            case Mouth.Cat:
+                {
+                    using var p = new SKPath();
+                    p.MoveTo(-16, -3);
+                    p.QuadTo(-8, 9, 0, 0);
+                    p.QuadTo(8, 9, 16, -3);
+                    canvas.DrawPath(p, line);
+                    break;
+                }
+            case Mouth.Pout:
+                {
+                    using var p = new SKPath();
+                    p.MoveTo(-9, 4);
+                    p.QuadTo(-4, -1, 0, 3);
+                    p.QuadTo(4, -1, 9, 4);
+                    canvas.DrawPath(p, line);
+                    break;
+                }
+            case Mouth.O:
+                {
+                    using var p = new SKPath();
+                    p.AddOval(new SKRect(-7, -3, 7, 15));
+                    ink.FillAndLine(canvas, p, Role.MouthInside, 2.6f);
+                    break;
+                }
+            case Mouth.Tongue:
+                {
+                    using var tongue = new SKPath();
+                    tongue.MoveTo(-3, 3);
+                    tongue.QuadTo(-5, 19, 5, 19);
+                    tongue.QuadTo(13, 18, 11, 2);
+                    tongue.Close();
+                    ink.FillAndLine(canvas, tongue, Role.Tongue, 2.4f);
+                    canvas.DrawLine(4, 6, 4, 13, line);
+                    using var p = new SKPath();
+                    p.MoveTo(-14, -1);
+                    p.QuadTo(0, 7, 15, -1);
+                    canvas.DrawPath(p, line);
+                    break;
+                }
+            default:
+                {
+                    var (w, h) = mouth switch { Mouth.TalkSmall => (10f, 11f), Mouth.TalkWide => (17f, 22f), _ => (20f, 25f) };
+                    using var p = new SKPath();
+                    p.MoveTo(-w, -2);
+                    p.QuadTo(0, 3, w, -2);
+                    p.QuadTo(w * 0.7f, h - 2, 0, h);
+                    p.QuadTo(-w * 0.7f, h - 2, -w, -2);
+                    p.Close();
+                    using (var fill = ink.Fill(Role.MouthInside)) canvas.DrawPath(p, fill);
+                    if (mouth != Mouth.TalkSmall)
+                    {
+                        canvas.Save();
+                        canvas.ClipPath(p, antialias: true);
+                        using var tongue = ink.Fill(Role.Tongue);
+                        canvas.DrawOval(new SKRect(-w * 0.55f, h * 0.55f, w * 0.55f, h * 1.15f), tongue);
+                        canvas.Restore();
+                    }
+                    using var outline = ink.Line(2.6f);
+                    canvas.DrawPath(p, outline);
+                    break;
+                }
         }
         canvas.Restore();
     }
@@ -842,14 +842,14 @@ internal static class Heroine
                 yield return new ArmLayout(new(138, 220), new(150, 420), new(70, 168), HandShape.Fist, -30, true);
                 break;
             case Arms.Wave:
-            {
-                yield return hangingRight;
-                var swing = pose.ArmSwing * MathF.PI / 180f;
-                var elbow = new SKPoint(214, 330);
-                var wrist = new SKPoint(elbow.X + 150 * MathF.Sin(0.1f + swing), elbow.Y - 150 * MathF.Cos(0.1f + swing));
-                yield return new ArmLayout(new(138, 220), elbow, wrist, HandShape.Open, 6 + pose.ArmSwing, true);
-                break;
-            }
+                {
+                    yield return hangingRight;
+                    var swing = pose.ArmSwing * MathF.PI / 180f;
+                    var elbow = new SKPoint(214, 330);
+                    var wrist = new SKPoint(elbow.X + 150 * MathF.Sin(0.1f + swing), elbow.Y - 150 * MathF.Cos(0.1f + swing));
+                    yield return new ArmLayout(new(138, 220), elbow, wrist, HandShape.Open, 6 + pose.ArmSwing, true);
+                    break;
+                }
             case Arms.Peace:
                 yield return hangingRight;
                 yield return new ArmLayout(new(138, 220), new(210, 370), new(168, 196), HandShape.Scissors, -12, true);

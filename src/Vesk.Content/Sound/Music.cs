@@ -29,7 +29,7 @@ internal static class Music
 
         // a two-bar melodic motif repeated with variation keeps the tune recognisable
         var motif = new List<(double Beat, double Len, int Step)>();
-        for (var b = 0.0; b < 8; )
+        for (var b = 0.0; b < 8;)
         {
             var len = rng.Pick(new[] { 0.5, 0.5, 1.0, 1.0, 1.5, 0.5 });
             if (b + len > 8) len = 8 - b;

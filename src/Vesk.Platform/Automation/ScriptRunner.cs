@@ -70,22 +70,22 @@ public sealed class ScriptRunner
                     waitFrames = int.Parse(arg, CultureInfo.InvariantCulture) - 1;
                     return;
                 case "waitfor":
-                {
-                    // The limit is a trailing number; the path before it may hold blanks ("Scroll View").
-                    var last = arg.LastIndexOf(' ');
-                    var max = DefaultWaitLimit;
-                    var limited = last > 0 && int.TryParse(arg[(last + 1)..], out max);
-                    var path = limited ? arg[..last].TrimEnd() : arg;
-                    if (waitForLeft < 0) waitForLeft = limited ? max : DefaultWaitLimit;
-                    if (SceneObject.FindPath(path) is { ActiveInHierarchy: true })
                     {
-                        waitForLeft = -1;
-                        next++;
-                        continue;
+                        // The limit is a trailing number; the path before it may hold blanks ("Scroll View").
+                        var last = arg.LastIndexOf(' ');
+                        var max = DefaultWaitLimit;
+                        var limited = last > 0 && int.TryParse(arg[(last + 1)..], out max);
+                        var path = limited ? arg[..last].TrimEnd() : arg;
+                        if (waitForLeft < 0) waitForLeft = limited ? max : DefaultWaitLimit;
+                        if (SceneObject.FindPath(path) is { ActiveInHierarchy: true })
+                        {
+                            waitForLeft = -1;
+                            next++;
+                            continue;
+                        }
+                        if (waitForLeft-- == 0) Fail(line, $"{path} did not become active");
+                        return;
                     }
-                    if (waitForLeft-- == 0) Fail(line, $"{path} did not become active");
-                    return;
-                }
                 case "tap":
                     next++;
                     if (!Tap(runtime, arg)) Fail(line, $"nothing to tap at {arg}");

@@ -8,13 +8,18 @@ namespace Vesk.Platform;
 /// default button, or the focused control), Tab (shows and moves a visible focus between the
 /// controls of the front dialog, or of the screen; then the arrow keys move it too) and Space
 /// (press the focused control).
-/// Dialogs and pages register what Esc and Enter do; the registration drawn in front of the others
-/// and on the canvas gets the keys, so a page parked off-screen or hidden behind a dialog does not.
+/// Dialogs and pages register what Esc and Enter do; the registration drawn in front of the others,
+/// on the canvas and not covered gets the keys, so a page parked off-screen or hidden behind a dialog
+/// does not. Focus reaches only what a tap could reach and the player can see (<see cref="KeyReach"/>).
 /// </summary>
 public sealed class KeyCommands
 {
     private readonly GameRuntime runtime;
     private readonly List<Registration> registrations = new();
+
+    /// <summary>Focuses taken away by what opened in front of them, the latest last; the focus goes back when they show again.</summary>
+    private readonly List<Selectable> covered = new();
+    private ListSearch? search;
 
     internal KeyCommands(GameRuntime runtime) => this.runtime = runtime;
 
@@ -35,17 +40,37 @@ public sealed class KeyCommands
     }
 
     /// <summary>The registration that takes the keys now, if any.</summary>
-    public SceneObject? Front => FindFront()?.Scope;
+    public SceneObject? Front => FindFront(runtime.Events)?.Scope;
 
     /// <param name="editing">The field that had the keyboard when the frame began (its Enter ends the editing only).</param>
     internal void Process(InputState input, EventSystem events, InputField? editing)
     {
         registrations.RemoveAll(r => r.Scope.IsDestroyed);
-        if (input.PointerPressed || (Focused is not null && !Usable(Focused))) Focused = null;
+        if (search is not null && (input.PointerPressed || input.WasPressed(Key.Escape))) search = null;
+        if (search is not null) SearchOn(events);
+        if (input.PointerPressed)
+        {
+            Focused = null;
+            covered.Clear();
+        }
+        else if (Focused is not null && !KeyReach.Reachable(Focused, events))
+        {
+            covered.Add(Focused);
+            Focused = null;
+        }
+        else if (Focused is null && search is null && covered.Count > 0) Uncover(events);
         var field = events.Focused ?? editing;
         if (input.WasPressed(Key.Tab)) Move(input.Shift ? -1 : 1, events);
         // The arrow keys move a focus that Tab has shown; before that they belong to the screen (the match's hands).
-        if (field is null && Focused is not null)
+        if (field is null && Focused is Slider slider)
+        {
+            // On a slider Left and Right change the value by a tenth of its range; Up and Down move on.
+            var step = (input.WasPressed(Key.Right) ? 1 : 0) - (input.WasPressed(Key.Left) ? 1 : 0);
+            if (step != 0) slider.Value += step * SliderStep(slider);
+            if (input.WasPressed(Key.Up)) Move(-1, events);
+            if (input.WasPressed(Key.Down)) Move(1, events);
+        }
+        else if (field is null && Focused is not null)
         {
             if (input.WasPressed(Key.Up) || input.WasPressed(Key.Left)) Move(-1, events);
             if (input.WasPressed(Key.Down) || input.WasPressed(Key.Right)) Move(1, events);
@@ -54,16 +79,18 @@ public sealed class KeyCommands
         if (input.WasPressed(Key.Escape))
         {
             if (field is not null) events.SetFocus(null);
-            FindFront()?.Back?.Invoke();
+            FindFront(events)?.Back?.Invoke();
         }
         else if (input.WasPressed(Key.Enter) && field is null)
         {
-            if (Focused is not null) Press(Focused);
-            else FindFront()?.Submit?.Invoke();
+            // A field whose editing has ended hands Enter on to the dialog (a name entered, then 登録する).
+            if (Focused is not null and not InputField) Press(Focused);
+            else if (FindFront(events)?.Submit is { } submit) submit();
+            else if (Focused is not null) Press(Focused);
         }
     }
 
-    private Registration? FindFront()
+    private Registration? FindFront(EventSystem events)
     {
         Registration? front = null;
         var bestOrder = -1;
@@ -74,8 +101,8 @@ public sealed class KeyCommands
                 Number(root, order, ref next);
         foreach (var r in registrations)
         {
-            if (!r.Scope.ActiveInHierarchy || !OnCanvas(r.Scope) || !order.TryGetValue(r.Scope, out var at)) continue;
-            if (at >= bestOrder) (front, bestOrder) = (r, at);
+            if (!order.TryGetValue(r.Scope, out var at) || at < bestOrder) continue;
+            if (r.Scope.Rect is null ? OnCanvas(r.Scope) : KeyReach.Uncovered(r.Scope, events, hit => Within(hit, r.Scope))) (front, bestOrder) = (r, at);
         }
         return front;
     }
@@ -89,57 +116,73 @@ public sealed class KeyCommands
 
     private void Move(int step, EventSystem events)
     {
-        var front = FindFront();
-        var candidates = new List<Selectable>();
-        if (front is { HoldsFocus: true }) Collect(front.Scope, candidates);
-        else
-            foreach (var scene in runtime.Scenes.LoadedScenes)
-                foreach (var root in scene.Roots)
-                    Collect(root, candidates);
+        var front = FindFront(events);
+        var candidates = TabStops.InReadingOrder(Roots(front), events);
         if (candidates.Count == 0) return;
-        // Reading order: rows from the top, left to right within a row.
-        candidates.Sort((a, b) =>
+        var at = Focused is null ? -1 : candidates.IndexOf(Focused);
+        var index = at < 0 ? (step > 0 ? 0 : candidates.Count - 1) : (at + step + candidates.Count) % candidates.Count;
+        if (step > 0 && ListSearch.Between(Roots(front), at < 0 ? null : Focused, candidates[index], at >= 0 && index <= at, events, TabStops.Place) is { } list)
         {
-            var (pa, pb) = (Centre(a.GameObject), Centre(b.GameObject));
-            var rows = MathF.Round(pb.Y / 24f).CompareTo(MathF.Round(pa.Y / 24f));
-            return rows != 0 ? rows : pa.X.CompareTo(pb.X);
-        });
-        var index = Focused is null ? -1 : candidates.IndexOf(Focused);
-        index = index < 0 ? (step > 0 ? 0 : candidates.Count - 1) : (index + step + candidates.Count) % candidates.Count;
-        Focused = candidates[index];
-        if (Focused is InputField f) f.Focus();
+            search = new ListSearch(list, candidates[index]);
+            Focused = null;
+            return;
+        }
+        FocusOn(candidates[index], events);
+    }
+
+    /// <summary>Gives the focus back to the latest covered control that shows again; those covered after it are forgotten.</summary>
+    private void Uncover(EventSystem events)
+    {
+        covered.RemoveAll(c => c.IsDestroyed);
+        for (var i = covered.Count - 1; i >= 0; i--)
+        {
+            if (!KeyReach.Reachable(covered[i], events)) continue;
+            var back = covered[i];
+            covered.RemoveRange(i, covered.Count - i);
+            FocusOn(back, events);
+            return;
+        }
+        if (covered.Count > 4) covered.RemoveRange(0, covered.Count - 4);
+    }
+
+    private void FocusOn(Selectable s, EventSystem events)
+    {
+        Focused = s;
+        KeyReach.ScrollIntoView(s);
+        Log.Info($"[Keys]: focus {s.GameObject.Path}");
+        if (s is InputField f) f.Focus();
         else if (events.Focused is not null) events.SetFocus(null);
     }
 
-    private static void Collect(SceneObject o, List<Selectable> into)
+    private IEnumerable<SceneObject> Roots(Registration? front) =>
+        front is { HoldsFocus: true } ? [front.Scope] : runtime.Scenes.LoadedScenes.SelectMany(scene => scene.Roots);
+
+    private void SearchOn(EventSystem events)
     {
-        if (!o.ActiveInHierarchy) return;
-        var group = o.GetComponent<CanvasGroup>();
-        if (group is { BlocksRaycasts: false } or { Interactable: false }) return;
-        foreach (var c in o.Components)
-            if (c is Button or Toggle or InputField && Usable((Selectable)c)) into.Add((Selectable)c);
-        foreach (var child in o.Children) Collect(child, into);
+        var (done, found) = search!.Step(events, scope => TabStops.InReadingOrder([scope], events));
+        if (!done) return;
+        search = null;
+        if (found is not null) FocusOn(found, events);
     }
 
-    private static bool Usable(Selectable s) =>
-        !s.IsDestroyed && s.IsInteractableInHierarchy && s.GameObject.Rect is not null && OnCanvas(s.GameObject);
+    private static float SliderStep(Slider s) => Math.Max(s.WholeNumbers ? 1f : 0f, Math.Abs(s.MaxValue - s.MinValue) / 10f);
+
+    private static bool Within(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
 
     private static bool OnCanvas(SceneObject o)
     {
-        var c = Centre(o);
+        var c = TabStops.Centre(o);
         return c.X >= 0 && c.Y >= 0 && c.X <= SceneObject.CanvasSize.X && c.Y <= SceneObject.CanvasSize.Y;
-    }
-
-    private static Vector2 Centre(SceneObject o)
-    {
-        if (o.Rect is null) return Vector2.Transform(Vector2.Zero, o.WorldMatrix);
-        var (min, max) = o.Rect.LocalRect;
-        return Vector2.Transform((min + max) / 2, o.WorldMatrix);
     }
 
     private static void Press(Selectable s)
     {
-        var centre = Centre(s.GameObject);
+        var centre = TabStops.Centre(s.GameObject);
         if (s is InputField f) f.Focus();
         else s.OnTap(centre);
     }
@@ -152,31 +195,5 @@ public sealed class KeyCommands
         public bool HoldsFocus { get; } = holdsFocus;
 
         public void Dispose() => owner.registrations.Remove(this);
-    }
-}
-
-/// <summary>
-/// Esc presses this button while it is on screen and nothing registered in front of it (a page's
-/// back or close button: one line in its scene or template).
-/// </summary>
-public sealed class BackKey : Component
-{
-    private IDisposable? registration;
-
-    protected internal override void Start()
-    {
-        var button = GameObject.GetComponent<Button>();
-        if (button is null)
-        {
-            Log.Error($"[Keys]: BackKey on {GameObject.Path} needs a Button");
-            return;
-        }
-        registration = GameRuntime.Running.Keys.Register(GameObject, button.Click);
-    }
-
-    protected internal override void OnDestroy()
-    {
-        registration?.Dispose();
-        registration = null;
     }
 }

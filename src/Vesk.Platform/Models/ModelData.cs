@@ -153,8 +153,11 @@ public sealed class ModelData
             if (positions.Count == 0) return;
             done.Add(new ModelMesh
             {
-                Positions = positions.ToArray(), Colours = colours.ToArray(),
-                Joints = joints.ToArray(), Weights = weights.ToArray(), Indices = indices.ToArray(),
+                Positions = positions.ToArray(),
+                Colours = colours.ToArray(),
+                Joints = joints.ToArray(),
+                Weights = weights.ToArray(),
+                Indices = indices.ToArray(),
             });
             positions = new(); colours = new(); joints = new(); weights = new(); indices = new();
         }

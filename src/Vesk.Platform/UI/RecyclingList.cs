@@ -92,6 +92,12 @@ public sealed class RecyclingList : Component
     /// <summary>The row a cell shows now, or −1 (a spare cell): lets late work, like a thumbnail that finished loading, check it still belongs.</summary>
     public int IndexOfCell(SceneObject cell) => indexOf.TryGetValue(cell, out var i) ? i : -1;
 
+    /// <summary>The last row that has a cell now (-1 when none).</summary>
+    public int LastShown => lastShown;
+
+    /// <summary>The list's scroll view.</summary>
+    public ScrollRect ScrollView => Scroll;
+
     /// <summary>The cell showing <paramref name="index"/>, or null when that row is out of view.</summary>
     public SceneObject? CellFor(int index) => shown.GetValueOrDefault(index);
 

@@ -21,8 +21,15 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
     public static async Task<PlayerRow> RequirePlayer(PlayerStore store, ApiCall call, bool forUpdate) =>
         await store.GetAsync(call.Session, call.Sub, forUpdate) ?? throw await NoPlayer(call);
 
+    /// <summary>The caller's player, locked, with the counts of its items, in one round trip with the reads <paramref name="alongside"/>.</summary>
+    public static async Task<(PlayerRow Player, Dictionary<int, long> Items)> RequirePlayerWithItems(PlayerStore store, ApiCall call, params DbRead[] alongside)
+    {
+        var (player, items) = await store.GetWithItemsAsync(call.Session, call.Sub, true, alongside);
+        return (player ?? throw await NoPlayer(call), items);
+    }
+
     /// <summary>"No player", or "taken over by another machine" for an identity whose player has moved on.</summary>
-    static async Task<ApiException> NoPlayer(ApiCall call) =>
+    public static async Task<ApiException> NoPlayer(ApiCall call) =>
         await MailTransferStore.WasTransferredAsync(call.Session, call.Sub)
             ? new ApiException(ErrorCode.AccountTransferred, "this identity's player was taken over by another machine")
             : new ApiException(ErrorCode.UserNotFound, "no player for this identity");
@@ -32,14 +39,23 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
         var name = call.Body.String("name", 256);
         if (!AcceptableName(name)) throw new ApiException(ErrorCode.PostData, "name not acceptable");
 
-        var player = await store.GetAsync(call.Session, call.Sub, true);
+        var (player, items) = await store.GetWithItemsAsync(call.Session, call.Sub, true);
         if (player is null)
         {
             var start = rules.NewPlayer;
             player = new PlayerRow
             {
-                Sub = call.Sub, Username = call.User.Username, Name = name, Lp = start.Lp, LpUpdate = call.Now,
-                PaidTc = start.PaidTc, FreeTc = start.FreeTc, Gp = start.Gp, Hp = start.Hp, HlLevel = 1, CreatedAt = call.Now,
+                Sub = call.Sub,
+                Username = call.User.Username,
+                Name = name,
+                Lp = start.Lp,
+                LpUpdate = call.Now,
+                PaidTc = start.PaidTc,
+                FreeTc = start.FreeTc,
+                Gp = start.Gp,
+                Hp = start.Hp,
+                HlLevel = 1,
+                CreatedAt = call.Now,
             };
             await store.InsertAsync(call.Session, player);
             logger.LogInformation("[API] player registered {Sub}", call.Sub);
@@ -50,7 +66,7 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
             player.Name = name;
             await store.UpdateAsync(call.Session, player);
         }
-        return new ApiResponse { User = logic.UserRecord(player, await store.ItemsAsync(call.Session, call.Sub)) };
+        return new ApiResponse { User = logic.UserRecord(player, items) };
     }
 
     bool AcceptableName(string name)
@@ -75,18 +91,19 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
 
     async Task<ApiResponse> LoginAsync(ApiCall call)
     {
-        var player = await RequirePlayer(store, call, true);
+        var received = MailTransferStore.ReceivedMailsRead(call.Sub);
+        var (player, items) = await RequirePlayerWithItems(store, call, received);
         logic.RecoverLives(player, call.Now);
         player.LastLogin = call.Now;
         await store.UpdateAsync(call.Session, player);
-        var response = new ApiResponse { User = logic.UserRecord(player, await store.ItemsAsync(call.Session, call.Sub)) };
-        await mail.FillListAsync(response, call.Session, player, call.Now);
+        var response = new ApiResponse { User = logic.UserRecord(player, items) };
+        mail.FillList(response, player, received.Rows.ToHashSet(), call.Now);
         return response;
     }
 
     async Task<ApiResponse> ActivateHappinessAsync(ApiCall call)
     {
-        var player = await RequirePlayer(store, call, true);
+        var (player, items) = await RequirePlayerWithItems(store, call);
         if (player.HlEnd > call.Now) throw new ApiException(ErrorCode.HappyLevelActive, "a probability change is already running");
         var level = logic.HappinessLevel(player);
         if (level < rules.ProbabilityChange.MinimumLevel) throw new ApiException(ErrorCode.HappyLevelActive, "happiness level too low");
@@ -94,7 +111,7 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
         player.HlLevel = level;
         player.HlEnd = call.Now + rules.ProbabilityChange.Minutes * 60_000L;
         await store.UpdateAsync(call.Session, player);
-        return new ApiResponse { User = logic.UserRecord(player, await store.ItemsAsync(call.Session, call.Sub)) };
+        return new ApiResponse { User = logic.UserRecord(player, items) };
     }
 
     Task<ApiResponse> OnAirBuffAsync(ApiCall call)
@@ -103,8 +120,10 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
         return Task.FromResult(bonus is { } w
             ? new ApiResponse
             {
-                OnAirBuff = "1", HappyLevel = PlayerLogic.Text(rules.BroadcastBonus.Level),
-                Start = clock.FormatLocal(w.Start), End = clock.FormatLocal(w.End),
+                OnAirBuff = "1",
+                HappyLevel = PlayerLogic.Text(rules.BroadcastBonus.Level),
+                Start = clock.FormatLocal(w.Start),
+                End = clock.FormatLocal(w.End),
             }
             : new ApiResponse { OnAirBuff = "0", HappyLevel = "0", Start = GameClock.None, End = GameClock.None });
     }

@@ -57,7 +57,7 @@ public sealed class GachaHandlers(GameRules rules, ItemCatalog catalog, PlayerSt
 
         var episode = (int)gachaId + 1;
         if (!schedule.GachaOpen(episode, clock.Local(call.Now))) throw new ApiException(ErrorCode.GachaOpen, "gacha not open");
-        var player = await AccountHandlers.RequirePlayer(store, call, true);
+        var (player, items) = await AccountHandlers.RequirePlayerWithItems(store, call);
         if (free)
         {
             if (player.FreeGachaDay == clock.Today) throw new ApiException(ErrorCode.GachaFree, "free draw already used today");
@@ -72,7 +72,6 @@ public sealed class GachaHandlers(GameRules rules, ItemCatalog catalog, PlayerSt
 
         var level = logic.GachaLevel(player, call.Now);
         var drawn = Draw(episode, level, (int)count);
-        var items = await store.ItemsAsync(call.Session, call.Sub);
         foreach (var goods in drawn)
         {
             if (PlayerLogic.Owns(items, goods.Index))

@@ -104,7 +104,10 @@ public sealed class GameApi(
         }
         http.Response.StatusCode = (int)status;
         http.Response.ContentType = "application/json; charset=utf-8";
-        await JsonSerializer.SerializeAsync(http.Response.Body, response, Json.ApiResponse);
+        // Built whole before it is sent, so that it goes out with its length in one write rather than in chunks.
+        var answer = JsonSerializer.SerializeToUtf8Bytes(response, Json.ApiResponse);
+        http.Response.ContentLength = answer.Length;
+        await http.Response.Body.WriteAsync(answer, http.RequestAborted);
         if (logger.IsEnabled(LogLevel.Debug))
             logger.LogDebug("[API] {Path} {Error} in {Ms:F2} ms", path, response.Error, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
@@ -161,7 +164,11 @@ public sealed class GameApi(
             if (route.ForNewIdentities && await MailTransferStore.WasTransferredAsync(session, user.Sub)) throw TakenOver();
             var response = await route.Handler(new ApiCall
             {
-                Body = body, User = user, Session = session, Now = clock.NowMs, Address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                Body = body,
+                User = user,
+                Session = session,
+                Now = clock.NowMs,
+                Address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown",
             });
             if (response.Error == ErrorCode.Success) await session.CommitAsync();
             return response;
@@ -185,6 +192,13 @@ public sealed class GameApi(
     static async Task<ReadOnlyMemory<byte>> ReadBodyAsync(HttpContext http, int limit)
     {
         if (http.Request.ContentLength > limit) throw new ApiException(ErrorCode.PostData, "body too large");
+        if (http.Request.ContentLength is { } length)
+        {
+            // The usual case: one buffer of the announced size (the server ends a body that is cut short).
+            var body = new byte[length];
+            await http.Request.Body.ReadExactlyAsync(body, http.RequestAborted);
+            return body;
+        }
         var buffer = new MemoryStream();
         var chunk = new byte[4096];
         int n;

@@ -28,9 +28,12 @@ public sealed class MailHandlers(GameRules rules, Presents presents, PlayerStore
     }
 
     /// <summary>Puts the player's open presents into <c>mail</c> and <c>count</c> (also used by the log-in answer).</summary>
-    public async Task FillListAsync(ApiResponse response, DbSession session, PlayerRow player, long now)
+    public async Task FillListAsync(ApiResponse response, DbSession session, PlayerRow player, long now) =>
+        FillList(response, player, await mails.ReceivedMailsAsync(session, player.Sub), now);
+
+    /// <summary>The same, with the presents taken already read by the caller.</summary>
+    public void FillList(ApiResponse response, PlayerRow player, HashSet<int> received, long now)
     {
-        var received = await mails.ReceivedMailsAsync(session, player.Sub);
         var open = Open(player, received, now).Select(p => Record(p, player)).ToList();
         response.Count = PlayerLogic.Text(open.Count);
         response.Mail = open;
@@ -46,9 +49,10 @@ public sealed class MailHandlers(GameRules rules, Presents presents, PlayerStore
     async Task<ApiResponse> ReceiveAsync(ApiCall call)
     {
         var which = call.Body.String("mailid", 16);
-        var player = await AccountHandlers.RequirePlayer(store, call, true);
+        var taken = MailTransferStore.ReceivedMailsRead(call.Sub);
+        var (player, items) = await AccountHandlers.RequirePlayerWithItems(store, call, taken);
         logic.RecoverLives(player, call.Now);
-        var received = await mails.ReceivedMailsAsync(call.Session, call.Sub);
+        var received = taken.Rows.ToHashSet();
         List<Present> taking;
         if (which == AllMails) taking = Open(player, received, call.Now).ToList();
         else
@@ -61,13 +65,13 @@ public sealed class MailHandlers(GameRules rules, Presents presents, PlayerStore
             else taking = [present];
         }
 
-        var items = await store.ItemsAsync(call.Session, call.Sub);
         var changed = new SortedSet<int>();
         foreach (var present in taking)
         {
-            if (!await mails.TryMarkReceivedAsync(call.Session, call.Sub, present.Id, call.Now)) continue;
-            await CreditAsync(call, player, items, present, changed);
+            // Not marked: another request took it first, and credited it.
+            var marked = await mails.TryMarkReceivedAsync(call.Session, call.Sub, present.Id, call.Now);
             received.Add(present.Id);
+            if (marked) await CreditAsync(call, player, items, present, changed);
         }
         if (player.Lp >= rules.Lives.RecoverUpTo) player.LpUpdate = call.Now;
         await store.UpdateAsync(call.Session, player);
@@ -77,7 +81,7 @@ public sealed class MailHandlers(GameRules rules, Presents presents, PlayerStore
             User = logic.UserRecord(player, items),
             Received = changed.Select(id => new ItemCountRecord(PlayerLogic.Text(id), PlayerLogic.Text(Count(player, items, id)))).ToList(),
         };
-        await FillListAsync(response, call.Session, player, call.Now);
+        FillList(response, player, received, call.Now);
         return response;
     }
 

@@ -95,14 +95,15 @@ public sealed class MatchHandlers(GameRules rules, PlayerStore store, PlayerLogi
 
     async Task<ApiResponse> CreateAsync(ApiCall call)
     {
-        var player = await AccountHandlers.RequirePlayer(store, call, true);
+        var (found, last) = await store.GetWithRpsAsync(call.Session, call.Sub);
+        var player = found ?? throw await AccountHandlers.NoPlayer(call);
         logic.RecoverLives(player, call.Now);
         if (player.Lp < rules.Lives.MatchCost) throw new ApiException(ErrorCode.LpShortage, "no lives left");
         player.Lp -= rules.Lives.MatchCost;
         await store.UpdateAsync(call.Session, player);
 
         // A new match replaces the last one, whether it was finished or left behind.
-        var m = await store.GetRpsAsync(call.Session, call.Sub) ?? new RpsRow { Sub = call.Sub };
+        var m = last ?? new RpsRow { Sub = call.Sub };
         m.MatchNo++;
         m.BoutSeq = 0;
         m.Rewarded = false;

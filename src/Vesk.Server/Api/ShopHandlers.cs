@@ -74,14 +74,14 @@ public sealed class ShopHandlers(GameRules rules, ItemCatalog catalog, PlayerSto
         var seenTc = call.Body.Number("tc", long.MinValue, long.MaxValue);
         var seenFtc = call.Body.Number("ftc", long.MinValue, long.MaxValue);
 
-        var player = await AccountHandlers.RequirePlayer(store, call, true);
+        var receipt = PlayerStore.ShopReceiptRead(call.Sub);
+        var (player, items) = await AccountHandlers.RequirePlayerWithItems(store, call, receipt);
         logic.RecoverLives(player, call.Now);
-        var items = await store.ItemsAsync(call.Session, call.Sub);
         var coin = rules.Shops.CoinShops.FirstOrDefault(s => s.Id == shopId);
         var episode = coin is null ? AlbumEpisode(shopId) : 0;
         var epId = episode > 0 ? ItemCatalog.EpIndex(episode) + 1 : 0;
         var response = new ApiResponse();
-        var last = await store.GetShopReceiptAsync(call.Session, call.Sub);
+        var last = receipt.First;
         if (last is not null && IsResend(last, shopId, productId, seenTc, seenFtc, player, items.GetValueOrDefault(epId)))
         {
             logger.LogInformation("[API] /shop/buy/ shop {Shop} product {Product} sent again: answered as the purchase booked at {At}, not charged",

@@ -47,6 +47,9 @@ public sealed class ContentFolder(string root, ILogger logger) : IAsyncDisposabl
     /// <summary>True while a background build runs; the packs then answer 503 so clients retry.</summary>
     public bool IsPreparing => preparing;
 
+    /// <summary>The running build's last step ("パック 150 / 900"), empty before its first.</summary>
+    public string PreparingStep => preparingStep;
+
     /// <summary>Runs <see cref="Prepare"/> on the thread pool; failures are logged and the old content stays served.</summary>
     public void PrepareInBackground(IContentBuilder? builder)
     {

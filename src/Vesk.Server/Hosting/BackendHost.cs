@@ -126,6 +126,14 @@ public static class BackendHost
             await s.ScalarAsync<long?>("SELECT 1");
             return Results.Json(new { status = "ok", storage = db.Kind });
         });
+        // Liveness above, readiness here: a load balancer sends resource traffic only once the content is served.
+        // The game API answers in both states.
+        app.MapGet("/ready", (ContentFolder content, HttpResponse response) =>
+        {
+            if (!content.IsPreparing) return Results.Json(new { status = "ready" });
+            response.Headers.RetryAfter = "5";
+            return Results.Json(new { status = "preparing", step = content.PreparingStep }, statusCode: StatusCodes.Status503ServiceUnavailable);
+        });
         return app;
     }
 

@@ -36,7 +36,10 @@ public sealed class PasswordHasher(int memoryKiB, int iterations, int parallelis
     {
         using var argon = new Argon2id(Encoding.UTF8.GetBytes(password))
         {
-            Salt = salt, MemorySize = m, Iterations = t, DegreeOfParallelism = p,
+            Salt = salt,
+            MemorySize = m,
+            Iterations = t,
+            DegreeOfParallelism = p,
         };
         return argon.GetBytes(length);
     }

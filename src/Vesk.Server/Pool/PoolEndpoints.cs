@@ -74,29 +74,29 @@ public static class PoolEndpoints
             switch (action)
             {
                 case "SignUp":
-                {
-                    var clientId = Str(body, "ClientId");
-                    var username = Str(body, "Username");
-                    var password = Str(body, "Password");
-                    var sub = await pool.SignUpAsync(clientId, username, password, OptStr(body, "SecretHash"), address, http.RequestAborted);
-                    await Write(http, 200, new { UserConfirmed = true, UserSub = sub });
-                    return;
-                }
-                case "InitiateAuth":
-                {
-                    var clientId = Str(body, "ClientId");
-                    if (Str(body, "AuthFlow") != "USER_PASSWORD_AUTH")
-                        throw new PoolException("InvalidParameterException", "Unsupported AuthFlow");
-                    if (!body.TryGetProperty("AuthParameters", out var p) || p.ValueKind != JsonValueKind.Object)
-                        throw new PoolException("InvalidParameterException", "Missing required parameter AuthParameters");
-                    var result = await pool.InitiateAuthAsync(clientId, Str(p, "USERNAME"), Str(p, "PASSWORD"), OptStr(p, "SECRET_HASH"), address, http.RequestAborted);
-                    await Write(http, 200, new
                     {
-                        AuthenticationResult = new { result.AccessToken, result.ExpiresIn, result.IdToken, TokenType = "Bearer" },
-                        ChallengeParameters = new { },
-                    });
-                    return;
-                }
+                        var clientId = Str(body, "ClientId");
+                        var username = Str(body, "Username");
+                        var password = Str(body, "Password");
+                        var sub = await pool.SignUpAsync(clientId, username, password, OptStr(body, "SecretHash"), address, http.RequestAborted);
+                        await Write(http, 200, new { UserConfirmed = true, UserSub = sub });
+                        return;
+                    }
+                case "InitiateAuth":
+                    {
+                        var clientId = Str(body, "ClientId");
+                        if (Str(body, "AuthFlow") != "USER_PASSWORD_AUTH")
+                            throw new PoolException("InvalidParameterException", "Unsupported AuthFlow");
+                        if (!body.TryGetProperty("AuthParameters", out var p) || p.ValueKind != JsonValueKind.Object)
+                            throw new PoolException("InvalidParameterException", "Missing required parameter AuthParameters");
+                        var result = await pool.InitiateAuthAsync(clientId, Str(p, "USERNAME"), Str(p, "PASSWORD"), OptStr(p, "SECRET_HASH"), address, http.RequestAborted);
+                        await Write(http, 200, new
+                        {
+                            AuthenticationResult = new { result.AccessToken, result.ExpiresIn, result.IdToken, TokenType = "Bearer" },
+                            ChallengeParameters = new { },
+                        });
+                        return;
+                    }
                 default:
                     throw new PoolException("UnknownOperationException", "Unsupported operation " + action);
             }

@@ -56,8 +56,12 @@ public sealed class SigningKeyStore
                 var p = key.Rsa.ExportParameters(false);
                 set.Keys.Add(new JsonWebKey
                 {
-                    Kty = "RSA", Use = "sig", Alg = SecurityAlgorithms.RsaSha256, Kid = info.Kid,
-                    N = Base64UrlEncoder.Encode(p.Modulus), E = Base64UrlEncoder.Encode(p.Exponent),
+                    Kty = "RSA",
+                    Use = "sig",
+                    Alg = SecurityAlgorithms.RsaSha256,
+                    Kid = info.Kid,
+                    N = Base64UrlEncoder.Encode(p.Modulus),
+                    E = Base64UrlEncoder.Encode(p.Exponent),
                 });
             }
             return set;

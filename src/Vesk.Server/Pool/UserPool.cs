@@ -106,18 +106,31 @@ public sealed class UserPool(
         var authTime = new DateTimeOffset(now).ToUnixTimeSeconds();
         string Token(Dictionary<string, object> claims) => handler.CreateToken(new SecurityTokenDescriptor
         {
-            Issuer = issuer.Issuer, IssuedAt = now, NotBefore = now, Expires = now + lifetime,
-            SigningCredentials = credentials, Claims = claims,
+            Issuer = issuer.Issuer,
+            IssuedAt = now,
+            NotBefore = now,
+            Expires = now + lifetime,
+            SigningCredentials = credentials,
+            Claims = claims,
         });
         var id = Token(new()
         {
-            ["sub"] = sub, ["aud"] = clientId, ["cognito:username"] = username, ["token_use"] = "id",
-            ["auth_time"] = authTime, ["jti"] = Guid.NewGuid().ToString(),
+            ["sub"] = sub,
+            ["aud"] = clientId,
+            ["cognito:username"] = username,
+            ["token_use"] = "id",
+            ["auth_time"] = authTime,
+            ["jti"] = Guid.NewGuid().ToString(),
         });
         var access = Token(new()
         {
-            ["sub"] = sub, ["client_id"] = clientId, ["username"] = username, ["token_use"] = "access",
-            ["scope"] = "aws.cognito.signin.user.admin", ["auth_time"] = authTime, ["jti"] = Guid.NewGuid().ToString(),
+            ["sub"] = sub,
+            ["client_id"] = clientId,
+            ["username"] = username,
+            ["token_use"] = "access",
+            ["scope"] = "aws.cognito.signin.user.admin",
+            ["auth_time"] = authTime,
+            ["jti"] = Guid.NewGuid().ToString(),
         });
         return new AuthResult(id, access, (int)lifetime.TotalSeconds);
     }

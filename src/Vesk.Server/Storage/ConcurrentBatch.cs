@@ -9,7 +9,7 @@ namespace Vesk.Server.Storage;
 /// that no two of them read or write the same rows. There are no savepoints: when the database refuses a statement,
 /// or a request that wrote ends without committing, the batch is lost and its requests run again one by one.
 /// </summary>
-sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
+sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction, RoundTrips trips)
 {
     abstract class Step(string sql, (string Name, object? Value)[] args)
     {
@@ -80,6 +80,25 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
         var step = new Read<T>(sql, args, read);
         Wait(step);
         return step.Answer;
+    }
+
+    /// <summary>Several reads of one session, all in the next round trip.</summary>
+    public Task ReadAllAsync(IReadOnlyList<DbRead> reads)
+    {
+        var steps = reads.Select(read => new Read<bool>(read.Sql, read.Args, async r =>
+        {
+            await read.ReadAsync(r);
+            return true;
+        })).ToList();
+        lock (gate)
+        {
+            ThrowIfBroken();
+            queued.AddRange(steps);
+            // One session waiting, however many statements it waits on.
+            waiting++;
+            WakeIfReady();
+        }
+        return Task.WhenAll(steps.Select(s => s.Answer));
     }
 
     public Task<int> CountAsync(string sql, (string Name, object? Value)[] args)
@@ -154,6 +173,7 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
         try
         {
             await using var batch = Build(steps);
+            trips.Add();
             await using (var reader = await batch.ExecuteReaderAsync())
             {
                 var first = true;
@@ -185,6 +205,7 @@ sealed class ConcurrentBatch(DbConnection connection, DbTransaction transaction)
             steps = queued;
             queued = [];
         }
+        trips.Add();
         if (!steps.Exists(s => s is Write))
         {
             await transaction.CommitAsync();

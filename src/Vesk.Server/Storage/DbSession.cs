@@ -6,12 +6,14 @@ namespace Vesk.Server.Storage;
 /// <summary>
 /// One transaction on one connection, or one request's savepoint inside a transaction shared by a batch of
 /// requests; disposing without commit rolls back (to the savepoint). Where the database keeps its connections
-/// open (SQLite), statements run through the connection's own prepared ones.
+/// open (SQLite), statements run through the connection's own prepared ones. A reading session over a network has
+/// no transaction at all: under read committed each statement reads its own snapshot anyway, and a transaction would
+/// add the round trip of its end.
 /// </summary>
 public sealed class DbSession : IAsyncDisposable
 {
     readonly DbConnection connection;
-    readonly DbTransaction transaction;
+    readonly DbTransaction? transaction;
     readonly SqliteStatements? statements;
     readonly Func<bool, ValueTask> release;
     readonly string? savepoint;
@@ -24,7 +26,7 @@ public sealed class DbSession : IAsyncDisposable
     bool savepointSet;
     bool done;
 
-    internal DbSession(DbConnection connection, DbTransaction transaction, SqliteStatements? statements, Func<bool, ValueTask> release,
+    internal DbSession(DbConnection connection, DbTransaction? transaction, SqliteStatements? statements, Func<bool, ValueTask> release,
         Outbox? outbox = null)
     {
         this.connection = connection;
@@ -88,6 +90,16 @@ public sealed class DbSession : IAsyncDisposable
 
     bool HasWaiting => outbox is { IsEmpty: false };
 
+    // Whether a statement of this session went out: a rollback before that costs no round trip (the driver sends
+    // its BEGIN with the first statement).
+    bool sent;
+
+    void CountTrip()
+    {
+        sent = true;
+        outbox?.Trips.Add();
+    }
+
     /// <summary>Sends what waits in the outbox followed by <paramref name="last"/> (none: only what waits) as one batch.</summary>
     DbBatch Batch(string? last, (string Name, object? Value)[] args, out int rowSetsAhead)
     {
@@ -105,10 +117,12 @@ public sealed class DbSession : IAsyncDisposable
         if (!HasWaiting)
         {
             await using var cmd = Command(sql, args);
+            CountTrip();
             await using var r = await cmd.ExecuteReaderAsync();
             return await read(r);
         }
         await using var batch = Batch(sql, args, out var skip);
+        CountTrip();
         await using var reader = await batch.ExecuteReaderAsync();
         for (var i = 0; i < skip; i++) await reader.NextResultAsync();
         BrokeBatch = false;
@@ -121,8 +135,10 @@ public sealed class DbSession : IAsyncDisposable
     /// </summary>
     public async Task RunScriptAsync(string sql)
     {
+        ThrowIfReadOnly();
         wrote = true;
         await using var cmd = Command(sql, []);
+        CountTrip();
         await cmd.ExecuteNonQueryAsync();
     }
 
@@ -132,17 +148,20 @@ public sealed class DbSession : IAsyncDisposable
     /// </summary>
     public async Task<int> ExecuteAsync(string sql, params (string, object?)[] args)
     {
+        ThrowIfReadOnly();
         wrote = true;
         if (together is not null) return await together.CountAsync(sql, args);
         if (statements is not null) return statements.Execute(sql, args);
         if (HasWaiting)
         {
             await using var batch = Batch(sql, args, out _);
+            CountTrip();
             await batch.ExecuteNonQueryAsync();
             BrokeBatch = false;
             return batch.BatchCommands[^1].RecordsAffected;
         }
         await using var cmd = Command(sql, args);
+        CountTrip();
         return await cmd.ExecuteNonQueryAsync();
     }
 
@@ -152,6 +171,7 @@ public sealed class DbSession : IAsyncDisposable
     /// </summary>
     public Task WriteAsync(string sql, params (string, object?)[] args)
     {
+        ThrowIfReadOnly();
         if (together is not null)
         {
             wrote = true;
@@ -169,6 +189,7 @@ public sealed class DbSession : IAsyncDisposable
     /// </summary>
     public Task LockRowsAsync(string sql, params (string, object?)[] args)
     {
+        ThrowIfReadOnly();
         if (together is not null)
         {
             together.Add(sql, args, locks: true);
@@ -204,6 +225,48 @@ public sealed class DbSession : IAsyncDisposable
                 return list;
             });
 
+    void ThrowIfReadOnly()
+    {
+        if (transaction is null) throw new InvalidOperationException("a reading session does not write; begin a writing one");
+    }
+
+    /// <summary>
+    /// Runs several reads; over a network they go out in one round trip (with what waits ahead of them), so that a
+    /// request that needs several things before it writes pays for one.
+    /// </summary>
+    public async Task ReadAllAsync(params DbRead[] reads)
+    {
+        if (statements is not null)
+        {
+            foreach (var read in reads) read.Read(statements);
+            return;
+        }
+        if (together is not null)
+        {
+            await together.ReadAllAsync(reads);
+            return;
+        }
+        var skip = 0;
+        await using var batch = HasWaiting ? Batch(null, [], out skip) : NewBatch();
+        foreach (var read in reads) batch.BatchCommands.Add(Outbox.BatchCommand(batch, read.Sql, read.Args));
+        CountTrip();
+        await using var reader = await batch.ExecuteReaderAsync();
+        for (var i = 0; i < skip; i++) await reader.NextResultAsync();
+        BrokeBatch = false;
+        for (var i = 0; i < reads.Length; i++)
+        {
+            if (i > 0) await reader.NextResultAsync();
+            await reads[i].ReadAsync(reader);
+        }
+    }
+
+    DbBatch NewBatch()
+    {
+        var batch = connection.CreateBatch();
+        batch.Transaction = transaction;
+        return batch;
+    }
+
     static List<T> Rows<T>(DbDataReader r, Func<DbDataReader, T> map)
     {
         var list = new List<T>();
@@ -221,7 +284,7 @@ public sealed class DbSession : IAsyncDisposable
         }
         if (outbox is null)
         {
-            if (savepoint is null) await transaction.CommitAsync();
+            if (savepoint is null) await transaction!.CommitAsync();
             else if (savepointSet) await ReleaseSavepointAsync(savepoint);
         }
         else if (savepoint is null)
@@ -239,13 +302,21 @@ public sealed class DbSession : IAsyncDisposable
     async Task ReleaseSavepointAsync(string name)
     {
         if (statements is not null) statements.Execute("RELEASE " + name, []);
-        else await transaction.ReleaseAsync(name);
+        else
+        {
+            CountTrip();
+            await transaction!.ReleaseAsync(name);
+        }
     }
 
     async Task RollbackToSavepointAsync(string name)
     {
         if (statements is not null) statements.Execute("ROLLBACK TO " + name, []);
-        else await transaction.RollbackAsync(name);
+        else
+        {
+            CountTrip();
+            await transaction!.RollbackAsync(name);
+        }
     }
 
     public async ValueTask DisposeAsync()
@@ -267,7 +338,11 @@ public sealed class DbSession : IAsyncDisposable
         var healthy = true;
         try
         {
-            if (!done) await transaction.RollbackAsync();
+            if (!done && transaction is not null)
+            {
+                if (sent) CountTrip();
+                await transaction.RollbackAsync();
+            }
         }
         catch (Exception) when (connection.State != ConnectionState.Open)
         {
@@ -276,7 +351,7 @@ public sealed class DbSession : IAsyncDisposable
         }
         finally
         {
-            await transaction.DisposeAsync();
+            if (transaction is not null) await transaction.DisposeAsync();
             await release(healthy && connection.State == ConnectionState.Open);
         }
     }

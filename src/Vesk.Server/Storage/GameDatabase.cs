@@ -32,6 +32,9 @@ public abstract class GameDatabase : IAsyncDisposable
 
     public abstract string Kind { get; }
 
+    /// <summary>Round trips sent to a database over the network so far; null where statements run in this process.</summary>
+    public virtual RoundTrips? RoundTrips => null;
+
     /// <summary>What was repaired at start because the store was damaged; null when nothing was.</summary>
     public virtual StoreRecovery? Recovery => null;
 
@@ -323,7 +326,7 @@ sealed class SqliteGameDatabase : GameDatabase
             try
             {
                 // SQLite calls complete synchronously, so the whole batch runs to its end on this thread.
-                WriteBatch.RunAsync(batch, ConnectWriter, WriterDone, false, logger).GetAwaiter().GetResult();
+                WriteBatch.RunAsync(batch, ConnectWriter, WriterDone, null, logger).GetAwaiter().GetResult();
                 if (Volatile.Read(ref walRestartAsked) != 0 && writeConnection is { } w) RestartWal(w);
             }
             finally
@@ -417,7 +420,10 @@ sealed class PostgresGameDatabase : GameDatabase
         lanes = Enumerable.Range(0, Math.Max(1, writeLanes)).Select(_ => Task.Run(LaneAsync)).ToArray();
     }
 
+    readonly RoundTrips trips = new();
+
     public override string Kind => "postgresql";
+    public override RoundTrips RoundTrips => trips;
     public override string ForUpdate => " FOR UPDATE";
     protected override string MigrationLock => "SELECT pg_advisory_xact_lock(5633001)";
 
@@ -449,7 +455,7 @@ sealed class PostgresGameDatabase : GameDatabase
                     if (healthy && connection?.State == ConnectionState.Open) return;
                     connection?.Dispose();
                     connection = null;
-                }, true, logger);
+                }, trips, logger);
             }
             finally
             {
@@ -465,8 +471,8 @@ sealed class PostgresGameDatabase : GameDatabase
         var c = await source.OpenConnectionAsync(ct);
         try
         {
-            var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-            return new DbSession(c, tx, null, _ => c.DisposeAsync(), new Outbox());
+            var tx = write ? await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct) : null;
+            return new DbSession(c, tx, null, _ => c.DisposeAsync(), new Outbox(trips));
         }
         catch
         {

@@ -4,8 +4,15 @@ namespace Vesk.Server.Storage;
 public sealed class MailTransferStore(GameDatabase db)
 {
     /// <summary>Ids of the presents the player has already taken.</summary>
-    public async Task<HashSet<int>> ReceivedMailsAsync(DbSession s, string sub) =>
-        (await s.ListAsync("SELECT mail_id FROM player_mails WHERE sub = @sub", r => r.GetInt32(0), ("@sub", sub))).ToHashSet();
+    public async Task<HashSet<int>> ReceivedMailsAsync(DbSession s, string sub)
+    {
+        var read = ReceivedMailsRead(sub);
+        await s.ReadAllAsync(read);
+        return read.Rows.ToHashSet();
+    }
+
+    /// <summary>The same read, to send with others in one round trip.</summary>
+    public static DbRead<int> ReceivedMailsRead(string sub) => new("SELECT mail_id FROM player_mails WHERE sub = @sub", r => r.GetInt32(0), ("@sub", sub));
 
     /// <summary>Marks a present as taken; false when it already was (by this or an earlier request), so it is credited once only.</summary>
     public async Task<bool> TryMarkReceivedAsync(DbSession s, string sub, int mailId, long now) =>

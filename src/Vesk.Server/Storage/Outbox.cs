@@ -8,7 +8,7 @@ namespace Vesk.Server.Storage;
 /// serves a plain transaction, or all the requests of a batch in turn: what a request leaves here when it commits
 /// goes out with the next request's first statement, or with the batch's commit.
 /// </summary>
-sealed class Outbox
+sealed class Outbox(RoundTrips trips)
 {
     public enum Kind { Savepoint, Lock, Write }
 
@@ -19,6 +19,9 @@ sealed class Outbox
     int sessionFrom;
 
     public bool IsEmpty => waiting.Count == 0;
+
+    /// <summary>Where this outbox's connection counts its round trips.</summary>
+    public RoundTrips Trips => trips;
 
     /// <summary>Whether statements of an earlier request wait here.</summary>
     public bool HasEarlierSessions => sessionFrom > 0;
@@ -41,7 +44,7 @@ sealed class Outbox
     }
 
     /// <summary>Everything waiting as one batch, in order; <paramref name="rowSets"/> counts the result sets of its locks.</summary>
-    public DbBatch TakeBatch(DbConnection connection, DbTransaction transaction, out int rowSets)
+    public DbBatch TakeBatch(DbConnection connection, DbTransaction? transaction, out int rowSets)
     {
         var batch = connection.CreateBatch();
         batch.Transaction = transaction;
@@ -57,16 +60,20 @@ sealed class Outbox
     }
 
     /// <summary>Commits the transaction; waiting writes go out in the same round trip as the commit.</summary>
-    public async Task CommitAsync(DbConnection connection, DbTransaction transaction)
+    public async Task CommitAsync(DbConnection connection, DbTransaction? transaction)
     {
         if (!waiting.Exists(s => s.Kind == Kind.Write))
         {
             waiting.Clear();
             sessionFrom = 0;
+            // A reading session has no transaction to end.
+            if (transaction is null) return;
+            trips.Add();
             await transaction.CommitAsync();
             return;
         }
         await using var batch = TakeBatch(connection, transaction, out _);
+        trips.Add();
         await CommitWithAsync(batch);
     }
 

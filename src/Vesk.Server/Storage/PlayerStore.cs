@@ -65,15 +65,51 @@ public sealed class PlayerStore(GameDatabase db)
 
     static PlayerRow ReadPlayer(DbDataReader r, int at) => new()
     {
-        Sub = r.GetString(at), Username = r.GetString(at + 1), Name = r.GetString(at + 2),
-        Lp = r.GetInt32(at + 3), LpUpdate = r.GetInt64(at + 4), PaidTc = r.GetInt32(at + 5), FreeTc = r.GetInt32(at + 6),
-        Gp = r.GetInt32(at + 7), Hp = r.GetInt32(at + 8), HlLevel = r.GetInt32(at + 9), HlEnd = r.GetInt64(at + 10),
-        FreeGachaDay = r.GetString(at + 11), LastDraw = r.GetInt64(at + 12), LastLogin = r.GetInt64(at + 13), CreatedAt = r.GetInt64(at + 14),
+        Sub = r.GetString(at),
+        Username = r.GetString(at + 1),
+        Name = r.GetString(at + 2),
+        Lp = r.GetInt32(at + 3),
+        LpUpdate = r.GetInt64(at + 4),
+        PaidTc = r.GetInt32(at + 5),
+        FreeTc = r.GetInt32(at + 6),
+        Gp = r.GetInt32(at + 7),
+        Hp = r.GetInt32(at + 8),
+        HlLevel = r.GetInt32(at + 9),
+        HlEnd = r.GetInt64(at + 10),
+        FreeGachaDay = r.GetString(at + 11),
+        LastDraw = r.GetInt64(at + 12),
+        LastLogin = r.GetInt64(at + 13),
+        CreatedAt = r.GetInt64(at + 14),
     };
 
     /// <summary>Reads the player; in a writing session the row stays locked until the session ends.</summary>
     public Task<PlayerRow?> GetAsync(DbSession s, string sub, bool forUpdate) =>
-        s.SingleAsync($"SELECT {PlayerColumns} FROM players WHERE sub = @sub{(forUpdate ? db.ForUpdate : "")}", ReadPlayer, ("@sub", sub));
+        s.SingleAsync(PlayerSql(forUpdate), ReadPlayer, ("@sub", sub));
+
+    string PlayerSql(bool forUpdate) => $"SELECT {PlayerColumns} FROM players WHERE sub = @sub{(forUpdate ? db.ForUpdate : "")}";
+
+    const string ItemsSql = "SELECT item_id, count FROM player_items WHERE sub = @sub AND count > 0";
+
+    /// <summary>
+    /// The player (locked as <see cref="GetAsync"/> does) and the counts of its items, in one round trip together with
+    /// the reads <paramref name="alongside"/>.
+    /// </summary>
+    public async Task<(PlayerRow? Player, Dictionary<int, long> Items)> GetWithItemsAsync(DbSession s, string sub, bool forUpdate, params DbRead[] alongside)
+    {
+        var player = new DbRead<PlayerRow>(PlayerSql(forUpdate), ReadPlayer, ("@sub", sub));
+        var items = new DbRead<(int Id, long Count)>(ItemsSql, r => (r.GetInt32(0), r.GetInt64(1)), ("@sub", sub));
+        await s.ReadAllAsync([player, items, .. alongside]);
+        return (player.First, items.Rows.ToDictionary(r => r.Id, r => r.Count));
+    }
+
+    /// <summary>The player, locked, and the player's match (null when there is none), in one round trip.</summary>
+    public async Task<(PlayerRow? Player, RpsRow? Match)> GetWithRpsAsync(DbSession s, string sub)
+    {
+        var player = new DbRead<PlayerRow>(PlayerSql(true), ReadPlayer, ("@sub", sub));
+        var match = new DbRead<RpsRow>(RpsSql, ReadRps, ("@sub", sub));
+        await s.ReadAllAsync(player, match);
+        return (player.First, match.First);
+    }
 
     /// <summary>
     /// Locks the player's row for the rest of the transaction where the database can (PostgreSQL), so that requests
@@ -84,7 +120,7 @@ public sealed class PlayerStore(GameDatabase db)
         if (db.ForUpdate.Length > 0) await s.LockRowsAsync("SELECT 1 FROM players WHERE sub = @sub" + db.ForUpdate, ("@sub", sub));
     }
 
-    public Task InsertAsync(DbSession s, PlayerRow p) => s.ExecuteAsync(
+    public Task InsertAsync(DbSession s, PlayerRow p) => s.WriteAsync(
         $"INSERT INTO players ({PlayerColumns}) VALUES (@sub, @username, @name, @lp, @lp_update, @paid_tc, @free_tc, @gp, @hp, @hl_level, @hl_end, @free_gacha_day, @last_draw, @last_login, @created_at)",
         Args(p));
 
@@ -104,8 +140,7 @@ public sealed class PlayerStore(GameDatabase db)
     /// <summary>Counts of the player's items by server item id (goods and exchange points).</summary>
     public async Task<Dictionary<int, long>> ItemsAsync(DbSession s, string sub)
     {
-        var rows = await s.ListAsync("SELECT item_id, count FROM player_items WHERE sub = @sub AND count > 0",
-            r => (Id: r.GetInt32(0), Count: r.GetInt64(1)), ("@sub", sub));
+        var rows = await s.ListAsync(ItemsSql, r => (Id: r.GetInt32(0), Count: r.GetInt64(1)), ("@sub", sub));
         return rows.ToDictionary(r => r.Id, r => r.Count);
     }
 
@@ -122,8 +157,8 @@ public sealed class PlayerStore(GameDatabase db)
         ("@sub", sub), ("@id", itemId), ("@count", count), ("@now", now));
 
     /// <summary>The last purchase booked for the player, or null when there is none.</summary>
-    public Task<ShopReceipt?> GetShopReceiptAsync(DbSession s, string sub) =>
-        s.SingleAsync("SELECT shop_id, product_id, seen_tc, seen_ftc, paid_tc, free_tc, ep, booked_at FROM shop_receipts WHERE sub = @sub",
+    public static DbRead<ShopReceipt> ShopReceiptRead(string sub) =>
+        new("SELECT shop_id, product_id, seen_tc, seen_ftc, paid_tc, free_tc, ep, booked_at FROM shop_receipts WHERE sub = @sub",
             r => new ShopReceipt(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt32(4), r.GetInt32(5), r.GetInt64(6), r.GetInt64(7)),
             ("@sub", sub));
 
@@ -139,8 +174,9 @@ public sealed class PlayerStore(GameDatabase db)
     const string RpsColumns = "sub, match_no, bout_seq, bout_id, victory_count, draw_count, declaration, cpu_hand, user_hand, outcome, rewarded, " +
                               "reward_hp, reward_gp, reward_ar, prev_bout_id, prev_outcome, prev_cpu_hand, prev_user_hand, prev_declaration, prev_victory_count, updated_at";
 
-    public Task<RpsRow?> GetRpsAsync(DbSession s, string sub) =>
-        s.SingleAsync($"SELECT {RpsColumns} FROM rps_state WHERE sub = @sub", ReadRps, ("@sub", sub));
+    public Task<RpsRow?> GetRpsAsync(DbSession s, string sub) => s.SingleAsync(RpsSql, ReadRps, ("@sub", sub));
+
+    static readonly string RpsSql = $"SELECT {RpsColumns} FROM rps_state WHERE sub = @sub";
 
     static readonly string RpsAndPlayerSql =
         $"SELECT {string.Join(", ", RpsColumns.Split(", ").Select(c => "r." + c))}, {string.Join(", ", PlayerColumns.Split(", ").Select(c => "p." + c))} " +
@@ -160,12 +196,27 @@ public sealed class PlayerStore(GameDatabase db)
 
     static RpsRow ReadRps(DbDataReader r) => new()
     {
-        Sub = r.GetString(0), MatchNo = r.GetInt32(1), BoutSeq = r.GetInt32(2), BoutId = r.GetString(3),
-        VictoryCount = r.GetInt32(4), DrawCount = r.GetInt32(5), Declaration = r.GetInt32(6), CpuHand = r.GetInt32(7),
-        UserHand = r.GetInt32(8), Outcome = (BoutOutcome)r.GetInt32(9), Rewarded = r.GetInt32(10) != 0,
-        RewardHp = r.GetInt32(11), RewardGp = r.GetInt32(12), RewardAr = r.GetInt32(13), PrevBoutId = r.GetString(14),
-        PrevOutcome = (BoutOutcome)r.GetInt32(15), PrevCpuHand = r.GetInt32(16), PrevUserHand = r.GetInt32(17),
-        PrevDeclaration = r.GetInt32(18), PrevVictoryCount = r.GetInt32(19), UpdatedAt = r.GetInt64(20),
+        Sub = r.GetString(0),
+        MatchNo = r.GetInt32(1),
+        BoutSeq = r.GetInt32(2),
+        BoutId = r.GetString(3),
+        VictoryCount = r.GetInt32(4),
+        DrawCount = r.GetInt32(5),
+        Declaration = r.GetInt32(6),
+        CpuHand = r.GetInt32(7),
+        UserHand = r.GetInt32(8),
+        Outcome = (BoutOutcome)r.GetInt32(9),
+        Rewarded = r.GetInt32(10) != 0,
+        RewardHp = r.GetInt32(11),
+        RewardGp = r.GetInt32(12),
+        RewardAr = r.GetInt32(13),
+        PrevBoutId = r.GetString(14),
+        PrevOutcome = (BoutOutcome)r.GetInt32(15),
+        PrevCpuHand = r.GetInt32(16),
+        PrevUserHand = r.GetInt32(17),
+        PrevDeclaration = r.GetInt32(18),
+        PrevVictoryCount = r.GetInt32(19),
+        UpdatedAt = r.GetInt64(20),
     };
 
     public Task SaveRpsAsync(DbSession s, RpsRow m) => s.WriteAsync(

@@ -75,26 +75,29 @@ static class WriteBatch
     /// <summary>Asks for the writes of a batch to run again one by one; not a failure of the database.</summary>
     sealed class RunAlone(string why) : Exception(why);
 
-    /// <summary>Runs the batch and answers each of its writes; returns how many of them ran and committed side by side.</summary>
+    /// <summary>
+    /// Runs the batch and answers each of its writes; returns how many of them ran and committed side by side.
+    /// <paramref name="network"/> counts the round trips of a database over the network; null for one in this process.
+    /// </summary>
     public static async Task<int> RunAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect,
-        Action<bool> connectionDone, bool remote, ILogger logger)
+        Action<bool> connectionDone, RoundTrips? network, ILogger logger)
     {
         var sideBySide = 0;
-        if (remote && batch.Count(w => w.OwnRowsOnly) > 1)
+        if (network is not null && batch.Count(w => w.OwnRowsOnly) > 1)
         {
             var together = batch.Where(w => w.OwnRowsOnly).ToList();
-            if (await RunOrSplitAsync(together, () => RunTogetherOnceAsync(together, connect, connectionDone), connect, connectionDone, remote, logger))
+            if (await RunOrSplitAsync(together, () => RunTogetherOnceAsync(together, connect, connectionDone, network), connect, connectionDone, network, logger))
                 sideBySide = together.Count;
             batch = batch.Where(w => !w.OwnRowsOnly).ToList();
             if (batch.Count == 0) return sideBySide;
         }
-        await RunOrSplitAsync(batch, () => RunOnceAsync(batch, connect, connectionDone, remote), connect, connectionDone, remote, logger);
+        await RunOrSplitAsync(batch, () => RunOnceAsync(batch, connect, connectionDone, network), connect, connectionDone, network, logger);
         return sideBySide;
     }
 
     /// <summary>Runs the batch at once, or when that fails each of its writes alone; true when it ran at once.</summary>
     static async Task<bool> RunOrSplitAsync(List<IPendingWrite> batch, Func<Task> runOnce,
-        Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect, Action<bool> connectionDone, bool remote, ILogger logger)
+        Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect, Action<bool> connectionDone, RoundTrips? network, ILogger logger)
     {
         try
         {
@@ -120,7 +123,7 @@ static class WriteBatch
             item.Discard();
             try
             {
-                await RunOnceAsync([item], connect, connectionDone, remote);
+                await RunOnceAsync([item], connect, connectionDone, network);
                 item.Answer();
             }
             catch (Exception e)
@@ -133,14 +136,14 @@ static class WriteBatch
     }
 
     static async Task RunTogetherOnceAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect,
-        Action<bool> connectionDone)
+        Action<bool> connectionDone, RoundTrips network)
     {
         var (connection, _) = await connect();
         var healthy = false;
         try
         {
             await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
-            var together = new ConcurrentBatch(connection, tx);
+            var together = new ConcurrentBatch(connection, tx, network);
             var items = batch.Where(w => !w.Cancelled).ToList();
             var sessions = items.Select(_ => DbSession.Together(connection, tx, together)).ToList();
             together.Join(items.Count);
@@ -170,15 +173,33 @@ static class WriteBatch
         }
     }
 
+    /// <summary>
+    /// A request alone in its transaction over a network needs no savepoint: the transaction is its undo, and its own
+    /// commit (or the rollback when it ends without one) ends the transaction, with one statement and subtransaction less.
+    /// </summary>
+    static async Task RunAloneAsync(IPendingWrite item, DbConnection connection, RoundTrips network)
+    {
+        await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
+        await using var session = new DbSession(connection, tx, null, _ => ValueTask.CompletedTask, new Outbox(network));
+        await item.RunAsync(session);
+    }
+
     static async Task RunOnceAsync(List<IPendingWrite> batch, Func<Task<(DbConnection Connection, SqliteStatements? Statements)>> connect,
-        Action<bool> connectionDone, bool remote)
+        Action<bool> connectionDone, RoundTrips? network)
     {
         var (connection, statements) = await connect();
         var healthy = false;
         try
         {
+            var running = batch.Where(w => !w.Cancelled).ToList();
+            if (network is not null && running.Count == 1)
+            {
+                await RunAloneAsync(running[0], connection, network);
+                healthy = true;
+                return;
+            }
             await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
-            var outbox = remote ? new Outbox() : null;
+            var outbox = network is not null ? new Outbox(network) : null;
             foreach (var item in batch)
             {
                 if (item.Cancelled) continue;

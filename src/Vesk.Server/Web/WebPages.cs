@@ -19,8 +19,14 @@ public sealed class WebPages
     /// <summary>Page keys and their paths below <see cref="Prefix"/>.</summary>
     public static readonly IReadOnlyDictionary<string, string> Paths = new Dictionary<string, string>
     {
-        ["help"] = "help/", ["terms"] = "terms/", ["privacy"] = "privacy/", ["news"] = "news/",
-        ["legalCommerce"] = "legal/commerce/", ["legalFunds"] = "legal/funds/", ["odds"] = "odds/", ["arMarker"] = "ar-marker/",
+        ["help"] = "help/",
+        ["terms"] = "terms/",
+        ["privacy"] = "privacy/",
+        ["news"] = "news/",
+        ["legalCommerce"] = "legal/commerce/",
+        ["legalFunds"] = "legal/funds/",
+        ["odds"] = "odds/",
+        ["arMarker"] = "ar-marker/",
     };
 
     readonly Dictionary<string, string> rendered = new();
@@ -37,19 +43,29 @@ public sealed class WebPages
         var web = settings.Web;
         var values = new Dictionary<string, string>
         {
-            ["base"] = Prefix, ["operator"] = Html(web.OperatorName), ["supportMail"] = Html(web.SupportMail),
-            ["responsible"] = Html(web.ResponsiblePerson), ["address"] = Html(web.OperatorAddress),
+            ["base"] = Prefix,
+            ["operator"] = Html(web.OperatorName),
+            ["supportMail"] = Html(web.SupportMail),
+            ["responsible"] = Html(web.ResponsiblePerson),
+            ["address"] = Html(web.OperatorAddress),
             ["tcLimit"] = N(rules.Limits.PaidTc),
-            ["match.winHp"] = N(rules.Match.PlayerWinReward.Hp), ["match.winGp"] = N(rules.Match.PlayerWinReward.Gp),
-            ["match.drawLimit"] = N(rules.Match.DrawLimit), ["match.fullStreak"] = N(rules.Match.FullStreak),
+            ["match.winHp"] = N(rules.Match.PlayerWinReward.Hp),
+            ["match.winGp"] = N(rules.Match.PlayerWinReward.Gp),
+            ["match.drawLimit"] = N(rules.Match.DrawLimit),
+            ["match.fullStreak"] = N(rules.Match.FullStreak),
             ["match.rewardTable"] = RewardTable(rules),
-            ["lives.matchCost"] = N(rules.Lives.MatchCost), ["lives.minutes"] = (rules.Lives.RecoverySeconds / 60.0).ToString("0.#", CultureInfo.InvariantCulture),
+            ["lives.matchCost"] = N(rules.Lives.MatchCost),
+            ["lives.minutes"] = (rules.Lives.RecoverySeconds / 60.0).ToString("0.#", CultureInfo.InvariantCulture),
             ["lives.max"] = N(rules.Lives.RecoverUpTo),
-            ["gacha.single"] = N(rules.Gacha.SingleCost), ["gacha.ten"] = N(rules.Gacha.TenCost),
+            ["gacha.single"] = N(rules.Gacha.SingleCost),
+            ["gacha.ten"] = N(rules.Gacha.TenCost),
             ["happiness.borders"] = string.Join("／", rules.Happiness.LevelBorders.Select(N)),
-            ["change.minLevel"] = N(rules.ProbabilityChange.MinimumLevel), ["change.minutes"] = N(rules.ProbabilityChange.Minutes),
-            ["bonus.day"] = DayName(rules.BroadcastBonus.DayOfWeek), ["bonus.start"] = rules.BroadcastBonus.StartTime,
-            ["bonus.minutes"] = N(rules.BroadcastBonus.Minutes), ["bonus.level"] = N(rules.BroadcastBonus.Level),
+            ["change.minLevel"] = N(rules.ProbabilityChange.MinimumLevel),
+            ["change.minutes"] = N(rules.ProbabilityChange.Minutes),
+            ["bonus.day"] = DayName(rules.BroadcastBonus.DayOfWeek),
+            ["bonus.start"] = rules.BroadcastBonus.StartTime,
+            ["bonus.minutes"] = N(rules.BroadcastBonus.Minutes),
+            ["bonus.level"] = N(rules.BroadcastBonus.Level),
         };
         foreach (var (key, value) in MarkerImage.PageValues()) values[key] = value;
         string Page(string title, string content)
@@ -109,8 +125,13 @@ public sealed class WebPages
 
     static string DayName(DayOfWeek d) => d switch
     {
-        DayOfWeek.Sunday => "日曜日", DayOfWeek.Monday => "月曜日", DayOfWeek.Tuesday => "火曜日", DayOfWeek.Wednesday => "水曜日",
-        DayOfWeek.Thursday => "木曜日", DayOfWeek.Friday => "金曜日", _ => "土曜日",
+        DayOfWeek.Sunday => "日曜日",
+        DayOfWeek.Monday => "月曜日",
+        DayOfWeek.Tuesday => "火曜日",
+        DayOfWeek.Wednesday => "水曜日",
+        DayOfWeek.Thursday => "木曜日",
+        DayOfWeek.Friday => "金曜日",
+        _ => "土曜日",
     };
 
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
