@@ -42,9 +42,6 @@ internal sealed class QuadBatch
     /// <summary>Window areas of the frame's quads, those left out as hidden included (the area a floor program draws for comparison).</summary>
     public double ScreenAreas { get; private set; }
 
-    /// <summary>Quads left out this frame because opaque ones drawn after them cover them.</summary>
-    public int HiddenQuads { get; private set; }
-
     /// <summary>Seconds spent in batch flushes this frame (the GPU driver's share of the draw).</summary>
     public double FlushSeconds => Stopwatch.GetElapsedTime(0, flushTicks).TotalSeconds;
 
@@ -67,7 +64,6 @@ internal sealed class QuadBatch
         queued = 0;
         Quads = 0;
         Flushes = 0;
-        HiddenQuads = 0;
         ScreenAreas = 0;
         flushTicks = 0;
     }
@@ -123,11 +119,7 @@ internal sealed class QuadBatch
         var blending = true;
         for (var i = 0; i < queued; i++)
         {
-            if (hidden[i])
-            {
-                HiddenQuads++;
-                continue;
-            }
+            if (hidden[i]) continue;
             ref readonly var q = ref queue[i];
             if (q.Unblended == blending)
             {
