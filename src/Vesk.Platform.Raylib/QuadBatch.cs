@@ -18,13 +18,7 @@ internal sealed class QuadBatch
     private const uint NoTexture = uint.MaxValue;
 
     private readonly record struct Queued(uint Texture, Vector2 Tl, Vector2 Bl, Vector2 Br, Vector2 Tr,
-        float U0, float U1, float VTop, float VBottom, Color Color, PixelRect? Scissor, bool Unblended);
-
-    /// <summary>
-    /// Opaque quads at least this share of the window are drawn with blending off, which spares a software
-    /// renderer reading back every pixel under them; smaller ones are not worth the extra batch flush.
-    /// </summary>
-    private const float UnblendedShare = 1f / 16;
+        float U0, float U1, float VTop, float VBottom, Color Color, PixelRect? Scissor);
 
     private readonly CoveredQuads covered = new();
     private Queued[] queue = new Queued[256];
@@ -96,12 +90,10 @@ internal sealed class QuadBatch
         if (wanted != applied && !(visible.Contains(x0, y0, x1, y1) && (applied is not { } a || a.Contains(x0, y0, x1, y1))))
             applied = wanted;
         if (queued == queue.Length) Grow();
-        var opaque = opaqueTexture && ToByte(color.A) == 255;
+        queue[queued] = new Queued(textureId, tl, bl, br, tr, u0, u1, vTop, vBottom, color, applied);
         var axisAligned = tl.X == bl.X && tr.X == br.X && tl.Y == tr.Y && bl.Y == br.Y;
         var shown = new ScreenBox(x0, y0, x1, y1).Intersect(applied ?? window);
-        var large = shown.Area >= UnblendedShare * window.X1 * window.Y1;
-        queue[queued] = new Queued(textureId, tl, bl, br, tr, u0, u1, vTop, vBottom, color, applied, opaque && large);
-        extents[queued] = new QuadExtent(shown, opaque && axisAligned);
+        extents[queued] = new QuadExtent(shown, opaqueTexture && axisAligned && ToByte(color.A) == 255);
         queued++;
         Quads++;
         var area = MathF.Abs((br.X - tl.X) * (bl.Y - tr.Y) - (bl.X - tr.X) * (br.Y - tl.Y)) / 2;
@@ -116,21 +108,10 @@ internal sealed class QuadBatch
     {
         covered.Mark(extents.AsSpan(0, queued), hidden.AsSpan(0, queued));
         var texture = NoTexture;
-        var blending = true;
         for (var i = 0; i < queued; i++)
         {
             if (hidden[i]) continue;
             ref readonly var q = ref queue[i];
-            if (q.Unblended == blending)
-            {
-                // An opaque texel blended over anything gives itself: with blending off the picture looks the same.
-                if (texture != NoTexture) Rlgl.End();
-                texture = NoTexture;
-                DrawQueued();
-                blending = !q.Unblended;
-                if (blending) Rlgl.EnableColorBlend();
-                else Rlgl.DisableColorBlend();
-            }
             if (q.Scissor != onGpu)
             {
                 if (texture != NoTexture) Rlgl.End();
@@ -151,11 +132,6 @@ internal sealed class QuadBatch
             Rlgl.TexCoord2f(q.U1, q.VTop); Rlgl.Vertex2f(q.Tr.X, q.Tr.Y);
         }
         if (texture != NoTexture) Rlgl.End();
-        if (!blending)
-        {
-            DrawQueued();
-            Rlgl.EnableColorBlend();
-        }
         queued = 0;
         if (onGpu != applied) SetScissor(applied);
         else DrawQueued();
