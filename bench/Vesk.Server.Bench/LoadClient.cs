@@ -12,10 +12,11 @@ sealed class LoadClient(int connections) : IDisposable
 
     public sealed record Player(string User, string Token);
 
-    readonly HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = connections, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
-    {
-        Timeout = TimeSpan.FromSeconds(30),
-    };
+    readonly HttpClient http =
+        new(new SocketsHttpHandler { MaxConnectionsPerServer = connections, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
+        {
+            Timeout = TimeSpan.FromSeconds(30),
+        };
 
     public async Task<JsonElement> Post(Uri url, string body, string? token, string? target = null)
     {
@@ -40,7 +41,8 @@ sealed class LoadClient(int connections) : IDisposable
         var user = Guid.NewGuid().ToString();
         var pass = Guid.NewGuid().ToString();
         var hash = AppClients.SecretHash(server.ClientId, server.ClientSecret, user);
-        await Post(server.UserPoolEndpoint, JsonSerializer.Serialize(new { server.ClientId, SecretHash = hash, Username = user, Password = pass }), null, "SignUp");
+        await Post(server.UserPoolEndpoint,
+            JsonSerializer.Serialize(new { server.ClientId, SecretHash = hash, Username = user, Password = pass }), null, "SignUp");
         var auth = await Post(server.UserPoolEndpoint, JsonSerializer.Serialize(new
         {
             AuthFlow = "USER_PASSWORD_AUTH",
@@ -81,7 +83,8 @@ sealed class LoadClient(int connections) : IDisposable
                 bout = created.GetProperty("rps").GetProperty("datetime").GetString();
             }
             var t = Stopwatch.GetTimestamp();
-            var play = await Post(Api(server, "/rps/play/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"datetime\":\"" + bout + "\",\"user_hand\":\"" + rnd.Next(3) + "\"}", p.Token);
+            var play = await Post(Api(server, "/rps/play/"),
+                "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"datetime\":\"" + bout + "\",\"user_hand\":\"" + rnd.Next(3) + "\"}", p.Token);
             var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             if (Error(play) != "0") return null;
             var rps = play.GetProperty("rps");
@@ -89,7 +92,8 @@ sealed class LoadClient(int connections) : IDisposable
             bout = null;
             if (lost && rps.GetProperty("victory_count").GetString() != "19")
             {
-                var next = await Post(Api(server, "/rps/continue/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"datetime\":\"" + rps.GetProperty("datetime").GetString() + "\"}", p.Token);
+                var next = await Post(Api(server, "/rps/continue/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"datetime\":\"" +
+                    rps.GetProperty("datetime").GetString() + "\"}", p.Token);
                 Interlocked.Increment(ref Scenario.SideCalls);
                 bout = Error(next) == "0" ? next.GetProperty("rps").GetProperty("datetime").GetString() : null;
             }
@@ -98,7 +102,8 @@ sealed class LoadClient(int connections) : IDisposable
     }
 
     public Func<Task<double?>> Draws(ServerUnderTest server, Player p, string gachaId) => () =>
-        Timed(() => Post(Api(server, "/gacha/rot/"), "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"gachaid\":" + gachaId + ",\"rotcount\":1,\"free\":0,\"gp\":0}", p.Token));
+        Timed(() => Post(Api(server, "/gacha/rot/"),
+            "{" + Indispensable + ",\"userid\":\"" + p.User + "\",\"gachaid\":" + gachaId + ",\"rotcount\":1,\"free\":0,\"gp\":0}", p.Token));
 
     /// <summary>The id of a gacha open now.</summary>
     public async Task<string> OpenGachaAsync(ServerUnderTest server, Player p) =>

@@ -8,7 +8,8 @@ using Vesk.Server.Pool;
 // Loopback load tool: starts the backend on 127.0.0.1 (in this process, or with --external as a server process of its
 // own so that the client does not share its cores), registers players, and drives each scenario with a fixed number
 // of concurrent players until a request count or a time limit is reached. Usage:
-//   dotnet run -c Release --project bench/Vesk.Server.Bench -- [--external] [--postgres "<connection string>"] [--players 64] [--seconds 10] [--max 500000] [--set Key=Value]... [--only "/rps/play/"]
+//   dotnet run -c Release --project bench/Vesk.Server.Bench -- [--external] [--postgres "<connection string>"]
+//       [--players 64] [--seconds 10] [--max 500000] [--set Key=Value]... [--only "/rps/play/"]
 // (--only runs the baseline and the scenarios whose name contains the text; with --external, --server <path to Vesk.Server.dll>
 // runs another build of the server under the same driver, for a comparison.) Scale-out on one PostgreSQL database:
 //   ... -- --postgres "<connection string>" --instances 3 [--cores-per-instance 2] [--driver-cores 4] [--players 64]
@@ -50,7 +51,9 @@ if (options.Instances > 0)
 var backend = options.External
     ? await ServerUnderTest.StartProcessAsync(data, settings, serverDll: options.ServerDll)
     : await ServerUnderTest.StartInProcessAsync(data, settings);
-Console.WriteLine($"# backend on {backend.BaseAddress} ({(options.External ? "own process" : "this process")}) storage={(options.Postgres is null ? "sqlite" : "postgresql")} players={options.Players} limit={options.Seconds}s/{options.Max} requests, {Environment.ProcessorCount} cores");
+Console.WriteLine($"# backend on {backend.BaseAddress} ({(options.External ? "own process" : "this process")}) " +
+    $"storage={(options.Postgres is null ? "sqlite" : "postgresql")} players={options.Players} limit={options.Seconds}s/{options.Max} requests, " +
+    $"{Environment.ProcessorCount} cores");
 
 using var client = new LoadClient(options.Players * 2);
 const string Indispensable = LoadClient.Indispensable;
@@ -73,7 +76,8 @@ async Task<(Scenario.Result R, double Cores)?> Run(string name, Func<int, Func<T
     if (on is null) results.Add((name, r));
     Console.WriteLine($"{name,-22} {r.Count,9} req {r.PerSecond,10:F0} req/s  p50 {r.P50,7:F2}  p99 {r.P99,7:F2}  p999 {r.P999,7:F2} ms  " +
         $"{cores,5:F1} cores {(options.External ? "(server)" : "(server+client)")} {r.PerSecond / Math.Max(cores, 0.01),7:F0} req/s per core" +
-        (options.Postgres is null ? "" : $"  {dbCores,4:F1} cores (database backends) {(cores + dbCores) * 1e6 / Math.Max(r.PerSecond, 1),6:F0} µs CPU per req") +
+        (options.Postgres is null ? ""
+            : $"  {dbCores,4:F1} cores (database backends) {(cores + dbCores) * 1e6 / Math.Max(r.PerSecond, 1),6:F0} µs CPU per req") +
         $"  errors {r.Errors}" +
         (Scenario.ErrorCodes.IsEmpty ? "" : " (codes " + string.Join(", ", Scenario.ErrorCodes.Select(kv => kv.Key + "×" + kv.Value)) + ")"));
     Scenario.ErrorCodes.Clear();
@@ -102,13 +106,15 @@ if (await Run("/rps/play/ (match loop)", i => client.Matches(backend, players[i]
 {
     // The server also answers the loop's creates and continues: per core, every match request counts.
     var all = (loop.R.Count + Scenario.SideCalls) / loop.R.Seconds;
-    Console.WriteLine($"#   with /rps/create/ and /rps/continue/ in the same loop: {all:F0} match requests/s in all, {all / Math.Max(loop.Cores, 0.01):F0} per core " +
+    Console.WriteLine($"#   with /rps/create/ and /rps/continue/ in the same loop: {all:F0} match requests/s in all, " +
+        $"{all / Math.Max(loop.Cores, 0.01):F0} per core " +
         $"({all / Math.Max(loop.Cores, 0.01) / (results[0].R.PerSecond / Math.Max(statusCpu, 0.01)):F2} of the status check's per core)");
 }
 if (inProcessDb is not null && inProcessDb.BatchTime > writerBefore.Time)
 {
     var (writes, time) = (inProcessDb.BatchedWrites - writerBefore.Writes, inProcessDb.BatchTime - writerBefore.Time);
-    Console.WriteLine($"#   the writer thread ran batches {time / writerBefore.Clock.Elapsed:P0} of the time, {time.TotalMicroseconds / writes:F1} µs a write");
+    Console.WriteLine(
+        $"#   the writer thread ran batches {time / writerBefore.Clock.Elapsed:P0} of the time, {time.TotalMicroseconds / writes:F1} µs a write");
 }
 
 var gachaId = await client.OpenGachaAsync(backend, players[0]);
@@ -135,7 +141,8 @@ for (var i = 0; i < verifications; i++) await verifier.CheckAsync(players[i % pl
 var full = sw.Elapsed.TotalMicroseconds / verifications;
 sw.Restart();
 for (var i = 0; i < verifications; i++) await verifier.VerifyAsync(players[i % players.Length].Token);
-Console.WriteLine($"# token verification, one thread: full check (RS256 signature + claims) {full:F1} µs; a token seen before {sw.Elapsed.TotalMicroseconds / verifications:F2} µs");
+Console.WriteLine($"# token verification, one thread: full check (RS256 signature + claims) {full:F1} µs; a token seen before " +
+    $"{sw.Elapsed.TotalMicroseconds / verifications:F2} µs");
 
 // The password hash of sign-up and log-in at the configured cost, one thread.
 var hasher = backend.Services.GetRequiredService<PasswordHasher>();
@@ -155,7 +162,8 @@ async Task<double> RefusedLogInMs(Func<int, string> user)
         var name = user(i);
         try
         {
-            await pool.InitiateAuthAsync(backend.ClientId, name, "not-the-password", AppClients.SecretHash(backend.ClientId, backend.ClientSecret, name), "bench-" + i + "-" + name, default);
+            await pool.InitiateAuthAsync(backend.ClientId, name, "not-the-password",
+                AppClients.SecretHash(backend.ClientId, backend.ClientSecret, name), "bench-" + i + "-" + name, default);
         }
         catch (PoolException)
         {
@@ -192,7 +200,8 @@ for (var i = 0; i < 2000; i++) await BoutTransaction(i);
 sw.Restart();
 const int transactions = 20000;
 for (var i = 0; i < transactions; i++) await BoutTransaction(i);
-Console.WriteLine($"# store alone, one thread: {sw.Elapsed.TotalMicroseconds / transactions:F1} µs per bout transaction ({transactions / sw.Elapsed.TotalSeconds:F0} per second)");
+Console.WriteLine($"# store alone, one thread: {sw.Elapsed.TotalMicroseconds / transactions:F1} µs per bout transaction " +
+    $"({transactions / sw.Elapsed.TotalSeconds:F0} per second)");
 
 var raw = await RawCommitLoop(db);
 Console.WriteLine($"# store alone, one thread, the raw single-row commit loop: {raw:F0} commits per second");
@@ -220,7 +229,8 @@ await Task.WhenAll(subs.Select(sub => Task.Run(async () =>
     }
 })));
 var bouts = boutsDone / boutClock.Elapsed.TotalSeconds;
-Console.WriteLine($"# store alone, {subs.Count} players through the batched writes: {bouts:F0} bout writes per second ({bouts / raw:P0} of the raw loop)");
+Console.WriteLine(
+    $"# store alone, {subs.Count} players through the batched writes: {bouts:F0} bout writes per second ({bouts / raw:P0} of the raw loop)");
 await backend.DisposeAsync();
 try { Directory.Delete(data, true); } catch (IOException) { }
 if (postgres is not null) await postgres.DropAsync();

@@ -13,7 +13,8 @@ static class ScaleOut
         var cores = Environment.ProcessorCount;
         var driverFrom = options.Instances * options.CoresPerInstance;
         if (driverFrom + options.DriverCores > cores)
-            throw new ArgumentException($"{options.Instances} instances of {options.CoresPerInstance} cores and a driver of {options.DriverCores} need more than {cores} cores");
+            throw new ArgumentException($"{options.Instances} instances of {options.CoresPerInstance} cores and a driver of " +
+                $"{options.DriverCores} need more than {cores} cores");
         var driverCpus = Range(driverFrom, options.DriverCores);
         Pin(Environment.ProcessId, driverCpus);
         // Every instance issues tokens under one issuer, as behind a balancer; few connections each, for a shared server.
@@ -23,7 +24,8 @@ static class ScaleOut
             ["Vesk:Storage:WriteLanes"] = settings.GetValueOrDefault("Vesk:Storage:WriteLanes") ?? "8",
             ["ConnectionStrings:Game"] = new Npgsql.NpgsqlConnectionStringBuilder(settings["ConnectionStrings:Game"]) { MaxPoolSize = 12 }.ToString(),
         };
-        Console.WriteLine($"# scale-out: up to {options.Instances} instances of {options.CoresPerInstance} cores (from core 0), driver on cores {driverCpus}, " +
+        Console.WriteLine(
+            $"# scale-out: up to {options.Instances} instances of {options.CoresPerInstance} cores (from core 0), driver on cores {driverCpus}, " +
             $"database unpinned, {options.Players} players, {options.Seconds} s a run, {cores} cores, {DateTime.UtcNow:HH:mm} UTC, load {Load()}");
 
         var instances = new List<ServerUnderTest>();
@@ -33,7 +35,8 @@ static class ScaleOut
             instances.Add(await StartAsync(data, shared, 0, options.CoresPerInstance));
             var players = await client.RegisterAsync(instances[0], options.Players);
             var gachaId = await client.OpenGachaAsync(instances[0], players[0]);
-            Console.WriteLine("instances  scenario            timed/s    all/s    p50 ms   p99 ms   µs CPU/req (servers+db)   cores: each instance / database / driver");
+            Console.WriteLine("instances  scenario            timed/s    all/s    p50 ms   p99 ms   µs CPU/req (servers+db)   cores: " +
+                "each instance / database / driver");
             for (var n = 1; n <= options.Instances; n++)
             {
                 while (instances.Count < n) instances.Add(await StartAsync(data, shared, instances.Count, options.CoresPerInstance));
@@ -48,7 +51,8 @@ static class ScaleOut
         }
     }
 
-    static async Task MeasureAsync(Args options, DatabaseCpu database, int n, string name, List<ServerUnderTest> on, Func<int, Func<Task<double?>>> worker)
+    static async Task MeasureAsync(Args options, DatabaseCpu database, int n, string name, List<ServerUnderTest> on,
+        Func<int, Func<Task<double?>>> worker)
     {
         await Scenario.RunAsync(worker, options.Players, TimeSpan.FromSeconds(2), options.Max); // warm-up
         var serversBefore = on.Select(s => s.CpuSeconds()).ToArray();
@@ -64,8 +68,10 @@ static class ScaleOut
         // CPU per request counts every request the servers answered, the match loop's creates and continues too.
         var all = (r.Count + Scenario.SideCalls) / r.Seconds;
         var perRequest = (each.Sum() + db) * 1e6 / Math.Max(all, 1);
-        Console.WriteLine($"{n,9}  {name,-18} {r.PerSecond,8:F0} {all,8:F0}  {r.P50,8:F2} {r.P99,8:F2}   {perRequest,8:F0} ({each.Sum() * 1e6 / Math.Max(all, 1):F0}+{db * 1e6 / Math.Max(all, 1):F0})" +
-            $"          {string.Join(" ", each.Select(c => c.ToString("F1")))} of {options.CoresPerInstance} / {db:F1} / {driver:F1} of {options.DriverCores}" +
+        Console.WriteLine($"{n,9}  {name,-18} {r.PerSecond,8:F0} {all,8:F0}  {r.P50,8:F2} {r.P99,8:F2}   " +
+            $"{perRequest,8:F0} ({each.Sum() * 1e6 / Math.Max(all, 1):F0}+{db * 1e6 / Math.Max(all, 1):F0})" +
+            $"          {string.Join(" ", each.Select(c => c.ToString("F1")))} of {options.CoresPerInstance} / {db:F1} / {driver:F1} of " +
+            $"{options.DriverCores}" +
             $"  waiting for a core {string.Join(" ", waited.Select(w => w.ToString("F1")))}" +
             $"  errors {r.Errors}{Saturated(each, options.CoresPerInstance, driver, options.DriverCores)}  load {Load()}");
         Scenario.ErrorCodes.Clear();
@@ -99,7 +105,8 @@ static class ScaleOut
     /// <summary>Pins every thread of a running process (threads it starts later inherit the cores).</summary>
     static void Pin(int pid, string cpus)
     {
-        using var taskset = Process.Start(new ProcessStartInfo("taskset", ["-a", "-p", "-c", cpus, pid.ToString()]) { RedirectStandardOutput = true })!;
+        using var taskset =
+            Process.Start(new ProcessStartInfo("taskset", ["-a", "-p", "-c", cpus, pid.ToString()]) { RedirectStandardOutput = true })!;
         taskset.WaitForExit();
         if (taskset.ExitCode != 0) throw new InvalidOperationException("taskset could not pin the driver");
     }

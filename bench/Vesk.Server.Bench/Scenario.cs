@@ -10,7 +10,8 @@ static class Scenario
     /// <summary>Untimed requests a worker makes beside its timed one.</summary>
     public static long SideCalls;
 
-    /// <summary>Runs <paramref name="workers"/> closed loops until the time or the request limit; each call of a worker returns the latency of its timed request.</summary>
+    /// <summary>Runs <paramref name="workers"/> closed loops until the time or the request
+    /// limit; each call of a worker returns the latency of its timed request.</summary>
     public static async Task<Result> RunAsync(Func<int, Func<Task<double?>>> make, int workers, TimeSpan duration, long maxRequests)
     {
         long count = 0, errors = 0;

@@ -14,7 +14,8 @@ sealed class ServerUnderTest : IAsyncDisposable
     readonly Process? process;
     readonly IAsyncDisposable? bare;
 
-    ServerUnderTest(Uri baseAddress, string clientId, string clientSecret, EmbeddedBackendHandle? embedded, Process? process, IAsyncDisposable? bare = null)
+    ServerUnderTest(Uri baseAddress, string clientId, string clientSecret, EmbeddedBackendHandle? embedded, Process? process,
+        IAsyncDisposable? bare = null)
     {
         this.bare = bare;
         BaseAddress = baseAddress;
@@ -64,7 +65,8 @@ sealed class ServerUnderTest : IAsyncDisposable
         return $"http://127.0.0.1:{((IPEndPoint)l.LocalEndpoint).Port}/";
     }
 
-    /// <summary>dotnet running <paramref name="dll"/>, under <c>taskset -c</c> when <paramref name="cpus"/> names cores (every thread keeps them).</summary>
+    /// <summary>dotnet running <paramref name="dll"/>, under <c>taskset -c</c> when
+    /// <paramref name="cpus"/> names cores (every thread keeps them).</summary>
     static ProcessStartInfo DotnetStart(string dll, string? cpus, string workingDirectory)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -86,7 +88,8 @@ sealed class ServerUnderTest : IAsyncDisposable
     }
 
     /// <summary>Starts a server process (this build's, or <paramref name="serverDll"/>) on <paramref name="cpus"/> (all cores when null).</summary>
-    public static async Task<ServerUnderTest> StartProcessAsync(string data, Dictionary<string, string?> settings, string? cpus = null, string? serverDll = null)
+    public static async Task<ServerUnderTest> StartProcessAsync(string data, Dictionary<string, string?> settings, string? cpus = null,
+        string? serverDll = null)
     {
         var url = FreeUrl();
         var info = DotnetStart(serverDll ?? Path.Combine(AppContext.BaseDirectory, "Vesk.Server.dll"), cpus, data);

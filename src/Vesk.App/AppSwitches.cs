@@ -19,13 +19,15 @@ public static class AppSwitches
         AllowMultipleArgumentsPerToken = false,
         CustomParser = FrameShots,
     };
-    private static readonly Option<string?> ScriptOption = new("--script") { Description = "play taps, typing, keys and waits from FILE", HelpName = "FILE" };
+    private static readonly Option<string?> ScriptOption =
+        new("--script") { Description = "play taps, typing, keys and waits from FILE", HelpName = "FILE" };
     private static readonly Option<string?> ScreenshotFolderOption = new("--screenshots")
     {
         Description = "folder for the script's screenshot files (default: the current folder)",
         HelpName = "DIR",
     };
-    private static readonly Option<string?> ProfileOption = new("--profile") { Description = "use DIR as the player's data folder", HelpName = "DIR" };
+    private static readonly Option<string?> ProfileOption =
+        new("--profile") { Description = "use DIR as the player's data folder", HelpName = "DIR" };
     private static readonly Option<string?> SceneOption = new("--scene")
     {
         Description = "start with this scene instead of the logo (benchmarks, drawing checks)",
@@ -51,7 +53,8 @@ public static class AppSwitches
     };
     private static readonly Option<bool> NoFrameCapOption = new("--no-frame-cap") { Description = "draw as fast as possible (benchmarks)" };
     private static readonly Option<bool> TimingsOption = new("--timings") { Description = "print update, draw and present times at exit" };
-    private static readonly Option<bool> VerboseOption = new("--verbose") { Description = "show every log line on the console (the log file has them all anyway)" };
+    private static readonly Option<bool> VerboseOption =
+        new("--verbose") { Description = "show every log line on the console (the log file has them all anyway)" };
 
     /// <summary>The switches, their help and their errors.</summary>
     public static RootCommand Command { get; } = BuildCommand();
@@ -59,7 +62,8 @@ public static class AppSwitches
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("ヴェスク (Vesk): a Japanese-language companion game.\n\n" + AppOptions.Keys);
-        foreach (var o in new Option[] { FramesOption, ScreenshotOption, ScriptOption, ScreenshotFolderOption, ProfileOption, SeedOption, ClockOption, SizeOption, NoFrameCapOption, TimingsOption, SceneOption, VerboseOption })
+        foreach (var o in new Option[] { FramesOption, ScreenshotOption, ScriptOption, ScreenshotFolderOption, ProfileOption, SeedOption, ClockOption,
+            SizeOption, NoFrameCapOption, TimingsOption, SceneOption, VerboseOption })
             root.Options.Add(o);
         return root;
     }

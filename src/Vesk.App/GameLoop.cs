@@ -11,7 +11,8 @@ namespace Vesk.App;
 /// wall clock (at most a few per drawn frame after a stall); under automation every drawn frame
 /// is exactly one step, so frame numbers in switches and scripts are exact.
 /// </summary>
-public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOptions options, ScriptRunner? script, BackendStartup backendStart, int startScene,
+public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOptions options, ScriptRunner? script,
+    BackendStartup backendStart, int startScene,
     QuitSignals quitSignals)
 {
     private const int MaxStepsPerFrame = 4;
@@ -27,7 +28,8 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
     {
         if (script is not null)
         {
-            script.ScreenshotRequested += file => backend.ScreenshotNextFrame(options.ScreenshotFolder is { } folder ? Path.Combine(folder, file) : file);
+            script.ScreenshotRequested += file =>
+                backend.ScreenshotNextFrame(options.ScreenshotFolder is { } folder ? Path.Combine(folder, file) : file);
             script.TimingsRequested += TimeWindow;
         }
         backendStart.Poll(runtime);
@@ -67,8 +69,10 @@ public sealed class GameLoop(GameRuntime runtime, RaylibBackend backend, AppOpti
             var update = steps > 0 ? Stopwatch.GetElapsedTime(updateStart).TotalSeconds : 0;
 
             runtime.Render();
-            timings.Add(runtime.Frame, update, backend.LastDrawSeconds, backend.LastPresentSeconds, backend.LastBuildSeconds, backend.LastQuadCount, backend.LastScreenAreas);
-            window?.Frames.Add(runtime.Frame, update, backend.LastDrawSeconds, backend.LastPresentSeconds, backend.LastBuildSeconds, backend.LastQuadCount, backend.LastScreenAreas);
+            timings.Add(runtime.Frame, update, backend.LastDrawSeconds, backend.LastPresentSeconds, backend.LastBuildSeconds, backend.LastQuadCount,
+                backend.LastScreenAreas);
+            window?.Frames.Add(runtime.Frame, update, backend.LastDrawSeconds, backend.LastPresentSeconds, backend.LastBuildSeconds,
+                backend.LastQuadCount, backend.LastScreenAreas);
             firstFrame ??= SinceProcessStart();
 
             if (script?.Failure is not null) break;

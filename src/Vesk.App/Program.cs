@@ -90,7 +90,8 @@ try
     window = new RaylibBackend(new WindowOptions
     {
         // A size on the command line wins over the remembered one (checks and tests want exact sizes).
-        Placement = options.WindowSize is { } size ? new WindowPlacement(size.Width, size.Height, null, null, false) : WindowPlacement.Load(windowFile),
+        Placement = options.WindowSize is { } size ? new WindowPlacement(size.Width, size.Height, null, null, false)
+            : WindowPlacement.Load(windowFile),
         FrameCap = options.FrameCap,
         PauseAudioWhenMinimised = config.GetValue("Window:PauseAudioWhenMinimised", true),
         IconPath = Path.Combine(resourceRoot, "Title", "UI_sprite", "app_icon.png"),

@@ -18,7 +18,8 @@ public static class SwitchValues
     public static (long Frame, string Path)? FrameShot(string v)
     {
         var colon = v.IndexOf(':');
-        if (colon <= 0 || colon == v.Length - 1 || !long.TryParse(v[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+        if (colon <= 0 || colon == v.Length - 1
+            || !long.TryParse(v[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             return null;
         return (frame, v[(colon + 1)..]);
     }

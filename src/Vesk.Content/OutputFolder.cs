@@ -26,6 +26,7 @@ internal static class OutputFolder
         if (!Directory.Exists(path)) return;
         if (!Directory.EnumerateFileSystemEntries(path).Any()) return;
         if (File.Exists(Path.Combine(path, ContentBuilder.MarkerFileName))) return;
-        throw new IOException($"[Content] {path} is not empty and holds no earlier build ({ContentBuilder.MarkerFileName} missing); choose an empty or new folder");
+        throw new IOException(
+            $"[Content] {path} is not empty and holds no earlier build ({ContentBuilder.MarkerFileName} missing); choose an empty or new folder");
     }
 }

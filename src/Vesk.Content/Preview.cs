@@ -16,7 +16,8 @@ internal static class Preview
         var motion = new Motion(seed, LineTable.Load());
         var scenes = new SceneArt(seed, episodes);
         var samples = new List<(string Name, Drawing Drawing)>();
-        foreach (var value in new[] { 20, 21, 23, 24, 25, 26, 27, 28, 29, 30, 32, 33, 34, 35, 36, 37, 38, 39, 40, 42, 43, 101, 210, 218, 262, 300, 401 })
+        foreach (var value in new[] { 20, 21, 23, 24, 25, 26, 27, 28, 29, 30, 32, 33, 34, 35, 36, 37, 38, 39, 40, 42, 43, 101,
+            210, 218, 262, 300, 401 })
         {
             var item = items.Items[value];
             var drawing = item.Type is "Anima" or "Book" ? motion.For(item, goods.EpisodeOf(item)).Frames[1].Frame : goods.Still(item);
@@ -48,7 +49,8 @@ internal static class Preview
                 for (var x = (y / 20 % 2) * 20; x < cell * columns; x += 40) c.DrawRect(x, y, 20, 20, light);
             for (var i = 0; i < small.Count; i++)
             {
-                var box = new SkiaSharp.SKRect(i % columns * cell + 6, i / columns * cell + 6, (i % columns + 1) * cell - 6, (i / columns + 1) * cell - 6);
+                var box = new SkiaSharp.SKRect(i % columns * cell + 6, i / columns * cell + 6, (i % columns + 1) * cell - 6,
+                    (i / columns + 1) * cell - 6);
                 var d = small[i].Drawing;
                 var scale = Math.Min(box.Width / d.Width, box.Height / d.Height);
                 c.Save();

@@ -60,7 +60,8 @@ internal static class Program
             if (outDir is not null)
             {
                 var report = new ContentBuilder(platforms).Build(outDir, seed, new SyncProgress());
-                Console.WriteLine($"catalog {report.CatalogVersion}: {report.Packs.Count} packs, {report.TotalBytes} bytes, {report.Elapsed.TotalSeconds:F1} s");
+                Console.WriteLine(
+                    $"catalog {report.CatalogVersion}: {report.Packs.Count} packs, {report.TotalBytes} bytes, {report.Elapsed.TotalSeconds:F1} s");
             }
             return 0;
         }

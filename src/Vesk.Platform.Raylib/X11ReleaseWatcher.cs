@@ -33,7 +33,7 @@ internal sealed unsafe class X11ReleaseWatcher : IDisposable
         {
             var display = XOpenDisplay(0);
             if (display == 0) return null;
-            var window = FindOwnWindow(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", 0), Environment.ProcessId, depth: 3);
+            var window = FindOwnWindowAmongOthers(display);
             if (window == 0)
             {
                 XCloseDisplay(display);
@@ -99,6 +99,28 @@ internal sealed unsafe class X11ReleaseWatcher : IDisposable
         return x >= 0 && y >= 0 && x < width && y < height ? new Vector2(x, y) : null;
     }
 
+    /// <summary>
+    /// Walks the other programs' windows too, and any of them may close during the walk: Xlib's default answer to a
+    /// request on a window that is gone ends the process, so the walk runs under a handler that lets it fail instead.
+    /// </summary>
+    private static nint FindOwnWindowAmongOthers(nint display)
+    {
+        var previous = XSetErrorHandler(&IgnoreError);
+        try
+        {
+            var found = FindOwnWindow(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", 0), Environment.ProcessId, depth: 3);
+            XSync(display, 0);
+            return found;
+        }
+        finally
+        {
+            XSetErrorHandler(previous);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int IgnoreError(nint display, nint error) => 0;
+
     private static nint FindOwnWindow(nint display, nint window, nint pidAtom, int pid, int depth)
     {
         if (WindowPid(display, window, pidAtom) == pid) return window;
@@ -159,6 +181,8 @@ internal sealed unsafe class X11ReleaseWatcher : IDisposable
         public int X, Y, Width, Height;
     }
     [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
+    [DllImport("libX11.so.6")] private static extern int XSync(nint display, int discard);
+    [DllImport("libX11.so.6")] private static extern delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
     [DllImport("libX11.so.6")] private static extern int XPending(nint display);
     [DllImport("libX11.so.6")] private static extern int XNextEvent(nint display, byte* ev);
 }

@@ -25,7 +25,13 @@ internal static class CameraPicture
             fault = $"pictures of depth {depth} are not read";
             return null;
         }
-        ColorConversionCodes? toRgba = frame.Channels() switch { 1 => ColorConversionCodes.GRAY2RGBA, 3 => ColorConversionCodes.BGR2RGBA, 4 => ColorConversionCodes.BGRA2RGBA, _ => null };
+        ColorConversionCodes? toRgba = frame.Channels() switch
+        {
+            1 => ColorConversionCodes.GRAY2RGBA,
+            3 => ColorConversionCodes.BGR2RGBA,
+            4 => ColorConversionCodes.BGRA2RGBA,
+            _ => null
+        };
         ColorConversionCodes? toGrey = frame.Channels() switch { 3 => ColorConversionCodes.BGR2GRAY, 4 => ColorConversionCodes.BGRA2GRAY, _ => null };
         if (toRgba is null)
         {

@@ -2,8 +2,10 @@ using System.Runtime.ExceptionServices;
 
 namespace Vesk.Platform.Vision;
 
-/// <summary>One picture read and searched by the worker: RGBA pixels, the marker pose if found, when it was captured (stopwatch ticks) and the lens it was searched with.</summary>
-internal sealed record CameraResult(byte[] Rgba, int Width, int Height, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? Pose, long CapturedAt,
+/// <summary>One picture read and searched by the worker: RGBA pixels, the marker pose if
+/// found, when it was captured (stopwatch ticks) and the lens it was searched with.</summary>
+internal sealed record CameraResult(byte[] Rgba, int Width, int Height,
+    (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? Pose, long CapturedAt,
     Vesk.Platform.AR.CameraLens Lens);
 
 /// <summary>
@@ -129,6 +131,7 @@ internal sealed class CameraWorker : IDisposable
             stopping = true;
             Monitor.PulseAll(gate);
         }
-        if (!thread.Join(TimeSpan.FromSeconds(3))) Log.Error("[AR]: the camera thread did not stop within 3 s; it releases the camera when its read returns");
+        if (!thread.Join(TimeSpan.FromSeconds(3))) Log.Error(
+            "[AR]: the camera thread did not stop within 3 s; it releases the camera when its read returns");
     }
 }

@@ -17,13 +17,15 @@ internal sealed class LensChoice(CameraLens? setting, PictureFaults faults)
         if (setting is not { } lens)
         {
             Current = CameraLens.Guess(width, height);
-            Log.Info($"[AR]: {source} gives pictures of {width} × {height}; no lens setting, a lens of {CameraLens.GuessedDiagonalDegrees}° diagonal is assumed (fx {Current.Fx:F0})");
+            Log.Info($"[AR]: {source} gives pictures of {width} × {height}; no lens setting, a lens of {CameraLens.GuessedDiagonalDegrees}° " +
+                $"diagonal is assumed (fx {Current.Fx:F0})");
             return Current;
         }
         if (lens.ScaledTo(width, height) is { } scaled) return Current = scaled;
         Current = CameraLens.Guess(width, height);
         faults.Add(ArCameraProblem.LensSetting,
-            $"[AR]: {source} gives pictures of {width} × {height}, the lens setting is for {lens.Width} × {lens.Height}; a lens guessed from the picture size is used (fx {Current.Fx:F0})");
+            $"[AR]: {source} gives pictures of {width} × {height}, the lens setting is for {lens.Width} × {lens.Height}; a lens guessed from the " +
+            $"picture size is used (fx {Current.Fx:F0})");
         return Current;
     }
 }

@@ -17,7 +17,8 @@ public sealed class MarkerPictures(CameraLens lens, PrintedSheet sheet)
 
     public CameraLens Lens => lens;
 
-    /// <summary>A viewpoint at <paramref name="position"/> looking at <paramref name="target"/> (y up), rolled by <paramref name="rollDegrees"/>.</summary>
+    /// <summary>A viewpoint at <paramref name="position"/> looking at
+    /// <paramref name="target"/> (y up), rolled by <paramref name="rollDegrees"/>.</summary>
     public static Quaternion LookAt(Vector3 position, Vector3 target, float rollDegrees = 0)
     {
         var back = Vector3.Normalize(position - target);

@@ -48,7 +48,8 @@ public sealed class OpenCvCamera : IArCamera
     public static OpenCvCamera FirstWebcam(MarkerDesign marker, CameraLens? lens = null) => new(null, -1, marker, lens, inStep: false);
 
     /// <summary>A video file or picture sequence, looped, one picture per game frame when <paramref name="inStep"/>.</summary>
-    public static OpenCvCamera File(string path, MarkerDesign marker, CameraLens? lens = null, bool inStep = true) => new(path, 0, marker, lens, inStep);
+    public static OpenCvCamera File(string path, MarkerDesign marker, CameraLens? lens = null, bool inStep = true) =>
+        new(path, 0, marker, lens, inStep);
 
     public string Name => file is not null ? $"the file {file}" : device >= 0 ? $"webcam {device}" : "the first webcam";
 
@@ -85,7 +86,8 @@ public sealed class OpenCvCamera : IArCamera
         if (!inStep && Stopwatch.GetElapsedTime(Volatile.Read(ref lastPictureAt)).TotalSeconds > SilenceSeconds)
             throw anyPicture
                 ? new ArCameraException(ArCameraProblem.CameraLost, $"no picture for {SilenceSeconds} s (unplugged?)")
-                : new ArCameraException(ArCameraProblem.CameraUnavailable, $"opened but gave no picture in {SilenceSeconds} s (another program may be using it)");
+                : new ArCameraException(ArCameraProblem.CameraUnavailable,
+                    $"opened but gave no picture in {SilenceSeconds} s (another program may be using it)");
         if (worker?.Take() is not { } result) return null;
         if (picture is null || picture.Width != result.Width || picture.Height != result.Height)
         {

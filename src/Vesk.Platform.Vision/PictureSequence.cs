@@ -42,7 +42,8 @@ internal sealed partial class PictureSequence
         return count > 0;
     }
 
-    /// <summary>Reads the next picture into <paramref name="into"/>; passes over unreadable ones, naming each in <paramref name="unreadable"/>.</summary>
+    /// <summary>Reads the next picture into <paramref name="into"/>; passes over
+    /// unreadable ones, naming each in <paramref name="unreadable"/>.</summary>
     public bool Read(Mat into, List<string> unreadable)
     {
         for (var tried = 0; tried < count; tried++)

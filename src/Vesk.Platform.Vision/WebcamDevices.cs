@@ -27,7 +27,8 @@ internal static class WebcamDevices
             opened.Dispose();
         }
         if (candidates.Any(Exists))
-            throw new ArCameraException(ArCameraProblem.CameraUnavailable, $"no webcam of {string.Join(", ", candidates)} opens (another program may be using it)");
+            throw new ArCameraException(ArCameraProblem.CameraUnavailable,
+                $"no webcam of {string.Join(", ", candidates)} opens (another program may be using it)");
         return null;
     }
 
@@ -36,7 +37,8 @@ internal static class WebcamDevices
     {
         if (!Directory.Exists(Folder)) return [0, 1, 2, 3];
         return Directory.EnumerateFiles(Folder, "video*")
-            .Select(path => int.TryParse(Path.GetFileName(path)["video".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1)
+            .Select(path => int.TryParse(Path.GetFileName(path)["video".Length..], NumberStyles.None,
+                CultureInfo.InvariantCulture, out var n) ? n : -1)
             .Where(n => n >= 0).Order().ToList();
     }
 

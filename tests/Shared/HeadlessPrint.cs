@@ -62,7 +62,8 @@ public static class HeadlessPrint
     public static string? Unavailable { get; } = Find("chromium") is null ? "chromium is not installed (Debian package chromium)"
         : Find("pdftoppm") is null ? "pdftoppm is not installed (Debian package poppler-utils)" : null;
 
-    /// <summary>Prints <paramref name="url"/> to a PDF beside <paramref name="folder"/> and returns its pages rasterised at <paramref name="dpi"/>.</summary>
+    /// <summary>Prints <paramref name="url"/> to a PDF beside <paramref name="folder"/>
+    /// and returns its pages rasterised at <paramref name="dpi"/>.</summary>
     public static IReadOnlyList<GreyPicture> Print(string url, string folder, int dpi)
     {
         var pdf = Path.Combine(folder, "print.pdf");

@@ -41,7 +41,8 @@ internal static class BuiltGame
     /// A run with extra environment variables (settings such as <c>VESK__Ar__Camera</c>). At most four games run at
     /// once; <paramref name="timeout"/> counts from the start of this one.
     /// </summary>
-    public static (int ExitCode, string Output) Run(TimeSpan timeout, string? workingFolder, bool buildContent, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, string? workingFolder, bool buildContent,
+        IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         Windows.Wait();
         try
@@ -54,7 +55,8 @@ internal static class BuiltGame
         }
     }
 
-    private static (int ExitCode, string Output) RunNow(TimeSpan timeout, string? workingFolder, bool buildContent, IReadOnlyDictionary<string, string> environment, string[] args)
+    private static (int ExitCode, string Output) RunNow(TimeSpan timeout, string? workingFolder, bool buildContent,
+        IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var (key, value) in environment) start.Environment[key] = value;

@@ -68,7 +68,8 @@ public class DataFolderTests
 
         var script = Path.Combine(Path.GetTempPath(), $"vesk-full-{Guid.NewGuid():N}.script");
         var shot = Path.Combine(Path.GetTempPath(), $"vesk-full-{Guid.NewGuid():N}.png");
-        File.WriteAllLines(script, ["waitfor Canvas/DialogTemplatePanel 1500", "key Enter", "wait 10", "waitfor Canvas/DialogTemplatePanel 60", "wait 10", "screenshot " + shot, "wait 2", "quit"]);
+        File.WriteAllLines(script, ["waitfor Canvas/DialogTemplatePanel 1500", "key Enter", "wait 10", "waitfor Canvas/DialogTemplatePanel 60",
+            "wait 10", "screenshot " + shot, "wait 2", "quit"]);
         try
         {
             var (code, output) = BuiltGame.Run(TimeSpan.FromSeconds(90), "--profile", profile, "--script", script);

@@ -26,7 +26,8 @@ public sealed class FirstRun
     private static void RemoveAfterExit(string folder)
     {
         var start = new System.Diagnostics.ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "-c", "(while kill -0 \"$1\" 2>/dev/null; do sleep 1; done; rm -rf -- \"$2\") >/dev/null 2>&1 &", "sh", Environment.ProcessId.ToString(), folder })
+        foreach (var arg in new[] { "-c", "(while kill -0 \"$1\" 2>/dev/null; do sleep 1; done; rm -rf -- \"$2\") >/dev/null 2>&1 &", "sh",
+            Environment.ProcessId.ToString(), folder })
             start.ArgumentList.Add(arg);
         using var shell = System.Diagnostics.Process.Start(start)!;
         shell.WaitForExit();

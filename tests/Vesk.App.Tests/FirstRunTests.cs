@@ -18,7 +18,8 @@ public class FirstRunTests
         Assert.Contains("\"name\":\"アメロ好き\"", output);
         Assert.Contains("[API:/inventory/all/", output);
         // Every footer button refreshed the player state; no scene, template, picture or hook failed on the way.
-        Assert.True(output.Split('\n').Count(l => l.StartsWith("[API:/onairbuff/get/", StringComparison.Ordinal)) >= 6, "the footer buttons made no calls");
+        Assert.True(output.Split('\n').Count(l => l.StartsWith("[API:/onairbuff/get/", StringComparison.Ordinal)) >= 6,
+            "the footer buttons made no calls");
         Assert.DoesNotContain(output.Split('\n'), l => l.StartsWith("ERROR ", StringComparison.Ordinal));
     }
 }

@@ -14,7 +14,14 @@ public class KeysWindowTests
         {
             // Her first call is paper and she keeps her word, so rock loses the bout and the continue question comes.
             var rules = JsonNode.Parse(File.ReadAllText(Path.Combine(BuiltGame.RepoRoot, "src", "Vesk.Server", "rules.json")))!;
-            rules["match"]!["announcementWeights"] = new JsonObject { ["none"] = 0, ["statement"] = 1, ["hint"] = 0, ["notHint"] = 0, ["smallTalk"] = 0 };
+            rules["match"]!["announcementWeights"] = new JsonObject
+            {
+                ["none"] = 0,
+                ["statement"] = 1,
+                ["hint"] = 0,
+                ["notHint"] = 0,
+                ["smallTalk"] = 0
+            };
             rules["match"]!["keepsWord"] = new JsonObject { ["statement"] = 1.0, ["hint"] = 1.0, ["notHint"] = 1.0 };
             var rulesFile = Path.Combine(dir.FullName, "rules.json");
             File.WriteAllText(rulesFile, rules.ToJsonString());
@@ -41,7 +48,8 @@ public class KeysWindowTests
                 .Select(l => l[(l.IndexOf("[Keys]: focus ", StringComparison.Ordinal) + 14)..].Trim()).ToList();
             Assert.DoesNotContain(focused, p => p.EndsWith("/HomeBGImage", StringComparison.Ordinal));
             foreach (var (opener, panel) in new[] { ("/MailBoxButton", "/MailBoxPanel/"), ("/SettingButton", "/SettingScreen/") })
-                Assert.True(Enumerable.Range(0, focused.Count - 1).Any(i => focused[i].EndsWith(opener, StringComparison.Ordinal) && focused[i + 1].Contains(panel, StringComparison.Ordinal)),
+                Assert.True(Enumerable.Range(0, focused.Count - 1)
+                    .Any(i => focused[i].EndsWith(opener, StringComparison.Ordinal) && focused[i + 1].Contains(panel, StringComparison.Ordinal)),
                     $"no Tab stop in {panel} right after {opener}:\n" + string.Join("\n", focused));
             Assert.DoesNotContain("ERROR", output);
         }

@@ -16,7 +16,9 @@ public class MailWindowTests
             Assert.True(code == 0, output[Math.Max(0, output.Length - 4000)..]);
             foreach (var shot in new[] { "m1-mailbox", "m2-received-all", "m3-empty-mailbox", "m4-other", "m5-settings", "m6-transfer" })
                 Assert.True(File.Exists(Path.Combine(dir.FullName, shot + ".png")), $"{shot} was not reached");
-            Assert.Contains("[API:/mail/receive/ POST:{\"os_type\":\"1\",\"app_version\":\"1.0.8\",\"mailid\":\"all\"}]Respons:{\"error\":\"0\",\"count\":\"0\"", output);
+            Assert.Contains(
+                "[API:/mail/receive/ POST:{\"os_type\":\"1\",\"app_version\":\"1.0.8\",\"mailid\":\"all\"}]Respons:{\"error\":\"0\",\"count\":\"0\"",
+                output);
             Assert.Contains("[API:/transfer/code/", output);
             Assert.DoesNotContain("ERROR ", output);
         }

@@ -24,9 +24,15 @@ public class QuickClickWindowTests
         try
         {
             File.WriteAllText(Path.Combine(dir.FullName, "click.script"), Script);
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir.FullName };
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = dir.FullName
+            };
             start.Environment["VESK__Embedded__BuildContent"] = "false";
-            foreach (var a in new[] { BuiltGame.Executable, "--profile", Path.Combine(dir.FullName, "profile"), "--script", "click.script", "--verbose" })
+            foreach (var a in new[] { BuiltGame.Executable, "--profile", Path.Combine(dir.FullName, "profile"), "--script",
+                "click.script", "--verbose" })
                 start.ArgumentList.Add(a);
             using var game = Process.Start(start)!;
             var output = new System.Text.StringBuilder();

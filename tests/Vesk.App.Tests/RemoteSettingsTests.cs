@@ -21,7 +21,8 @@ public class RemoteSettingsTests
         Assert.Equal("https://web.example/odds/", settings.WebPages.Odds);
         Assert.False(settings.DebugTools);
 
-        var own = Config(("Remote:ResourceServers:Production", "https://res.example"), ("Remote:ResourceServers:Local", "http://127.0.0.1:9000"), ("DebugTools", "true"));
+        var own = Config(("Remote:ResourceServers:Production", "https://res.example"),
+            ("Remote:ResourceServers:Local", "http://127.0.0.1:9000"), ("DebugTools", "true"));
         var withLocal = RemoteSettings.Read(own.GetSection("Remote"), BackendConnection.DebugToolsOn(own));
         Assert.Equal(("http://127.0.0.1:9000", "https://res.example"), (withLocal.ResourceServers.Local, withLocal.ResourceServers.Staging));
         Assert.True(withLocal.DebugTools);

@@ -27,7 +27,8 @@ public class WindowTests
             // The default 540 × 960 window is a hair taller than the canvas: no dark row at its top or bottom edge.
             Assert.Equal((540, 960), cover.Size);
             foreach (var row in new[] { 0, cover.Size.Height - 1 })
-                Assert.True(cover.RowBrightness(row) > 250, $"window row {row} should be the white cover, its brightness was {cover.RowBrightness(row):F0}");
+                Assert.True(cover.RowBrightness(row) > 250,
+                    $"window row {row} should be the white cover, its brightness was {cover.RowBrightness(row):F0}");
             // Frame 120: the cover is gone and the logo shows in the middle (not one flat colour).
             Assert.True(logo.Spread(0.2f, 0.35f, 0.8f, 0.65f) > 20, "the logo should be visible in the middle of the window");
             // Frame 410: the title picture, faded in: a dark night sky at the top, the title in the middle.
@@ -85,7 +86,9 @@ public class WindowTests
         public (int Width, int Height) Size => (sprite.Width, sprite.Height);
 
         public double RowBrightness(int y) =>
-            Enumerable.Range(0, sprite.Width).Average(x => (sprite.Rgba[(y * sprite.Width + x) * 4] + sprite.Rgba[(y * sprite.Width + x) * 4 + 1] + sprite.Rgba[(y * sprite.Width + x) * 4 + 2]) / 3.0);
+            Enumerable.Range(0, sprite.Width)
+                .Average(x => (sprite.Rgba[(y * sprite.Width + x) * 4] + sprite.Rgba[(y * sprite.Width + x) * 4 + 1] +
+                sprite.Rgba[(y * sprite.Width + x) * 4 + 2]) / 3.0);
 
         private IEnumerable<(int R, int G, int B)> Pixels(float x0, float y0, float x1, float y1)
         {

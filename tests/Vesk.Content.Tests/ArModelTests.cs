@@ -94,7 +94,8 @@ public sealed class ArModelTests
         {
             var (node, inverseBind) = joints[i];
             var parent = node.VisualParent;
-            Assert.True(parent is null || joints.FindIndex(j => j.Joint == parent) is >= 0 and var p && p < i, $"{node.Name} must follow its parent joint");
+            Assert.True(parent is null || joints.FindIndex(j => j.Joint == parent) is >= 0 and var p && p < i,
+                $"{node.Name} must follow its parent joint");
             // the runtime takes the rest pose from the joints, so the bind matrices must agree with them
             Assert.True(Near(inverseBind * node.WorldMatrix, Matrix4x4.Identity), node.Name);
         }
@@ -114,7 +115,8 @@ public sealed class ArModelTests
             {
                 var keys = channel.GetRotationSampler().GetLinearKeys().ToList();
                 for (var k = 1; k < keys.Count; k++)
-                    Assert.True(GlbWriter.StepDegrees(keys[k - 1].Value, keys[k].Value) <= 90.01f, $"{animation.Name}/{channel.TargetNode.Name} at {keys[k].Key}s");
+                    Assert.True(GlbWriter.StepDegrees(keys[k - 1].Value, keys[k].Value) <= 90.01f,
+                        $"{animation.Name}/{channel.TargetNode.Name} at {keys[k].Key}s");
             }
     }
 

@@ -50,7 +50,8 @@ public sealed class BuiltContentTests
 
     public static IEnumerable<object[]> ScreenAssets()
     {
-        foreach (var row in File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Data", "screen_assets.tsv")).Where(l => l.Length > 0 && !l.StartsWith('#')).Skip(1))
+        foreach (var row in File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Data", "screen_assets.tsv"))
+            .Where(l => l.Length > 0 && !l.StartsWith('#')).Skip(1))
         {
             var c = row.Split('\t');
             foreach (var asset in Expand(c[1])) yield return new object[] { c[0], asset, c[2] };
@@ -129,7 +130,8 @@ public sealed class BuiltContentTests
     [Fact]
     public void Motion_table_rows_have_five_cells_and_their_voices_are_in_the_ar_pack()
     {
-        var rows = Encoding.UTF8.GetString(_built.ReadEntry("md", "master_motiondata.tsv")).TrimEnd('\n').Split('\n').Select(l => l.Split('\t')).ToList();
+        var rows = Encoding.UTF8.GetString(_built.ReadEntry("md", "master_motiondata.tsv")).TrimEnd('\n').Split('\n')
+            .Select(l => l.Split('\t')).ToList();
         Assert.Equal(1, int.Parse(rows[0][0]));
         var argm = _built.Entries("argm");
         foreach (var r in rows)

@@ -9,7 +9,8 @@ public sealed class BuiltinResourcesTests
         try
         {
             BuiltinResources.Write(dir, 1, null);
-            var expected = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Data", "builtin_paths.tsv")).Where(l => l.Length > 0 && !l.StartsWith('#')).Skip(1);
+            var expected = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Data", "builtin_paths.tsv"))
+                .Where(l => l.Length > 0 && !l.StartsWith('#')).Skip(1);
             foreach (var path in expected)
             {
                 var file = Path.Combine(dir, path);
@@ -19,7 +20,8 @@ public sealed class BuiltinResourcesTests
             }
             // The window's and the desktop entry's icon: square, of a size desktops take.
             var icon = File.ReadAllBytes(Path.Combine(dir, "Title/UI_sprite/app_icon.png"));
-            var (width, height) = (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icon.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icon.AsSpan(20)));
+            var (width, height) = (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icon.AsSpan(16)),
+                System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icon.AsSpan(20)));
             Assert.True(width == height && width is >= 64 and <= 512, $"the icon is {width} × {height}");
         }
         finally

@@ -39,7 +39,8 @@ public sealed class ItemCatalogTests
     [InlineData(2, "FreeTC", "Points", "None", "TC", "item_thum_tc", "", -1, -1, -1)]
     [InlineData(3, "CompTC", "Points", "None", "TC", "item_thum_tc", "", -1, -1, -1)]
     [InlineData(19, "EP12", "EPs", "None", "第12話EP", "", "", -1, -1, -1)]
-    public void Named_entries(int value, string name, string type, string pack, string view, string thumbnail, string path, int rarity, int buy, int cnv)
+    public void Named_entries(int value, string name, string type, string pack, string view, string thumbnail, string path,
+        int rarity, int buy, int cnv)
     {
         var item = Catalog.Items[value];
         Assert.Equal((name, type, pack, view, thumbnail, path, rarity, buy, cnv),

@@ -61,7 +61,8 @@ public class HttpAndPackTests
         var file = Path.Combine(res.Root, "cache", "pack.bytes");
 
         var get = http.Get(prefix + "pack", file, TimeSpan.FromSeconds(10));
-        var post = http.Post(prefix + "echo", "{\"name\":\"アメロ\"}", new Dictionary<string, string> { ["Authorization"] = "token" }, TimeSpan.FromSeconds(10));
+        var post = http.Post(prefix + "echo", "{\"name\":\"アメロ\"}", new Dictionary<string, string> { ["Authorization"] = "token" },
+            TimeSpan.FromSeconds(10));
         var missing = http.Get(prefix + "nothing", Path.Combine(res.Root, "cache", "none.bytes"), TimeSpan.FromSeconds(10));
         Assert.True(game.StepUntilReal(() => get.IsDone && post.IsDone && missing.IsDone, TimeSpan.FromSeconds(20)));
 

@@ -4,7 +4,8 @@ using Vesk.Platform.UI;
 
 namespace Vesk.Platform.Tests;
 
-/// <summary>What Tab, Enter and Esc reach: only controls in front and in sight, a list scrolled to its focused entry, a dialog owning the keys.</summary>
+/// <summary>What Tab, Enter and Esc reach: only controls in front and in sight,
+/// a list scrolled to its focused entry, a dialog owning the keys.</summary>
 public sealed class KeyFocusTests : IDisposable
 {
     // A page with a plain button, an invisible full-screen tap area, a button under a bar drawn in front,
@@ -77,7 +78,8 @@ public sealed class KeyFocusTests : IDisposable
     {
         game = new HeadlessGame(res.Root);
         game.Boot(0);
-        foreach (var name in new[] { "TapAnywhere", "Plain", "Under", "List/Viewport/Content/Entry1", "List/Viewport/Content/Entry6", "Dialog/No", "Dialog/Yes" })
+        foreach (var name in new[] { "TapAnywhere", "Plain", "Under", "List/Viewport/Content/Entry1", "List/Viewport/Content/Entry6",
+            "Dialog/No", "Dialog/Yes" })
             game.Get("Canvas/" + name).GetComponent<Button>()!.OnClick.AddListener(() => clicks.Add(name[(name.LastIndexOf('/') + 1)..]));
         game.Step();
     }

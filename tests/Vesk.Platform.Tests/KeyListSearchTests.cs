@@ -55,7 +55,8 @@ public sealed class KeyListSearchTests : IDisposable
     private string Focused()
     {
         var focused = game.Runtime.Keys.Focused;
-        return focused is null ? "(none)" : focused.GameObject.Name == "Row" ? "row " + list.IndexOfCell(focused.GameObject) : focused.GameObject.Name;
+        return focused is null ? "(none)" : focused.GameObject.Name == "Row" ? "row " + list.IndexOfCell(focused.GameObject)
+            : focused.GameObject.Name;
     }
 
     /// <summary>Presses Tab and steps until the focus has settled on something (the list may page down for a while).</summary>

@@ -51,7 +51,8 @@ public class SpriteDecodingTests
         var folder = Directory.CreateTempSubdirectory("vesk-sprite-");
         try
         {
-            var svg = """<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><rect width="4" height="4" fill="#00FF00"/></svg>"""u8.ToArray();
+            var svg =
+                """<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><rect width="4" height="4" fill="#00FF00"/></svg>"""u8.ToArray();
             new PictureCache(folder.FullName).Svg("green", svg);
             var cached = new PictureCache(folder.FullName).Svg("green", svg)!;
             Assert.Equal(255, cached.Rgba[1]);

@@ -171,8 +171,10 @@ public class TemplateCompositionTests
     [Theory]
     [InlineData("overrides: { Nope/Deeper: { active: false } }", "S.yaml:", "override target 'Nope/Deeper' not found below Canvas/W")]
     [InlineData("overrides: { Title: { name: Other } }", "S.yaml:", "an override cannot change 'name'")]
-    [InlineData("overrides: { Body: { components: [ { Slider: { fillRect: ../../../../Gone } } ] } }", "S.yaml:", "'../../../../Gone' for Slider.FillRect not found")]
-    [InlineData("overrides: { Body: { components: [ { Slider: { fillRect: ./Missing } } ] } }", "S.yaml:", "'./Missing' for Slider.FillRect not found")]
+    [InlineData("overrides: { Body: { components: [ { Slider: { fillRect: ../../../../Gone } } ] } }", "S.yaml:",
+        "'../../../../Gone' for Slider.FillRect not found")]
+    [InlineData("overrides: { Body: { components: [ { Slider: { fillRect: ./Missing } } ] } }", "S.yaml:",
+        "'./Missing' for Slider.FillRect not found")]
     public void Bad_overrides_and_references_are_logged_with_the_file(string overrides, string file, string expected)
     {
         using var res = new ResourceFolder("S").Write("T/Window.yaml", Window).Scene("S", $$"""

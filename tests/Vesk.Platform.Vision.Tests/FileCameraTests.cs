@@ -8,7 +8,8 @@ namespace Vesk.Platform.Vision.Tests;
 /// <summary>The file camera with the pictures a player's recording may hold: unreadable, odd formats, another size than the lens setting.</summary>
 public sealed class FileCameraTests : IDisposable
 {
-    private static readonly MarkerDesign Marker = new(Vesk.Content.Art.ArMarkerDesign.Cells(), Vesk.Content.Art.ArMarkerDesign.SideMetres, Vesk.Content.Art.ArMarkerDesign.QuietCells);
+    private static readonly MarkerDesign Marker = new(Vesk.Content.Art.ArMarkerDesign.Cells(), Vesk.Content.Art.ArMarkerDesign.SideMetres,
+        Vesk.Content.Art.ArMarkerDesign.QuietCells);
     private static readonly CameraLens Lens = new(560, 560, 320, 240, 640, 480);
     private static readonly Vector3 Position = new(0.1f, 0.45f, 0.25f);
     private static readonly Quaternion Rotation = MarkerPictures.LookAt(Position, Vector3.Zero);
@@ -80,7 +81,8 @@ public sealed class FileCameraTests : IDisposable
         Assert.True(off < 0.02f, $"distance off by {off:P1} with the lens {frame.Lens}");
     }
 
-    /// <summary>The whole picture is shown (letterboxed in the portrait canvas) and the models' view lies exactly over it, with the lens mapped onto it.</summary>
+    /// <summary>The whole picture is shown (letterboxed in the portrait canvas) and
+    /// the models' view lies exactly over it, with the lens mapped onto it.</summary>
     [Fact]
     public void The_models_are_drawn_over_exactly_the_whole_picture_with_the_marker_where_the_picture_shows_it()
     {
@@ -107,7 +109,8 @@ public sealed class FileCameraTests : IDisposable
             var clip = Vector4.Transform(new Vector4(corner, 1), camera.View * camera.ProjectionFor(models.SizeDelta.X / models.SizeDelta.Y));
             var drawn = new Vector2((clip.X / clip.W + 1) / 2 * Lens.Width, (1 - clip.Y / clip.W) / 2 * Lens.Height);
             var seen = pictures.Project(corner, Position, Rotation);
-            Assert.True(Vector2.Distance(drawn, new Vector2(seen.X, seen.Y)) < 2, $"the corner {corner} is drawn at {drawn}, the picture shows it at {seen}");
+            Assert.True(Vector2.Distance(drawn, new Vector2(seen.X, seen.Y)) < 2,
+                $"the corner {corner} is drawn at {drawn}, the picture shows it at {seen}");
         }
     }
 

@@ -10,7 +10,8 @@ public sealed class MarkerTrackingTests
 {
     private static readonly MarkerPictures MarkerFrames = new(Marker, new CameraLens(600, 600, 322, 236, 640, 480));
 
-    private static MarkerDesign Marker => new(Vesk.Content.Art.ArMarkerDesign.Cells(), Vesk.Content.Art.ArMarkerDesign.SideMetres, Vesk.Content.Art.ArMarkerDesign.QuietCells);
+    private static MarkerDesign Marker => new(Vesk.Content.Art.ArMarkerDesign.Cells(), Vesk.Content.Art.ArMarkerDesign.SideMetres,
+        Vesk.Content.Art.ArMarkerDesign.QuietCells);
 
     /// <summary>Viewpoints: distance in metres, degrees around the marker, degrees above the paper, roll.</summary>
     public static TheoryData<float, float, float, float> Views() => new()
@@ -82,7 +83,8 @@ public sealed class MarkerTrackingTests
         try
         {
             var (position, rotation) = View(0.55f, 20, 58, 3);
-            var views = Enumerable.Range(0, 30).Select(i => i is < 10 or (>= 12 and < 20) ? ((Vector3?)position, rotation) : (null, rotation)).ToList();
+            var views = Enumerable.Range(0, 30)
+                .Select(i => i is < 10 or (>= 12 and < 20) ? ((Vector3?)position, rotation) : (null, rotation)).ToList();
             var pattern = MarkerFrames.WriteSequence(folder, views);
 
             using var game = new HeadlessGame(Path.GetTempPath());

@@ -62,10 +62,14 @@ public abstract class AuthAndInputTests(StoreKind kind)
             "other-key" => Forge(b, p, d => d, new SigningCredentials(otherRsa, SecurityAlgorithms.RsaSha256)),
             "other-key-same-kid" => Forge(b, p, d => d, new SigningCredentials(sameKid, SecurityAlgorithms.RsaSha256)),
             "alg-none" => Unsigned(p),
-            "hs256-public-key" => Forge(b, p, d => d, new SigningCredentials(new SymmetricSecurityKey(publicKeyBytes) { KeyId = kid }, SecurityAlgorithms.HmacSha256)),
-            "wrong-audience" => Forge(b, p, d => { d.Audience = "another-client"; return d; }, new SigningCredentials(b.Service<Vesk.Server.Pool.SigningKeyStore>().Current, SecurityAlgorithms.RsaSha256)),
-            "wrong-issuer" => Forge(b, p, d => { d.Issuer = "https://elsewhere.example/pool"; return d; }, new SigningCredentials(b.Service<Vesk.Server.Pool.SigningKeyStore>().Current, SecurityAlgorithms.RsaSha256)),
-            "access-token" => (await b.InitiateAuthAsync(p.Username, p.Password)).Body.GetProperty("AuthenticationResult").GetProperty("AccessToken").GetString(),
+            "hs256-public-key" =>
+                Forge(b, p, d => d, new SigningCredentials(new SymmetricSecurityKey(publicKeyBytes) { KeyId = kid }, SecurityAlgorithms.HmacSha256)),
+            "wrong-audience" => Forge(b, p, d => { d.Audience = "another-client"; return d; },
+                new SigningCredentials(b.Service<Vesk.Server.Pool.SigningKeyStore>().Current, SecurityAlgorithms.RsaSha256)),
+            "wrong-issuer" => Forge(b, p, d => { d.Issuer = "https://elsewhere.example/pool"; return d; },
+                new SigningCredentials(b.Service<Vesk.Server.Pool.SigningKeyStore>().Current, SecurityAlgorithms.RsaSha256)),
+            "access-token" => (await b.InitiateAuthAsync(p.Username, p.Password)).Body.GetProperty("AuthenticationResult")
+                .GetProperty("AccessToken").GetString(),
             "bearer-prefix" => "Bearer " + p.Token,
             _ => p.Token,
         };

@@ -74,7 +74,8 @@ public class CatalogAndRulesTests
         Assert.Equal((300, 3000, 1), (Rules.Gacha.SingleCost, Rules.Gacha.TenCost, Rules.Gacha.FreeDrawsPerDay));
         Assert.Equal((5, 300, 1), (Rules.Lives.RecoverUpTo, Rules.Lives.RecoverySeconds, Rules.Lives.MatchCost));
         Assert.Equal((30, 2), (Rules.ProbabilityChange.Minutes, Rules.ProbabilityChange.MinimumLevel));
-        Assert.Equal((DayOfWeek.Saturday, "21:00", 30, 3), (Rules.BroadcastBonus.DayOfWeek, Rules.BroadcastBonus.StartTime, Rules.BroadcastBonus.Minutes, Rules.BroadcastBonus.Level));
+        Assert.Equal((DayOfWeek.Saturday, "21:00", 30, 3),
+            (Rules.BroadcastBonus.DayOfWeek, Rules.BroadcastBonus.StartTime, Rules.BroadcastBonus.Minutes, Rules.BroadcastBonus.Level));
         Assert.Equal(new Reward(5, 10), Rules.Match.StreakRewards[0]);
         Assert.Equal(new Reward(300, 30000), Rules.Match.StreakRewards[19]);
     }

@@ -44,7 +44,8 @@ public sealed class CrashDurabilityTests
                 {
                     try
                     {
-                        var res = await Api(http, "/gacha/rot/", $",\"userid\":\"{p.User}\",\"gachaid\":{gachaId},\"rotcount\":1,\"free\":0,\"gp\":0", p.Token);
+                        var res = await Api(http, "/gacha/rot/",
+                            $",\"userid\":\"{p.User}\",\"gachaid\":{gachaId},\"rotcount\":1,\"free\":0,\"gp\":0", p.Token);
                         if (res.GetProperty("error").GetString() == "0") Interlocked.Increment(ref acknowledged[i]);
                     }
                     catch (Exception) when (stop.IsCancellationRequested || server.HasExited)
@@ -64,7 +65,8 @@ public sealed class CrashDurabilityTests
             stop.Cancel();
             await Task.WhenAll(load);
 
-            using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(data, "vesk.db"), Pooling = false }.ToString());
+            using var db =
+                new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(data, "vesk.db"), Pooling = false }.ToString());
             db.Open();
             for (var i = 0; i < players.Count; i++)
             {
@@ -153,7 +155,9 @@ public sealed class CrashDurabilityTests
 
     static async Task<JsonElement> Api(HttpClient http, string path, string extra, string token)
     {
-        var req = new HttpRequestMessage(HttpMethod.Post, "/api" + path) { Content = new StringContent("{" + TestBackend.Indispensable + extra + "}", Encoding.UTF8) };
+        var req = new HttpRequestMessage(HttpMethod.Post,
+            "/api" + path)
+        { Content = new StringContent("{" + TestBackend.Indispensable + extra + "}", Encoding.UTF8) };
         req.Headers.TryAddWithoutValidation("Authorization", token);
         using var res = await http.SendAsync(req);
         return JsonDocument.Parse(await res.Content.ReadAsStringAsync()).RootElement.Clone();

@@ -38,7 +38,8 @@ public abstract class GachaAndShopTests(StoreKind kind)
         var res = await b.ApiAsync("/gacha/openlist/", p);
         Assert.Equal("12", res.GetProperty("count").GetString());
         var open = res.GetProperty("gacha").EnumerateArray().Single(g => g.GetProperty("gachaid").GetString() == "11");
-        Assert.Equal(("2026-12-21 00:00:00", "2026-12-28 00:00:00"), (open.GetProperty("start_date").GetString(), open.GetProperty("end_date").GetString()));
+        Assert.Equal(("2026-12-21 00:00:00", "2026-12-28 00:00:00"),
+            (open.GetProperty("start_date").GetString(), open.GetProperty("end_date").GetString()));
         var next = res.GetProperty("gacha").EnumerateArray().Single(g => g.GetProperty("gachaid").GetString() == "0");
         Assert.Equal("2026-12-28 00:00:00", next.GetProperty("start_date").GetString());
     }
@@ -96,7 +97,8 @@ public abstract class GachaAndShopTests(StoreKind kind)
         var list = await b.ApiAsync("/shop/itemlist/", p, ",\"shopid\":\"112\"");
         Assert.Equal(expectedEp.ToString(), list.GetProperty("ep").GetString());
         var inv = await b.ApiAsync("/inventory/all/", p);
-        Assert.Equal(owned.Order(), inv.GetProperty("inventory").EnumerateArray().Select(e => int.Parse(e.GetProperty("itemid").GetString()!)).Where(owned.Contains).Order());
+        Assert.Equal(owned.Order(), inv.GetProperty("inventory").EnumerateArray().Select(e => int.Parse(e.GetProperty("itemid").GetString()!))
+            .Where(owned.Contains).Order());
     }
 
     [SkippableFact]
@@ -123,7 +125,8 @@ public abstract class GachaAndShopTests(StoreKind kind)
         await using var b = await StartAsync(kind, start: new DateTimeOffset(2026, 12, 26, 21, 5, 0, TimeSpan.FromHours(9)));
         var p = await b.NewPlayerAsync();
         var buff = await b.ApiAsync("/onairbuff/get/", p);
-        Assert.Equal(("1", "3", "2026-12-26 21:30:00"), (buff.GetProperty("OnAirBuff").GetString(), buff.GetProperty("happylevel").GetString(), buff.GetProperty("end").GetString()));
+        Assert.Equal(("1", "3", "2026-12-26 21:30:00"),
+            (buff.GetProperty("OnAirBuff").GetString(), buff.GetProperty("happylevel").GetString(), buff.GetProperty("end").GetString()));
         Assert.Equal("6200", (await Draw(b, p, OpenGacha, 1, 1)).GetProperty("rate").GetProperty("grade5").GetString());
         b.Clock.Advance(TimeSpan.FromMinutes(30));
         Assert.Equal("0", (await b.ApiAsync("/onairbuff/get/", p)).GetProperty("OnAirBuff").GetString());
@@ -132,12 +135,14 @@ public abstract class GachaAndShopTests(StoreKind kind)
     [SkippableFact]
     public async Task Coin_shops_spend_free_coin_first_and_respect_limits()
     {
-        await using var b = await StartAsync(kind, r => { r["newPlayer"]!["freeTc"] = 20; r["newPlayer"]!["paidTc"] = 200; r["newPlayer"]!["lp"] = 97; });
+        await using var b = await StartAsync(kind,
+            r => { r["newPlayer"]!["freeTc"] = 20; r["newPlayer"]!["paidTc"] = 200; r["newPlayer"]!["lp"] = 97; });
         var p = await b.NewPlayerAsync();
         var shops = await b.ApiAsync("/shop/openlist/", p);
         Assert.Equal(["1", "2", "3", "4", "5"], shops.GetProperty("shop").EnumerateArray().Select(s => s.GetProperty("type").GetString()).Distinct());
         var items = await b.ApiAsync("/shop/itemlist/", p, ",\"shopid\":\"1\"");
-        Assert.Equal(("1", "30", "300"), (items.GetProperty("shopItem")[0].GetProperty("productid").GetString(), items.GetProperty("shopItem")[0].GetProperty("price").GetString(), items.GetProperty("shopItem")[0].GetProperty("itemid").GetString()));
+        Assert.Equal(("1", "30", "300"), (items.GetProperty("shopItem")[0].GetProperty("productid").GetString(),
+            items.GetProperty("shopItem")[0].GetProperty("price").GetString(), items.GetProperty("shopItem")[0].GetProperty("itemid").GetString()));
 
         Assert.Equal("0", Error(await Buy(b, p, 1, "1"))); // 30 TC: 20 free + 10 paid
         var user = await b.UserAsync(p);
@@ -171,7 +176,8 @@ public abstract class GachaAndShopTests(StoreKind kind)
         Assert.Equal(["404", "0", "403", "404", "0", "403"], results);
         var user = await b.UserAsync(p);
         Assert.Equal("2", user.GetProperty("ar").GetString());
-        var owned = (await b.ApiAsync("/inventory/all/", p)).GetProperty("inventory").EnumerateArray().Select(e => e.GetProperty("itemid").GetString()).ToHashSet();
+        var owned = (await b.ApiAsync("/inventory/all/", p)).GetProperty("inventory").EnumerateArray()
+            .Select(e => e.GetProperty("itemid").GetString()).ToHashSet();
         Assert.Superset(new HashSet<string?> { "21", "22", "23", "24", "141", "258", "375", "492", "609" }, owned);
         Assert.Equal((0, 5000 - (360 + 600 - 300)), (Int(user, "ftc"), Int(user, "tc"))); // the 300 free coin went first
     }
@@ -184,7 +190,8 @@ public abstract class GachaAndShopTests(StoreKind kind)
         var list = await b.ApiAsync("/shop/itemlist/", p, ",\"shopid\":\"101\"");
         Assert.Equal(("58", "0"), (list.GetProperty("count").GetString(), list.GetProperty("ep").GetString()));
         var gif = list.GetProperty("shopItem")[0];
-        Assert.Equal(("25", "48", "25"), (gif.GetProperty("productid").GetString(), gif.GetProperty("price").GetString(), gif.GetProperty("itemid").GetString()));
+        Assert.Equal(("25", "48", "25"),
+            (gif.GetProperty("productid").GetString(), gif.GetProperty("price").GetString(), gif.GetProperty("itemid").GetString()));
         Assert.Equal("402", Error(await Buy(b, p, 101, "25", album: true)));
         await b.SetItemAsync(p, 9, 50); // EP01
         var bought = await Buy(b, p, 101, "25", album: true);
@@ -271,7 +278,8 @@ public abstract class GachaAndShopTests(StoreKind kind)
         Assert.True(paid <= gp / 300);
         var after = await b.UserAsync(p);
         Assert.Equal(gp - 300 * paid, Int(after, "gp"));
-        var delivered = draws.Where(d => Error(d) == "0").SelectMany(d => d.GetProperty("rot").EnumerateArray().Select(e => e.GetString())).Distinct().Count();
+        var delivered = draws.Where(d => Error(d) == "0")
+            .SelectMany(d => d.GetProperty("rot").EnumerateArray().Select(e => e.GetString())).Distinct().Count();
         Assert.Equal(delivered, Int(after, "inventory_count"));
     }
 
@@ -279,7 +287,8 @@ public abstract class GachaAndShopTests(StoreKind kind)
     public async Task Players_drawing_and_buying_at_once_each_keep_exactly_their_own()
     {
         // One lane taking up to 16 writes, so that the players' requests share transactions.
-        await using var b = await StartAsync(kind, settings: new Dictionary<string, string?> { ["Vesk:Storage:WriteLanes"] = "1", ["Vesk:Storage:LaneBatch"] = "16" });
+        await using var b = await StartAsync(kind,
+            settings: new Dictionary<string, string?> { ["Vesk:Storage:WriteLanes"] = "1", ["Vesk:Storage:LaneBatch"] = "16" });
         var players = new List<TestPlayer>();
         for (var i = 0; i < 12; i++) players.Add(await b.NewPlayerAsync());
         var outcomes = await Task.WhenAll(players.Select(p => Task.Run(async () =>
@@ -320,7 +329,8 @@ public class TwoInstanceTests
         for (var i = 0; i < 6; i++) players.Add(await first.NewPlayerAsync());
         var answers = await Task.WhenAll(players.Select(p => Task.WhenAll(Enumerable.Range(0, 14).Select(i =>
             (i % 2 == 0 ? first : second).ApiAsync("/shop/buy/",
-                $"{{{TestBackend.Indispensable},\"userid\":\"{p.Username}\",\"os_type\":\"1\",\"shopid\":\"1\",\"productid\":\"1\",\"tc\":{i},\"ftc\":0}}", p.Token)))));
+                $"{{{TestBackend.Indispensable},\"userid\":\"{p.Username}\",\"os_type\":\"1\"," +
+                $"\"shopid\":\"1\",\"productid\":\"1\",\"tc\":{i},\"ftc\":0}}", p.Token)))));
         foreach (var (p, mine) in players.Zip(answers))
         {
             Assert.All(mine, a => Assert.Contains(TestBackend.Error(a), new[] { "0", "401" }));
@@ -328,7 +338,8 @@ public class TwoInstanceTests
             var user = await second.UserAsync(p);
             Assert.Equal((0, 600 + 300 * 10), (TestBackend.Int(user, "ftc"), TestBackend.Int(user, "gp")));
         }
-        Assert.True(first.Service<Vesk.Server.Storage.GameDatabase>().SideBySideWrites + second.Service<Vesk.Server.Storage.GameDatabase>().SideBySideWrites > 0,
+        Assert.True(first.Service<Vesk.Server.Storage.GameDatabase>().SideBySideWrites +
+            second.Service<Vesk.Server.Storage.GameDatabase>().SideBySideWrites > 0,
             "no purchase ran side by side");
     }
 
@@ -338,7 +349,8 @@ public class TwoInstanceTests
         await using var first = await TestBackend.StartAsync(StoreKind.Postgres);
         await using var second = await TestBackend.StartAsync(StoreKind.Postgres, sharing: first);
         var p = await first.NewPlayerAsync();
-        string Body(int i) => $"{{{TestBackend.Indispensable},\"userid\":\"{p.Username}\",\"os_type\":\"1\",\"shopid\":\"1\",\"productid\":\"1\",\"tc\":{i},\"ftc\":0}}";
+        string Body(int i) => $"{{{TestBackend.Indispensable},\"userid\":\"{p.Username}\",\"os_type\":\"1\"," +
+            $"\"shopid\":\"1\",\"productid\":\"1\",\"tc\":{i},\"ftc\":0}}";
         var answers = await Task.WhenAll(Enumerable.Range(0, 30).Select(i => (i % 2 == 0 ? first : second).ApiAsync("/shop/buy/", Body(i), p.Token)));
         var bought = answers.Count(a => TestBackend.Error(a) == "0");
         Assert.Equal(10, bought); // 300 free coin, 30 a pack

@@ -36,7 +36,8 @@ public sealed class HeadlessBrowser : IAsyncDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
-            ArgumentList = { "--headless", "--no-sandbox", "--disable-gpu", "--no-first-run", "--remote-debugging-port=0", "--user-data-dir=" + profile, "about:blank" },
+            ArgumentList = { "--headless", "--no-sandbox", "--disable-gpu", "--no-first-run", "--remote-debugging-port=0",
+                "--user-data-dir=" + profile, "about:blank" },
         };
         var browser = new HeadlessBrowser(Process.Start(info)!, profile);
         try
@@ -74,7 +75,8 @@ public sealed class HeadlessBrowser : IAsyncDisposable
 
     /// <summary>Sets the viewport, as a phone (with its viewport meta tag honoured) or a desktop window.</summary>
     public Task ViewportAsync(int width, int height, bool phone) =>
-        SendAsync("Emulation.setDeviceMetricsOverride", new JsonObject { ["width"] = width, ["height"] = height, ["deviceScaleFactor"] = 1, ["mobile"] = phone });
+        SendAsync("Emulation.setDeviceMetricsOverride",
+            new JsonObject { ["width"] = width, ["height"] = height, ["deviceScaleFactor"] = 1, ["mobile"] = phone });
 
     /// <summary>Opens the address and waits until the page and its resources have loaded.</summary>
     public async Task NavigateAsync(string url)
@@ -86,7 +88,8 @@ public sealed class HeadlessBrowser : IAsyncDisposable
     /// <summary>The value of a script expression (a promise is awaited).</summary>
     public async Task<object?> EvaluateAsync(string expression)
     {
-        var result = await SendAsync("Runtime.evaluate", new JsonObject { ["expression"] = expression, ["returnByValue"] = true, ["awaitPromise"] = true });
+        var result = await SendAsync("Runtime.evaluate",
+            new JsonObject { ["expression"] = expression, ["returnByValue"] = true, ["awaitPromise"] = true });
         if (result["exceptionDetails"] is { } failure) throw new InvalidOperationException("script failed: " + failure.ToJsonString());
         var value = result["result"]?["value"];
         return value?.GetValueKind() switch

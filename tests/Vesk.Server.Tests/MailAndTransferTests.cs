@@ -8,7 +8,8 @@ public abstract class MailAndTransferTests(StoreKind kind)
 {
     static Task<JsonElement> Receive(TestBackend b, TestPlayer p, string mailId) => b.ApiAsync("/mail/receive/", p, $",\"mailid\":\"{mailId}\"");
 
-    static List<int> MailIds(JsonElement res) => res.GetProperty("mail").EnumerateArray().Select(m => int.Parse(m.GetProperty("id").GetString()!)).ToList();
+    static List<int> MailIds(JsonElement res) => res.GetProperty("mail").EnumerateArray()
+        .Select(m => int.Parse(m.GetProperty("id").GetString()!)).ToList();
 
     static Dictionary<int, long> Received(JsonElement res) => res.GetProperty("received").EnumerateArray()
         .ToDictionary(r => int.Parse(r.GetProperty("itemid").GetString()!), r => long.Parse(r.GetProperty("num").GetString()!));
@@ -36,7 +37,8 @@ public abstract class MailAndTransferTests(StoreKind kind)
         Assert.Equal(Enumerable.Range(1, 18), MailIds(login));
         var seven = login.GetProperty("mail").EnumerateArray().Single(m => m.GetProperty("id").GetString() == "7");
         Assert.Equal(("21", "1", "Image配布", "2026-12-23 12:30:00"),
-            (seven.GetProperty("itemid").GetString(), seven.GetProperty("num").GetString(), seven.GetProperty("title").GetString(), seven.GetProperty("deadline").GetString()));
+            (seven.GetProperty("itemid").GetString(), seven.GetProperty("num").GetString(), seven.GetProperty("title").GetString(),
+                seven.GetProperty("deadline").GetString()));
         var one = login.GetProperty("mail")[0];
         Assert.Equal(("", "2026-12-30 12:00:00"), (one.GetProperty("title").GetString(), one.GetProperty("deadline").GetString()));
 
@@ -121,7 +123,8 @@ public abstract class MailAndTransferTests(StoreKind kind)
         foreach (var (password, expected) in new[] { ("1234567", "512"), ("1234567890123", "512"), ("12345678", "0"), ("パスワードは十二文字です", "0") })
             Assert.Equal(expected, Error(await SetPassword(b, p, password)));
         var set = await b.ApiAsync("/transfer/code/", p);
-        Assert.Equal((code, "1"), (set.GetProperty("transfer").GetProperty("code").GetString(), set.GetProperty("transfer").GetProperty("password_set").GetString()));
+        Assert.Equal((code, "1"),
+            (set.GetProperty("transfer").GetProperty("code").GetString(), set.GetProperty("transfer").GetProperty("password_set").GetString()));
         await using var s = await b.Service<GameDatabase>().BeginAsync(false, default);
         var hash = await s.ScalarAsync<string>("SELECT password_hash FROM player_transfer WHERE sub = @s", ("@s", p.Sub));
         Assert.StartsWith("$argon2id$", hash);
@@ -200,7 +203,8 @@ public class TransferTwoInstanceTests
 
         first.Clock.Advance(TimeSpan.FromSeconds(901));
         second.Clock.Advance(TimeSpan.FromSeconds(901));
-        var takers = new[] { await first.NewIdentityAsync(), await second.NewIdentityAsync(), await first.NewIdentityAsync(), await second.NewIdentityAsync() };
+        var takers = new[] { await first.NewIdentityAsync(), await second.NewIdentityAsync(), await first.NewIdentityAsync(),
+            await second.NewIdentityAsync() };
         var answers = await Task.WhenAll(takers.Select((t, i) => TakeOver(i % 2 == 0 ? first : second, t, code, "abcd1234")));
         Assert.Single(answers, a => Error(a) == "0");
         Assert.All(answers, a => Assert.Contains(Error(a), new[] { "0", "510" }));

@@ -14,7 +14,8 @@ public sealed class MarkerPrintTests
     [SkippableTheory]
     [InlineData("A4", 210.0, 297.0)]
     [InlineData("letter", 215.9, 279.4)]
-    public async Task Printed_at_full_size_the_black_square_is_15_cm_square_on_one_page_inside_a_white_margin(string paper, double paperWidth, double paperHeight)
+    public async Task Printed_at_full_size_the_black_square_is_15_cm_square_on_one_page_inside_a_white_margin(string paper,
+        double paperWidth, double paperHeight)
     {
         Skip.If(HeadlessPrint.Unavailable is not null, HeadlessPrint.Unavailable);
         using var folder = new TempFolder();
@@ -35,7 +36,8 @@ public sealed class MarkerPrintTests
         for (var y = square.Top - band; y < square.Top + square.Height + band; y++)
             for (var x = square.Left - band; x < square.Left + square.Width + band; x++)
             {
-                var inside = x >= square.Left - gap && x < square.Left + square.Width + gap && y >= square.Top - gap && y < square.Top + square.Height + gap;
+                var inside = x >= square.Left - gap && x < square.Left + square.Width + gap && y >= square.Top - gap
+                    && y < square.Top + square.Height + gap;
                 if (!inside && sheet[x, y] < 200) dark++;
             }
         Assert.True(dark == 0, $"{dark} dark pixels in the white margin around the square");
@@ -75,7 +77,8 @@ public sealed class MarkerPrintTests
             .Replace("</head>", extraHead + "</head>");
         await File.WriteAllTextAsync(Path.Combine(web, "ar-marker", "index.html"), html);
         await File.WriteAllBytesAsync(Path.Combine(web, "style.css"), await backend.Http.GetByteArrayAsync(WebPages.Prefix + "style.css"));
-        await File.WriteAllBytesAsync(Path.Combine(web, "ar-marker", MarkerImage.FileName), await backend.Http.GetByteArrayAsync(WebPages.Prefix + "ar-marker/" + MarkerImage.FileName));
+        await File.WriteAllBytesAsync(Path.Combine(web, "ar-marker", MarkerImage.FileName),
+            await backend.Http.GetByteArrayAsync(WebPages.Prefix + "ar-marker/" + MarkerImage.FileName));
         return new Uri(Path.Combine(web, "ar-marker", "index.html")).AbsoluteUri;
     }
 

@@ -39,7 +39,8 @@ public abstract class MatchTests(StoreKind kind)
         await using var b = await StartAsync(kind, Honest);
         var p = await b.NewPlayerAsync();
         var rps = await Create(b, p);
-        Assert.Equal(("0", "-1", "-1"), (rps.GetProperty("victory_count").GetString(), rps.GetProperty("cpu_hand").GetString(), rps.GetProperty("user_hand").GetString()));
+        Assert.Equal(("0", "-1", "-1"),
+            (rps.GetProperty("victory_count").GetString(), rps.GetProperty("cpu_hand").GetString(), rps.GetProperty("user_hand").GetString()));
         for (var loss = 1; loss <= 3; loss++)
         {
             var id = rps.GetProperty("datetime").GetString()!;
@@ -59,7 +60,8 @@ public abstract class MatchTests(StoreKind kind)
         var before = await b.UserAsync(p);
         var lastId = last.GetProperty("datetime").GetString()!;
         var reward = await Call(b, p, "/rps/reward/", lastId);
-        Assert.Equal(("25", "30", "0"), (reward.GetProperty("reward").GetProperty("hp").GetString(), reward.GetProperty("reward").GetProperty("gp").GetString(), reward.GetProperty("reward").GetProperty("ar").GetString()));
+        Assert.Equal(("25", "30", "0"), (reward.GetProperty("reward").GetProperty("hp").GetString(),
+            reward.GetProperty("reward").GetProperty("gp").GetString(), reward.GetProperty("reward").GetProperty("ar").GetString()));
         var again = await Call(b, p, "/rps/reward/", lastId);
         Assert.Equal(reward.GetProperty("reward").GetRawText(), again.GetProperty("reward").GetRawText());
         var after = await b.UserAsync(p);
@@ -84,7 +86,8 @@ public abstract class MatchTests(StoreKind kind)
         }
         Assert.Equal("203", Error(await Call(b, p, "/rps/continue/", id)));
         var reward = (await Call(b, p, "/rps/reward/", id)).GetProperty("reward");
-        Assert.Equal(("300", "30000", "1"), (reward.GetProperty("hp").GetString(), reward.GetProperty("gp").GetString(), reward.GetProperty("ar").GetString()));
+        Assert.Equal(("300", "30000", "1"),
+            (reward.GetProperty("hp").GetString(), reward.GetProperty("gp").GetString(), reward.GetProperty("ar").GetString()));
         var user = await b.UserAsync(p);
         Assert.Equal(("1", 300), (user.GetProperty("ar").GetString(), Int(user, "hp")));
         var inv = await b.ApiAsync("/inventory/all/", p);
@@ -102,7 +105,8 @@ public abstract class MatchTests(StoreKind kind)
         var id = rps.GetProperty("datetime").GetString()!;
         var played = await Play(b, p, id, how == "win" ? Winner(Announced(rps)) : Hand.Timeout);
         var reward = played.GetProperty("reward");
-        Assert.Equal(("1", "5", "0"), (reward.GetProperty("hp").GetString(), reward.GetProperty("gp").GetString(), reward.GetProperty("ar").GetString()));
+        Assert.Equal(("1", "5", "0"),
+            (reward.GetProperty("hp").GetString(), reward.GetProperty("gp").GetString(), reward.GetProperty("ar").GetString()));
         if (how == "timeout") Assert.Equal("3", played.GetProperty("rps").GetProperty("user_hand").GetString());
         Assert.Equal("203", Error(await Call(b, p, "/rps/continue/", id)));
         Assert.Equal("204", Error(await Call(b, p, "/rps/reward/", id)));
@@ -220,7 +224,8 @@ public class HeroineTests
     {
         var a = Handlers(42);
         var b = Handlers(42);
-        Assert.Equal(Enumerable.Range(0, 50).Select(_ => a.ChooseHand(a.NextDeclaration())), Enumerable.Range(0, 50).Select(_ => b.ChooseHand(b.NextDeclaration())));
+        Assert.Equal(Enumerable.Range(0, 50).Select(_ => a.ChooseHand(a.NextDeclaration())),
+            Enumerable.Range(0, 50).Select(_ => b.ChooseHand(b.NextDeclaration())));
     }
 }
 

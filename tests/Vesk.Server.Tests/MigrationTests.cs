@@ -59,7 +59,8 @@ public sealed class MigrationTests
             File.WriteAllText(Path.Combine(migrations, "001_notes.sql"), Tricky);
             File.WriteAllText(Path.Combine(migrations, "002_trigger.sql"), kind == StoreKind.Sqlite ? SqliteTrigger : PostgresTrigger);
 
-            await using var db = GameDatabase.Create(pg, Path.Combine(folder, "vesk.db"), NullLogger.Instance, new StorageSettings { SnapshotMinutes = 0 });
+            await using var db = GameDatabase.Create(pg, Path.Combine(folder, "vesk.db"), NullLogger.Instance,
+                new StorageSettings { SnapshotMinutes = 0 });
             await db.MigrateAsync(migrations, NullLogger.Instance, default);
             await db.MigrateAsync(migrations, NullLogger.Instance, default);
 

@@ -79,16 +79,20 @@ public class PoolProtocolTests
                 yield return ($"{label} = {other?.ToJsonString() ?? "null"}", Bytes(With(valid, path, other)));
             yield return ($"{label} huge", Bytes(With(valid, path, new string('あ', 2000))));
             yield return ($"{label} over the body limit", Bytes(With(valid, path, new string('x', 20000))));
-            yield return ($"{label} lone surrogate escape", Encoding.UTF8.GetBytes(With(valid, path, "MARK").ToJsonString().Replace("\"MARK\"", "\"a\\ud800b\"")));
+            yield return ($"{label} lone surrogate escape",
+                Encoding.UTF8.GetBytes(With(valid, path, "MARK").ToJsonString().Replace("\"MARK\"", "\"a\\ud800b\"")));
             foreach (var bad in NotUtf8)
-                yield return ($"{label} {NotUtf8Case} {Convert.ToHexString(Latin1(bad))}", Latin1(With(valid, path, "MARK").ToJsonString().Replace("MARK", "a" + bad + "b")));
-            yield return ($"{label} nested deep", Encoding.UTF8.GetBytes(With(valid, path, "MARK").ToJsonString().Replace("\"MARK\"", new string('[', 5000) + new string(']', 5000))));
+                yield return ($"{label} {NotUtf8Case} {Convert.ToHexString(Latin1(bad))}",
+                    Latin1(With(valid, path, "MARK").ToJsonString().Replace("MARK", "a" + bad + "b")));
+            yield return ($"{label} nested deep",
+                Encoding.UTF8.GetBytes(With(valid, path, "MARK").ToJsonString().Replace("\"MARK\"", new string('[', 5000) + new string(']', 5000))));
         }
         var text = valid.ToJsonString();
         yield return ("member name not UTF-8", Latin1(text.Replace("\"ClientId\"", "\"Client\u00ffId\"")));
         yield return ("body nested deep", Encoding.UTF8.GetBytes(new string('[', 8000) + new string(']', 8000)));
         yield return ("repeated member", Encoding.UTF8.GetBytes(text.TrimEnd('}') + ",\"ClientId\":12}"));
-        foreach (var body in new[] { "", "null", "[]", "\"text\"", "{", "{}", "{\"a\":1}}", "\uFEFF{}" }) yield return ($"body {body}", Encoding.UTF8.GetBytes(body));
+        foreach (var body in new[] { "", "null", "[]", "\"text\"", "{", "{}", "{\"a\":1}}", "\uFEFF{}" }) yield return ($"body {body}",
+            Encoding.UTF8.GetBytes(body));
         yield return ("body not UTF-8", [0xff, 0xfe, 0x7b, 0x7d]);
     }
 
@@ -126,7 +130,8 @@ public class PoolProtocolTests
                 var ok = (int)res.StatusCode is >= 200 and < 500 && res.Headers.Contains(PoolEndpoints.RequestIdHeader)
                          && (res.IsSuccessStatusCode || text.Contains("\"__type\""))
                          && (!name.Contains(NotUtf8Case) || text.Contains("\"__type\":\"SerializationException\""));
-                if (!ok || name == "valid" && !res.IsSuccessStatusCode) faults.Add($"{operation} {name}: {(int)res.StatusCode} {text[..Math.Min(text.Length, 120)]}");
+                if (!ok || name == "valid"
+                    && !res.IsSuccessStatusCode) faults.Add($"{operation} {name}: {(int)res.StatusCode} {text[..Math.Min(text.Length, 120)]}");
             }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         var failures = logs.Entries.Where(e => e.Level >= LogLevel.Error || e.Exception is not null).Select(e => e.Text).ToList();
@@ -147,7 +152,8 @@ public class PoolProtocolTests
 
             public bool IsEnabled(LogLevel logLevel) => true;
 
-            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
+                Func<TState, Exception?, string> formatter) =>
                 logs.Entries.Enqueue((logLevel, exception, formatter(state, exception) + (exception is null ? "" : "\n" + exception)));
         }
     }

@@ -55,13 +55,15 @@ public class PoolTests
         var id = b.Client.ClientId;
         var (status, body) = fault switch
         {
-            "wrong-secret-hash" => await b.PoolAsync("SignUp", new { ClientId = id, SecretHash = AppClients.SecretHash(id, "not-the-secret", "x"), Username = "x", Password = "password-x" }),
+            "wrong-secret-hash" => await b.PoolAsync("SignUp",
+                new { ClientId = id, SecretHash = AppClients.SecretHash(id, "not-the-secret", "x"), Username = "x", Password = "password-x" }),
             "unknown-client" => await b.PoolAsync("SignUp", new { ClientId = "nope", SecretHash = "AAAA", Username = "x", Password = "password-x" }),
             "missing-password" => await b.PoolAsync("SignUp", new { ClientId = id, SecretHash = b.SecretHash("x"), Username = "x" }),
             "short-password" => await b.SignUpAsync("x", "short"),
             "unknown-user" => await b.InitiateAuthAsync("nobody", "whatever-password"),
             "wrong-password" => await b.InitiateAuthAsync("known", "other-password"),
-            _ => await b.PoolAsync("InitiateAuth", new { AuthFlow = "USER_SRP_AUTH", ClientId = id, AuthParameters = new { USERNAME = "known", SECRET_HASH = b.SecretHash("known") } }),
+            _ => await b.PoolAsync("InitiateAuth",
+                new { AuthFlow = "USER_SRP_AUTH", ClientId = id, AuthParameters = new { USERNAME = "known", SECRET_HASH = b.SecretHash("known") } }),
         };
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Equal(type, body.GetProperty("__type").GetString());
@@ -87,7 +89,8 @@ public class PoolTests
         const string stranger = "127.0.0.66", owner = "127.0.0.2";
         for (var i = 0; i < 5; i++) Assert.Equal("Incorrect username or password.", (await LogInFrom(b, stranger, "victim", "guess-" + i)).Message);
         // From the guessing address even the right password is refused now, as the hosted pool answers it.
-        Assert.Equal((HttpStatusCode.BadRequest, "NotAuthorizedException", "Password attempts exceeded"), await LogInFrom(b, stranger, "victim", "right-password"));
+        Assert.Equal((HttpStatusCode.BadRequest, "NotAuthorizedException", "Password attempts exceeded"),
+            await LogInFrom(b, stranger, "victim", "right-password"));
         Assert.Equal(HttpStatusCode.OK, (await LogInFrom(b, owner, "victim", "right-password")).Status);
         // An address guessing across many names is stopped at ten times the limit, for every name.
         for (var i = 0; i < 45; i++) await LogInFrom(b, stranger, "name-" + i % 9, "guess");

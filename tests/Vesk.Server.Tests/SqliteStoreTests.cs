@@ -28,7 +28,8 @@ public sealed class SqliteLogTests
                 for (var n = 0; !stop.IsCancellationRequested; n++)
                     await db.InTransactionAsync(true, async s =>
                     {
-                        await s.ExecuteAsync("INSERT OR REPLACE INTO filler (id, body) VALUES (@id, @body)", ("@id", w * 16 + n % 16), ("@body", body));
+                        await s.ExecuteAsync("INSERT OR REPLACE INTO filler (id, body) VALUES (@id, @body)",
+                            ("@id", w * 16 + n % 16), ("@body", body));
                         await s.CommitAsync();
                         return true;
                     }, default);

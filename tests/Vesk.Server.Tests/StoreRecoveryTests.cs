@@ -124,7 +124,8 @@ public sealed class StoreRecoveryTests
         Directory.CreateDirectory(file);
         var before = Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order().ToArray();
 
-        var refused = Assert.Throws<StoreUnavailableException>(() => GameDatabase.Create(null, file, NullLogger.Instance, new StorageSettings { SnapshotMinutes = 0 }));
+        var refused = Assert.Throws<StoreUnavailableException>(() =>
+            GameDatabase.Create(null, file, NullLogger.Instance, new StorageSettings { SnapshotMinutes = 0 }));
         Assert.False(refused.DiskFull);
         Assert.Equal(before, Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order());
     }
@@ -144,7 +145,8 @@ public sealed class StoreRecoveryTests
         disk.Fill();
         var before = Directory.GetFileSystemEntries(disk.Folder, "*", SearchOption.AllDirectories).Order().ToArray();
 
-        var refused = Assert.Throws<StoreUnavailableException>(() => GameDatabase.Create(null, file, NullLogger.Instance, new StorageSettings { SnapshotMinutes = 0 }));
+        var refused = Assert.Throws<StoreUnavailableException>(() =>
+            GameDatabase.Create(null, file, NullLogger.Instance, new StorageSettings { SnapshotMinutes = 0 }));
         Assert.True(refused.DiskFull, refused.Message);
         Assert.Equal(before, Directory.GetFileSystemEntries(disk.Folder, "*", SearchOption.AllDirectories).Order());
         Assert.Equal(original, File.ReadAllBytes(file));

@@ -55,7 +55,8 @@ public abstract class TakenOverIdentityTests(StoreKind kind)
         var answers = new List<string>();
         foreach (var (path, body, _) in calls) answers.Add(Error(await b.ApiAsync(path, old, body)));
 
-        Assert.Equal(string.Join("\n", calls.Select(c => $"{c.Path} {c.Error}")), string.Join("\n", calls.Select((c, i) => $"{c.Path} {answers[i]}")));
+        Assert.Equal(string.Join("\n", calls.Select(c => $"{c.Path} {c.Error}")),
+            string.Join("\n", calls.Select((c, i) => $"{c.Path} {answers[i]}")));
         Assert.Equal(string.Join("\n", before), string.Join("\n", await DumpAsync(b)));
         // A path added later joins this list, and every path that changes state is among the refused ones.
         var routes = b.Service<IEnumerable<ApiRoute>>().ToList();

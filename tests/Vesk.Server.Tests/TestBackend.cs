@@ -48,7 +48,8 @@ public sealed class TestBackend : IAsyncDisposable
         using var rsa = RSA.Create(2048);
         File.WriteAllText(file, JsonSerializer.Serialize(new[]
         {
-            new StoredSigningKey(Guid.NewGuid().ToString("N"), Start.ToUnixTimeSeconds() - 86400, Convert.ToBase64String(rsa.ExportPkcs8PrivateKey())),
+            new StoredSigningKey(Guid.NewGuid().ToString("N"), Start.ToUnixTimeSeconds() - 86400,
+                Convert.ToBase64String(rsa.ExportPkcs8PrivateKey())),
         }));
         return file;
     });
@@ -76,7 +77,8 @@ public sealed class TestBackend : IAsyncDisposable
 
     public static string? PostgresConnection => Environment.GetEnvironmentVariable("VESK_TEST_POSTGRES");
 
-    /// <summary>Starts a backend. <paramref name="rules"/> may change the default rules file; <paramref name="settings"/> adds configuration.</summary>
+    /// <summary>Starts a backend. <paramref name="rules"/> may change the default
+    /// rules file; <paramref name="settings"/> adds configuration.</summary>
     public static async Task<TestBackend> StartAsync(StoreKind kind = StoreKind.Sqlite, Action<JsonNode>? rules = null,
         IDictionary<string, string?>? settings = null, DateTimeOffset? start = null, TestBackend? sharing = null)
     {
@@ -88,7 +90,8 @@ public sealed class TestBackend : IAsyncDisposable
         }
         else if (kind == StoreKind.Postgres)
         {
-            Skip.If(string.IsNullOrWhiteSpace(PostgresConnection), "PostgreSQL tests skipped: set VESK_TEST_POSTGRES to a connection string (see .ci/postgres.sh).");
+            Skip.If(string.IsNullOrWhiteSpace(PostgresConnection),
+                "PostgreSQL tests skipped: set VESK_TEST_POSTGRES to a connection string (see .ci/postgres.sh).");
             schema = "t_" + Guid.NewGuid().ToString("N");
             await using (var c = new NpgsqlConnection(PostgresConnection))
             {

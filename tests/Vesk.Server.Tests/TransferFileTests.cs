@@ -127,14 +127,16 @@ public abstract class TransferFileTests(StoreKind kind)
     {
         await using var install = await InstallAsync(kind);
         var cost = new TransferFileCost(64, 1, 1);
-        const string player = "\"players\":{\"columns\":[\"name\",\"lp\",\"lp_update\",\"paid_tc\",\"free_tc\",\"gp\",\"hp\",\"hl_level\",\"hl_end\"," +
+        const string player =
+            "\"players\":{\"columns\":[\"name\",\"lp\",\"lp_update\",\"paid_tc\",\"free_tc\",\"gp\",\"hp\",\"hl_level\",\"hl_end\"," +
                               "\"free_gacha_day\",\"last_draw\",\"last_login\",\"created_at\"],\"rows\":[[\"x\",5,0,0,0,0,0,1,0,\"\",0,0,0]]}";
         var cases = new[]
         {
             // The player's row goes in first; the broken item row after it must take it back out.
             ("{" + player + ",\"player_items\":{\"columns\":[\"item_id\",\"count\",\"acquired_at\"],\"rows\":[[21,1,0],[22,1]]}}", "515"),
             ("{" + player + ",\"secret_table\":{\"columns\":[\"x\"],\"rows\":[[1]]}}", "516"),
-            ("{" + player + ",\"player_items\":{\"columns\":[\"item_id\",\"count\",\"acquired_at\",\"sub\"],\"rows\":[[21,1,0,\"someone\"]]}}", "516"),
+            ("{" + player + ",\"player_items\":{\"columns\":[\"item_id\",\"count\",\"acquired_at\",\"sub\"],\"rows\":[[21,1,0,\"someone\"]]}}",
+                "516"),
             ("{\"player_items\":{\"columns\":[\"item_id\",\"count\",\"acquired_at\"],\"rows\":[[21,1,0]]}}", "515"),
         };
         foreach (var (archive, expected) in cases)

@@ -46,6 +46,7 @@ public sealed class TwoInstancePoolTests
             Assert.Equal((HttpStatusCode.BadRequest, "NotAuthorizedException"), (status, body.GetProperty("__type").GetString()));
         }
         var (_, refused) = await second.InitiateAuthAsync(p.Username, p.Password);
-        Assert.Equal(("NotAuthorizedException", "Password attempts exceeded"), (refused.GetProperty("__type").GetString(), refused.GetProperty("message").GetString()));
+        Assert.Equal(("NotAuthorizedException", "Password attempts exceeded"),
+            (refused.GetProperty("__type").GetString(), refused.GetProperty("message").GetString()));
     }
 }

@@ -30,16 +30,19 @@ public sealed class TwoInstanceRaceTests
         var user = $",\"userid\":\"{p.Username}\"";
 
         // 300 free coin pays for ten 30-coin GP packs; each purchase names other coin counts, so none is a resend.
-        var buys = await Race(first, second, 50, (b, i) => b.ApiAsync("/shop/buy/", p, user + $",\"shopid\":\"1\",\"productid\":\"1\",\"tc\":{i},\"ftc\":0"));
+        var buys = await Race(first, second, 50,
+            (b, i) => b.ApiAsync("/shop/buy/", p, user + $",\"shopid\":\"1\",\"productid\":\"1\",\"tc\":{i},\"ftc\":0"));
         AssertOutcomes(buys, 10, "401");
         var afterBuys = await second.UserAsync(p);
         Assert.Equal((0, 600 + 10 * 300), (Int(afterBuys, "ftc"), Int(afterBuys, "gp")));
 
         // 3600 GP pays for twelve 300-GP draws.
-        var draws = await Race(first, second, 50, (b, _) => b.ApiAsync("/gacha/rot/", p, user + ",\"gachaid\":11,\"rotcount\":1,\"free\":0,\"gp\":0"));
+        var draws = await Race(first, second, 50,
+            (b, _) => b.ApiAsync("/gacha/rot/", p, user + ",\"gachaid\":11,\"rotcount\":1,\"free\":0,\"gp\":0"));
         AssertOutcomes(draws, 12, "303");
         var afterDraws = await first.UserAsync(p);
-        var delivered = draws.Where(d => Error(d) == "0").SelectMany(d => d.GetProperty("rot").EnumerateArray().Select(e => e.GetString())).Distinct().Count();
+        var delivered = draws.Where(d => Error(d) == "0")
+            .SelectMany(d => d.GetProperty("rot").EnumerateArray().Select(e => e.GetString())).Distinct().Count();
         Assert.Equal((0, delivered), (Int(afterDraws, "gp"), Int(afterDraws, "inventory_count")));
 
         // Five lives pay for five matches.

@@ -48,13 +48,15 @@ public class WebAndContentTests
         var svg = System.Xml.Linq.XElement.Parse(await res.Content.ReadAsStringAsync());
         var width = double.Parse(((string)svg.Attribute("width")!).Replace("mm", ""), System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal((string?)svg.Attribute("width"), (string?)svg.Attribute("height"));
-        var view = ((string)svg.Attribute("viewBox")!).Split(' ').Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var view = ((string)svg.Attribute("viewBox")!).Split(' ')
+            .Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         // cells are one unit of the view box, 0 to 6; the rest of the view is the white quiet zone
         var cellMm = width / view[2];
         Assert.Equal(150, 6 * cellMm, 2);
         Assert.True(view[0] < 0 && view[0] + view[2] > 6 && view[1] == view[0] && view[3] == view[2], $"view box {string.Join(' ', view)}");
         var path = svg.Elements().Single(e => e.Name.LocalName == "path").Attribute("d")!.Value;
-        var drawn = System.Text.RegularExpressions.Regex.Matches(path, @"M(\d+) (\d+)h1v1h-1z").Select(m => (Row: int.Parse(m.Groups[2].Value), Col: int.Parse(m.Groups[1].Value))).ToHashSet();
+        var drawn = System.Text.RegularExpressions.Regex.Matches(path, @"M(\d+) (\d+)h1v1h-1z")
+            .Select(m => (Row: int.Parse(m.Groups[2].Value), Col: int.Parse(m.Groups[1].Value))).ToHashSet();
         var cells = Vesk.Content.Art.ArMarkerDesign.Cells();
         var black = Enumerable.Range(0, 36).Select(i => (Row: i / 6, Col: i % 6)).Where(c => cells[c.Row, c.Col]).ToHashSet();
         Assert.True(black.SetEquals(drawn), $"the svg draws {drawn.Count} cells, the design has {black.Count} black");
@@ -129,7 +131,8 @@ public class WebAndContentTests
         req.Headers.Range = new RangeHeaderValue(4, 7);
         var part = await b.Http.SendAsync(req);
         Assert.Equal(HttpStatusCode.PartialContent, part.StatusCode);
-        Assert.Equal(new byte[] { unchecked((byte)~4), unchecked((byte)~5), unchecked((byte)~6), unchecked((byte)~7) }, await part.Content.ReadAsByteArrayAsync());
+        Assert.Equal(new byte[] { unchecked((byte)~4), unchecked((byte)~5), unchecked((byte)~6), unchecked((byte)~7) },
+            await part.Content.ReadAsByteArrayAsync());
         Assert.Equal(HttpStatusCode.NotFound, (await b.Http.GetAsync("/res/Android/.content-version")).StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, (await b.Http.GetAsync("/res/Android/../../keys/signing-keys.json")).StatusCode);
     }
@@ -169,7 +172,8 @@ public class EmbeddedBackendTests
         var hash = Vesk.Server.Pool.AppClients.SecretHash(handle.ClientId, handle.ClientSecret, user);
         await Pool("SignUp", $"{{\"ClientId\":\"{handle.ClientId}\",\"SecretHash\":\"{hash}\",\"Username\":\"{user}\",\"Password\":\"{pass}\"}}");
         var auth = System.Text.Json.JsonDocument.Parse(await Pool("InitiateAuth",
-            $"{{\"AuthFlow\":\"USER_PASSWORD_AUTH\",\"ClientId\":\"{handle.ClientId}\",\"AuthParameters\":{{\"USERNAME\":\"{user}\",\"PASSWORD\":\"{pass}\",\"SECRET_HASH\":\"{hash}\"}}}}"));
+            $"{{\"AuthFlow\":\"USER_PASSWORD_AUTH\",\"ClientId\":\"{handle.ClientId}\"," +
+            $"\"AuthParameters\":{{\"USERNAME\":\"{user}\",\"PASSWORD\":\"{pass}\",\"SECRET_HASH\":\"{hash}\"}}}}"));
         var token = auth.RootElement.GetProperty("AuthenticationResult").GetProperty("IdToken").GetString();
         var create = new HttpRequestMessage(HttpMethod.Post, new Uri(handle.GameApiBase, "user/create/"))
         {
@@ -305,6 +309,7 @@ public class EmbeddedBackendTests
     sealed class ContentStub : IContentBuilder
     {
         public int ContentVersion => 1;
-        public void Build(string outDir, IProgress<string> progress, CancellationToken ct) => File.WriteAllText(Path.Combine(outDir, "catalog.bytes"), "v1\n");
+        public void Build(string outDir, IProgress<string> progress, CancellationToken ct) =>
+            File.WriteAllText(Path.Combine(outDir, "catalog.bytes"), "v1\n");
     }
 }

@@ -51,7 +51,8 @@ public abstract class WriteBatchTests(StoreKind kind)
                         var count = await store.ItemCountAsync(s, p.Sub, 9001);
                         await store.SetItemAsync(s, p.Sub, 9001, count + (fails ? 1000 : 1), 0);
                         if (fails && !refusedByDatabase) throw new Refused();
-                        if (fails) await s.WriteAsync("INSERT INTO player_items (sub, item_id, count, acquired_at) VALUES (@sub, 9003, NULL, 0)", ("@sub", p.Sub));
+                        if (fails) await s.WriteAsync("INSERT INTO player_items (sub, item_id, count, acquired_at) VALUES (@sub, 9003, NULL, 0)",
+                            ("@sub", p.Sub));
                         await s.CommitAsync();
                         return true;
                     }, default, ownRowsOnly);

@@ -54,7 +54,8 @@ public sealed class BackendConnection : IAsyncDisposable
             ConfigureLogging = builder => logging.Configure(builder),
         });
         var content = Path.Combine(profileFolder, "backend", "content", "current");
-        return new BackendConnection(SettingsFor(handle, config["SupportMail"], DebugToolsOn(config)), handle, new Vesk.Platform.Net.SharedDownloads(handle.ResourceBase.AbsoluteUri, content));
+        return new BackendConnection(SettingsFor(handle, config["SupportMail"], DebugToolsOn(config)), handle,
+            new Vesk.Platform.Net.SharedDownloads(handle.ResourceBase.AbsoluteUri, content));
     }
 
     /// <summary>The setting "DebugTools" (VESK__DebugTools=true) shows the title's debug panel and the menu's debug boxes.</summary>

@@ -62,9 +62,11 @@ public sealed class BackendStartup : IAsyncDisposable
         if (starting.IsFaulted && (GoOnWithoutIt || StoreProblem is not null))
         {
             applied = true;
-            Log.Error($"[App]: the backend could not be started: {(StoreProblem ?? starting.Exception!.GetBaseException()).Message}; the game goes on without it");
+            Log.Error($"[App]: the backend could not be started: {(StoreProblem ?? starting.Exception!.GetBaseException()).Message}; " +
+                "the game goes on without it");
             session.UseSettings(new GameSettings());
-            if (StoreProblem is { } store) session.Notices.Add(VeskProjectCode.StoreNotice.Title, VeskProjectCode.StoreNotice.Message(store.DatabasePath, store.DiskFull));
+            if (StoreProblem is { } store) session.Notices.Add(VeskProjectCode.StoreNotice.Title,
+                VeskProjectCode.StoreNotice.Message(store.DatabasePath, store.DiskFull));
             return;
         }
         if (!starting.IsCompletedSuccessfully)
@@ -79,7 +81,8 @@ public sealed class BackendStartup : IAsyncDisposable
         if (runtime.Services.Http is Vesk.Platform.Net.HttpService http) http.Shared = backend.SharedPacks;
         if (backend.Recovery is { } recovery)
             session.RestoredNotice = VeskProjectCode.RestoredDataNotice.For(recovery.RestoredFromUtc, recovery.DamagedCopy, TimeZoneInfo.Local);
-        Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server {backend.Settings.ServerOf(backend.Settings.InitialServer)}");
+        Log.Info($"[App]: backend {(backend.IsEmbedded ? "hosted in this process" : "remote")}, first server " +
+            $"{backend.Settings.ServerOf(backend.Settings.InitialServer)}");
     }
 
     /// <summary>

@@ -35,10 +35,12 @@ public static class ArMarkerDesign
         return cells;
     }
 
-    /// <summary>Grey pixels (0 black, 255 white), row 0 at the top: the marker inside its quiet zone. <paramref name="cellPixels"/> must be even.</summary>
+    /// <summary>Grey pixels (0 black, 255 white), row 0 at the top: the marker
+    /// inside its quiet zone. <paramref name="cellPixels"/> must be even.</summary>
     public static byte[] Greyscale(int cellPixels, out int size)
     {
-        if (cellPixels <= 0 || cellPixels % 2 != 0) throw new ArgumentOutOfRangeException(nameof(cellPixels), cellPixels, "an even number of pixels per cell");
+        if (cellPixels <= 0 || cellPixels % 2 != 0) throw new ArgumentOutOfRangeException(nameof(cellPixels), cellPixels,
+            "an even number of pixels per cell");
         var cells = Cells();
         var quiet = (int)(cellPixels * QuietCells);
         size = CellCount * cellPixels + 2 * quiet;

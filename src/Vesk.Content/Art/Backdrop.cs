@@ -6,11 +6,13 @@ namespace Vesk.Content.Art;
 internal sealed record Episode(int Number, string Subtitle, string Backdrop, Outfit Outfit, SKColor SkyTop, SKColor SkyBottom, SKColor Accent)
 {
     public static IReadOnlyList<Episode> LoadAll() => EmbeddedData.ReadTable("episodes.tsv")
-        .Select(c => new Episode(int.Parse(c[0]), c[1], c[2], Enum.Parse<Outfit>(c[3]), SKColor.Parse(c[4]), SKColor.Parse(c[5]), SKColor.Parse(c[6])))
+        .Select(c => new Episode(int.Parse(c[0]), c[1], c[2], Enum.Parse<Outfit>(c[3]), SKColor.Parse(c[4]),
+            SKColor.Parse(c[5]), SKColor.Parse(c[6])))
         .ToList();
 
     /// <summary>A neutral setting for pictures that belong to no episode.</summary>
-    public static Episode Neutral { get; } = new(0, "", "sky", Outfit.Uniform, new SKColor(0xA8, 0xD8, 0xFF), new SKColor(0xFF, 0xF0, 0xF6), new SKColor(0xFF, 0x8F, 0xA8));
+    public static Episode Neutral { get; } = new(0, "", "sky", Outfit.Uniform, new SKColor(0xA8, 0xD8, 0xFF), new SKColor(0xFF, 0xF0, 0xF6),
+        new SKColor(0xFF, 0x8F, 0xA8));
 }
 
 /// <summary>Painted backgrounds behind the heroine, one look per kind of place.</summary>
@@ -18,7 +20,8 @@ internal static class Backdrop
 {
     public static void Draw(SKCanvas canvas, SKRect r, Episode ep, Rng rng)
     {
-        using (var shader = SKShader.CreateLinearGradient(new SKPoint(r.Left, r.Top), new SKPoint(r.Left, r.Bottom), new[] { ep.SkyTop, ep.SkyBottom }, SKShaderTileMode.Clamp))
+        using (var shader = SKShader.CreateLinearGradient(new SKPoint(r.Left, r.Top), new SKPoint(r.Left, r.Bottom),
+            new[] { ep.SkyTop, ep.SkyBottom }, SKShaderTileMode.Clamp))
         using (var sky = new SKPaint { Shader = shader })
             canvas.DrawRect(r, sky);
 
@@ -67,14 +70,21 @@ internal static class Backdrop
     {
         var u = r.Width / 640f;
         var window = new SKRect(r.Left + r.Width * 0.08f, r.Top + r.Height * 0.08f, r.Left + r.Width * 0.62f, r.Top + r.Height * 0.55f);
-        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, window.Top), new SKPoint(0, window.Bottom), new[] { new SKColor(0x8C, 0xCB, 0xFF), new SKColor(0xE6, 0xF5, 0xFF) }, SKShaderTileMode.Clamp))
+        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, window.Top), new SKPoint(0, window.Bottom),
+            new[] { new SKColor(0x8C, 0xCB, 0xFF), new SKColor(0xE6, 0xF5, 0xFF) }, SKShaderTileMode.Clamp))
         using (var glass = new SKPaint { Shader = shader })
             canvas.DrawRect(window, glass);
         canvas.Save();
         canvas.ClipRect(window);
         Clouds(canvas, window, rng, 3);
         canvas.Restore();
-        using var frame = new SKPaint { Color = new SKColor(0xFF, 0xFF, 0xFF, 0xF0), Style = SKPaintStyle.Stroke, StrokeWidth = 10 * u, IsAntialias = true };
+        using var frame = new SKPaint
+        {
+            Color = new SKColor(0xFF, 0xFF, 0xFF, 0xF0),
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 10 * u,
+            IsAntialias = true
+        };
         canvas.DrawRect(window, frame);
         canvas.DrawLine(window.MidX, window.Top, window.MidX, window.Bottom, frame);
         canvas.DrawLine(window.Left, window.MidY, window.Right, window.MidY, frame);
@@ -102,16 +112,25 @@ internal static class Backdrop
                 var y0 = board.Top + row * board.Height / 4;
                 for (var x = board.Left + 6 * u; x < board.Right - 10 * u; x += 14 * u)
                 {
-                    book.Color = rng.Pick(new[] { new SKColor(0xD8, 0x5A, 0x5A), new SKColor(0x5A, 0x8A, 0xD8), new SKColor(0xE8, 0xC2, 0x5A), new SKColor(0x6A, 0xB0, 0x7A), new SKColor(0xF0, 0xE8, 0xD8) });
+                    book.Color = rng.Pick(new[] { new SKColor(0xD8, 0x5A, 0x5A), new SKColor(0x5A, 0x8A, 0xD8), new SKColor(0xE8, 0xC2, 0x5A),
+                        new SKColor(0x6A, 0xB0, 0x7A), new SKColor(0xF0, 0xE8, 0xD8) });
                     canvas.DrawRect(new SKRect(x, y0 + rng.Range(6, 14) * u, x + 11 * u, y0 + board.Height / 4 - 3 * u), book);
                 }
             }
         }
         else
         {
-            using var chalk = new SKPaint { Color = SKColors.White.WithAlpha(170), Style = SKPaintStyle.Stroke, StrokeWidth = 3 * u, IsAntialias = true, StrokeCap = SKStrokeCap.Round };
+            using var chalk = new SKPaint
+            {
+                Color = SKColors.White.WithAlpha(170),
+                Style = SKPaintStyle.Stroke,
+                StrokeWidth = 3 * u,
+                IsAntialias = true,
+                StrokeCap = SKStrokeCap.Round
+            };
             for (var i = 0; i < 4; i++)
-                canvas.DrawLine(board.Left + 20 * u, board.Top + (30 + i * 30) * u, board.Left + rng.Range(60, 140) * u, board.Top + (30 + i * 30) * u, chalk);
+                canvas.DrawLine(board.Left + 20 * u, board.Top + (30 + i * 30) * u, board.Left + rng.Range(60, 140) * u,
+                    board.Top + (30 + i * 30) * u, chalk);
         }
 
         using var floor = new SKPaint { Color = new SKColor(0xC8, 0x9A, 0x70, 0xC0) };
@@ -124,7 +143,8 @@ internal static class Backdrop
     private static void Sky(SKCanvas canvas, SKRect r, Episode ep, Rng rng, bool fence)
     {
         var u = r.Width / 640f;
-        using (var sunShader = SKShader.CreateRadialGradient(new SKPoint(r.Right - 120 * u, r.Top + 110 * u), 180 * u, new[] { SKColors.White.WithAlpha(200), SKColors.White.WithAlpha(0) }, SKShaderTileMode.Clamp))
+        using (var sunShader = SKShader.CreateRadialGradient(new SKPoint(r.Right - 120 * u, r.Top + 110 * u), 180 * u,
+            new[] { SKColors.White.WithAlpha(200), SKColors.White.WithAlpha(0) }, SKShaderTileMode.Clamp))
         using (var sun = new SKPaint { Shader = sunShader })
             canvas.DrawCircle(r.Right - 120 * u, r.Top + 110 * u, 180 * u, sun);
         Clouds(canvas, r, rng, 4);
@@ -165,7 +185,13 @@ internal static class Backdrop
     {
         var u = r.Width / 640f;
         Clouds(canvas, r, rng, 5, 90);
-        using var streak = new SKPaint { Color = SKColors.White.WithAlpha(120), StrokeWidth = 2 * u, IsAntialias = true, StrokeCap = SKStrokeCap.Round };
+        using var streak = new SKPaint
+        {
+            Color = SKColors.White.WithAlpha(120),
+            StrokeWidth = 2 * u,
+            IsAntialias = true,
+            StrokeCap = SKStrokeCap.Round
+        };
         for (var i = 0; i < 120; i++)
         {
             var x = rng.Range(r.Left, r.Right);
@@ -186,7 +212,8 @@ internal static class Backdrop
         using var star = new SKPaint { Color = SKColors.White, IsAntialias = true };
         for (var i = 0; i < 70; i++)
             canvas.DrawCircle(rng.Range(r.Left, r.Right), rng.Range(r.Top, r.Top + r.Height * 0.6f), rng.Range(0.8f, 2.4f) * u, star);
-        using (var moonShader = SKShader.CreateRadialGradient(new SKPoint(r.Left + 130 * u, r.Top + 120 * u), 90 * u, new[] { new SKColor(0xFF, 0xF6, 0xD8, 0xC0), new SKColor(0xFF, 0xF6, 0xD8, 0) }, SKShaderTileMode.Clamp))
+        using (var moonShader = SKShader.CreateRadialGradient(new SKPoint(r.Left + 130 * u, r.Top + 120 * u), 90 * u,
+            new[] { new SKColor(0xFF, 0xF6, 0xD8, 0xC0), new SKColor(0xFF, 0xF6, 0xD8, 0) }, SKShaderTileMode.Clamp))
         using (var moonGlow = new SKPaint { Shader = moonShader })
             canvas.DrawCircle(r.Left + 130 * u, r.Top + 120 * u, 90 * u, moonGlow);
         using var moon = new SKPaint { Color = new SKColor(0xFF, 0xF6, 0xD8), IsAntialias = true };
@@ -219,7 +246,8 @@ internal static class Backdrop
             for (var x = r.Left + 30 * u; x < r.Right; x += 70 * u)
             {
                 var y = rowY - 20 * u + (x - r.Left) / r.Width * 30 * u;
-                using var glowShader = SKShader.CreateRadialGradient(new SKPoint(x, y + 24 * u), 50 * u, new[] { ep.Accent.WithAlpha(140), ep.Accent.WithAlpha(0) }, SKShaderTileMode.Clamp);
+                using var glowShader = SKShader.CreateRadialGradient(new SKPoint(x, y + 24 * u), 50 * u,
+                    new[] { ep.Accent.WithAlpha(140), ep.Accent.WithAlpha(0) }, SKShaderTileMode.Clamp);
                 lantern.Shader = glowShader;
                 canvas.DrawCircle(x, y + 24 * u, 50 * u, lantern);
                 lantern.Shader = null;
@@ -235,10 +263,18 @@ internal static class Backdrop
         var u = r.Width / 640f;
         Clouds(canvas, r, rng, 3);
         var horizon = r.Top + r.Height * 0.55f;
-        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, horizon), new SKPoint(0, r.Top + r.Height * 0.82f), new[] { new SKColor(0x1E, 0x8C, 0xD8), new SKColor(0x7F, 0xE0, 0xE8) }, SKShaderTileMode.Clamp))
+        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, horizon), new SKPoint(0, r.Top + r.Height * 0.82f),
+            new[] { new SKColor(0x1E, 0x8C, 0xD8), new SKColor(0x7F, 0xE0, 0xE8) }, SKShaderTileMode.Clamp))
         using (var sea = new SKPaint { Shader = shader })
             canvas.DrawRect(new SKRect(r.Left, horizon, r.Right, r.Bottom), sea);
-        using var wave = new SKPaint { Color = SKColors.White.WithAlpha(150), StrokeWidth = 3 * u, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
+        using var wave = new SKPaint
+        {
+            Color = SKColors.White.WithAlpha(150),
+            StrokeWidth = 3 * u,
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeCap = SKStrokeCap.Round
+        };
         for (var i = 0; i < 26; i++)
         {
             var x = rng.Range(r.Left, r.Right);
@@ -262,7 +298,8 @@ internal static class Backdrop
         using var beam = new SKPaint { IsAntialias = true };
         foreach (var x in new[] { 0.2f, 0.5f, 0.8f })
         {
-            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom), new[] { ep.Accent.WithAlpha(150), ep.Accent.WithAlpha(0) }, SKShaderTileMode.Clamp);
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom),
+                new[] { ep.Accent.WithAlpha(150), ep.Accent.WithAlpha(0) }, SKShaderTileMode.Clamp);
             beam.Shader = shader;
             using var cone = new SKPath();
             cone.MoveTo(r.Left + r.Width * x - 10 * u, r.Top);
@@ -325,7 +362,14 @@ internal static class Backdrop
     private static void Sakura(SKCanvas canvas, SKRect r, Episode ep, Rng rng)
     {
         var u = r.Width / 640f;
-        using var branch = new SKPaint { Color = new SKColor(0x6E, 0x4A, 0x44), StrokeWidth = 14 * u, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
+        using var branch = new SKPaint
+        {
+            Color = new SKColor(0x6E, 0x4A, 0x44),
+            StrokeWidth = 14 * u,
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeCap = SKStrokeCap.Round
+        };
         using (var b = new SKPath())
         {
             b.MoveTo(r.Right + 10, r.Top + 40 * u);

@@ -2,7 +2,8 @@ using SkiaSharp;
 
 namespace Vesk.Content.Art;
 
-/// <summary>Built-in pictures of the gacha: draw buttons, the free bubble, the roll's backdrop, cursor, tap hint and slow-down darkening, the reveal's glow and name plate.</summary>
+/// <summary>Built-in pictures of the gacha: draw buttons, the free bubble, the roll's backdrop,
+/// cursor, tap hint and slow-down darkening, the reveal's glow and name plate.</summary>
 internal static class GachaArt
 {
     private static readonly SKColor Night = new(0x2A, 0x14, 0x4A);
@@ -17,7 +18,8 @@ internal static class GachaArt
         using (var shadow = new SKPaint { Color = new SKColor(0x50, 0x20, 0x40, 80), IsAntialias = true })
             c.DrawRoundRect(new SKRect(body.Left, body.Top + 8, body.Right, body.Bottom + 6), radius, radius, shadow);
         using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, body.Top), new SKPoint(0, body.Bottom),
-                   new[] { UiArt.Mix(colour, SKColors.White, 0.5f), colour, UiArt.Mix(colour, SKColors.Black, 0.12f) }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp))
+                   new[] { UiArt.Mix(colour, SKColors.White, 0.5f), colour, UiArt.Mix(colour, SKColors.Black, 0.12f) },
+                       new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp))
         using (var fill = new SKPaint { Shader = shader, IsAntialias = true })
             c.DrawRoundRect(body, radius, radius, fill);
         using (var border = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 4, IsAntialias = true })
@@ -51,7 +53,14 @@ internal static class GachaArt
     /// <summary>A speech bubble (body and tail) in <paramref name="colour"/> with a white outline of <paramref name="outline"/> pixels.</summary>
     static void Bubble(SKCanvas c, SKPath body, SKPath tail, SKColor colour, float outline)
     {
-        using var line = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = outline, IsAntialias = true, StrokeJoin = SKStrokeJoin.Round };
+        using var line = new SKPaint
+        {
+            Color = SKColors.White,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = outline,
+            IsAntialias = true,
+            StrokeJoin = SKStrokeJoin.Round
+        };
         using var fill = new SKPaint { Color = colour, IsAntialias = true };
         c.DrawPath(tail, line);
         c.DrawPath(body, line);
@@ -66,7 +75,14 @@ internal static class GachaArt
         using (var fill = new SKPaint { Color = Night.WithAlpha(190), IsAntialias = true }) c.DrawRoundRect(r, h / 2f, h / 2f, fill);
         using (var border = new SKPaint { Color = Gold, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f, IsAntialias = true })
             c.DrawRoundRect(new SKRect(r.Left + 3, r.Top + 3, r.Right - 3, r.Bottom - 3), h / 2f - 3, h / 2f - 3, border);
-        using var clock = new SKPaint { Color = Gold, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true, StrokeCap = SKStrokeCap.Round };
+        using var clock = new SKPaint
+        {
+            Color = Gold,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 3,
+            IsAntialias = true,
+            StrokeCap = SKStrokeCap.Round
+        };
         var centre = new SKPoint(h * 0.62f, h / 2f);
         c.DrawCircle(centre, h * 0.26f, clock);
         c.DrawLine(centre, new SKPoint(centre.X, centre.Y - h * 0.16f), clock);
@@ -76,7 +92,8 @@ internal static class GachaArt
     /// <summary>The roll's backdrop: a night-violet sky with a sunburst behind the strip and drifting lights.</summary>
     public static void RollBackground(SKCanvas c, int w, int h)
     {
-        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), new[] { Night, Violet, new SKColor(0xE8, 0x6E, 0xB0) }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp))
+        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h),
+            new[] { Night, Violet, new SKColor(0xE8, 0x6E, 0xB0) }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp))
         using (var sky = new SKPaint { Shader = shader })
             c.DrawRect(0, 0, w, h, sky);
         var centre = new SKPoint(w / 2f, h * 0.5f);
@@ -92,7 +109,8 @@ internal static class GachaArt
                 wedge.Close();
                 c.DrawPath(wedge, ray);
             }
-        using (var halo = SKShader.CreateRadialGradient(centre, w * 0.6f, new[] { new SKColor(0xFF, 0xF0, 0xC8, 150), new SKColor(0xFF, 0xF0, 0xC8, 0) }, SKShaderTileMode.Clamp))
+        using (var halo = SKShader.CreateRadialGradient(centre, w * 0.6f,
+            new[] { new SKColor(0xFF, 0xF0, 0xC8, 150), new SKColor(0xFF, 0xF0, 0xC8, 0) }, SKShaderTileMode.Clamp))
         using (var glow = new SKPaint { Shader = halo })
             c.DrawCircle(centre, w * 0.6f, glow);
         Backdrop.Bokeh(c, new SKRect(0, 0, w, h), new SKColor(0xFF, 0xC8, 0xF0), new Rng(11UL), 26, 4, 18);
@@ -103,14 +121,28 @@ internal static class GachaArt
     public static void StripFrame(SKCanvas c, int w, int h)
     {
         var r = new SKRect(14, 30, w - 14, h - 30);
-        using (var glow = new SKPaint { Color = Gold.WithAlpha(150), Style = SKPaintStyle.Stroke, StrokeWidth = 14, IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) })
+        using (var glow = new SKPaint
+        {
+            Color = Gold.WithAlpha(150),
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 14,
+            IsAntialias = true,
+            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6)
+        })
             c.DrawRoundRect(r, 24, 24, glow);
         using (var line = new SKPaint { Color = Gold, Style = SKPaintStyle.Stroke, StrokeWidth = 7, IsAntialias = true })
             c.DrawRoundRect(r, 24, 24, line);
         using (var inner = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true })
             c.DrawRoundRect(new SKRect(r.Left + 7, r.Top + 7, r.Right - 7, r.Bottom - 7), 18, 18, inner);
         using var fill = new SKPaint { Color = Gold, IsAntialias = true };
-        using var edge = new SKPaint { Color = new SKColor(0xB8, 0x80, 0x20), Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true, StrokeJoin = SKStrokeJoin.Round };
+        using var edge = new SKPaint
+        {
+            Color = new SKColor(0xB8, 0x80, 0x20),
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 3,
+            IsAntialias = true,
+            StrokeJoin = SKStrokeJoin.Round
+        };
         foreach (var (tip, back) in new[] { (r.Top + 6, 4f), (r.Bottom - 6, h - 4f) })
         {
             using var arrow = new SKPath();
@@ -135,7 +167,8 @@ internal static class GachaArt
         tail.LineTo(w / 2f + 18, body.Bottom - 2);
         tail.Close();
         Bubble(c, path, tail, UiArt.DeepPink, 6);
-        Text.Draw(c, "タップしてストップ！", w / 2f, body.MidY + body.Height * 0.16f, body.Height * 0.42f, SKColors.White, bold: true, align: SKTextAlign.Center,
+        Text.Draw(c, "タップしてストップ！", w / 2f, body.MidY + body.Height * 0.16f, body.Height * 0.42f, SKColors.White, bold: true,
+            align: SKTextAlign.Center,
             outline: new SKColor(0x9A, 0x1E, 0x50), outlineWidth: 5);
     }
 
@@ -144,7 +177,8 @@ internal static class GachaArt
     {
         var centre = new SKPoint(w / 2f, h / 2f);
         using (var shader = SKShader.CreateRadialGradient(centre, h * 0.62f,
-                   new[] { new SKColor(0x10, 0x04, 0x20, 0), new SKColor(0x10, 0x04, 0x20, 90), new SKColor(0x08, 0x02, 0x10, 235) }, new[] { 0.2f, 0.45f, 1f }, SKShaderTileMode.Clamp))
+                   new[] { new SKColor(0x10, 0x04, 0x20, 0), new SKColor(0x10, 0x04, 0x20, 90), new SKColor(0x08, 0x02, 0x10, 235) },
+                       new[] { 0.2f, 0.45f, 1f }, SKShaderTileMode.Clamp))
         using (var dark = new SKPaint { Shader = shader })
             c.DrawRect(0, 0, w, h, dark);
         var rng = new Rng(17UL);
@@ -164,7 +198,8 @@ internal static class GachaArt
     public static void RevealGlow(SKCanvas c, int w, int h)
     {
         var centre = new SKPoint(w / 2f, h / 2f);
-        using (var fade = SKShader.CreateRadialGradient(centre, w / 2f, new[] { new SKColor(0xFF, 0xF2, 0xC0, 150), new SKColor(0xFF, 0xE0, 0x80, 0) }, SKShaderTileMode.Clamp))
+        using (var fade = SKShader.CreateRadialGradient(centre, w / 2f,
+            new[] { new SKColor(0xFF, 0xF2, 0xC0, 150), new SKColor(0xFF, 0xE0, 0x80, 0) }, SKShaderTileMode.Clamp))
         using (var ray = new SKPaint { Shader = fade, IsAntialias = true })
             for (var i = 0; i < 32; i += 2)
             {
@@ -177,7 +212,8 @@ internal static class GachaArt
                 wedge.Close();
                 c.DrawPath(wedge, ray);
             }
-        using (var halo = SKShader.CreateRadialGradient(centre, w / 2f, new[] { SKColors.White.WithAlpha(230), Gold.WithAlpha(90), Gold.WithAlpha(0) }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp))
+        using (var halo = SKShader.CreateRadialGradient(centre, w / 2f,
+            new[] { SKColors.White.WithAlpha(230), Gold.WithAlpha(90), Gold.WithAlpha(0) }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp))
         using (var glow = new SKPaint { Shader = halo })
             c.DrawCircle(centre, w / 2f, glow);
         GoodsArt.Sparkles(c, new SKRect(0, 0, w, h), new Rng(19UL), 10);

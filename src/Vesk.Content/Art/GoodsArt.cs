@@ -110,7 +110,14 @@ internal sealed class GoodsArt
     /// <summary>The frame guide, cut number and timing notes an animator writes on a key drawing.</summary>
     private static void KeySheetMarks(SKCanvas c, SKRect r, int episode, int cut, int keyNumber)
     {
-        using var guide = new SKPaint { Color = PencilText.WithAlpha(150), Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f, IsAntialias = true, PathEffect = SKPathEffect.CreateDash(new[] { 8f, 5f }, 0) };
+        using var guide = new SKPaint
+        {
+            Color = PencilText.WithAlpha(150),
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 1.2f,
+            IsAntialias = true,
+            PathEffect = SKPathEffect.CreateDash(new[] { 8f, 5f }, 0)
+        };
         var frame = new SKRect(r.Left + 22, r.Top + 22, r.Right - 22, r.Bottom - 22);
         c.DrawRect(frame, guide);
         using var corner = new SKPaint { Color = PencilText, StrokeWidth = 1.6f, IsAntialias = true };
@@ -168,18 +175,26 @@ internal sealed class GoodsArt
                 Sparkles(c, r, new Rng(sparkleSeed));
                 Seal(c, new SKPoint(r.Right - 64, r.Bottom - 64), "特製");
             }
-            Text.Draw(c, $"第{item.Episode}話「{ep.Subtitle}」", r.Left + 24, r.Bottom - 24, 20, SKColors.White, bold: true, outline: new SKColor(0x40, 0x20, 0x40, 200), outlineWidth: 5);
+            Text.Draw(c, $"第{item.Episode}話「{ep.Subtitle}」", r.Left + 24, r.Bottom - 24, 20, SKColors.White, bold: true,
+                outline: new SKColor(0x40, 0x20, 0x40, 200), outlineWidth: 5);
         });
     }
 
     public static void GoldFrame(SKCanvas c, SKRect r, float width = 14)
     {
         using var shader = SKShader.CreateLinearGradient(new SKPoint(r.Left, r.Top), new SKPoint(r.Right, r.Bottom),
-            new[] { new SKColor(0xFF, 0xE8, 0x8A), new SKColor(0xC8, 0x90, 0x2A), new SKColor(0xFF, 0xF2, 0xB0), new SKColor(0xB8, 0x80, 0x20) }, SKShaderTileMode.Clamp);
+            new[] { new SKColor(0xFF, 0xE8, 0x8A), new SKColor(0xC8, 0x90, 0x2A), new SKColor(0xFF, 0xF2, 0xB0), new SKColor(0xB8, 0x80, 0x20) },
+                SKShaderTileMode.Clamp);
         using var paint = new SKPaint { Shader = shader, Style = SKPaintStyle.Stroke, StrokeWidth = width, IsAntialias = true };
         var inset = width / 2;
         c.DrawRect(new SKRect(r.Left + inset, r.Top + inset, r.Right - inset, r.Bottom - inset), paint);
-        using var thin = new SKPaint { Color = new SKColor(0xFF, 0xFF, 0xFF, 160), Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f, IsAntialias = true };
+        using var thin = new SKPaint
+        {
+            Color = new SKColor(0xFF, 0xFF, 0xFF, 160),
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 1.5f,
+            IsAntialias = true
+        };
         c.DrawRect(new SKRect(r.Left + width + 3, r.Top + width + 3, r.Right - width - 3, r.Bottom - width - 3), thin);
     }
 
@@ -218,7 +233,8 @@ internal sealed class GoodsArt
         return new Drawing(w, h, c =>
         {
             var r = new SKRect(0, 0, w, h);
-            using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, h), new[] { tint, new SKColor(0xFF, 0xF4, 0xFA) }, SKShaderTileMode.Clamp))
+            using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, h),
+                new[] { tint, new SKColor(0xFF, 0xF4, 0xFA) }, SKShaderTileMode.Clamp))
             using (var bg = new SKPaint { Shader = shader })
                 c.DrawRect(r, bg);
             // the printed marker she stands on, seen in perspective
@@ -256,7 +272,8 @@ internal sealed class GoodsArt
             Text.Draw(c, title, 150, 78, 34, new SKColor(0x40, 0x30, 0x50), bold: true);
             Text.Draw(c, sub, 152, 112, 20, new SKColor(0x60, 0x50, 0x70));
             if (note.Length > 0)
-                Text.Draw(c, note, w / 2f, h - 26, 20, SKColors.White, bold: true, align: SKTextAlign.Center, outline: new SKColor(0x30, 0x30, 0x50, 200), outlineWidth: 5);
+                Text.Draw(c, note, w / 2f, h - 26, 20, SKColors.White, bold: true, align: SKTextAlign.Center,
+                    outline: new SKColor(0x30, 0x30, 0x50, 200), outlineWidth: 5);
             GoldFrame(c, r, 10);
         });
     }

@@ -281,14 +281,22 @@ internal static class Heroine
             var c = new SKPoint(side * 62, 62);
             if (!ink.Pencil)
             {
-                using var shader = SKShader.CreateRadialGradient(c, 24, new[] { ink[Role.Blush].WithAlpha(150), ink[Role.Blush].WithAlpha(0) }, SKShaderTileMode.Clamp);
+                using var shader = SKShader.CreateRadialGradient(c, 24,
+                    new[] { ink[Role.Blush].WithAlpha(150), ink[Role.Blush].WithAlpha(0) }, SKShaderTileMode.Clamp);
                 using var glow = new SKPaint { Shader = shader, IsAntialias = true };
                 canvas.Save();
                 canvas.Scale(1, 0.5f, c.X, c.Y);
                 canvas.DrawCircle(c, 24, glow);
                 canvas.Restore();
             }
-            using var hatch = new SKPaint { Color = ink.Pencil ? Ink.HighlightLineColour : ink[Role.Blush].WithAlpha(220), StrokeWidth = 2, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
+            using var hatch = new SKPaint
+            {
+                Color = ink.Pencil ? Ink.HighlightLineColour : ink[Role.Blush].WithAlpha(220),
+                StrokeWidth = 2,
+                IsAntialias = true,
+                Style = SKPaintStyle.Stroke,
+                StrokeCap = SKStrokeCap.Round
+            };
             for (var i = -1; i <= 1; i++)
                 canvas.DrawLine(c.X + i * 9 + 3, c.Y - 5, c.X + i * 9 - 3, c.Y + 5, hatch);
         }
@@ -557,7 +565,13 @@ internal static class Heroine
             ink.FillAndLine(canvas, skirt, Role.Skirt, 3.2f);
             canvas.Save();
             canvas.ClipPath(skirt, antialias: true);
-            using var plaid = new SKPaint { Color = ink.Pencil ? Ink.ShadowLineColour : ink[Role.SkirtLine], StrokeWidth = ink.Pencil ? 1.2f : 3, IsAntialias = true, Style = SKPaintStyle.Stroke };
+            using var plaid = new SKPaint
+            {
+                Color = ink.Pencil ? Ink.ShadowLineColour : ink[Role.SkirtLine],
+                StrokeWidth = ink.Pencil ? 1.2f : 3,
+                IsAntialias = true,
+                Style = SKPaintStyle.Stroke
+            };
             for (var x = -240; x <= 240; x += 44) canvas.DrawLine(x, 500, x * 1.5f, 740, plaid);
             for (var y = 540; y <= 740; y += 48) canvas.DrawLine(-240, y, 240, y, plaid);
             using var pleat = ink.Line(1.6f);
@@ -674,7 +688,8 @@ internal static class Heroine
 
         canvas.Save();
         canvas.ClipPath(robe, antialias: true);
-        (float X, float Y)[] flowers = { (-100, 260), (70, 240), (-40, 520), (100, 560), (-110, 700), (20, 760), (110, 880), (-80, 930), (40, 1060), (-20, 330) };
+        (float X, float Y)[] flowers = { (-100, 260), (70, 240), (-40, 520), (100, 560), (-110, 700), (20, 760), (110, 880), (-80, 930),
+            (40, 1060), (-20, 330) };
         foreach (var (x, y) in flowers)
         {
             for (var k = 0; k < 5; k++)
@@ -717,7 +732,12 @@ internal static class Heroine
         using var obi = new SKPath();
         obi.AddRect(new SKRect(-134, 390, 134, 470));
         ink.FillAndLine(canvas, obi, Role.Obi, 3f);
-        using var cord = new SKPaint { Color = ink.Pencil ? Ink.HighlightLineColour : ink[Role.SkirtLine], StrokeWidth = ink.Pencil ? 1.4f : 6, IsAntialias = true };
+        using var cord = new SKPaint
+        {
+            Color = ink.Pencil ? Ink.HighlightLineColour : ink[Role.SkirtLine],
+            StrokeWidth = ink.Pencil ? 1.4f : 6,
+            IsAntialias = true
+        };
         canvas.DrawLine(-134, 430, 134, 430, cord);
         using (var tone = ink.Tone(Role.ObiShadow))
             canvas.DrawRect(new SKRect(-134, 450, 134, 470), tone);
@@ -811,7 +831,13 @@ internal static class Heroine
         end.LineTo(28, 336);
         end.Close();
         ink.FillAndLine(canvas, end, Role.Scarf, 3f);
-        using var stripe = new SKPaint { Color = ink.Pencil ? Ink.HighlightLineColour : ink[Role.ScarfStripe], StrokeWidth = ink.Pencil ? 1.4f : 7, IsAntialias = true, Style = SKPaintStyle.Stroke };
+        using var stripe = new SKPaint
+        {
+            Color = ink.Pencil ? Ink.HighlightLineColour : ink[Role.ScarfStripe],
+            StrokeWidth = ink.Pencil ? 1.4f : 7,
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke
+        };
         canvas.DrawLine(24, 290, 68, 286, stripe);
         canvas.DrawLine(25, 308, 69, 304, stripe);
         canvas.DrawLine(-60, 180, 60, 180, stripe);
@@ -894,23 +920,39 @@ internal static class Heroine
         var yukata = pose.Outfit == Outfit.Yukata;
         using var outline = ink.Line(summer ? 44 : yukata ? 70 : 58);
         canvas.DrawPath(sleeve, outline);
-        using var cloth = new SKPaint { Color = ink.Pencil ? SKColors.White : ink[summer ? Role.Skin : Role.Jacket], StrokeWidth = outline.StrokeWidth - 6, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, IsAntialias = true };
+        using var cloth = new SKPaint
+        {
+            Color = ink.Pencil ? SKColors.White : ink[summer ? Role.Skin : Role.Jacket],
+            StrokeWidth = outline.StrokeWidth - 6,
+            Style = SKPaintStyle.Stroke,
+            StrokeCap = SKStrokeCap.Round,
+            IsAntialias = true
+        };
         canvas.DrawPath(sleeve, cloth);
         if (summer)
         {
             // a short sleeve over the upper arm: the first part of the arm's curve
-            var sleeveEnd = new SKPoint(arm.Shoulder.X + (arm.Elbow.X - arm.Shoulder.X) * 0.55f, arm.Shoulder.Y + (arm.Elbow.Y - arm.Shoulder.Y) * 0.55f);
+            var sleeveEnd = new SKPoint(arm.Shoulder.X + (arm.Elbow.X - arm.Shoulder.X) * 0.55f,
+                arm.Shoulder.Y + (arm.Elbow.Y - arm.Shoulder.Y) * 0.55f);
             using var shortSleeve = ink.Line(58);
             shortSleeve.StrokeCap = SKStrokeCap.Butt;
             canvas.DrawLine(arm.Shoulder, sleeveEnd, shortSleeve);
-            using var white = new SKPaint { Color = ink.Pencil ? SKColors.White : ink[Role.Jacket], StrokeWidth = shortSleeve.StrokeWidth - 6, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Butt, IsAntialias = true };
+            using var white = new SKPaint
+            {
+                Color = ink.Pencil ? SKColors.White : ink[Role.Jacket],
+                StrokeWidth = shortSleeve.StrokeWidth - 6,
+                Style = SKPaintStyle.Stroke,
+                StrokeCap = SKStrokeCap.Butt,
+                IsAntialias = true
+            };
             canvas.DrawLine(arm.Shoulder, sleeveEnd, white);
             var ux = sleeveEnd.X - arm.Shoulder.X;
             var uy = sleeveEnd.Y - arm.Shoulder.Y;
             var ul = MathF.Max(1, MathF.Sqrt(ux * ux + uy * uy));
             var half = shortSleeve.StrokeWidth / 2;
             using var hem = ink.Line(2.6f);
-            canvas.DrawLine(sleeveEnd.X - uy / ul * half, sleeveEnd.Y + ux / ul * half, sleeveEnd.X + uy / ul * half, sleeveEnd.Y - ux / ul * half, hem);
+            canvas.DrawLine(sleeveEnd.X - uy / ul * half, sleeveEnd.Y + ux / ul * half, sleeveEnd.X + uy / ul * half,
+                sleeveEnd.Y - ux / ul * half, hem);
         }
 
         var dir = new SKPoint(arm.Wrist.X - arm.Elbow.X, arm.Wrist.Y - arm.Elbow.Y);
@@ -937,7 +979,14 @@ internal static class Heroine
         canvas.Scale(scale);
 
         using var outline = ink.Line(16);
-        using var skin = new SKPaint { Color = ink.Pencil ? SKColors.White : ink[Role.Skin], StrokeWidth = outline.StrokeWidth - 5, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, IsAntialias = true };
+        using var skin = new SKPaint
+        {
+            Color = ink.Pencil ? SKColors.White : ink[Role.Skin],
+            StrokeWidth = outline.StrokeWidth - 5,
+            Style = SKPaintStyle.Stroke,
+            StrokeCap = SKStrokeCap.Round,
+            IsAntialias = true
+        };
 
         void Finger(float x0, float y0, float x1, float y1)
         {

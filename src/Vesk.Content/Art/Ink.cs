@@ -48,7 +48,13 @@ internal sealed class Ink
     public SKPaint Tone(Role role, bool highlight = false)
     {
         if (!Pencil) return Fill(role);
-        return new SKPaint { Color = highlight ? HighlightLineColour : ShadowLineColour, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.6f };
+        return new SKPaint
+        {
+            Color = highlight ? HighlightLineColour : ShadowLineColour,
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 1.6f
+        };
     }
 
     public SKPaint Line(float width, bool hair = false) => new()

@@ -83,8 +83,22 @@ internal static class MatchCall
     /// <summary>Three curved strokes trailing the fist's swing (direction 1 upwards, −1 downwards).</summary>
     private static void SwingLines(SKCanvas c, SKPoint fist, int direction)
     {
-        using var stroke = new SKPaint { Color = SKColors.White.WithAlpha(230), StrokeWidth = 7, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, IsAntialias = true };
-        using var shade = new SKPaint { Color = UiArt.DeepPink.WithAlpha(160), StrokeWidth = 11, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, IsAntialias = true };
+        using var stroke = new SKPaint
+        {
+            Color = SKColors.White.WithAlpha(230),
+            StrokeWidth = 7,
+            Style = SKPaintStyle.Stroke,
+            StrokeCap = SKStrokeCap.Round,
+            IsAntialias = true
+        };
+        using var shade = new SKPaint
+        {
+            Color = UiArt.DeepPink.WithAlpha(160),
+            StrokeWidth = 11,
+            Style = SKPaintStyle.Stroke,
+            StrokeCap = SKStrokeCap.Round,
+            IsAntialias = true
+        };
         for (var i = 0; i < 3; i++)
         {
             using var arc = new SKPath();
@@ -103,7 +117,14 @@ internal static class MatchCall
         using var inner = Heroine.StarPath(at, 118, 82, 14, -77);
         using var pink = new SKPaint { Color = UiArt.Pink, IsAntialias = true };
         using var yellow = new SKPaint { Color = new SKColor(0xFF, 0xF0, 0x8A), IsAntialias = true };
-        using var edge = new SKPaint { Color = UiArt.DeepPink, StrokeWidth = 6, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round, IsAntialias = true };
+        using var edge = new SKPaint
+        {
+            Color = UiArt.DeepPink,
+            StrokeWidth = 6,
+            Style = SKPaintStyle.Stroke,
+            StrokeJoin = SKStrokeJoin.Round,
+            IsAntialias = true
+        };
         c.DrawPath(outer, pink);
         c.DrawPath(outer, edge);
         c.DrawPath(inner, yellow);

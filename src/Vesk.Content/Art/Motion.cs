@@ -45,10 +45,27 @@ internal sealed class Motion
             var wave = MathF.Sin(2 * MathF.PI * t);
             var pose = item.ArtIndex switch
             {
-                1 => Moods.Smile with { Eyes = f is 6 or 7 ? Eyes.Closed : Eyes.Open, HairSway = 9 * wave, HeadTilt = baseTilt + 2 * wave, Arms = Arms.Down },
+                1 => Moods.Smile with
+                {
+                    Eyes = f is 6 or 7 ? Eyes.Closed : Eyes.Open,
+                    HairSway = 9 * wave,
+                    HeadTilt = baseTilt + 2 * wave,
+                    Arms = Arms.Down
+                },
                 2 => Moods.Laugh with { Arms = Arms.Wave, ArmSwing = 16 * MathF.Sin(4 * MathF.PI * t), HeadTilt = baseTilt + 3, HairSway = 4 * wave },
-                3 => Moods.Laugh with { Arms = Arms.HandToMouth, Mouth = f % 4 < 2 ? Mouth.Cat : Mouth.Smile, Bob = 6 * MathF.Abs(MathF.Sin(3 * MathF.PI * t)), HeadTilt = baseTilt - 4 },
-                _ => (f < 6 ? Moods.Smile : Moods.Wink) with { Arms = f < 6 ? Arms.Down : Arms.Peace, HeadTilt = baseTilt + (f < 6 ? 0 : 7), HairSway = f < 6 ? 0 : 6 },
+                3 => Moods.Laugh with
+                {
+                    Arms = Arms.HandToMouth,
+                    Mouth = f % 4 < 2 ? Mouth.Cat : Mouth.Smile,
+                    Bob = 6 * MathF.Abs(MathF.Sin(3 * MathF.PI * t)),
+                    HeadTilt = baseTilt - 4
+                },
+                _ => (f < 6 ? Moods.Smile : Moods.Wink) with
+                {
+                    Arms = f < 6 ? Arms.Down : Arms.Peace,
+                    HeadTilt = baseTilt + (f < 6 ? 0 : 7),
+                    HairSway = f < 6 ? 0 : 6
+                },
             };
             pose = pose with { Outfit = outfit };
             var sparkle = item.ArtIndex == 4 && f >= 6;
@@ -60,7 +77,8 @@ internal sealed class Motion
                 Picture.FitHeroine(c, new SKRect(0, 20, FrameWidth, FrameHeight + 30), -205, 520, shift);
                 Heroine.Draw(c, pose, Ink.Colour(pose.Outfit));
                 c.Restore();
-                if (sparkle) GoodsArt.Sparkles(c, new SKRect(FrameWidth / 2f + shift * 0.7f - 40, 40, FrameWidth / 2f + shift * 0.7f + 260, 260), Rng.For(_seed, $"gif-sparkle-{frameIndex}"), 4);
+                if (sparkle) GoodsArt.Sparkles(c, new SKRect(FrameWidth / 2f + shift * 0.7f - 40, 40, FrameWidth / 2f + shift * 0.7f + 260, 260),
+                    Rng.For(_seed, $"gif-sparkle-{frameIndex}"), 4);
             }), LoopFrameSeconds));
         }
         return new FrameAnimation(FrameWidth, FrameHeight, frames);
@@ -122,7 +140,8 @@ internal sealed class Motion
         c.Clear(new SKColor(0x3A, 0x40, 0x5C));
         var page = new SKRect(40, 24, FrameWidth - 40, FrameHeight - 24);
         using (var paper = new SKPaint { Color = new SKColor(0xF7, 0xF3, 0xE8) }) c.DrawRect(page, paper);
-        using (var fold = new SKPaint { Color = new SKColor(0, 0, 0, 40), StrokeWidth = 3 }) c.DrawLine(page.MidX, page.Top, page.MidX, page.Bottom, fold);
+        using (var fold = new SKPaint { Color = new SKColor(0, 0, 0, 40), StrokeWidth = 3 }) c.DrawLine(page.MidX, page.Top,
+            page.MidX, page.Bottom, fold);
         using (var rule = new SKPaint { Color = new SKColor(0x9A, 0x9A, 0xB0, 120), StrokeWidth = 1 })
             c.DrawLine(page.Left + 10, page.Top + 96, page.Right - 10, page.Top + 96, rule);
         // vertical writing runs from the right edge to the left

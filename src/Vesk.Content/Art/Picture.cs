@@ -16,7 +16,8 @@ internal static class Picture
         return data.ToArray();
     }
 
-    /// <summary>Places the heroine so that her figure from <paramref name="top"/> to <paramref name="bottom"/> (her units) fills <paramref name="box"/> in height.</summary>
+    /// <summary>Places the heroine so that her figure from <paramref name="top"/> to
+    /// <paramref name="bottom"/> (her units) fills <paramref name="box"/> in height.</summary>
     public static void FitHeroine(SKCanvas canvas, SKRect box, float top, float bottom, float centreX = 0)
     {
         var scale = box.Height / (bottom - top);

@@ -16,11 +16,13 @@ internal sealed class SceneArt
     }
 
     private static readonly Lazy<Dictionary<string, (HeroinePose Pose, SKColor A, SKColor B, string Pattern)>> Reactions = new(() =>
-        EmbeddedData.ReadTable("reactions.tsv").ToDictionary(c => c[0], c => (Moods.FromCells(c[1], c[2], c[3], c[4], c[5], c[6]), SKColor.Parse(c[7]), SKColor.Parse(c[8]), c[9])));
+        EmbeddedData.ReadTable("reactions.tsv")
+            .ToDictionary(c => c[0], c => (Moods.FromCells(c[1], c[2], c[3], c[4], c[5], c[6]), SKColor.Parse(c[7]), SKColor.Parse(c[8]), c[9])));
 
     public static void PatternBackground(SKCanvas c, SKRect r, SKColor a, SKColor b, string pattern)
     {
-        using (var shader = SKShader.CreateRadialGradient(new SKPoint(r.MidX, r.Top + r.Height * 0.35f), r.Height * 0.8f, new[] { b, a }, SKShaderTileMode.Clamp))
+        using (var shader = SKShader.CreateRadialGradient(new SKPoint(r.MidX, r.Top + r.Height * 0.35f), r.Height * 0.8f,
+            new[] { b, a }, SKShaderTileMode.Clamp))
         using (var bg = new SKPaint { Shader = shader })
             c.DrawRect(r, bg);
         using var ink = new SKPaint { Color = SKColors.White.WithAlpha(90), IsAntialias = true };
@@ -85,7 +87,13 @@ internal sealed class SceneArt
         PatternBackground(c, r, colours.Item1, colours.Item2, variant == 2 ? "stripes" : "burst");
         if (variant == 3)
         {
-            using var speed = new SKPaint { Color = SKColors.White.WithAlpha(200), StrokeWidth = 4, IsAntialias = true, StrokeCap = SKStrokeCap.Round };
+            using var speed = new SKPaint
+            {
+                Color = SKColors.White.WithAlpha(200),
+                StrokeWidth = 4,
+                IsAntialias = true,
+                StrokeCap = SKStrokeCap.Round
+            };
             var rng = new Rng(42);
             for (var i = 0; i < 24; i++)
             {
@@ -111,13 +119,15 @@ internal sealed class SceneArt
         Heroine.DrawHand(c, ink, shape, new SKPoint(300, 330), 0, 3.3f);
         c.Restore();
         var word = shape switch { HandShape.Fist => "グー！", HandShape.Scissors => "チョキ！", _ => "パー！" };
-        Text.Draw(c, word, variant == 2 ? 440 : 160, variant == 3 ? 560 : 110, 64, SKColors.White, bold: true, align: SKTextAlign.Center, outline: UiArt.DeepPink, outlineWidth: 10);
+        Text.Draw(c, word, variant == 2 ? 440 : 160, variant == 3 ? 560 : 110, 64, SKColors.White, bold: true, align: SKTextAlign.Center,
+            outline: UiArt.DeepPink, outlineWidth: 10);
         if (variant == 2) GoodsArt.Sparkles(c, r, new Rng(5), 8);
     });
 
     public Drawing HomeBackground() => new(640, 1136, c =>
     {
-        Backdrop.Draw(c, new SKRect(0, 0, 640, 1136), _episodes[0] with { SkyTop = new SKColor(0xFF, 0xE6, 0xD0), SkyBottom = new SKColor(0xFF, 0xF6, 0xEC) }, Rng.For(_seed, "home-bg"));
+        Backdrop.Draw(c, new SKRect(0, 0, 640, 1136),
+            _episodes[0] with { SkyTop = new SKColor(0xFF, 0xE6, 0xD0), SkyBottom = new SKColor(0xFF, 0xF6, 0xEC) }, Rng.For(_seed, "home-bg"));
     });
 
     /// <summary>Her home picture with the mouth closed (0), slightly open (1) and open (2), for the talking animation.</summary>
@@ -151,7 +161,8 @@ internal sealed class SceneArt
     public static Drawing AppIcon() => new(256, 256, c =>
     {
         var tile = new SKRoundRect(new SKRect(8, 8, 248, 248), 48);
-        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 8), new SKPoint(0, 248), new[] { new SKColor(0xFF, 0xE4, 0xEE), UiArt.Pink }, SKShaderTileMode.Clamp))
+        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 8), new SKPoint(0, 248),
+            new[] { new SKColor(0xFF, 0xE4, 0xEE), UiArt.Pink }, SKShaderTileMode.Clamp))
         using (var fill = new SKPaint { Shader = shader, IsAntialias = true })
             c.DrawRoundRect(tile, fill);
         c.Save();
@@ -184,7 +195,8 @@ internal sealed class SceneArt
     public Drawing GachaButton(Episode ep) => new(560, 140, c =>
     {
         var r = new SKRect(4, 4, 556, 136);
-        using (var shader = SKShader.CreateLinearGradient(new SKPoint(r.Left, 0), new SKPoint(r.Right, 0), new[] { ep.SkyTop, ep.SkyBottom }, SKShaderTileMode.Clamp))
+        using (var shader = SKShader.CreateLinearGradient(new SKPoint(r.Left, 0), new SKPoint(r.Right, 0),
+            new[] { ep.SkyTop, ep.SkyBottom }, SKShaderTileMode.Clamp))
         using (var fill = new SKPaint { Shader = shader, IsAntialias = true })
             c.DrawRoundRect(r, 22, 22, fill);
         c.Save();
@@ -192,7 +204,9 @@ internal sealed class SceneArt
         Backdrop.Bokeh(c, r, ep.Accent, Rng.For(_seed, $"button-{ep.Number}"), 10);
         c.Translate(472, 84);
         c.Scale(0.4f);
-        Heroine.DrawHead(c, Rng.For(_seed, $"button-pose-{ep.Number}").Pick(new[] { Moods.Smile, Moods.Laugh, Moods.Wink, Moods.Smug }) with { HeadTilt = 6 }, Ink.Colour(ep.Outfit));
+        Heroine.DrawHead(c, Rng.For(_seed, $"button-pose-{ep.Number}")
+            .Pick(new[] { Moods.Smile, Moods.Laugh, Moods.Wink, Moods.Smug }) with
+        { HeadTilt = 6 }, Ink.Colour(ep.Outfit));
         c.Restore();
         using (var border = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 5, IsAntialias = true })
             c.DrawRoundRect(r, 22, 22, border);

@@ -24,7 +24,9 @@ internal static class SettingSheet
             var body = new SKRect(24, 110, W - 24, H - 24);
             switch (kind)
             {
-                case "character": Character(c, body, variant with { Arms = Arms.Down, Outfit = Outfit.Uniform, HeadTilt = 0, HairSway = 0 }, pencil: true); break;
+                case "character":
+                    Character(c, body,
+                    variant with { Arms = Arms.Down, Outfit = Outfit.Uniform, HeadTilt = 0, HairSway = 0 }, pencil: true); break;
                 case "expressions": Expressions(c, body); break;
                 case "uniform": Costume(c, body, Outfit.Uniform, new[] { ("ブレザー：紺", 0.42f), ("リボンタイ：赤", 0.27f), ("スカート：チェック", 0.8f) }); break;
                 case "casual":
@@ -85,7 +87,8 @@ internal static class SettingSheet
         for (var i = 0; i < 9; i++)
         {
             var (label, pose) = Moods.Labelled[i];
-            var cell = new SKRect(body.Left + i % 3 * cellW, body.Top + i / 3 * cellH, body.Left + (i % 3 + 1) * cellW, body.Top + (i / 3 + 1) * cellH);
+            var cell = new SKRect(body.Left + i % 3 * cellW, body.Top + i / 3 * cellH, body.Left + (i % 3 + 1) * cellW,
+                body.Top + (i / 3 + 1) * cellH);
             using var border = new SKPaint { Color = Ink_.WithAlpha(90), Style = SKPaintStyle.Stroke, StrokeWidth = 1 };
             c.DrawRect(cell, border);
             c.Save();
@@ -128,15 +131,24 @@ internal static class SettingSheet
             // school bag
             var bag = new SKRect(body.Left + 30, body.Top + 40, body.Left + 250, body.Top + 220);
             using (var p = new SKPath()) { p.AddRoundRect(bag, 18, 18); ink.FillAndLine(c, p, Role.Jacket, 3); }
-            using (var flap = new SKPath()) { flap.AddRoundRect(new SKRect(bag.Left, bag.Top, bag.Right, bag.Top + 80), 18, 18); ink.FillAndLine(c, flap, Role.JacketShadow, 3); }
-            using (var handle = new SKPath()) { handle.AddArc(new SKRect(bag.MidX - 50, bag.Top - 50, bag.MidX + 50, bag.Top + 30), 180, 180); c.DrawPath(handle, line); }
+            using (var flap = new SKPath())
+            {
+                flap.AddRoundRect(new SKRect(bag.Left, bag.Top, bag.Right, bag.Top + 80), 18, 18); ink.FillAndLine(c,
+                flap, Role.JacketShadow, 3);
+            }
+            using (var handle = new SKPath())
+            {
+                handle.AddArc(new SKRect(bag.MidX - 50, bag.Top - 50, bag.MidX + 50, bag.Top + 30), 180,
+                180); c.DrawPath(handle, line);
+            }
             using (var charm = Heroine.StarPath(new SKPoint(bag.Right - 30, bag.Top + 120), 20, 9)) ink.FillAndLine(c, charm, Role.Star, 2.4f);
             Text.Draw(c, "通学かばん（星のチャーム付き）", bag.Left, bag.Bottom + 30, 17, Note, bold: true);
 
             // phone
             var phone = new SKRect(body.Right - 190, body.Top + 30, body.Right - 70, body.Top + 240);
             using (var p = new SKPath()) { p.AddRoundRect(phone, 16, 16); ink.FillAndLine(c, p, Role.Ribbon, 3); }
-            using (var screen = new SKPaint { Color = new SKColor(0xCF, 0xEA, 0xFF), IsAntialias = true }) c.DrawRoundRect(new SKRect(phone.Left + 10, phone.Top + 14, phone.Right - 10, phone.Bottom - 24), 8, 8, screen);
+            using (var screen = new SKPaint { Color = new SKColor(0xCF, 0xEA, 0xFF), IsAntialias = true }) c.DrawRoundRect(
+                new SKRect(phone.Left + 10, phone.Top + 14, phone.Right - 10, phone.Bottom - 24), 8, 8, screen);
             Text.Draw(c, "スマホ（赤）", phone.Left, phone.Bottom + 30, 17, Note, bold: true);
 
             // umbrella
@@ -156,7 +168,8 @@ internal static class SettingSheet
             // lunch box
             var box = new SKRect(body.Right - 250, body.Top + 360, body.Right - 40, body.Top + 500);
             using (var p = new SKPath()) { p.AddRoundRect(box, 14, 14); ink.FillAndLine(c, p, Role.Tongue, 3); }
-            using (var band = new SKPaint { Color = ink[Role.Ribbon] }) c.DrawRect(new SKRect(box.MidX - 12, box.Top, box.MidX + 12, box.Bottom), band);
+            using (var band = new SKPaint { Color = ink[Role.Ribbon] }) c.DrawRect(new SKRect(box.MidX - 12, box.Top, box.MidX + 12, box.Bottom),
+                band);
             Text.Draw(c, "お弁当箱", box.Left, box.Bottom + 30, 17, Note, bold: true);
         }
     }
@@ -215,6 +228,7 @@ internal static class SettingSheet
             ink.FillAndLine(c, star, Role.Star, 5);
         Text.Draw(c, "リボン（赤・サテン）", body.Left + 40, body.Top + 420, 19, Note, bold: true);
         Text.Draw(c, "星のヘアピン（金）", body.Right - 250, body.Top + 420, 19, Note, bold: true);
-        Text.DrawWrapped(c, "リボンの結び目は小さく、たれは左右で長さを変える。\nヘアピンは前髪の左上に一つだけ。\n光が当たるカットでは星にハイライトを入れる。", body.Left + 20, body.Top + 500, body.Width - 40, 17, Ink_);
+        Text.DrawWrapped(c, "リボンの結び目は小さく、たれは左右で長さを変える。\nヘアピンは前髪の左上に一つだけ。\n光が当たるカットでは星にハイライトを入れる。", body.Left + 20, body.Top + 500,
+            body.Width - 40, 17, Ink_);
     }
 }

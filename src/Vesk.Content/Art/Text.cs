@@ -13,7 +13,14 @@ internal static class Text
         using var font = Font(size, bold);
         if (outline is { } o && outlineWidth > 0)
         {
-            using var stroke = new SKPaint { Color = o, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = outlineWidth, StrokeJoin = SKStrokeJoin.Round };
+            using var stroke = new SKPaint
+            {
+                Color = o,
+                IsAntialias = true,
+                Style = SKPaintStyle.Stroke,
+                StrokeWidth = outlineWidth,
+                StrokeJoin = SKStrokeJoin.Round
+            };
             canvas.DrawText(text, x, y, align, font, stroke);
         }
         using var fill = new SKPaint { Color = color, IsAntialias = true };

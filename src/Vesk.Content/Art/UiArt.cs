@@ -30,20 +30,24 @@ internal static class UiArt
             c.DrawRoundRect(new SKRect(r.Left + 2, r.Top + 6, r.Right - 2, r.Bottom), radius, radius, shadow);
         var body = new SKRect(r.Left + 2, r.Top + 2, r.Right - 2, r.Bottom - 6);
         var lighter = Mix(colour, SKColors.White, 0.45f);
-        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, body.Top), new SKPoint(0, body.Bottom), new[] { lighter, colour }, SKShaderTileMode.Clamp))
+        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, body.Top), new SKPoint(0, body.Bottom),
+            new[] { lighter, colour }, SKShaderTileMode.Clamp))
         using (var fill = new SKPaint { Shader = shader, IsAntialias = true })
             c.DrawRoundRect(body, radius - 2, radius - 2, fill);
         var edge = colour == SKColors.White ? Pink : Mix(colour, new SKColor(0x50, 0x20, 0x40), 0.3f);
         using (var border = new SKPaint { Color = edge, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true })
             c.DrawRoundRect(body, radius - 2, radius - 2, border);
         using (var gloss = new SKPaint { Color = SKColors.White.WithAlpha(90), IsAntialias = true })
-            c.DrawRoundRect(new SKRect(body.Left + radius * 0.5f, body.Top + 5, body.Right - radius * 0.5f, body.MidY - 2), radius / 2, radius / 2, gloss);
+            c.DrawRoundRect(new SKRect(body.Left + radius * 0.5f, body.Top + 5, body.Right - radius * 0.5f, body.MidY - 2),
+                radius / 2, radius / 2, gloss);
         if (label.Length > 0)
-            Text.Draw(c, label, r.MidX, r.MidY + r.Height * 0.12f, r.Height * 0.34f, colour == SKColors.White ? DeepPink : SKColors.White, bold: true, align: SKTextAlign.Center);
+            Text.Draw(c, label, r.MidX, r.MidY + r.Height * 0.12f, r.Height * 0.34f, colour == SKColors.White ? DeepPink : SKColors.White, bold: true,
+                align: SKTextAlign.Center);
     }
 
     public static SKColor Mix(SKColor a, SKColor b, float t) => new(
-        (byte)(a.Red + (b.Red - a.Red) * t), (byte)(a.Green + (b.Green - a.Green) * t), (byte)(a.Blue + (b.Blue - a.Blue) * t), (byte)(a.Alpha + (b.Alpha - a.Alpha) * t));
+        (byte)(a.Red + (b.Red - a.Red) * t), (byte)(a.Green + (b.Green - a.Green) * t), (byte)(a.Blue + (b.Blue - a.Blue) * t),
+            (byte)(a.Alpha + (b.Alpha - a.Alpha) * t));
 
     public static void Badge(SKCanvas c, SKRect r, SKColor colour, string text, float textSize)
     {
@@ -67,7 +71,8 @@ internal static class UiArt
         c.DrawPath(burst, fill);
         c.DrawPath(burst, edge);
         c.Restore();
-        Text.Draw(c, "NEW", centre.X, centre.Y + size * 0.2f, size * 0.52f, SKColors.White, bold: true, align: SKTextAlign.Center, outline: new SKColor(0xB8, 0x1E, 0x4A), outlineWidth: 3);
+        Text.Draw(c, "NEW", centre.X, centre.Y + size * 0.2f, size * 0.52f, SKColors.White, bold: true, align: SKTextAlign.Center,
+            outline: new SKColor(0xB8, 0x1E, 0x4A), outlineWidth: 3);
     }
 
     /// <summary>The "converted into exchange points" mark: a small round badge in the bottom-right corner of a transparent overlay.</summary>
@@ -110,24 +115,33 @@ internal static class UiArt
     {
         var r = new SKRect(4, 4, w - 4, h - 4);
         using (var fill = new SKPaint { Color = Cream, IsAntialias = true }) c.DrawRoundRect(r, 18, 18, fill);
-        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w * 0.4f, 0), new[] { colour.WithAlpha(120), colour.WithAlpha(0) }, SKShaderTileMode.Clamp))
+        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w * 0.4f, 0),
+            new[] { colour.WithAlpha(120), colour.WithAlpha(0) }, SKShaderTileMode.Clamp))
         using (var wash = new SKPaint { Shader = shader, IsAntialias = true }) c.DrawRoundRect(r, 18, 18, wash);
-        using (var border = new SKPaint { Color = colour, Style = SKPaintStyle.Stroke, StrokeWidth = 4, IsAntialias = true }) c.DrawRoundRect(r, 18, 18, border);
+        using (var border = new SKPaint { Color = colour, Style = SKPaintStyle.Stroke, StrokeWidth = 4, IsAntialias = true }) c.DrawRoundRect(r, 18,
+            18, border);
         using var dot = new SKPaint { Color = colour.WithAlpha(60), IsAntialias = true };
         for (var x = w - 120; x < w - 10; x += 18) c.DrawCircle(x, h - 20, 4, dot);
     }
 
     public static void HandIcon(SKCanvas c, int w, int h, HandShape shape)
     {
-        var colour = shape switch { HandShape.Fist => new SKColor(0xFF, 0x8A, 0x6E), HandShape.Scissors => new SKColor(0x6E, 0xC8, 0x8A), _ => new SKColor(0x6E, 0xA8, 0xFF) };
-        using (var shader = SKShader.CreateRadialGradient(new SKPoint(w * 0.45f, h * 0.4f), w * 0.55f, new[] { Mix(colour, SKColors.White, 0.5f), colour }, SKShaderTileMode.Clamp))
+        var colour = shape switch
+        {
+            HandShape.Fist => new SKColor(0xFF, 0x8A, 0x6E),
+            HandShape.Scissors => new SKColor(0x6E, 0xC8, 0x8A),
+            _ => new SKColor(0x6E, 0xA8, 0xFF)
+        };
+        using (var shader = SKShader.CreateRadialGradient(new SKPoint(w * 0.45f, h * 0.4f), w * 0.55f,
+            new[] { Mix(colour, SKColors.White, 0.5f), colour }, SKShaderTileMode.Clamp))
         using (var fill = new SKPaint { Shader = shader, IsAntialias = true })
             c.DrawCircle(w / 2f, h / 2f, w * 0.46f, fill);
         using (var ring = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 6, IsAntialias = true })
             c.DrawCircle(w / 2f, h / 2f, w * 0.43f, ring);
         Heroine.DrawHand(c, Ink.Colour(Outfit.Uniform), shape, new SKPoint(w / 2f, h * 0.56f), shape == HandShape.Fist ? 0 : -8, w / 150f);
         var label = shape switch { HandShape.Fist => "グー", HandShape.Scissors => "チョキ", _ => "パー" };
-        Text.Draw(c, label, w / 2f, h * 0.9f, h * 0.13f, SKColors.White, bold: true, align: SKTextAlign.Center, outline: Mix(colour, SKColors.Black, 0.3f), outlineWidth: 4);
+        Text.Draw(c, label, w / 2f, h * 0.9f, h * 0.13f, SKColors.White, bold: true, align: SKTextAlign.Center,
+            outline: Mix(colour, SKColors.Black, 0.3f), outlineWidth: 4);
     }
 
     public static void PresentBox(SKCanvas c, int w, int h, string colour)
@@ -141,11 +155,19 @@ internal static class UiArt
         };
         var box = new SKRect(w * 0.14f, h * 0.38f, w * 0.86f, h * 0.9f);
         var lid = new SKRect(w * 0.08f, h * 0.26f, w * 0.92f, h * 0.42f);
-        using var line = new SKPaint { Color = new SKColor(0x50, 0x34, 0x48), Style = SKPaintStyle.Stroke, StrokeWidth = 4, IsAntialias = true, StrokeJoin = SKStrokeJoin.Round };
+        using var line = new SKPaint
+        {
+            Color = new SKColor(0x50, 0x34, 0x48),
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 4,
+            IsAntialias = true,
+            StrokeJoin = SKStrokeJoin.Round
+        };
         using var fill = new SKPaint { Color = body, IsAntialias = true };
         if (colour == "rainbow")
         {
-            var rainbow = new[] { new SKColor(0xFF, 0x6E, 0x8A), new SKColor(0xFF, 0xC8, 0x4A), new SKColor(0x7E, 0xE0, 0x8A), new SKColor(0x6E, 0xB8, 0xFF), new SKColor(0xB0, 0x7E, 0xF0) };
+            var rainbow = new[] { new SKColor(0xFF, 0x6E, 0x8A), new SKColor(0xFF, 0xC8, 0x4A), new SKColor(0x7E, 0xE0, 0x8A),
+                new SKColor(0x6E, 0xB8, 0xFF), new SKColor(0xB0, 0x7E, 0xF0) };
             fill.Shader = SKShader.CreateLinearGradient(new SKPoint(box.Left, 0), new SKPoint(box.Right, 0), rainbow, SKShaderTileMode.Clamp);
         }
         c.DrawRoundRect(box, 8, 8, fill);
@@ -184,7 +206,13 @@ internal static class UiArt
         var centre = new SKPoint(w / 2f, h * 0.46f);
         var r = h * 0.34f;
         using var fill = new SKPaint { Color = colour, IsAntialias = true };
-        using var line = new SKPaint { Color = Mix(colour, SKColors.Black, 0.35f), Style = SKPaintStyle.Stroke, StrokeWidth = 3.5f, IsAntialias = true };
+        using var line = new SKPaint
+        {
+            Color = Mix(colour, SKColors.Black, 0.35f),
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 3.5f,
+            IsAntialias = true
+        };
         using var shape = new SKPath();
         switch (kind)
         {
@@ -223,17 +251,28 @@ internal static class UiArt
         using (var fill = new SKPaint { Color = Cream, IsAntialias = true }) c.DrawRoundRect(r, 28, 28, fill);
         using (var band = new SKPaint { Color = Pink.WithAlpha(60), IsAntialias = true })
             c.DrawRoundRect(new SKRect(r.Left + 10, r.Top + 10, r.Right - 10, r.Top + 64), 20, 20, band);
-        using (var border = new SKPaint { Color = Pink, Style = SKPaintStyle.Stroke, StrokeWidth = 5, IsAntialias = true }) c.DrawRoundRect(r, 28, 28, border);
-        using (var inner = new SKPaint { Color = Pink.WithAlpha(120), Style = SKPaintStyle.Stroke, StrokeWidth = 2, IsAntialias = true, PathEffect = SKPathEffect.CreateDash(new[] { 6f, 6f }, 0) })
+        using (var border = new SKPaint { Color = Pink, Style = SKPaintStyle.Stroke, StrokeWidth = 5, IsAntialias = true }) c.DrawRoundRect(r, 28, 28,
+            border);
+        using (var inner = new SKPaint
+        {
+            Color = Pink.WithAlpha(120),
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 2,
+            IsAntialias = true,
+            PathEffect = SKPathEffect.CreateDash(new[] { 6f, 6f }, 0)
+        })
             c.DrawRoundRect(new SKRect(r.Left + 10, r.Top + 10, r.Right - 10, r.Bottom - 10), 20, 20, inner);
     }
 
     public static void FooterIcon(SKCanvas c, int w, int h, string label, SKColor colour)
     {
         using (var fill = new SKPaint { Color = colour, IsAntialias = true }) c.DrawRoundRect(new SKRect(6, 6, w - 6, h - 6), 24, 24, fill);
-        using (var gloss = new SKPaint { Color = SKColors.White.WithAlpha(70), IsAntialias = true }) c.DrawRoundRect(new SKRect(14, 12, w - 14, h / 2f), 18, 18, gloss);
-        using (var border = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 4, IsAntialias = true }) c.DrawRoundRect(new SKRect(8, 8, w - 8, h - 8), 22, 22, border);
-        Text.Draw(c, label, w / 2f, h / 2f + h * 0.1f, MathF.Min(h * 0.26f, (w - 24f) / label.Length), SKColors.White, bold: true, align: SKTextAlign.Center, outline: Mix(colour, SKColors.Black, 0.3f), outlineWidth: 4);
+        using (var gloss = new SKPaint { Color = SKColors.White.WithAlpha(70), IsAntialias = true }) c.DrawRoundRect(
+            new SKRect(14, 12, w - 14, h / 2f), 18, 18, gloss);
+        using (var border = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 4, IsAntialias = true }) c.DrawRoundRect(
+            new SKRect(8, 8, w - 8, h - 8), 22, 22, border);
+        Text.Draw(c, label, w / 2f, h / 2f + h * 0.1f, MathF.Min(h * 0.26f, (w - 24f) / label.Length), SKColors.White, bold: true,
+            align: SKTextAlign.Center, outline: Mix(colour, SKColors.Black, 0.3f), outlineWidth: 4);
     }
 
     public static void Bar(SKCanvas c, int w, int h, bool fill)
@@ -241,7 +280,8 @@ internal static class UiArt
         var r = new SKRect(2, 2, w - 2, h - 2);
         if (fill)
         {
-            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0), new[] { new SKColor(0xFF, 0x9E, 0xC4), DeepPink }, SKShaderTileMode.Clamp);
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0),
+                new[] { new SKColor(0xFF, 0x9E, 0xC4), DeepPink }, SKShaderTileMode.Clamp);
             using var paint = new SKPaint { Shader = shader, IsAntialias = true };
             c.DrawRoundRect(r, h / 2f, h / 2f, paint);
             using var gloss = new SKPaint { Color = SKColors.White.WithAlpha(90), IsAntialias = true };
@@ -265,14 +305,28 @@ internal static class UiArt
         path.LineTo(w / 2f - d * w * 0.2f, h * 0.8f);
         path.Close();
         using var fill = new SKPaint { Color = Pink, IsAntialias = true };
-        using var line = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Stroke, StrokeWidth = 5, IsAntialias = true, StrokeJoin = SKStrokeJoin.Round };
+        using var line = new SKPaint
+        {
+            Color = SKColors.White,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 5,
+            IsAntialias = true,
+            StrokeJoin = SKStrokeJoin.Round
+        };
         c.DrawPath(path, line);
         c.DrawPath(path, fill);
     }
 
     public static void Cursor(SKCanvas c, int w, int h)
     {
-        using var glow = new SKPaint { Color = new SKColor(0xFF, 0xD4, 0x4A), Style = SKPaintStyle.Stroke, StrokeWidth = 8, IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Outer, 4) };
+        using var glow = new SKPaint
+        {
+            Color = new SKColor(0xFF, 0xD4, 0x4A),
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 8,
+            IsAntialias = true,
+            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Outer, 4)
+        };
         c.DrawRoundRect(new SKRect(8, 8, w - 8, h - 8), 20, 20, glow);
         using var line = new SKPaint { Color = new SKColor(0xFF, 0xD4, 0x4A), Style = SKPaintStyle.Stroke, StrokeWidth = 6, IsAntialias = true };
         c.DrawRoundRect(new SKRect(8, 8, w - 8, h - 8), 20, 20, line);

@@ -2,7 +2,8 @@ using System.Globalization;
 
 namespace Vesk.Content.Items;
 
-/// <summary>The 725 items of the game, in ItemName order, read from Data/items.tsv: the one item table of the content build, the server and the game.</summary>
+/// <summary>The 725 items of the game, in ItemName order, read from Data/items.tsv:
+/// the one item table of the content build, the server and the game.</summary>
 public sealed class ItemCatalog
 {
     public const int ItemCount = 725;

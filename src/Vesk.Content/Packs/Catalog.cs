@@ -12,7 +12,8 @@ internal static class Catalog
 {
     public static string Text(string version, IEnumerable<PackInfo> packs)
     {
-        if (version.Contains(',') || version.Contains('\n')) throw new ArgumentException($"[Content] catalogue version '{version}' may not hold commas or line breaks");
+        if (version.Contains(',')
+            || version.Contains('\n')) throw new ArgumentException($"[Content] catalogue version '{version}' may not hold commas or line breaks");
         var sb = new StringBuilder();
         sb.Append(version);
         foreach (var p in packs)

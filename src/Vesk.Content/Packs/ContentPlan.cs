@@ -30,7 +30,8 @@ internal sealed class ContentPlan
         _items = ItemCatalog.Load();
         _lines = LineTable.Load();
         _episodes = Episode.LoadAll();
-        if (_episodes.Count != EpisodeCount) throw new InvalidDataException($"[Content] episodes.tsv lists {_episodes.Count} episodes, expected {EpisodeCount}");
+        if (_episodes.Count != EpisodeCount) throw new InvalidDataException(
+            $"[Content] episodes.tsv lists {_episodes.Count} episodes, expected {EpisodeCount}");
         _goods = new GoodsArt(seed, _episodes, _lines.Dialogue());
         _motion = new Motion(seed, _lines);
         _scenes = new SceneArt(seed, _episodes);
@@ -85,7 +86,8 @@ internal sealed class ContentPlan
     {
         var sb = new StringBuilder();
         foreach (var i in _items.Items)
-            sb.Append(string.Join('\t', i.ViewName, i.Name, i.MasterType, i.Pack, Num(i.Rarity), i.Thumbnail, Num(i.BuyEp), Num(i.ConvertEp), "", Num(i.Min), Num(i.Max), i.Path)).Append('\n');
+            sb.Append(string.Join('\t', i.ViewName, i.Name, i.MasterType, i.Pack, Num(i.Rarity), i.Thumbnail, Num(i.BuyEp), Num(i.ConvertEp), "",
+                Num(i.Min), Num(i.Max), i.Path)).Append('\n');
         return sb.ToString();
     }
 
@@ -129,7 +131,8 @@ internal sealed class ContentPlan
             new PackEntry("home_amelo_talk", AssetKind.Animation, JsonSerializer.SerializeToUtf8Bytes(MouthController())),
         };
         // each home line must end within its talk: frames at 60 per second, see home_talk.tsv
-        var limits = EmbeddedData.ReadTable("home_talk.tsv").ToDictionary(r => r[0], r => int.Parse(r[1], CultureInfo.InvariantCulture) / 60f * 0.92f);
+        var limits = EmbeddedData.ReadTable("home_talk.tsv")
+            .ToDictionary(r => r[0], r => int.Parse(r[1], CultureInfo.InvariantCulture) / 60f * 0.92f);
         foreach (var line in _lines.WithPrefix("home_s"))
             entries.Add(VoiceEntry(line.Key, line, limits.TryGetValue(line.Key, out var max) ? max : 0));
         return entries;

@@ -15,7 +15,8 @@ internal static class Music
     private static readonly int[] MinorScale = { 0, 2, 3, 5, 7, 8, 10 };
 
     public static IReadOnlyList<Tune> LoadTunes() => EmbeddedData.ReadTable("music.tsv").Select(c => new Tune(
-        c[0], int.Parse(c[1]), int.Parse(c[2]), c[3] == "minor", c[4].Split(' ').Select(int.Parse).ToArray(), c[5], c[6] == "yes", int.Parse(c[7]))).ToList();
+        c[0], int.Parse(c[1]), int.Parse(c[2]), c[3] == "minor", c[4].Split(' ').Select(int.Parse).ToArray(), c[5], c[6] == "yes",
+            int.Parse(c[7]))).ToList();
 
     public static float[] Render(Tune tune, Rng rng)
     {
@@ -59,7 +60,13 @@ internal static class Music
                 if (b < half * 4 || b >= half * 4 + 4) continue;
                 var lift = barIndex / 4 % 2 == 1 ? 1 : 0;
                 var degree = chord + step + lift;
-                var lead = tune.Lead switch { "bell" => Instrument.Bell, "square" => Instrument.Square, "brass" => Instrument.Brass, _ => Instrument.Pluck };
+                var lead = tune.Lead switch
+                {
+                    "bell" => Instrument.Bell,
+                    "square" => Instrument.Square,
+                    "brass" => Instrument.Brass,
+                    _ => Instrument.Pluck
+                };
                 AddNote(left, right, t0 + (b - half * 4) * beat, len * beat * 0.92, Freq(Note(degree, 5)), 0.2f, lead, 0.55f);
             }
             if (tune.Drums)

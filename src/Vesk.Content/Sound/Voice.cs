@@ -105,7 +105,8 @@ internal static class Voice
             var voiced = Math.Max(1, samples - consonantSamples / 2);
             var start = pos + consonantSamples / 2;
             var vowel = mora.Consonant == Consonant.Nasal ? 5 : mora.Vowel;
-            Vowel(output, start, voiced, previousVowel, mora.Vowel, mora.Consonant == Consonant.Nasal, f0Start, f0End, loud, style.Breath, phases, rng);
+            Vowel(output, start, voiced, previousVowel, mora.Vowel, mora.Consonant == Consonant.Nasal, f0Start, f0End, loud,
+                style.Breath, phases, rng);
             previousVowel = vowel == 5 ? mora.Vowel : vowel;
             pos += samples;
         }
@@ -153,7 +154,8 @@ internal static class Voice
             var v = VowelOf(ch);
             if (v >= 0)
             {
-                var c = Plosives.Contains(ch) ? Consonant.Plosive : Fricatives.Contains(ch) ? Consonant.Fricative : Nasals.Contains(ch) ? Consonant.Nasal : "やゆよわらりるれろヤユヨワラリルレロ".Contains(ch) ? Consonant.Glide : Consonant.None;
+                var c = Plosives.Contains(ch) ? Consonant.Plosive : Fricatives.Contains(ch) ? Consonant.Fricative : Nasals.Contains(ch)
+                    ? Consonant.Nasal : "やゆよわらりるれろヤユヨワラリルレロ".Contains(ch) ? Consonant.Glide : Consonant.None;
                 morae.Add(new Mora(c, v, 1f, endsPhrase, mark));
                 continue;
             }

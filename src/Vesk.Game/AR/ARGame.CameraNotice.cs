@@ -4,7 +4,8 @@ using Vesk.Platform.UI;
 
 namespace Vesk.AR;
 
-/// <summary>The notice that tells the player what went wrong with the camera (and that the virtual desk stands in), shown for a few seconds.</summary>
+/// <summary>The notice that tells the player what went wrong with the camera
+/// (and that the virtual desk stands in), shown for a few seconds.</summary>
 public sealed partial class ARGame
 {
     public const float CameraNoticeSeconds = 8;

@@ -21,7 +21,8 @@ public sealed partial class ARGame
     private void StartNetworkConnection()
     {
         var sound = SoundManager.Instance ?? throw Missing("SoundManager");
-        AudioManager.getInstance().setAudioSource(sound.m_audioSourceBgm, sound.m_audioSourceSe?.FirstOrDefault(), sound.m_audioSourceVoice?.FirstOrDefault());
+        AudioManager.getInstance().setAudioSource(sound.m_audioSourceBgm, sound.m_audioSourceSe?.FirstOrDefault(),
+            sound.m_audioSourceVoice?.FirstOrDefault());
         ApplyVolumes(sound);
         NetworkConnection.Connect(CutSupport.cutMng, CutSupport.cutScene, CutSupport.cutPanel, "/user/login/",
             "{" + NetworkConnection.getIndispensable() + "}", onConnectSuccess);
@@ -97,7 +98,8 @@ public sealed partial class ARGame
             var status = (AR_STATUS)m_arStatus;
             foreach (var row in m_masterMotionData.list)
             {
-                if (!MotionListing.IsListed(row, m_lastLogin, status, k => MotionListing.OpenEpShopFromItemName(k, save.items.stats, save.shops))) continue;
+                if (!MotionListing.IsListed(row, m_lastLogin, status,
+                    k => MotionListing.OpenEpShopFromItemName(k, save.items.stats, save.shops))) continue;
                 if (!MotionListing.IsPlayable(row, status, k => save.items.inventory.getNow(k))) continue;
                 AddEntry(packs, row);
                 yield return null;

@@ -59,7 +59,8 @@ public sealed class AmeloCamera : Component
         var f = Transform3D.Forward(model);
         var s = Vector3.Cross(f, v).Y < 0 ? -1f : 1f;
         var a = AngleDegrees(f, v);
-        var yawDifference = Transform3D.EulerDegrees(Transform3D.WorldRotation(model)).Y - Transform3D.EulerDegrees(Transform3D.WorldRotation(head)).Y;
+        var yawDifference =
+            Transform3D.EulerDegrees(Transform3D.WorldRotation(model)).Y - Transform3D.EulerDegrees(Transform3D.WorldRotation(head)).Y;
         // yaws run 0…360: a head turned slightly right (359°) must count as −1°, not as a full turn
         if (yawDifference > 180) yawDifference -= 360;
         else if (yawDifference <= -180) yawDifference += 360;

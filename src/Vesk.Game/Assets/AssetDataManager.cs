@@ -106,7 +106,8 @@ public sealed class AssetDataManager : SingletonComponent<AssetDataManager>, IPa
 
     public T? LoadAssetFromGroup<T>(string fileName, string? groupName) where T : class => LoadAsset<T>(fileName, null, groupName);
 
-    /// <summary>The first asset of that name and kind in the loaded packs (in load order) that pass the pack and group filters; null when none has it.</summary>
+    /// <summary>The first asset of that name and kind in the loaded packs (in load
+    /// order) that pass the pack and group filters; null when none has it.</summary>
     public T? LoadAsset<T>(string fileName, string? bundleName, string? groupName) where T : class
     {
         foreach (var entry in Candidates(bundleName, groupName))
@@ -152,7 +153,8 @@ public sealed class AssetDataManager : SingletonComponent<AssetDataManager>, IPa
     /// <summary>Unloads every loaded pack whose name contains <paramref name="groupName"/>.</summary>
     public void UnloadFromGroup(string groupName)
     {
-        foreach (var entry in m_assetDataList.Where(e => e.assetBundle is not null && e.bundleName.Contains(groupName, StringComparison.Ordinal)).ToArray())
+        foreach (var entry in m_assetDataList.Where(e => e.assetBundle is not null && e.bundleName.Contains(groupName, StringComparison.Ordinal))
+            .ToArray())
         {
             Close(entry);
             m_assetDataList.Remove(entry);

@@ -139,7 +139,8 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         }
         catch (FormatException e)
         {
-            Log.Error(LogPrefix + $"the cache record {m_cachedAssetDataCatalogPath} cannot be read ({e.Message}); it is rebuilt from the packs on disk that match the catalogue");
+            Log.Error(LogPrefix + $"the cache record {m_cachedAssetDataCatalogPath} cannot be read ({e.Message}); " +
+                "it is rebuilt from the packs on disk that match the catalogue");
             m_cachedAssetData = new CachedAssetData();
             TrySave();
         }
@@ -164,7 +165,8 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     /// still preparing its content (503), <paramref name="onPreparing"/> is told how far it is (0..1,
     /// null when unknown) and the catalogue is asked for again without counting a failed attempt.
     /// </summary>
-    public IEnumerator DownloadCatalog(OnCompleteDelegate? onComplete, OnFailedDelegate? onFailed, CoRetry? coRetry, Action<float?>? onPreparing = null)
+    public IEnumerator DownloadCatalog(OnCompleteDelegate? onComplete, OnFailedDelegate? onFailed, CoRetry? coRetry,
+        Action<float?>? onPreparing = null)
     {
         if (m_fDownloading) yield break;
         m_fDownloading = true;
@@ -262,7 +264,8 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
         var allArrived = true;
         foreach (var row in m_requireAssetDataList.ToArray())
         {
-            var url = m_resourceUrl + "/" + Uri.EscapeDataString(row.bundleName) + "/" + Uri.EscapeDataString(row.version) + "/" + Uri.EscapeDataString(row.bundleName);
+            var url = m_resourceUrl + "/" + Uri.EscapeDataString(row.bundleName) + "/" + Uri.EscapeDataString(row.version) + "/" +
+                Uri.EscapeDataString(row.bundleName);
             var arrived = false;
             while (true)
             {
@@ -476,7 +479,8 @@ public sealed class AssetDownloadManager : SingletonComponent<AssetDownloadManag
     public static float? PreparedFraction(string? answer)
     {
         var match = System.Text.RegularExpressions.Regex.Match(answer ?? "", @"(\d+)\s*/\s*(\d+)");
-        if (!match.Success || !long.TryParse(match.Groups[1].Value, out var done) || !long.TryParse(match.Groups[2].Value, out var all) || all <= 0) return null;
+        if (!match.Success || !long.TryParse(match.Groups[1].Value, out var done) || !long.TryParse(match.Groups[2].Value, out var all)
+            || all <= 0) return null;
         return Math.Clamp(done / (float)all, 0f, 1f);
     }
 

@@ -56,5 +56,6 @@ public delegate void OnProgressDelegate(long now, long total);
 
 public delegate void OnRetryDelegate(bool fRetry);
 
-/// <summary>The caller's retry question: a routine that asks the player and calls <paramref name="onRetry"/> with the answer before it ends.</summary>
+/// <summary>The caller's retry question: a routine that asks the player and
+/// calls <paramref name="onRetry"/> with the answer before it ends.</summary>
 public delegate IEnumerator CoRetry(OnRetryDelegate onRetry);

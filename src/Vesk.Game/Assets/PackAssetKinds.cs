@@ -33,7 +33,8 @@ public static class PackAssetKinds
         Register(AssetKind.Text, (_, _, bytes) => Table<MasterMotionData>(bytes));
     }
 
-    /// <summary>Makes <typeparamref name="T"/> loadable from packs; <paramref name="decode"/> gets the asset name, the entry's extension and its bytes.</summary>
+    /// <summary>Makes <typeparamref name="T"/> loadable from packs; <paramref name="decode"/>
+    /// gets the asset name, the entry's extension and its bytes.</summary>
     public static void Register<T>(AssetKind entry, Func<string, string, byte[], T?> decode) where T : class
     {
         lock (kinds) kinds[typeof(T)] = new Kind(entry, (n, e, b) => decode(n, e, b));

@@ -24,7 +24,8 @@ public static class StallWatch
                 var received = request.BytesReceived;
                 if (received - receivedSince < bytes)
                 {
-                    Log.Warning($"[AssetDownloadManager]: {request.Url} stalled: {received - receivedSince} bytes in {limit.TotalSeconds:0} s ({received} in all); it is stopped");
+                    Log.Warning($"[AssetDownloadManager]: {request.Url} stalled: {received - receivedSince} bytes in {limit.TotalSeconds:0} s " +
+                        $"({received} in all); it is stopped");
                     onStalled();
                     request.Abort();
                     break;

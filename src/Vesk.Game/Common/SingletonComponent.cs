@@ -41,7 +41,8 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
         return false;
     }
 
-    private static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] T? component) => component is not null && !component.IsDestroyed && !component.GameObject.IsDestroyed;
+    private static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] T? component) => component is not null && !component.IsDestroyed
+        && !component.GameObject.IsDestroyed;
 
     private static T? FindInLoadedScenes()
     {

@@ -27,7 +27,8 @@ public sealed class Cut_GachaResult : MenuSceneScript.Cut_MMContents_Interface
     /// <summary>The list's backdrop, not drawn while the roll and the reveals cover it.</summary>
     private readonly SceneObject backdrop;
 
-    public Cut_GachaResult(MenuSceneScript set_script, IReadOnlyList<ItemName> IDs, List<int> Rates, GachaData.GachaInfo gInfo) : base(set_script, false)
+    public Cut_GachaResult(MenuSceneScript set_script, IReadOnlyList<ItemName> IDs, List<int> Rates,
+        GachaData.GachaInfo gInfo) : base(set_script, false)
     {
         setMenuContents(PANEL_NAME, "再生");
         setEnable(true);

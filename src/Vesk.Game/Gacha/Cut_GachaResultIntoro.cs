@@ -52,18 +52,21 @@ public sealed partial class Cut_GachaResultIntoro : MenuSceneScript.Cut_MMConten
         goRollContents = Required("PresentBoxCursol/ScrollContents");
         imgTapText = Component<Image>("TapImage");
         btnNext = Component<Button>("BackGround/NextButton");
-        btnSkip = panel!.Parent?.Find("SkipButton")?.GetComponent<Button>() ?? throw new InvalidOperationException(Logged("no SkipButton beside " + PANEL_NAME));
+        btnSkip = panel!.Parent?.Find("SkipButton")?.GetComponent<Button>()
+            ?? throw new InvalidOperationException(Logged("no SkipButton beside " + PANEL_NAME));
         animBlackOut = Component<Animator>("SlowEffect");
 
         nowPos = goRollContents.LocalPosition;
         goRollContents.LocalPosition = Vector3.Zero;
         var boxPicture = GameRuntime.Running.Resources.LoadSprite(ScrollPresentBox.BoxPictures[0]);
-        var layout = goRollContents.GetComponent<LinearLayoutGroup>() ?? throw new InvalidOperationException(Logged("the strip has no horizontal layout"));
+        var layout = goRollContents.GetComponent<LinearLayoutGroup>()
+            ?? throw new InvalidOperationException(Logged("the strip has no horizontal layout"));
         mvWidth = (int)boxPicture.Width + (int)layout.Spacing;
         var random = GameRuntime.Running.Services.Random;
         for (var i = 0; i < cmpNum; i++)
         {
-            var image = goRollContents.Find("Box" + i)?.GetComponent<Image>() ?? throw new InvalidOperationException(Logged("the strip has no image Box" + i));
+            var image = goRollContents.Find("Box" + i)?.GetComponent<Image>()
+                ?? throw new InvalidOperationException(Logged("the strip has no image Box" + i));
             list.Add(new ScrollPresentBox(image, ScrollPresentBox.getRandomColor(random)));
         }
         btnNext.OnClick.RemoveAllListeners();

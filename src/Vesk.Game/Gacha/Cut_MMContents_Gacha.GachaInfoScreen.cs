@@ -126,15 +126,18 @@ public sealed partial class Cut_MMContents_Gacha
             save.items.stats.getItemStats(cost.name).view_name + "：" + cost.num + "個";
 
         private SceneObject Object(string path) =>
-            _parent_panel.Find(path) ?? throw new InvalidOperationException(LogError("[GachaInfoScreen]: no " + path + " below " + _parent_panel.Path));
+            _parent_panel.Find(path)
+                ?? throw new InvalidOperationException(LogError("[GachaInfoScreen]: no " + path + " below " + _parent_panel.Path));
 
         private T Get<T>(string path) where T : Component
         {
             var target = path.Length == 0 ? _parent_panel : Object(path);
-            return target.GetComponent<T>() ?? throw new InvalidOperationException(LogError("[GachaInfoScreen]: no " + typeof(T).Name + " at " + target.Path));
+            return target.GetComponent<T>()
+                ?? throw new InvalidOperationException(LogError("[GachaInfoScreen]: no " + typeof(T).Name + " at " + target.Path));
         }
 
         private static Text FirstText(SceneObject box) =>
-            box.GetComponentInChildren<Text>(includeInactive: true) ?? throw new InvalidOperationException(LogError("[GachaInfoScreen]: no text below " + box.Path));
+            box.GetComponentInChildren<Text>(includeInactive: true)
+                ?? throw new InvalidOperationException(LogError("[GachaInfoScreen]: no text below " + box.Path));
     }
 }

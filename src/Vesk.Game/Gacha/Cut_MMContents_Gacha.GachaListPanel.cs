@@ -32,7 +32,8 @@ public sealed partial class Cut_MMContents_Gacha
         public GachaListPanel(SceneObject masterpanel, GachaInfoScreen set_info, Cut_MMContents_Gacha parent)
         {
             go_btnParent = masterpanel.Find("Scroll View/Viewport/Content")
-                           ?? throw new InvalidOperationException(LogError("[GachaListPanel]: no Scroll View/Viewport/Content below " + masterpanel.Path));
+                           ?? throw new InvalidOperationException(
+                               LogError("[GachaListPanel]: no Scroll View/Viewport/Content below " + masterpanel.Path));
             scroll = masterpanel.Find("Scroll View")?.GetComponent<ScrollRect>()
                      ?? throw new InvalidOperationException(LogError("[GachaListPanel]: no scroll view below " + masterpanel.Path));
             info = set_info;
@@ -78,12 +79,14 @@ public sealed partial class Cut_MMContents_Gacha
                 else if (Packs.LoadAsset<Sprite>(gacha.btnimage_path) is { } picture) image.Sprite = picture;
                 else Log.Error("[GachaListPanel]: no picture " + gacha.btnimage_path + " in the open packs");
 
-                var button = row.GetComponent<Button>() ?? throw new InvalidOperationException(LogError("[GachaListPanel]: " + ButtonTemplate + " has no button"));
+                var button = row.GetComponent<Button>()
+                    ?? throw new InvalidOperationException(LogError("[GachaListPanel]: " + ButtonTemplate + " has no button"));
                 var index = i;
                 button.OnClick.AddListener(() => onClick(index));
                 button.Interactable = gacha.gacha_open;
 
-                var cursol = row.Find("CursolControll") ?? throw new InvalidOperationException(LogError("[GachaListPanel]: " + ButtonTemplate + " has no CursolControll"));
+                var cursol = row.Find("CursolControll")
+                    ?? throw new InvalidOperationException(LogError("[GachaListPanel]: " + ButtonTemplate + " has no CursolControll"));
                 cursol.SetActive(false);
                 goCursol.Add(cursol);
                 cursolOwners.Add(i);

@@ -40,7 +40,8 @@ public sealed partial class Cut_MMContents_Gacha : MenuSceneScript.Cut_MMContent
     public override void onCreate()
     {
         base.onCreate();
-        packsReady = parent.offerDownload(save.gachas.list.SelectMany(g => new[] { g.btnimage_path, g.bgimage_path }), AssetDownloadScene.BACK_SCENE.GACHA);
+        packsReady = parent.offerDownload(save.gachas.list.SelectMany(g => new[] { g.btnimage_path, g.bgimage_path }),
+            AssetDownloadScene.BACK_SCENE.GACHA);
         if (packsReady)
             foreach (var gacha in save.gachas.list) LoadPack(gacha.btnimage_path);
         else info._parent_panel.SetActive(false);
@@ -157,7 +158,8 @@ public sealed partial class Cut_MMContents_Gacha : MenuSceneScript.Cut_MMContent
     }
 
     private SceneObject Required(string path) =>
-        panel?.Find(path) ?? throw new InvalidOperationException(LogError("[Cut_MMContents_Gacha]: no " + path + " below " + (panel?.Path ?? "(no panel)")));
+        panel?.Find(path)
+            ?? throw new InvalidOperationException(LogError("[Cut_MMContents_Gacha]: no " + path + " below " + (panel?.Path ?? "(no panel)")));
 
     private static string LogError(string message)
     {

@@ -33,7 +33,8 @@ public static class GachaDraw
     {
         if (res.rot is not { Count: > 0 } rot)
         {
-            Log.Warning("[Gacha]: the draw answer carries no goods ('rot' " + (res.rot is null ? "missing" : "empty") + "); nothing is spent or added");
+            Log.Warning("[Gacha]: the draw answer carries no goods ('rot' " + (res.rot is null ? "missing" : "empty") +
+                "); nothing is spent or added");
             return null;
         }
         var goods = new List<ItemName>(rot.Count);

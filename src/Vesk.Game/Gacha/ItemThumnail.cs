@@ -38,13 +38,15 @@ public sealed class ItemThumnail
         if (Cut_MMContents_Gacha.Packs.LoadAsset<Sprite>(data.thumbnail) is { } picture) imgThumnail.Sprite = picture;
         else Log.Warning("[ItemThumnail]: no thumbnail " + data.thumbnail + " in the open packs");
 
-        imgNew = icon.Find("(AutoCreate)NewIcon")?.GetComponent<Image>() ?? throw new InvalidOperationException(Logged("[ItemThumnail]: " + IconTemplate + " has no (AutoCreate)NewIcon"));
+        imgNew = icon.Find("(AutoCreate)NewIcon")?.GetComponent<Image>()
+            ?? throw new InvalidOperationException(Logged("[ItemThumnail]: " + IconTemplate + " has no (AutoCreate)NewIcon"));
         first_get = save.items.inventory.getFirst(id);
         // Anchors relative to the icon, so the mark keeps its share of an icon of any size: the new
         // mark's burst (the upper right of its picture) pokes out of the icon's top-right corner, a
         // third of its width; the converted mark covers its lower right as before.
         var mark = imgNew.GameObject.EnsureRect();
-        (mark.AnchorMin, mark.AnchorMax) = first_get ? (new Vector2(0.55f, 0.6f), new Vector2(1.08f, 1.13f)) : (new Vector2(0, 0), new Vector2(1, 1.43f));
+        (mark.AnchorMin, mark.AnchorMax) = first_get ? (new Vector2(0.55f, 0.6f), new Vector2(1.08f, 1.13f))
+            : (new Vector2(0, 0), new Vector2(1, 1.43f));
         mark.SizeDelta = Vector2.Zero;
         mark.AnchoredPosition = Vector2.Zero;
         imgNew.Sprite = GameRuntime.Running.Resources.LoadSprite(first_get ? MarkNew : MarkConvert);

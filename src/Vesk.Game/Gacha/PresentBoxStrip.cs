@@ -50,9 +50,11 @@ public sealed class PresentBoxStrip
     /// <summary>The boxes' colours, left to right.</summary>
     public readonly BoxColor[] colors;
 
-    public PresentBoxStrip(EFFECT_PATTERN effect, IReadOnlyList<int> rates, int mvWidth, Vector3 nowPos, IReadOnlyList<BoxColor> startColors, IRandomSource random)
+    public PresentBoxStrip(EFFECT_PATTERN effect, IReadOnlyList<int> rates, int mvWidth, Vector3 nowPos,
+        IReadOnlyList<BoxColor> startColors, IRandomSource random)
     {
-        if (startColors.Count != BOX_COUNT) throw new ArgumentException($"the strip has {BOX_COUNT} boxes, not {startColors.Count}", nameof(startColors));
+        if (startColors.Count != BOX_COUNT) throw new ArgumentException($"the strip has {BOX_COUNT} boxes, not {startColors.Count}",
+            nameof(startColors));
         this.effect = effect;
         this.rates = rates;
         this.mvWidth = mvWidth;

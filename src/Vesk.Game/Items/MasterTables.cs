@@ -6,7 +6,8 @@ public abstract class TSVScriptableObject
 {
     public virtual void ParseRow(string[] row) { }
 
-    /// <summary>Feeds every line of <paramref name="text"/> to <see cref="ParseRow"/>. Blank lines and lines starting with '#' are comments.</summary>
+    /// <summary>Feeds every line of <paramref name="text"/> to <see cref="ParseRow"/>.
+    /// Blank lines and lines starting with '#' are comments.</summary>
     public void Load(string text)
     {
         foreach (var line in text.Split('\n'))

@@ -56,7 +56,8 @@ public abstract class MinigameCut : MenuSceneScript.Cut_MMContents_Interface
     {
         var assets = AssetDataManager.Instance;
         if (assets is null) Log.Error("[" + GetType().Name + "]: no asset manager for " + VoicePack + " and " + MatchMusic);
-        else if (!assets.LoadBundle(VoicePack)) Log.Error("[" + GetType().Name + "]: the pack " + VoicePack + " cannot be loaded; she speaks without her voice");
+        else if (!assets.LoadBundle(VoicePack)) Log.Error("[" + GetType().Name + "]: the pack " + VoicePack +
+            " cannot be loaded; she speaks without her voice");
         AudioManager.getInstance().playBGM(assets?.LoadAsset<AudioClip>(MatchMusic));
         SetMenuButtons(false);
     }

@@ -59,7 +59,8 @@ public sealed partial class Cut_UIArea
         parent.sndMng.playButtonPushSE();
         var buttons = new List<VeskButton>
         {
-            VeskButton.FromTemplate(ButtonTheme.No, "ARマーカーを確認", () => MenuSceneScript.openBrowser(parent.cutMng, GameSettings.Current.WebPages.ArMarker)),
+            VeskButton.FromTemplate(ButtonTheme.No, "ARマーカーを確認",
+                () => MenuSceneScript.openBrowser(parent.cutMng, GameSettings.Current.WebPages.ArMarker)),
             VeskButton.FromTemplate(ButtonTheme.Yes, "AR画面へ", () => GameRuntime.Running.Scenes.LoadScene(ArSceneIndex)),
         };
         parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("ARを起動します",

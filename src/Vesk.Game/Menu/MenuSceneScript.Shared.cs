@@ -42,7 +42,8 @@ public partial class MenuSceneScript
         return false;
     }
 
-    /// <summary>Opens a web page; where no browser starts, a dialog in front of <paramref name="cuts"/> shows the address and copies it on request.</summary>
+    /// <summary>Opens a web page; where no browser starts, a dialog in front of
+    /// <paramref name="cuts"/> shows the address and copies it on request.</summary>
     public static void openBrowser(CutManager cuts, string? url)
     {
         if (string.IsNullOrEmpty(url))

@@ -44,7 +44,8 @@ public partial class MenuSceneScript : Component
 
         sndMng = AudioManager.getInstance();
         var canvas = SceneObject.FindByName("Canvas");
-        sndMng.setAudioSource(Source(canvas, "AudioManager/BGMSource"), Source(canvas, "AudioManager/SESource"), Source(canvas, "AudioManager/VoiceSource"));
+        sndMng.setAudioSource(Source(canvas, "AudioManager/BGMSource"), Source(canvas, "AudioManager/SESource"),
+            Source(canvas, "AudioManager/VoiceSource"));
         sndMng.setVolume(save);
 
         debugTextBox = GameObject.Find("DebugTextBox")?.GetComponent<Text>();

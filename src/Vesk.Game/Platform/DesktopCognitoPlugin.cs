@@ -84,7 +84,8 @@ public sealed class DesktopCognitoPlugin : ICognitoPlugin
         host.StartRoutine(Await(request, objectName, successMethod, failureMethod, success));
     }
 
-    private static IEnumerator Await(HttpRequest request, string objectName, string successMethod, string failureMethod, Func<JsonNode, string?> success)
+    private static IEnumerator Await(HttpRequest request, string objectName, string successMethod, string failureMethod,
+        Func<JsonNode, string?> success)
     {
         yield return request;
         if (request.IsNetworkError)

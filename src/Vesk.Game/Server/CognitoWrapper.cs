@@ -62,7 +62,8 @@ public sealed class CognitoWrapper : SingletonComponent<CognitoWrapper>
     {
         LogStart("signup", userPoolId, clientId, region, userId);
         if (Reachable("signupErrorCallback"))
-            Plugin.SignupAction(userPoolId, clientId, clientSecret, region, userId, password, gameObjectName, "signupCallback", "signupErrorCallback");
+            Plugin.SignupAction(userPoolId, clientId, clientSecret, region, userId, password, gameObjectName,
+                "signupCallback", "signupErrorCallback");
     }
 
     public static void login(string userPoolId, string clientId, string clientSecret, string region, string userId, string password)

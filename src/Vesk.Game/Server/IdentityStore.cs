@@ -27,7 +27,8 @@ public sealed class IdentityStore(ISecretStore secrets, IPrivateFiles? files)
     /// <summary>The last <see cref="Load"/> found a record in at least one place and none that could be read.</summary>
     public bool FoundOnlyDamaged { get; private set; }
 
-    /// <summary>The identity from whichever place is intact (the newer when both are); the other place is repaired. Null when neither holds one.</summary>
+    /// <summary>The identity from whichever place is intact (the newer when both
+    /// are); the other place is repaired. Null when neither holds one.</summary>
     public PlayerIdentity? Load()
     {
         var storeRecord = ReadStore();
@@ -138,7 +139,8 @@ public sealed class IdentityStore(ISecretStore secrets, IPrivateFiles? files)
                 throw new InvalidDataException("the checksum does not match");
             return (identity, generation);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException or NullReferenceException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException
+            or NullReferenceException)
         {
             Log.Error($"[Identity]: {place} holds a damaged identity ({e.Message}); the other place is used when it is intact.");
             return null;
@@ -146,7 +148,8 @@ public sealed class IdentityStore(ISecretStore secrets, IPrivateFiles? files)
     }
 
     private static string Checksum(PlayerIdentity identity, long generation) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes($"{generation}\n{identity.UniqueId}\n{identity.Password}\n{identity.UserName}")));
+        Convert.ToHexStringLower(
+            SHA256.HashData(Encoding.UTF8.GetBytes($"{generation}\n{identity.UniqueId}\n{identity.Password}\n{identity.UserName}")));
 
     private static void Repair(string place, Action write)
     {

@@ -73,7 +73,8 @@ public class NetworkConnection : CutInterface
     }
 
     /// <summary>Starts a call of <paramref name="send_api"/> in front of <paramref name="set_cut"/>; an empty body is sent as {}.</summary>
-    public static NetworkConnection Connect(CutManager set_mng, ICut set_cut, SceneObject? targetParent, string send_api, string send_post, Action<ResponseData>? set_success)
+    public static NetworkConnection Connect(CutManager set_mng, ICut set_cut, SceneObject? targetParent, string send_api, string send_post,
+        Action<ResponseData>? set_success)
     {
         var connection = new NetworkConnection(set_mng, set_cut, set_success);
         if (targetParent is not null)
@@ -132,10 +133,12 @@ public class NetworkConnection : CutInterface
     /// <summary>The sealed transfer file stays out of the log: a copy there could be tried against passwords.</summary>
     private string? LoggedAnswer(string? text) => api_str == "/transfer/export/" ? "(withheld: a transfer file)" : text;
 
-    /// <summary>Calls made by an identity that may not exist in the user pool yet: registration, and the take-over of an account on a new machine (by code or file).</summary>
+    /// <summary>Calls made by an identity that may not exist in the user pool yet: registration,
+    /// and the take-over of an account on a new machine (by code or file).</summary>
     private static readonly HashSet<string> SignUpFirst = ["/user/create/", "/transfer/takeover/", "/transfer/import/"];
 
-    /// <summary>Chooses the first stage: send at once, sign up first (registration, take-over), or log in first when the last log-in is 45 minutes old.</summary>
+    /// <summary>Chooses the first stage: send at once, sign up first (registration,
+    /// take-over), or log in first when the last log-in is 45 minutes old.</summary>
     public void restart()
     {
         now_frame = 0;
@@ -267,7 +270,8 @@ public class NetworkConnection : CutInterface
             return new MenuSceneScript.Cut_Dialog(text.Title, text.Message);
         }
         if (TakenOverAccount.Is(error_code))
-            return new MenuSceneScript.Cut_Dialog(text.Title, text.Message, TakenOverAccount.Buttons(m_cutmanager, this, () => makeErrorDialog(error_code), onGoTitle));
+            return new MenuSceneScript.Cut_Dialog(text.Title, text.Message,
+                TakenOverAccount.Buttons(m_cutmanager, this, () => makeErrorDialog(error_code), onGoTitle));
         return new MenuSceneScript.Cut_Dialog(text.Title, text.Message, new List<VeskButton>
         {
             VeskButton.FromTemplate(ButtonTheme.No, "タイトルに戻る", onGoTitle),

@@ -248,7 +248,8 @@ public sealed class SaveData
         if (presents is not null) mails.list = presents.list;
     }
 
-    /// <summary>Applies "/onairbuff/get/": a broadcast-time bonus ends the probability change at its end time, unless the player's own runs at a higher level.</summary>
+    /// <summary>Applies "/onairbuff/get/": a broadcast-time bonus ends the probability
+    /// change at its end time, unless the player's own runs at a higher level.</summary>
     public void ConvertOnairBuff(ResponseData dat)
     {
         if (dat.OnAirBuff != "1") return;

@@ -69,7 +69,8 @@ public sealed class ShopData_Info
 
     public ShopData_Info(Stats catalogue) => this.catalogue = catalogue;
 
-    /// <summary>Appends the product of one row of "/shop/itemlist/" for <paramref name="shop"/>. Throws on a bad number; nothing is added then.</summary>
+    /// <summary>Appends the product of one row of "/shop/itemlist/" for
+    /// <paramref name="shop"/>. Throws on a bad number; nothing is added then.</summary>
     public void ConverToAPIResponve(Rep_ShopItem res, ShopData_Info shop)
     {
         var product = new ProduceItemData_Info

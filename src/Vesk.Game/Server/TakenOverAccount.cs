@@ -15,7 +15,8 @@ public static class TakenOverAccount
     public const string ConfirmMessage = "このパソコンに残っている引継ぎ前のプレイヤー情報（ID・名前）と、"
         + "音量・お気に入りなどの設定を削除して、最初から始めます。\n引き継いだ先のデータはそのまま残ります。\nこの操作は取り消せません。";
 
-    public static bool Is(string errorCode) => errorCode == ServerErrorCode.account_transferred.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static bool Is(string errorCode) =>
+        errorCode == ServerErrorCode.account_transferred.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The dialog's buttons: back to the title, or a new game (asked first; "いいえ" shows the dialog again).</summary>
     public static List<VeskButton> Buttons(CutManager cuts, ICut call, Func<MenuSceneScript.Cut_Dialog> dialogAgain, Action toTitle) =>

@@ -28,7 +28,8 @@ public sealed class GameSession
     public static GameSession Start(GameRuntime runtime, GameSettings? settings = null, SaveData? save = null, ICognitoPlugin? pool = null,
         FontCoverage? fonts = null)
     {
-        var session = new GameSession(settings ?? new GameSettings(), save ?? SaveData.LoadedFrom(runtime.Services), pool ?? new DesktopCognitoPlugin(),
+        var session = new GameSession(settings ?? new GameSettings(), save ?? SaveData.LoadedFrom(runtime.Services),
+            pool ?? new DesktopCognitoPlugin(),
             fonts ?? new FontCoverage());
         runtime.SetState(session);
         return session;

@@ -39,7 +39,8 @@ public sealed partial class Cut_EPShop
     }
 
     public void onClickBuyItemYes(ShopData_Info shop_info, ProduceItemData_Info prod_info) =>
-        NetworkConnection.Connect(parent.cutMng, this, panel, ShopRequests.BuyApi, ShopRequests.AlbumBuy(save, shop_info, prod_info), res => onSuccessBuy(res, shop_info, prod_info));
+        NetworkConnection.Connect(parent.cutMng, this, panel, ShopRequests.BuyApi, ShopRequests.AlbumBuy(save, shop_info, prod_info),
+            res => onSuccessBuy(res, shop_info, prod_info));
 
     public void onSuccessBuy(ResponseData res, ShopData_Info shop_info, ProduceItemData_Info prod_info)
     {

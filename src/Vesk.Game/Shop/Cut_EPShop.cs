@@ -113,7 +113,8 @@ public sealed partial class Cut_EPShop : MenuSceneScript.Cut_MMContents_Interfac
     }
 
     public void ConnectingItemlistAPI(int shops_index) =>
-        NetworkConnection.Connect(parent.cutMng, this, panel, ShopRequests.ItemListApi, ShopRequests.ItemList(save.shops.list[shops_index]), res => successAPI(res, shops_index));
+        NetworkConnection.Connect(parent.cutMng, this, panel, ShopRequests.ItemListApi, ShopRequests.ItemList(save.shops.list[shops_index]),
+            res => successAPI(res, shops_index));
 
     public void successAPI(ResponseData res, int shops_index)
     {

@@ -22,7 +22,8 @@ public sealed partial class Cut_ShopItemList
     }
 
     public void onClickDialogYes(ProduceItemData_Info iteminfo) =>
-        NetworkConnection.Connect(parent.cutMng, this, panel, ShopRequests.BuyApi, ShopRequests.ListPageBuy(save, iteminfo), res => onSuccessBuy(res, iteminfo));
+        NetworkConnection.Connect(parent.cutMng, this, panel, ShopRequests.BuyApi, ShopRequests.ListPageBuy(save, iteminfo),
+            res => onSuccessBuy(res, iteminfo));
 
     public void onSuccessBuy(ResponseData res, ProduceItemData_Info iteminfo)
     {

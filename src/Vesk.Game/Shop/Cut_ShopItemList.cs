@@ -80,7 +80,8 @@ public sealed partial class Cut_ShopItemList : MenuSceneScript.Cut_MMContents_In
     {
         listRequested = true;
         var shop = save.shops.list[shops_index];
-        NetworkConnection.Connect(parent.cutMng, this, panel, ShopRequests.ItemListApi, ShopRequests.ItemList(shop), res => successAPI(res, shops_index));
+        NetworkConnection.Connect(parent.cutMng, this, panel, ShopRequests.ItemListApi, ShopRequests.ItemList(shop),
+            res => successAPI(res, shops_index));
     }
 
     public void successAPI(ResponseData res, int shops_index)
@@ -93,7 +94,8 @@ public sealed partial class Cut_ShopItemList : MenuSceneScript.Cut_MMContents_In
     {
         var kind = Kinds.GetValueOrDefault(type);
         if (txtHelp is not null) txtHelp.Value = kind.Help ?? "";
-        var products = save.shops.getPointer(type)?.products.Where(p => p.type == type && p.isVisible && p.add.Count > 0 && p.cns.Count > 0).ToList() ?? [];
+        var products = save.shops.getPointer(type)?.products.Where(p => p.type == type && p.isVisible && p.add.Count > 0
+            && p.cns.Count > 0).ToList() ?? [];
         emptyText?.SetActive(products.Count == 0);
         if (buttons_parent is null) return;
         foreach (var product in products)

@@ -13,7 +13,8 @@ public sealed class TakeOverIdentity(SaveData save)
     private (string UniqueId, string Password)? previous;
     private bool arrived;
 
-    /// <summary>Switches to the fresh identity and stores it; false (with the dialog in front of <paramref name="cut"/>) when it cannot be stored.</summary>
+    /// <summary>Switches to the fresh identity and stores it; false (with the dialog
+    /// in front of <paramref name="cut"/>) when it cannot be stored.</summary>
     public bool Prepare(TitleSceneScript parent, CutInterface cut)
     {
         previous ??= (save.uniqueID, save.cognitoPass);

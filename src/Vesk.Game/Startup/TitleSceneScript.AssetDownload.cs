@@ -70,7 +70,8 @@ public partial class TitleSceneScript
             {
                 case STAGE_TYPE.DL_Catalog:
                     current_stage = STAGE_TYPE.Progress;
-                    if (Downloads is { } catalogue) parent.callStartCoroutine(catalogue.DownloadCatalog(cbCmpCatalog, cbFldCatalog, parent.CoRetry, ShowPreparing));
+                    if (Downloads is { } catalogue) parent.callStartCoroutine(catalogue.DownloadCatalog(cbCmpCatalog, cbFldCatalog,
+                        parent.CoRetry, ShowPreparing));
                     else cbFldCatalog();
                     break;
                 case STAGE_TYPE.Open_Dialog:

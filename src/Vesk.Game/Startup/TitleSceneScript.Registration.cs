@@ -130,7 +130,8 @@ public partial class TitleSceneScript
             else stage = STAGE_TYPE.RegistRequested;
         }
 
-        /// <summary>A name with characters the font cannot draw (emoji, rare symbols) would show as empty boxes: it is refused with a dialog that names them in words.</summary>
+        /// <summary>A name with characters the font cannot draw (emoji, rare symbols) would
+        /// show as empty boxes: it is refused with a dialog that names them in words.</summary>
         private bool Drawable()
         {
             var missing = GameSession.Current.Fonts.Missing(Name);
@@ -161,7 +162,8 @@ public partial class TitleSceneScript
         }
 
         private void ShowEmptyNotice() =>
-            parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("入力されていません。", new List<VeskButton> { VeskButton.FromTemplate(ButtonTheme.No, "閉じる") }), this);
+            parent.cutMng.addCutFront(new MenuSceneScript.Cut_Dialog("入力されていません。",
+                new List<VeskButton> { VeskButton.FromTemplate(ButtonTheme.No, "閉じる") }), this);
     }
 
     /// <summary>A sign-up must never start with a password kept nowhere: when the identity cannot be stored, a dialog says why.</summary>

@@ -51,7 +51,8 @@ public partial class TitleSceneScript
             save.Load();
 
             sndMng = parent.sndMng;
-            sndMng.setAudioSource(Source("Canvas/AudioManager/BGMSource"), Source("Canvas/AudioManager/SESource"), Source("Canvas/AudioManager/VoiceSource"));
+            sndMng.setAudioSource(Source("Canvas/AudioManager/BGMSource"), Source("Canvas/AudioManager/SESource"),
+                Source("Canvas/AudioManager/VoiceSource"));
             sndMng.setVolume(save);
 
             var root = parent.GameObject;

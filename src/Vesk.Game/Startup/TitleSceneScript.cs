@@ -98,7 +98,8 @@ public partial class TitleSceneScript : Component
 
     public void Debug_SigninCognito() => Log.Info("Signin");
 
-    /// <summary>Makes <paramref name="handler"/> the only click handler of the button at <paramref name="path"/>; a missing button is logged.</summary>
+    /// <summary>Makes <paramref name="handler"/> the only click handler of the
+    /// button at <paramref name="path"/>; a missing button is logged.</summary>
     private static Button? Bind(SceneObject? root, string path, Action handler)
     {
         var button = root?.Find(path)?.GetComponent<Button>();

@@ -31,7 +31,8 @@ public static class UndrawableCharacters
         foreach (var rune in element.EnumerateRunes())
         {
             var v = rune.Value;
-            if (v is 0xFE0F or 0x200D or 0x20E3 || v >= 0x1F000 && v <= 0x1FAFF || v >= 0x2600 && v <= 0x27BF || v >= 0x2B00 && v <= 0x2BFF || v >= 0xE0020 && v <= 0xE007F)
+            if (v is 0xFE0F or 0x200D or 0x20E3 || v >= 0x1F000 && v <= 0x1FAFF || v >= 0x2600 && v <= 0x27BF || v >= 0x2B00 && v <= 0x2BFF
+                || v >= 0xE0020 && v <= 0xE007F)
                 return true;
         }
         return false;

@@ -21,7 +21,8 @@ public enum TrackingStatus
 /// paper, the print's top edge towards −z; metres), looking along its local −z. <see cref="CapturedAt"/>
 /// is when the picture was taken (stopwatch ticks; 0 when unknown), for measuring how late it is shown.
 /// </summary>
-public sealed record ArFrame(Sprite? Picture, bool MarkerFound, Vector3 CameraPosition, Quaternion CameraRotation, CameraLens Lens, long CapturedAt = 0);
+public sealed record ArFrame(Sprite? Picture, bool MarkerFound, Vector3 CameraPosition, Quaternion CameraRotation,
+    CameraLens Lens, long CapturedAt = 0);
 
 /// <summary>A source of camera pictures with marker tracking: a webcam, a recorded file or the virtual desk.</summary>
 public interface IArCamera : IDisposable

@@ -36,6 +36,7 @@ internal static class Letterbox
         var canvas = SceneObject.CanvasSize;
         var scale = MathF.Max(canvas.X / lens.Width, canvas.Y / lens.Height);
         var (width, height) = (canvas.X / scale, canvas.Y / scale);
-        return ModelCamera.FromIntrinsics(lens.Fx, lens.Fy, lens.Cx, lens.Cy, (lens.Width - width) / 2, (lens.Height - height) / 2, width, height, near, far);
+        return ModelCamera.FromIntrinsics(lens.Fx, lens.Fy, lens.Cx, lens.Cy, (lens.Width - width) / 2, (lens.Height - height) / 2,
+            width, height, near, far);
     }
 }

@@ -111,7 +111,8 @@ internal static class VirtualRoom
                     mesh.Quad(new Vector3(-side / 2 + (col + 0.5f) * cell, 0.001f, -side / 2 + (row + 0.5f) * cell),
                         cell / 2, cell / 2, Rgb(0x14, 0x14, 0x18));
         var rest = new JointPose(Vector3.Zero, Quaternion.Identity, Vector3.One);
-        return new ModelData("virtual_desk", [new ModelJoint("room", -1, rest, Matrix4x4.Identity)], [mesh.Finish()], new Dictionary<string, ModelClip>());
+        return new ModelData("virtual_desk", [new ModelJoint("room", -1, rest, Matrix4x4.Identity)], [mesh.Finish()],
+            new Dictionary<string, ModelClip>());
     }
 
     private static uint Rgb(int r, int g, int b) => (uint)(r | g << 8 | b << 16 | 255 << 24);
@@ -124,7 +125,8 @@ internal static class VirtualRoom
 
         /// <summary>A flat rectangle facing up, centred on <paramref name="centre"/> with half sizes along x and z.</summary>
         public void Quad(Vector3 centre, float halfX, float halfZ, uint colour) =>
-            Face(centre + new Vector3(-halfX, 0, halfZ), centre + new Vector3(halfX, 0, halfZ), centre + new Vector3(halfX, 0, -halfZ), centre + new Vector3(-halfX, 0, -halfZ), colour);
+            Face(centre + new Vector3(-halfX, 0, halfZ), centre + new Vector3(halfX, 0, halfZ), centre + new Vector3(halfX, 0, -halfZ),
+                centre + new Vector3(-halfX, 0, -halfZ), colour);
 
         public void Box(Vector3 c, Vector3 h, uint top, uint side)
         {

@@ -128,7 +128,8 @@ public sealed class AnimatorController
                     throw new FormatException($"{file}: clip {name} has a key that is not [time, value]");
                 if (track.IsSpriteTrack) ReadSpriteKeys(track, name, file);
                 else if (track.Sprites.Count > 0)
-                    throw new FormatException($"{file}: clip {name} has sprite keys on the property '{track.Property}' (sprite keys need property: sprite)");
+                    throw new FormatException(
+                        $"{file}: clip {name} has sprite keys on the property '{track.Property}' (sprite keys need property: sprite)");
             }
         return c;
     }
@@ -181,7 +182,13 @@ public sealed class AnimatorController
                         time += seconds;
                     }
                     if (track.SpriteKeys.Count == 0) throw new FormatException($"{file}: state {name} has no frames");
-                    if (!c.Clips.TryAdd(name, new ClipData { Length = time, Loop = stateJson.TryGetProperty("loop", out var loop) && loop.GetBoolean(), Tracks = { track } }))
+                    if (!c.Clips.TryAdd(name,
+                        new ClipData
+                        {
+                            Length = time,
+                            Loop = stateJson.TryGetProperty("loop", out var loop) && loop.GetBoolean(),
+                            Tracks = { track }
+                        }))
                         throw new FormatException($"{file}: two states are named {name}");
                     layer.States.Add(new StateData { Name = name, Clip = name });
                 }
@@ -190,7 +197,8 @@ public sealed class AnimatorController
             }
             return c;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException || (e is FormatException && !e.Message.StartsWith(file, StringComparison.Ordinal)))
+        catch (Exception e) when (e is JsonException or InvalidOperationException
+            || (e is FormatException && !e.Message.StartsWith(file, StringComparison.Ordinal)))
         {
             throw new FormatException($"{file}: not a frame animation: {e.Message}");
         }

@@ -9,7 +9,8 @@ namespace Vesk.Platform.Data;
 /// Builds scene objects from <see cref="NodeSpec"/>s. Component values are set on the public
 /// properties of the same name (first letter in either case). References to other objects or
 /// components are paths from the root of the file being built, or relative to the object holding
-/// the value when they start with "./" or "../", and are resolved once the whole tree exists. Every problem is logged with the file and line, and building goes on.
+/// the value when they start with "./" or "../", and are resolved once the whole tree
+/// exists. Every problem is logged with the file and line, and building goes on.
 /// </summary>
 public sealed class ObjectBuilder
 {
@@ -83,7 +84,8 @@ public sealed class ObjectBuilder
         if (!fresh)
         {
             SceneObject? instance = null;
-            if (depth > 16) Log.Error($"[Scene]: {spec.SourceFile}:{spec.Line}: templates nest too deeply at {spec.Template} (a template that includes itself?)");
+            if (depth > 16) Log.Error(
+                $"[Scene]: {spec.SourceFile}:{spec.Line}: templates nest too deeply at {spec.Template} (a template that includes itself?)");
             else instance = resources.Instantiate(spec.Template!, parent, depth + 1);
             // A template that could not be built has been logged; a visible stand-in takes its place.
             obj = instance ?? Placeholder(spec, parent);
@@ -104,7 +106,8 @@ public sealed class ObjectBuilder
         return obj;
     }
 
-    /// <summary>Sets a node's values, components and children on <paramref name="obj"/>; see <see cref="RectSpec.ApplyTo"/> for what a fresh object defaults to.</summary>
+    /// <summary>Sets a node's values, components and children on <paramref name="obj"/>;
+    /// see <see cref="RectSpec.ApplyTo"/> for what a fresh object defaults to.</summary>
     private void Apply(SceneObject obj, NodeSpec spec, bool fresh, int depth)
     {
         if (spec.Rect is { } r) r.ApplyTo(obj.EnsureRect(), fresh);
@@ -169,7 +172,8 @@ public sealed class ObjectBuilder
                     var found = IsRelative(path) ? FindRelative(obj, path) : resolveRoot(path);
                     object? reference = target == typeof(SceneObject) || found is null ? found : FindComponent(found, target);
                     if (reference is null)
-                        Log.Error($"[Scene]: {file}:{value.Start.Line}: '{path}' for {component.GetType().Name}.{property.Name} not found ({obj.Path})");
+                        Log.Error(
+                            $"[Scene]: {file}:{value.Start.Line}: '{path}' for {component.GetType().Name}.{property.Name} not found ({obj.Path})");
                     else property.SetValue(component, reference);
                 });
                 return;
@@ -214,7 +218,8 @@ public sealed class ObjectBuilder
                 ? i
                 : throw SceneFileReader.Error(file, value, "expected a whole number");
         if (target == typeof(bool))
-            return bool.TryParse(SceneFileReader.Scalar(value, file), out var b) ? b : throw SceneFileReader.Error(file, value, "expected true or false");
+            return bool.TryParse(SceneFileReader.Scalar(value, file), out var b) ? b
+                : throw SceneFileReader.Error(file, value, "expected true or false");
         if (target.IsEnum)
             return Enum.TryParse(target, SceneFileReader.Scalar(value, file), ignoreCase: true, out var e)
                 ? e!
@@ -229,7 +234,8 @@ public sealed class ObjectBuilder
         if (target == typeof(Color))
         {
             if (value is YamlScalarNode s)
-                return Color.TryParseHex(s.Value ?? "", out var c) ? c : throw SceneFileReader.Error(file, value, "expected a colour like #RRGGBB or #RRGGBBAA");
+                return Color.TryParseHex(s.Value ?? "", out var c) ? c
+                    : throw SceneFileReader.Error(file, value, "expected a colour like #RRGGBB or #RRGGBBAA");
             var seq = (value as YamlSequenceNode)?.Children.Count ?? 0;
             var f = SceneFileReader.Floats(value, file, seq is 3 or 4 ? seq : 4);
             return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);

@@ -102,7 +102,8 @@ public sealed class KeyCommands
         foreach (var r in registrations)
         {
             if (!order.TryGetValue(r.Scope, out var at) || at < bestOrder) continue;
-            if (r.Scope.Rect is null ? OnCanvas(r.Scope) : KeyReach.Uncovered(r.Scope, events, hit => Within(hit, r.Scope))) (front, bestOrder) = (r, at);
+            if (r.Scope.Rect is null ? OnCanvas(r.Scope) : KeyReach.Uncovered(r.Scope, events, hit => Within(hit, r.Scope))) (front, bestOrder) = (r,
+                at);
         }
         return front;
     }
@@ -121,7 +122,8 @@ public sealed class KeyCommands
         if (candidates.Count == 0) return;
         var at = Focused is null ? -1 : candidates.IndexOf(Focused);
         var index = at < 0 ? (step > 0 ? 0 : candidates.Count - 1) : (at + step + candidates.Count) % candidates.Count;
-        if (step > 0 && ListSearch.Between(Roots(front), at < 0 ? null : Focused, candidates[index], at >= 0 && index <= at, events, TabStops.Place) is { } list)
+        if (step > 0 && ListSearch.Between(Roots(front), at < 0 ? null : Focused, candidates[index], at >= 0 && index <= at, events,
+            TabStops.Place) is { } list)
         {
             search = new ListSearch(list, candidates[index]);
             Focused = null;

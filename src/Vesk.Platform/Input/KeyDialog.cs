@@ -21,7 +21,8 @@ public sealed class KeyDialog : Component
     {
         if (Back is null && Submit is null) Log.Error($"[Keys]: KeyDialog on {GameObject.Path} names neither a back nor a submit button");
         var (back, submit) = (Back, Submit);
-        registration = GameRuntime.Running.Keys.Register(GameObject, back is null ? null : back.Click, submit is null ? null : submit.Click, holdsFocus: HoldsFocus);
+        registration = GameRuntime.Running.Keys.Register(GameObject, back is null ? null : back.Click,
+            submit is null ? null : submit.Click, holdsFocus: HoldsFocus);
     }
 
     protected internal override void OnDestroy()

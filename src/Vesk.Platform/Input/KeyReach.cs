@@ -27,7 +27,8 @@ internal static class KeyReach
         return Uncovered(s.GameObject, events, o => OwnedBy(o, s));
     }
 
-    /// <summary>Whether the object's centre and most of its corners are on the canvas and a tap there lands inside it (or on what <paramref name="owns"/> accepts).</summary>
+    /// <summary>Whether the object's centre and most of its corners are on the canvas and
+    /// a tap there lands inside it (or on what <paramref name="owns"/> accepts).</summary>
     public static bool Uncovered(SceneObject o, EventSystem events, Func<SceneObject, bool> owns)
     {
         var (centre, corners) = Probes(o);
@@ -71,7 +72,8 @@ internal static class KeyReach
         return events.Raycast(point) is { } hit && owns(hit);
     }
 
-    /// <summary>A tap on <paramref name="hit"/> reaches <paramref name="s"/>: it is the control's object or a part of it that is no control of its own.</summary>
+    /// <summary>A tap on <paramref name="hit"/> reaches <paramref name="s"/>: it is
+    /// the control's object or a part of it that is no control of its own.</summary>
     private static bool OwnedBy(SceneObject hit, Selectable s)
     {
         for (var o = hit; o is not null; o = o.Parent)

@@ -25,8 +25,10 @@ internal sealed class ListSearch(RecyclingList list, Selectable? after)
         return (false, null);
     }
 
-    /// <summary>The list to search on a forward Tab from <paramref name="from"/> to <paramref name="next"/>: one in front with rows not yet built below, lying between the two.</summary>
-    public static RecyclingList? Between(IEnumerable<SceneObject> roots, Selectable? from, Selectable next, bool wrapped, EventSystem events, Func<Selectable, System.Numerics.Vector2> place)
+    /// <summary>The list to search on a forward Tab from <paramref name="from"/> to <paramref name="next"/>:
+    /// one in front with rows not yet built below, lying between the two.</summary>
+    public static RecyclingList? Between(IEnumerable<SceneObject> roots, Selectable? from, Selectable next, bool wrapped, EventSystem events,
+        Func<Selectable, System.Numerics.Vector2> place)
     {
         foreach (var list in Lists(roots))
         {

@@ -15,7 +15,8 @@ public sealed class MissedTapDetector
 
     private int framesSinceSeen = SeenFrames + 1;
 
-    /// <summary>One frame: the sampled button, and the releases the window system reported since the last frame; returns where a missed click was released.</summary>
+    /// <summary>One frame: the sampled button, and the releases the window system reported
+    /// since the last frame; returns where a missed click was released.</summary>
     public Vector2? Frame(bool down, bool pressed, bool released, IReadOnlyList<Vector2> reportedReleases)
     {
         var recentlySeen = down || pressed || released || framesSinceSeen <= SeenFrames;

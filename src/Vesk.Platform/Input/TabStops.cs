@@ -44,7 +44,8 @@ internal static class TabStops
         var group = o.GetComponent<CanvasGroup>();
         if (group is { BlocksRaycasts: false } or { Interactable: false }) return;
         foreach (var c in o.Components)
-            if (c is Button or Toggle or InputField or Slider { AcceptsInput: true } && !IsScrollbar(c) && KeyReach.Reachable((Selectable)c, events)) into.Add((Selectable)c);
+            if (c is Button or Toggle or InputField or Slider { AcceptsInput: true } && !IsScrollbar(c)
+                && KeyReach.Reachable((Selectable)c, events)) into.Add((Selectable)c);
         foreach (var child in o.Children) Collect(child, into, events);
     }
 

@@ -21,7 +21,8 @@ public sealed class ModelCamera : Component
     {
         get
         {
-            var world = Matrix4x4.CreateFromQuaternion(Transform3D.WorldRotation(GameObject)) * Matrix4x4.CreateTranslation(Transform3D.WorldPosition(GameObject));
+            var world = Matrix4x4.CreateFromQuaternion(Transform3D.WorldRotation(GameObject)) * Matrix4x4.CreateTranslation(
+                Transform3D.WorldPosition(GameObject));
             Matrix4x4.Invert(world, out var view);
             return view;
         }
@@ -45,7 +46,8 @@ public sealed class ModelCamera : Component
     /// picture region that starts at (<paramref name="left"/>, <paramref name="top"/>) and is
     /// <paramref name="width"/> × <paramref name="height"/> pixels (the part of the picture the view shows).
     /// </summary>
-    public static Matrix4x4 FromIntrinsics(float fx, float fy, float cx, float cy, float left, float top, float width, float height, float near, float far)
+    public static Matrix4x4 FromIntrinsics(float fx, float fy, float cx, float cy, float left, float top, float width,
+        float height, float near, float far)
     {
         var p = Perspective(90, 1, near, far);
         p.M11 = 2 * fx / width;

@@ -42,7 +42,8 @@ public sealed class ModelClip
                     channels.Add(Keys(joint, Target.Translation, s.GetLinearKeys().Select(k => (k.Key, new Vector4(k.Value, 0)))));
                     break;
                 case PropertyPath.rotation when c.GetRotationSampler() is { } s:
-                    channels.Add(Keys(joint, Target.Rotation, s.GetLinearKeys().Select(k => (k.Key, new Vector4(k.Value.X, k.Value.Y, k.Value.Z, k.Value.W)))));
+                    channels.Add(Keys(joint, Target.Rotation,
+                        s.GetLinearKeys().Select(k => (k.Key, new Vector4(k.Value.X, k.Value.Y, k.Value.Z, k.Value.W)))));
                     break;
                 case PropertyPath.scale when c.GetScaleSampler() is { } s:
                     channels.Add(Keys(joint, Target.Scale, s.GetLinearKeys().Select(k => (k.Key, new Vector4(k.Value, 0)))));

@@ -94,11 +94,13 @@ public sealed class ModelData
                 var positions = primitive.GetVertexAccessor("POSITION")?.AsVector3Array()
                                 ?? throw new InvalidDataException($"{name}: a primitive has no positions");
                 var jointsAccessor = primitive.GetVertexAccessor("JOINTS_0") ?? throw new InvalidDataException($"{name}: a primitive has no joints");
-                var weightsAccessor = primitive.GetVertexAccessor("WEIGHTS_0") ?? throw new InvalidDataException($"{name}: a primitive has no weights");
+                var weightsAccessor = primitive.GetVertexAccessor("WEIGHTS_0")
+                    ?? throw new InvalidDataException($"{name}: a primitive has no weights");
                 var colours = primitive.GetVertexAccessor("COLOR_0")?.AsColorArray();
                 var baseColour = BaseColour(primitive.Material);
                 var indices = primitive.GetIndices() ?? Enumerable.Range(0, positions.Count).Select(i => (uint)i).ToList();
-                builder.Add(positions, colours, baseColour, jointsAccessor.AsVector4Array(), weightsAccessor.AsVector4Array(), indices, skin.JointsCount, name);
+                builder.Add(positions, colours, baseColour, jointsAccessor.AsVector4Array(), weightsAccessor.AsVector4Array(),
+                    indices, skin.JointsCount, name);
             }
         }
         return builder.Finish();
@@ -120,7 +122,8 @@ public sealed class ModelData
         private List<float> weights = new();
         private List<ushort> indices = new();
 
-        public void Add(IList<Vector3> p, IList<Vector4>? c, Vector4 baseColour, IList<Vector4> j, IList<Vector4> w, IList<uint> idx, int jointCount, string name)
+        public void Add(IList<Vector3> p, IList<Vector4>? c, Vector4 baseColour, IList<Vector4> j, IList<Vector4> w, IList<uint> idx,
+            int jointCount, string name)
         {
             if (p.Count > ushort.MaxValue) throw new InvalidDataException($"{name}: a primitive has more than {ushort.MaxValue} vertices");
             if (positions.Count + p.Count > ushort.MaxValue) Flush();
@@ -134,7 +137,8 @@ public sealed class ModelData
                 foreach (var (joint, weight) in new[] { (jv.X, wv.X), (jv.Y, wv.Y), (jv.Z, wv.Z), (jv.W, wv.W) })
                 {
                     var index = (int)joint;
-                    if (weight > 0 && (index < 0 || index >= jointCount)) throw new InvalidDataException($"{name}: a vertex names joint {index} of {jointCount}");
+                    if (weight > 0 && (index < 0 || index >= jointCount)) throw new InvalidDataException(
+                        $"{name}: a vertex names joint {index} of {jointCount}");
                     joints.Add(weight > 0 ? index : 0);
                     weights.Add(weight);
                 }

@@ -100,7 +100,8 @@ public sealed class ModelRenderer : Component
         return i >= 0 ? jointObjects[i] : null;
     }
 
-    /// <summary>Poses controller layer <paramref name="layer"/> with <paramref name="clipName"/> at <paramref name="time"/> seconds (null: the layer moves nothing).</summary>
+    /// <summary>Poses controller layer <paramref name="layer"/> with <paramref name="clipName"/>
+    /// at <paramref name="time"/> seconds (null: the layer moves nothing).</summary>
     public void SetLayer(int layer, string? clipName, float time, bool additive)
     {
         while (layers.Count <= layer) layers.Add(new LayerClip());

@@ -41,7 +41,8 @@ public static class Transform3D
     }
 
     public static Matrix4x4 LocalMatrix(SceneObject o) =>
-        Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateFromQuaternion(Rotation(o.LocalEulerAngles)) * Matrix4x4.CreateTranslation(o.LocalPosition);
+        Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateFromQuaternion(
+            Rotation(o.LocalEulerAngles)) * Matrix4x4.CreateTranslation(o.LocalPosition);
 
     /// <summary>Local-to-world matrix through every parent.</summary>
     public static Matrix4x4 WorldMatrix(SceneObject o)

@@ -74,7 +74,8 @@ public sealed class HttpService : IHttpService
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    public HttpRequest Post(string url, string body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, string contentType = "application/json")
+    public HttpRequest Post(string url, string body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout,
+        string contentType = "application/json")
     {
         var request = new HttpRequest(url);
         var runtime = GameRuntime.Current;
@@ -122,7 +123,8 @@ public sealed class HttpService : IHttpService
             {
                 using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
                 var expected = response.Content.Headers.ContentLength ?? -1;
-                if (maxBytes >= 0 && expected > maxBytes) throw new IOException($"the body of {expected} bytes is longer than the {maxBytes} expected");
+                if (maxBytes >= 0
+                    && expected > maxBytes) throw new IOException($"the body of {expected} bytes is longer than the {maxBytes} expected");
                 if (!response.IsSuccessStatusCode || partial is null)
                 {
                     var text = await ReadTextAsync(response, maxBytes, timer.Token, request).ConfigureAwait(false);

@@ -34,7 +34,8 @@ public sealed class ScriptedHttpService(IHttpService? passThrough = null) : IHtt
         }
     }
 
-    public HttpRequest Post(string url, string body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout, string contentType = "application/json")
+    public HttpRequest Post(string url, string body, IReadOnlyDictionary<string, string> headers, TimeSpan timeout,
+        string contentType = "application/json")
     {
         var call = Record(new HttpCall("POST", url, body, new Dictionary<string, string>(headers)));
         return Answer(call) ?? passThrough?.Post(url, body, headers, timeout, contentType) ?? Failed(url);

@@ -17,7 +17,12 @@ public sealed class HeadlessGame : IDisposable
     public HeadlessGame(ResourceStore resources, PlatformServices? services = null, ISceneSource? scenes = null)
     {
         LogSink = new MemoryLogSink();
-        Services = services ?? new PlatformServices { Log = LogSink, Clock = new FixedClock(new DateTime(2026, 12, 1, 12, 0, 0)), Random = new SeededRandom(1) };
+        Services = services ?? new PlatformServices
+        {
+            Log = LogSink,
+            Clock = new FixedClock(new DateTime(2026, 12, 1, 12, 0, 0)),
+            Random = new SeededRandom(1)
+        };
         Runtime = new GameRuntime(Services, resources, scenes ?? new FileSceneSource(resources), new NullBackend());
     }
 

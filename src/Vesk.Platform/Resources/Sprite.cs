@@ -21,7 +21,8 @@ public sealed class Sprite
         pixels = rgba;
     }
 
-    /// <summary>A picture of known size decoded on demand by <paramref name="decode"/> (which throws <see cref="InvalidDataException"/> when it cannot).</summary>
+    /// <summary>A picture of known size decoded on demand by <paramref name="decode"/>
+    /// (which throws <see cref="InvalidDataException"/> when it cannot).</summary>
     public Sprite(string name, int width, int height, Func<byte[]> decode, float pixelsPerUnit = 1f)
         : this(name, width, height, pixelsPerUnit)
     {
@@ -54,7 +55,8 @@ public sealed class Sprite
     private byte[] Decode()
     {
         var decoded = decode!();
-        if (decoded.Length != Width * Height * 4) throw new InvalidDataException($"{Name} decoded to {decoded.Length} bytes, not {Width} × {Height} pixels");
+        if (decoded.Length != Width * Height * 4) throw new InvalidDataException(
+            $"{Name} decoded to {decoded.Length} bytes, not {Width} × {Height} pixels");
         return decoded;
     }
 

@@ -30,7 +30,8 @@ public sealed class Desktop : IDesktop
 
     public bool OpenMail(string address, string subject, string body)
     {
-        var mailto = $"mailto:{Uri.EscapeDataString(address).Replace("%40", "@")}?subject={Uri.EscapeDataString(subject)}&body={Uri.EscapeDataString(body)}";
+        var mailto =
+            $"mailto:{Uri.EscapeDataString(address).Replace("%40", "@")}?subject={Uri.EscapeDataString(subject)}&body={Uri.EscapeDataString(body)}";
         return Launch(mailto);
     }
 
@@ -70,7 +71,9 @@ public sealed class RecordingDesktop : IDesktop
     public bool CanOpen { get; set; } = true;
 
     public bool OpenUrl(string url) { Opened.Add(url); return CanOpen; }
-    public bool OpenMail(string address, string subject, string body) { Opened.Add($"mailto:{address}?subject={subject}&body={body}"); return CanOpen; }
+    public bool OpenMail(string address, string subject,
+        string body)
+    { Opened.Add($"mailto:{address}?subject={subject}&body={body}"); return CanOpen; }
     public string DeviceModel => "TestDevice";
     public string OperatingSystem => "TestOS 1.0";
 }

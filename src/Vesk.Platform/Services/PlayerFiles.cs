@@ -39,7 +39,8 @@ public sealed class PlayerFiles(string defaultFolder) : IPlayerFiles
     public string FullPath(string typed)
     {
         var path = typed.Trim();
-        if (path == "~" || path.StartsWith("~/", StringComparison.Ordinal) || path.StartsWith("~" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (path == "~" || path.StartsWith("~/", StringComparison.Ordinal)
+            || path.StartsWith("~" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path.Length > 2 ? path[2..] : "");
         return Path.GetFullPath(path, DefaultFolder);
     }

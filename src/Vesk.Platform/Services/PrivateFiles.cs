@@ -17,7 +17,8 @@ public interface IPrivateFiles
     bool DirectoryExists(string path);
     byte[] ReadAllBytes(string path);
 
-    /// <summary>Replaces the file whole, so that a crash leaves either the old or the new contents; <paramref name="unixMode"/> sets its permissions.</summary>
+    /// <summary>Replaces the file whole, so that a crash leaves either the old or
+    /// the new contents; <paramref name="unixMode"/> sets its permissions.</summary>
     void WriteAllBytesAtomically(string path, ReadOnlySpan<byte> contents, UnixFileMode? unixMode = null);
 
     void CreateDirectory(string path);

@@ -98,6 +98,7 @@ internal sealed class KeyringSecretStore(ISecretStore keyring, ISecretStore file
     private void Fail(string action, string key, Exception e)
     {
         keyringFailed = true;
-        Log.Error($"[Secrets]: desktop keyring failed to {action} '{key}' ({e.GetType().Name}: {e.Message}); using the owner-only file for this run.");
+        Log.Error(
+            $"[Secrets]: desktop keyring failed to {action} '{key}' ({e.GetType().Name}: {e.Message}); using the owner-only file for this run.");
     }
 }

@@ -186,7 +186,8 @@ public sealed class SecretServiceStore : ISecretStore, IDisposable
 
     private async Task DeleteItem(string item)
     {
-        var prompt = await connection.CallMethodAsync(Call(connection, item, ItemInterface, "Delete", null, null), static (m, _) => m.GetBodyReader().ReadObjectPathAsString(), null);
+        var prompt = await connection.CallMethodAsync(Call(connection, item, ItemInterface, "Delete", null, null),
+            static (m, _) => m.GetBodyReader().ReadObjectPathAsString(), null);
         await RunPrompt(prompt);
     }
 

@@ -18,7 +18,8 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
             using var file = JsonDocument.Parse(File.ReadAllBytes(path));
             var root = file.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            var p = new WindowPlacement(Number(root, nameof(Width)) ?? 0, Number(root, nameof(Height)) ?? 0, Number(root, nameof(X)), Number(root, nameof(Y)),
+            var p = new WindowPlacement(Number(root, nameof(Width)) ?? 0, Number(root, nameof(Height)) ?? 0,
+                Number(root, nameof(X)), Number(root, nameof(Y)),
                 Flag(root, nameof(FullScreen)));
             if (p.Width <= 0 || p.Height <= 0) throw new JsonException("no usable size");
             return p;

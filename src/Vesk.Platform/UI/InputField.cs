@@ -73,7 +73,8 @@ public sealed class InputField : Selectable
         var length = new StringInfo(text).LengthInTextElements;
         if (input.WasPressed(Key.SelectAll)) AllSelected = length > 0;
         if (AllSelected && !Masked && (input.WasPressed(Key.Copy) || input.WasPressed(Key.Cut))) input.CopiedText = text;
-        if (AllSelected && (input.TypedText.Length > 0 || input.WasPressed(Key.Cut) || input.WasPressed(Key.Backspace) || input.WasPressed(Key.Delete)))
+        if (AllSelected
+            && (input.TypedText.Length > 0 || input.WasPressed(Key.Cut) || input.WasPressed(Key.Backspace) || input.WasPressed(Key.Delete)))
         {
             changed = true;
             text = "";

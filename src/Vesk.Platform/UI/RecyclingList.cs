@@ -89,7 +89,8 @@ public sealed class RecyclingList : Component
         UpdateCells();
     }
 
-    /// <summary>The row a cell shows now, or −1 (a spare cell): lets late work, like a thumbnail that finished loading, check it still belongs.</summary>
+    /// <summary>The row a cell shows now, or −1 (a spare cell): lets late work,
+    /// like a thumbnail that finished loading, check it still belongs.</summary>
     public int IndexOfCell(SceneObject cell) => indexOf.TryGetValue(cell, out var i) ? i : -1;
 
     /// <summary>The last row that has a cell now (-1 when none).</summary>

@@ -22,7 +22,8 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
         await store.GetAsync(call.Session, call.Sub, forUpdate) ?? throw await NoPlayer(call);
 
     /// <summary>The caller's player, locked, with the counts of its items, in one round trip with the reads <paramref name="alongside"/>.</summary>
-    public static async Task<(PlayerRow Player, Dictionary<int, long> Items)> RequirePlayerWithItems(PlayerStore store, ApiCall call, params DbRead[] alongside)
+    public static async Task<(PlayerRow Player, Dictionary<int, long> Items)> RequirePlayerWithItems(PlayerStore store, ApiCall call,
+        params DbRead[] alongside)
     {
         var (player, items) = await store.GetWithItemsAsync(call.Session, call.Sub, true, alongside);
         return (player ?? throw await NoPlayer(call), items);

@@ -213,7 +213,8 @@ public sealed class RequestBody : IDisposable
     public long Number(string name, long min, long max)
     {
         if (!members.TryGetValue(name, out var v)) throw new ApiException(ErrorCode.PostData, $"missing {name}");
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out var n)) throw new ApiException(ErrorCode.PostData, $"{name} is not an integer number");
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out var n)) throw new ApiException(ErrorCode.PostData,
+            $"{name} is not an integer number");
         if (n < min || n > max) throw new ApiException(ErrorCode.PostData, $"{name} out of range");
         return n;
     }

@@ -4,7 +4,8 @@ using Vesk.Server.Storage;
 namespace Vesk.Server.Api;
 
 /// <summary>The gacha list and the draw.</summary>
-public sealed class GachaHandlers(GameRules rules, ItemCatalog catalog, PlayerStore store, PlayerLogic logic, GameClock clock, Schedule schedule, GameRandom random)
+public sealed class GachaHandlers(GameRules rules, ItemCatalog catalog, PlayerStore store, PlayerLogic logic, GameClock clock,
+    Schedule schedule, GameRandom random)
 {
     public IEnumerable<ApiRoute> Routes() =>
     [

@@ -78,8 +78,10 @@ public sealed class GameApi(
         try
         {
             if (noAuth && !IsLoopback(http)) (status, response) = (HttpStatusCode.NotFound, ApiResponse.Fail(ErrorCode.WebRequest));
-            else if (!HttpMethods.IsPost(http.Request.Method)) (status, response) = (HttpStatusCode.MethodNotAllowed, ApiResponse.Fail(ErrorCode.WebRequest));
-            else if (path != StatusPath && !table.ContainsKey(path)) (status, response) = (HttpStatusCode.NotFound, ApiResponse.Fail(ErrorCode.WebRequest));
+            else if (!HttpMethods.IsPost(http.Request.Method)) (status, response) = (HttpStatusCode.MethodNotAllowed,
+                ApiResponse.Fail(ErrorCode.WebRequest));
+            else if (path != StatusPath && !table.ContainsKey(path)) (status, response) = (HttpStatusCode.NotFound,
+                ApiResponse.Fail(ErrorCode.WebRequest));
             else response = await RunAsync(http, path, noAuth);
         }
         catch (ApiException e)
@@ -115,7 +117,8 @@ public sealed class GameApi(
     async Task<ApiResponse> RunAsync(HttpContext http, string path, bool noAuth)
     {
         var route = table.GetValueOrDefault(path);
-        using var body = RequestBody.Parse(await ReadBodyAsync(http, route is { MaxBodyBytes: > 0 } ? route.MaxBodyBytes : settings.Limits.MaxBodyBytes));
+        using var body =
+            RequestBody.Parse(await ReadBodyAsync(http, route is { MaxBodyBytes: > 0 } ? route.MaxBodyBytes : settings.Limits.MaxBodyBytes));
         VerifiedUser? devUser = null;
         if (noAuth)
         {

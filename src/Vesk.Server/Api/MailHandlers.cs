@@ -57,7 +57,8 @@ public sealed class MailHandlers(GameRules rules, Presents presents, PlayerStore
         if (which == AllMails) taking = Open(player, received, call.Now).ToList();
         else
         {
-            if (!int.TryParse(which, NumberStyles.None, CultureInfo.InvariantCulture, out var id)) throw new ApiException(ErrorCode.PostData, "mailid is no id");
+            if (!int.TryParse(which, NumberStyles.None, CultureInfo.InvariantCulture, out var id)) throw new ApiException(ErrorCode.PostData,
+                "mailid is no id");
             var present = presents.ById(id) ?? throw new ApiException(ErrorCode.PostData, "no such present");
             // A present taken already (a repeated request) is not given again; the answer still reports the holdings.
             if (received.Contains(id)) taking = [];

@@ -61,7 +61,8 @@ public sealed class MatchHandlers(GameRules rules, PlayerStore store, PlayerLogi
     }
 
     string NewBoutId(RpsRow m, long now) =>
-        clock.Local(now).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + m.MatchNo.ToString(CultureInfo.InvariantCulture) + "-" + m.BoutSeq.ToString(CultureInfo.InvariantCulture);
+        clock.Local(now).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + m.MatchNo.ToString(CultureInfo.InvariantCulture) + "-" +
+            m.BoutSeq.ToString(CultureInfo.InvariantCulture);
 
     void StartBout(RpsRow m, int victoryCount, int drawCount, int declaration, long now)
     {
@@ -195,7 +196,8 @@ public sealed class MatchHandlers(GameRules rules, PlayerStore store, PlayerLogi
         var boutId = BoutId(call);
         var m = await RequireMatch(call);
         if (boutId != m.BoutId)
-            throw boutId == m.PrevBoutId ? new ApiException(ErrorCode.RpsNotReward, "bout was continued") : new ApiException(ErrorCode.RpsNotFound, "unknown bout");
+            throw boutId == m.PrevBoutId ? new ApiException(ErrorCode.RpsNotReward, "bout was continued")
+                : new ApiException(ErrorCode.RpsNotFound, "unknown bout");
         if (m.Outcome != BoutOutcome.PlayerLose) throw new ApiException(ErrorCode.RpsNotReward, "nothing to collect");
         if (!m.Rewarded)
         {

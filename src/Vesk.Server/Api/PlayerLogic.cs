@@ -86,7 +86,8 @@ public sealed class PlayerLogic(GameRules rules, ItemCatalog catalog, GameClock 
         return new UserRecord(
             p.Name, Text(p.Lp), clock.Format(p.LpUpdate), Text(p.PaidTc), Text(p.FreeTc), Text(p.Gp),
             clock.Format(p.LastDraw), p.FreeGachaDay.Length > 0 ? p.FreeGachaDay : GameClock.None,
-            Text(p.Hp), Text(HappinessLevel(p)), clock.Format(p.HlEnd > clock.NowMs ? p.HlEnd : 0), clock.Format(p.LastLogin), Text(goods), ArStatus(items));
+            Text(p.Hp), Text(HappinessLevel(p)), clock.Format(p.HlEnd > clock.NowMs ? p.HlEnd : 0), clock.Format(p.LastLogin),
+                Text(goods), ArStatus(items));
     }
 
     public static string Text(long n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

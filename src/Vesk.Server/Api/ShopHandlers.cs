@@ -6,7 +6,8 @@ using Vesk.Server.Storage;
 namespace Vesk.Server.Api;
 
 /// <summary>The coin shops (GP, LP, HP, AR packages) and one album shop per opened episode.</summary>
-public sealed class ShopHandlers(GameRules rules, ItemCatalog catalog, PlayerStore store, PlayerLogic logic, GameClock clock, Schedule schedule, ILogger<ShopHandlers> logger)
+public sealed class ShopHandlers(GameRules rules, ItemCatalog catalog, PlayerStore store, PlayerLogic logic, GameClock clock, Schedule schedule,
+    ILogger<ShopHandlers> logger)
 {
     public IEnumerable<ApiRoute> Routes() =>
     [
@@ -130,7 +131,9 @@ public sealed class ShopHandlers(GameRules rules, ItemCatalog catalog, PlayerSto
             case CoinShopKind.GP: player.Gp += product.Amount; break;
             case CoinShopKind.LP: player.Lp += product.Amount; break;
             case CoinShopKind.HP: player.Hp += product.Amount; break;
-            case CoinShopKind.AR: await logic.GrantGoodsAsync(store, call.Session, player, items, PackageIndex(product.Package!.Value), call.Now); break;
+            case CoinShopKind.AR:
+                await logic.GrantGoodsAsync(store, call.Session, player, items,
+                PackageIndex(product.Package!.Value), call.Now); break;
         }
         if (player.Lp >= rules.Lives.RecoverUpTo) player.LpUpdate = call.Now;
     }
@@ -161,7 +164,8 @@ public sealed class ShopHandlers(GameRules rules, ItemCatalog catalog, PlayerSto
         if (episode == 0 || !schedule.AlbumShopOpen(episode, clock.Local(call.Now))) throw new ApiException(ErrorCode.ShopOpen, "shop not open");
         if (!RequestBody.TryCanonicalInt(productId, out var serverId)) throw new ApiException(ErrorCode.PostData, "unknown product");
         var goods = catalog.ByServerId(serverId);
-        if (goods is null || goods.Pack != ItemCatalog.PackBit(episode) || goods.BuyEp <= 0) throw new ApiException(ErrorCode.PostData, "unknown product");
+        if (goods is null || goods.Pack != ItemCatalog.PackBit(episode)
+            || goods.BuyEp <= 0) throw new ApiException(ErrorCode.PostData, "unknown product");
         if (PlayerLogic.Owns(items, goods.Index)) throw new ApiException(ErrorCode.ShopItemHave, "goods already owned");
         var epId = ItemCatalog.EpIndex(episode) + 1;
         var ep = items.GetValueOrDefault(epId);

@@ -18,7 +18,8 @@ public sealed class TransferFileHandlers(
     // Base64 of the largest file, and room for the rest of the body.
     const int ImportBodyBytes = TransferFile.MaxFileBytes / 3 * 4 + 4096;
 
-    TransferFileCost Cost => new(settings.Transfer.FileArgon2MemoryKiB, settings.Transfer.FileArgon2Iterations, settings.Transfer.FileArgon2Parallelism);
+    TransferFileCost Cost => new(settings.Transfer.FileArgon2MemoryKiB, settings.Transfer.FileArgon2Iterations,
+        settings.Transfer.FileArgon2Parallelism);
 
     public IEnumerable<ApiRoute> Routes() => settings.Transfer.Files
         ?
@@ -64,21 +65,27 @@ public sealed class TransferFileHandlers(
 
         var response = await db.InTransactionAsync(true, async s =>
         {
-            if (await store.GetAsync(s, call.Sub, true) is not null) throw new ApiException(ErrorCode.TransferTargetHasPlayer, "this identity already has a player");
+            if (await store.GetAsync(s, call.Sub, true) is not null) throw new ApiException(ErrorCode.TransferTargetHasPlayer,
+                "this identity already has a player");
             try
             {
                 await archive.WriteAsync(s, plain, call.Sub, call.User.Username);
             }
             catch (PlayerArchiveException e)
             {
-                throw new ApiException(e.Unknown ? ErrorCode.TransferFileVersion : ErrorCode.TransferFileDamaged, "transfer file refused: " + e.Message);
+                throw new ApiException(e.Unknown ? ErrorCode.TransferFileVersion : ErrorCode.TransferFileDamaged,
+                    "transfer file refused: " + e.Message);
             }
             var fresh = await transfers.IssueCodeAsync(s, call.Sub, call.Now);
             var moved = await store.GetAsync(s, call.Sub, true) ?? throw new ApiException(ErrorCode.TransferFileDamaged, "the file held no player");
             logic.RecoverLives(moved, call.Now);
             moved.LastLogin = call.Now;
             await store.UpdateAsync(s, moved);
-            var answer = new ApiResponse { User = logic.UserRecord(moved, await store.ItemsAsync(s, call.Sub)), Transfer = TransferHandlers.Record(fresh) };
+            var answer = new ApiResponse
+            {
+                User = logic.UserRecord(moved, await store.ItemsAsync(s, call.Sub)),
+                Transfer = TransferHandlers.Record(fresh)
+            };
             await mail.FillListAsync(answer, s, moved, call.Now);
             await s.CommitAsync();
             return answer;

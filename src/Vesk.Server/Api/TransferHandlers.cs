@@ -24,8 +24,10 @@ public sealed class TransferHandlers(
     // No 0/O or 1/I, so that a code read off the screen is typed right.
     const string CodeAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
-    readonly SharedAttemptLimiter failures = new(shared, "transfer", settings.Pool.FailedLoginLimit, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), time);
-    readonly SharedAttemptLimiter failuresFromAddress = new(shared, "transfer-address", settings.Pool.FailedLoginLimit * 10, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), time);
+    readonly SharedAttemptLimiter failures = new(shared, "transfer", settings.Pool.FailedLoginLimit,
+        TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), time);
+    readonly SharedAttemptLimiter failuresFromAddress = new(shared, "transfer-address", settings.Pool.FailedLoginLimit * 10,
+        TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), time);
     readonly Lazy<string> unknownCodeHash = new(() => hasher.Hash(Convert.ToHexString(RandomNumberGenerator.GetBytes(16))));
 
     /// <summary>Drops ended rate-limit windows.</summary>
@@ -75,7 +77,8 @@ public sealed class TransferHandlers(
         string[] keys = ["code:" + code, "sub:" + call.Sub];
         foreach (var key in keys)
             if (await failures.IsBlockedAsync(key)) throw new ApiException(ErrorCode.TransferThrottled, "too many wrong transfer attempts");
-        if (await failuresFromAddress.IsBlockedAsync(call.Address)) throw new ApiException(ErrorCode.TransferThrottled, "too many wrong transfer attempts");
+        if (await failuresFromAddress.IsBlockedAsync(call.Address)) throw new ApiException(ErrorCode.TransferThrottled,
+            "too many wrong transfer attempts");
         if (await store.GetAsync(call.Session, call.Sub, false) is not null)
             throw new ApiException(ErrorCode.TransferTargetHasPlayer, "this identity already has a player");
 
@@ -97,7 +100,8 @@ public sealed class TransferHandlers(
             var now = await transfers.TransferByCodeAsync(s, code, true);
             if (now is null || now.Sub != row!.Sub || now.PasswordHash != row.PasswordHash || await store.GetAsync(s, row.Sub, true) is null)
                 throw new ApiException(ErrorCode.TransferMismatch, "the code changed while it was checked");
-            if (await store.GetAsync(s, call.Sub, true) is not null) throw new ApiException(ErrorCode.TransferTargetHasPlayer, "this identity already has a player");
+            if (await store.GetAsync(s, call.Sub, true) is not null) throw new ApiException(ErrorCode.TransferTargetHasPlayer,
+                "this identity already has a player");
             await transfers.MovePlayerAsync(s, row.Sub, call.Sub, call.User.Username, call.Now);
             // The used code and its password end with the move; the player sets a new password before the next transfer.
             var fresh = await IssueCodeAsync(s, call.Sub, call.Now);
@@ -138,7 +142,8 @@ public sealed class TransferHandlers(
     public static bool AcceptablePassword(string password)
     {
         if (password.Any(c => char.IsWhiteSpace(c) || char.IsControl(c) || char.GetUnicodeCategory(c) == UnicodeCategory.Format)) return false;
-        if (password.Any(char.IsSurrogate) && !password.Where(char.IsSurrogate).Chunk(2).All(p => p.Length == 2 && char.IsSurrogatePair(p[0], p[1]))) return false;
+        if (password.Any(char.IsSurrogate)
+            && !password.Where(char.IsSurrogate).Chunk(2).All(p => p.Length == 2 && char.IsSurrogatePair(p[0], p[1]))) return false;
         var length = new StringInfo(password).LengthInTextElements;
         return length is >= PasswordMinLength and <= PasswordMaxLength;
     }

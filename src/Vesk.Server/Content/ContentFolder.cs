@@ -34,7 +34,8 @@ public sealed class ContentFolder(string root, ILogger logger) : IAsyncDisposabl
     public int? RecordedVersion()
     {
         var file = Path.Combine(Current, VersionFile);
-        return File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : null;
+        return File.Exists(file)
+            && int.TryParse(File.ReadAllText(file).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : null;
     }
 
     volatile bool preparing;
@@ -98,7 +99,8 @@ public sealed class ContentFolder(string root, ILogger logger) : IAsyncDisposabl
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
         var building = Path.Combine(root, "build-" + stamp);
         Directory.CreateDirectory(building);
-        logger.LogInformation("[Content] building content version {Version} (was {Recorded})", builder.ContentVersion, recorded?.ToString(CultureInfo.InvariantCulture) ?? "none");
+        logger.LogInformation("[Content] building content version {Version} (was {Recorded})", builder.ContentVersion,
+            recorded?.ToString(CultureInfo.InvariantCulture) ?? "none");
         try
         {
             builder.Build(building, new Progress(logger, step => preparingStep = step), ct);
@@ -163,7 +165,8 @@ public sealed class ContentFolder(string root, ILogger logger) : IAsyncDisposabl
         if (Directory.Exists(Current)) Directory.Move(Current, retired);
         Directory.Move(building, Current);
         TryDelete(retired);
-        foreach (var leftover in Directory.GetDirectories(root).Where(d => Path.GetFileName(d) is var n && (n.StartsWith("build-") || n.StartsWith("old-"))))
+        foreach (var leftover in Directory.GetDirectories(root)
+            .Where(d => Path.GetFileName(d) is var n && (n.StartsWith("build-") || n.StartsWith("old-"))))
             TryDelete(leftover);
     }
 

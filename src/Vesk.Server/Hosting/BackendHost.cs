@@ -58,7 +58,8 @@ public static class BackendHost
         services.AddSingleton<Schedule>();
         services.AddSingleton<PlayerLogic>();
         services.AddSingleton(sp => GameDatabase.Create(builder.Configuration.GetConnectionString("Game"),
-            Path.Combine(settings.DataFolder, "vesk.db"), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Storage"), settings.Storage));
+            Path.Combine(settings.DataFolder, "vesk.db"),
+                sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Storage"), settings.Storage));
         services.AddSingleton<PlayerStore>();
         services.AddSingleton<MailTransferStore>();
         services.AddSingleton<PlayerLocks>();
@@ -90,7 +91,8 @@ public static class BackendHost
             settings.Pool.KeyFolder.Length > 0 ? settings.Pool.KeyFolder : Path.Combine(settings.DataFolder, "keys"),
             TimeSpan.FromDays(settings.Pool.KeyRotationDays), TimeSpan.FromMinutes(settings.Pool.TokenLifetimeMinutes),
             sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Pool")));
-        services.AddSingleton(_ => new PasswordHasher(settings.Pool.Argon2MemoryKiB, settings.Pool.Argon2Iterations, settings.Pool.Argon2Parallelism));
+        services.AddSingleton(_ => new PasswordHasher(settings.Pool.Argon2MemoryKiB, settings.Pool.Argon2Iterations,
+            settings.Pool.Argon2Parallelism));
         services.AddSingleton<UserPool>();
         services.AddSingleton<PoolRequestLimiter>();
         services.AddSingleton<IJwksSource>(sp => settings.Auth.Issuer.Length > 0
@@ -98,12 +100,15 @@ public static class BackendHost
                 sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Auth"))
             : new LocalJwksSource(sp.GetRequiredService<SigningKeyStore>()));
         services.AddSingleton(sp => new TokenVerifier(settings, sp.GetRequiredService<PoolIssuer>(),
-            settings.Pool.Enabled ? sp.GetRequiredService<AppClients>() : null, sp.GetRequiredService<IJwksSource>(), sp.GetRequiredService<TimeProvider>()));
+            settings.Pool.Enabled ? sp.GetRequiredService<AppClients>() : null, sp.GetRequiredService<IJwksSource>(),
+                sp.GetRequiredService<TimeProvider>()));
         services.AddHostedService<Housekeeping>();
 
-        services.AddSingleton(sp => new WebPages(DataPath("Web/Pages"), sp.GetRequiredService<GameRules>(), sp.GetRequiredService<ItemCatalog>(), settings,
+        services.AddSingleton(sp => new WebPages(DataPath("Web/Pages"), sp.GetRequiredService<GameRules>(),
+            sp.GetRequiredService<ItemCatalog>(), settings,
             DataPath(settings.Web.NewsFile), sp.GetRequiredService<GachaHandlers>().Title));
-        services.AddSingleton(sp => new ContentFolder(settings.Content.Folder.Length > 0 ? Path.GetFullPath(settings.Content.Folder) : Path.Combine(settings.DataFolder, "content"),
+        services.AddSingleton(sp => new ContentFolder(settings.Content.Folder.Length > 0 ? Path.GetFullPath(settings.Content.Folder)
+            : Path.Combine(settings.DataFolder, "content"),
             sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Content")));
 
         var app = builder.Build();

@@ -17,7 +17,8 @@ public sealed class PublicAddress(IServer server, IConfiguration configuration)
         if (!string.IsNullOrWhiteSpace(configured)) return new Uri(configured.TrimEnd('/') + "/");
         var first = server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
         if (first is null) return new Uri("http://localhost/");
-        var b = new UriBuilder(first.Replace("://+", "://localhost").Replace("://*", "://localhost").Replace("://[::]", "://localhost").Replace("://0.0.0.0", "://localhost"));
+        var b = new UriBuilder(first.Replace("://+", "://localhost").Replace("://*", "://localhost").Replace("://[::]", "://localhost")
+            .Replace("://0.0.0.0", "://localhost"));
         b.Path = "/";
         return b.Uri;
     }

@@ -89,7 +89,8 @@ public static class PoolEndpoints
                             throw new PoolException("InvalidParameterException", "Unsupported AuthFlow");
                         if (!body.TryGetProperty("AuthParameters", out var p) || p.ValueKind != JsonValueKind.Object)
                             throw new PoolException("InvalidParameterException", "Missing required parameter AuthParameters");
-                        var result = await pool.InitiateAuthAsync(clientId, Str(p, "USERNAME"), Str(p, "PASSWORD"), OptStr(p, "SECRET_HASH"), address, http.RequestAborted);
+                        var result = await pool.InitiateAuthAsync(clientId, Str(p, "USERNAME"), Str(p, "PASSWORD"), OptStr(p, "SECRET_HASH"),
+                            address, http.RequestAborted);
                         await Write(http, 200, new
                         {
                             AuthenticationResult = new { result.AccessToken, result.ExpiresIn, result.IdToken, TokenType = "Bearer" },

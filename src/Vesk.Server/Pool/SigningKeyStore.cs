@@ -114,7 +114,8 @@ public sealed class SigningKeyStore
     (StoredSigningKey Info, RsaSecurityKey Key) Generate()
     {
         var rsa = RSA.Create(2048);
-        var info = new StoredSigningKey(Guid.NewGuid().ToString("N"), clock.GetUtcNow().ToUnixTimeSeconds(), Convert.ToBase64String(rsa.ExportPkcs8PrivateKey()));
+        var info = new StoredSigningKey(Guid.NewGuid().ToString("N"), clock.GetUtcNow().ToUnixTimeSeconds(),
+            Convert.ToBase64String(rsa.ExportPkcs8PrivateKey()));
         return (info, new RsaSecurityKey(rsa) { KeyId = info.Kid });
     }
 

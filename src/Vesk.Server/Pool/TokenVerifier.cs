@@ -40,7 +40,8 @@ public sealed class TokenVerifier
         if (string.IsNullOrWhiteSpace(token)) return (null, TokenFailure.Missing);
         if (verified.TryGetValue(token, out var known))
         {
-            if (known.Expires + TimeSpan.FromSeconds(settings.Auth.ClockSkewSeconds) > clock.GetUtcNow().UtcDateTime) return (known.User, TokenFailure.None);
+            if (known.Expires + TimeSpan.FromSeconds(settings.Auth.ClockSkewSeconds) > clock.GetUtcNow().UtcDateTime) return (known.User,
+                TokenFailure.None);
             verified.TryRemove(token, out _);
             return (null, TokenFailure.Expired);
         }
@@ -67,11 +68,13 @@ public sealed class TokenVerifier
             result = await handler.ValidateTokenAsync(token, Parameters(keys));
         }
         if (!result.IsValid)
-            return (null, result.Exception is SecurityTokenExpiredException or SecurityTokenInvalidLifetimeException ? TokenFailure.Expired : TokenFailure.Invalid, default);
+            return (null, result.Exception is SecurityTokenExpiredException
+                or SecurityTokenInvalidLifetimeException ? TokenFailure.Expired : TokenFailure.Invalid, default);
         var jwt = (JsonWebToken)result.SecurityToken;
         if (jwt.Alg != SecurityAlgorithms.RsaSha256 || string.IsNullOrEmpty(jwt.Kid)) return (null, TokenFailure.Invalid, default);
         if (!jwt.TryGetPayloadValue<string>("token_use", out var use) || use != "id") return (null, TokenFailure.Invalid, default);
-        if (!jwt.TryGetPayloadValue<string>("cognito:username", out var username) || string.IsNullOrEmpty(username)) return (null, TokenFailure.Invalid, default);
+        if (!jwt.TryGetPayloadValue<string>("cognito:username", out var username) || string.IsNullOrEmpty(username)) return (null,
+            TokenFailure.Invalid, default);
         if (string.IsNullOrEmpty(jwt.Subject)) return (null, TokenFailure.Invalid, default);
         return (new VerifiedUser(jwt.Subject, username), TokenFailure.None, jwt.ValidTo);
     }

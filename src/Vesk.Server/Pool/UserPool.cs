@@ -33,8 +33,10 @@ public sealed class UserPool(
 
     // Failed log-ins count per user name and caller address, so that a stranger who knows a name cannot lock its owner
     // out from elsewhere; the address's own limit (ten times as many) caps guessing across names.
-    readonly SharedAttemptLimiter failedLogins = new(shared, "login-user", settings.Pool.FailedLoginLimit, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), clock);
-    readonly SharedAttemptLimiter failedFromAddress = new(shared, "login-address", settings.Pool.FailedLoginLimit * 10, TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), clock);
+    readonly SharedAttemptLimiter failedLogins = new(shared, "login-user", settings.Pool.FailedLoginLimit,
+        TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), clock);
+    readonly SharedAttemptLimiter failedFromAddress = new(shared, "login-address", settings.Pool.FailedLoginLimit * 10,
+        TimeSpan.FromSeconds(settings.Pool.FailedLoginWindowSeconds), clock);
     readonly JsonWebTokenHandler handler = new() { SetDefaultTimesOnTokenCreation = false };
     // An unknown user name costs the same password check as a known one, so the answer time does not tell which names exist.
     readonly string unknownUserHash = hasher.Hash(Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)));
@@ -81,7 +83,8 @@ public sealed class UserPool(
         throw new PoolException("UsernameExistsException", "User already exists");
     }
 
-    public async Task<AuthResult> InitiateAuthAsync(string clientId, string username, string password, string? secretHash, string address, CancellationToken ct)
+    public async Task<AuthResult> InitiateAuthAsync(string clientId, string username, string password, string? secretHash,
+        string address, CancellationToken ct)
     {
         CheckClient(clientId, username, secretHash);
         CheckUsername(username);

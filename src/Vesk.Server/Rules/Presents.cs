@@ -43,5 +43,6 @@ public sealed class Presents
     }
 
     /// <summary>Items a present may carry: the five counters, exchange points and goods.</summary>
-    static bool Creditable(CatalogItem item) => item.Name is "LP" or "FreeTC" or "CompTC" or "GP" or "HP" || item.Kind == ItemKind.EPs || item.IsGoods;
+    static bool Creditable(CatalogItem item) => item.Name is "LP" or "FreeTC" or "CompTC" or "GP" or "HP"
+        || item.Kind == ItemKind.EPs || item.IsGoods;
 }

@@ -44,7 +44,8 @@ public abstract class GameDatabase : IAsyncDisposable
     /// <summary>Suffix that locks the selected rows until the transaction ends (empty where writers are serialised anyway).</summary>
     public abstract string ForUpdate { get; }
 
-    /// <summary>Statement that keeps other server instances out of the schema while this one migrates it (none where writers are serialised anyway).</summary>
+    /// <summary>Statement that keeps other server instances out of the schema while
+    /// this one migrates it (none where writers are serialised anyway).</summary>
     protected virtual string? MigrationLock => null;
 
     /// <summary>Starts one transaction. Writing transactions are serialised against other writers.</summary>

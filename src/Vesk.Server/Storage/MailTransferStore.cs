@@ -12,7 +12,8 @@ public sealed class MailTransferStore(GameDatabase db)
     }
 
     /// <summary>The same read, to send with others in one round trip.</summary>
-    public static DbRead<int> ReceivedMailsRead(string sub) => new("SELECT mail_id FROM player_mails WHERE sub = @sub", r => r.GetInt32(0), ("@sub", sub));
+    public static DbRead<int> ReceivedMailsRead(string sub) =>
+        new("SELECT mail_id FROM player_mails WHERE sub = @sub", r => r.GetInt32(0), ("@sub", sub));
 
     /// <summary>Marks a present as taken; false when it already was (by this or an earlier request), so it is credited once only.</summary>
     public async Task<bool> TryMarkReceivedAsync(DbSession s, string sub, int mailId, long now) =>
@@ -28,7 +29,8 @@ public sealed class MailTransferStore(GameDatabase db)
 
     /// <summary>The code's row; in a writing session with <paramref name="forUpdate"/> it stays locked until the session ends.</summary>
     public Task<TransferRow?> TransferByCodeAsync(DbSession s, string code, bool forUpdate) =>
-        s.SingleAsync("SELECT sub, code, password_hash FROM player_transfer WHERE code = @code" + (forUpdate ? db.ForUpdate : ""), ReadTransfer, ("@code", code));
+        s.SingleAsync("SELECT sub, code, password_hash FROM player_transfer WHERE code = @code" + (forUpdate ? db.ForUpdate : ""),
+            ReadTransfer, ("@code", code));
 
     /// <summary>Stores a new code for the player (replacing an old one and its password); false when the code is taken.</summary>
     public async Task<bool> TrySetCodeAsync(DbSession s, string sub, string code, long now)
@@ -42,12 +44,14 @@ public sealed class MailTransferStore(GameDatabase db)
     }
 
     public Task SetPasswordHashAsync(DbSession s, string sub, string hash, long now) =>
-        s.ExecuteAsync("UPDATE player_transfer SET password_hash = @hash, updated_at = @now WHERE sub = @sub", ("@sub", sub), ("@hash", hash), ("@now", now));
+        s.ExecuteAsync("UPDATE player_transfer SET password_hash = @hash, updated_at = @now WHERE sub = @sub", ("@sub", sub),
+            ("@hash", hash), ("@now", now));
 
     /// <summary>Moves every row of the player from the old identity to the new one and remembers the old identity as moved.</summary>
     public async Task MovePlayerAsync(DbSession s, string fromSub, string toSub, string toUsername, long now)
     {
-        await s.ExecuteAsync("UPDATE players SET sub = @to, username = @user WHERE sub = @from", ("@to", toSub), ("@user", toUsername), ("@from", fromSub));
+        await s.ExecuteAsync("UPDATE players SET sub = @to, username = @user WHERE sub = @from", ("@to", toSub),
+            ("@user", toUsername), ("@from", fromSub));
         foreach (var table in await PlayerTablesAsync(s))
             await s.ExecuteAsync($"UPDATE \"{table}\" SET sub = @to WHERE sub = @from", ("@to", toSub), ("@from", fromSub));
         await s.ExecuteAsync("DELETE FROM transferred_identities WHERE sub = @to", ("@to", toSub));
@@ -56,7 +60,8 @@ public sealed class MailTransferStore(GameDatabase db)
 
     /// <summary>Remembers that the identity's player has moved on; it is told so from then on.</summary>
     public Task MarkMovedAsync(DbSession s, string sub, long now) =>
-        s.ExecuteAsync("INSERT INTO transferred_identities (sub, moved_at) VALUES (@sub, @now) ON CONFLICT (sub) DO UPDATE SET moved_at = excluded.moved_at",
+        s.ExecuteAsync(
+            "INSERT INTO transferred_identities (sub, moved_at) VALUES (@sub, @now) ON CONFLICT (sub) DO UPDATE SET moved_at = excluded.moved_at",
             ("@sub", sub), ("@now", now));
 
     // Every table with a "sub" column holds rows of one player, except the pool's accounts and the moved identities themselves.

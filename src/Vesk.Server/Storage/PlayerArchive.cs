@@ -28,7 +28,8 @@ public sealed class PlayerArchive(GameDatabase db, MailTransferStore transfers)
         {
             var columns = (await ColumnsAsync(s, table)).Where(c => !Replaced(table, c)).ToList();
             var list = string.Join(", ", columns.Select(Quote));
-            var rows = await s.ListAsync($"SELECT {list} FROM {Quote(table)} WHERE sub = @sub ORDER BY {list}", r => Values(r, columns.Count), ("@sub", sub));
+            var rows = await s.ListAsync($"SELECT {list} FROM {Quote(table)} WHERE sub = @sub ORDER BY {list}",
+                r => Values(r, columns.Count), ("@sub", sub));
             if (rows.Count > 0) tables.Add((table, columns, rows));
         }
         using var buffer = new MemoryStream();
@@ -120,8 +121,10 @@ public sealed class PlayerArchive(GameDatabase db, MailTransferStore transfers)
         var columns = new List<string>();
         foreach (var c in list.EnumerateArray())
         {
-            var name = c.ValueKind == JsonValueKind.String ? c.GetString()! : throw new PlayerArchiveException(false, $"a column name of {table} is no text");
-            if (!known.Contains(name) || Replaced(table, name)) throw new PlayerArchiveException(true, $"column {table}.{name} is not in this schema");
+            var name = c.ValueKind == JsonValueKind.String ? c.GetString()!
+                : throw new PlayerArchiveException(false, $"a column name of {table} is no text");
+            if (!known.Contains(name) || Replaced(table, name)) throw new PlayerArchiveException(true,
+                $"column {table}.{name} is not in this schema");
             if (columns.Contains(name)) throw new PlayerArchiveException(false, $"column {table}.{name} is named twice");
             columns.Add(name);
         }

@@ -59,7 +59,8 @@ public sealed record ShopReceipt(long ShopId, string ProductId, long SeenTc, lon
 /// <summary>SQL of the player tables, shared by both databases.</summary>
 public sealed class PlayerStore(GameDatabase db)
 {
-    const string PlayerColumns = "sub, username, name, lp, lp_update, paid_tc, free_tc, gp, hp, hl_level, hl_end, free_gacha_day, last_draw, last_login, created_at";
+    const string PlayerColumns =
+        "sub, username, name, lp, lp_update, paid_tc, free_tc, gp, hp, hl_level, hl_end, free_gacha_day, last_draw, last_login, created_at";
 
     static PlayerRow ReadPlayer(DbDataReader r) => ReadPlayer(r, 0);
 
@@ -94,7 +95,8 @@ public sealed class PlayerStore(GameDatabase db)
     /// The player (locked as <see cref="GetAsync"/> does) and the counts of its items, in one round trip together with
     /// the reads <paramref name="alongside"/>.
     /// </summary>
-    public async Task<(PlayerRow? Player, Dictionary<int, long> Items)> GetWithItemsAsync(DbSession s, string sub, bool forUpdate, params DbRead[] alongside)
+    public async Task<(PlayerRow? Player, Dictionary<int, long> Items)> GetWithItemsAsync(DbSession s, string sub, bool forUpdate,
+        params DbRead[] alongside)
     {
         var player = new DbRead<PlayerRow>(PlayerSql(forUpdate), ReadPlayer, ("@sub", sub));
         var items = new DbRead<(int Id, long Count)>(ItemsSql, r => (r.GetInt32(0), r.GetInt64(1)), ("@sub", sub));
@@ -121,7 +123,8 @@ public sealed class PlayerStore(GameDatabase db)
     }
 
     public Task InsertAsync(DbSession s, PlayerRow p) => s.WriteAsync(
-        $"INSERT INTO players ({PlayerColumns}) VALUES (@sub, @username, @name, @lp, @lp_update, @paid_tc, @free_tc, @gp, @hp, @hl_level, @hl_end, @free_gacha_day, @last_draw, @last_login, @created_at)",
+        $"INSERT INTO players ({PlayerColumns}) VALUES (@sub, @username, @name, @lp, @lp_update, @paid_tc, @free_tc, @gp, @hp, @hl_level, @hl_end, " +
+        "@free_gacha_day, @last_draw, @last_login, @created_at)",
         Args(p));
 
     public Task UpdateAsync(DbSession s, PlayerRow p) => s.WriteAsync(
@@ -159,7 +162,8 @@ public sealed class PlayerStore(GameDatabase db)
     /// <summary>The last purchase booked for the player, or null when there is none.</summary>
     public static DbRead<ShopReceipt> ShopReceiptRead(string sub) =>
         new("SELECT shop_id, product_id, seen_tc, seen_ftc, paid_tc, free_tc, ep, booked_at FROM shop_receipts WHERE sub = @sub",
-            r => new ShopReceipt(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt32(4), r.GetInt32(5), r.GetInt64(6), r.GetInt64(7)),
+            r => new ShopReceipt(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt32(4), r.GetInt32(5),
+                r.GetInt64(6), r.GetInt64(7)),
             ("@sub", sub));
 
     /// <summary>Keeps <paramref name="r"/> as the player's last purchase, replacing the one before.</summary>
@@ -172,14 +176,16 @@ public sealed class PlayerStore(GameDatabase db)
         ("@paid_tc", r.PaidTc), ("@free_tc", r.FreeTc), ("@ep", r.Ep), ("@at", r.BookedAt));
 
     const string RpsColumns = "sub, match_no, bout_seq, bout_id, victory_count, draw_count, declaration, cpu_hand, user_hand, outcome, rewarded, " +
-                              "reward_hp, reward_gp, reward_ar, prev_bout_id, prev_outcome, prev_cpu_hand, prev_user_hand, prev_declaration, prev_victory_count, updated_at";
+                              "reward_hp, reward_gp, reward_ar, prev_bout_id, prev_outcome, prev_cpu_hand, prev_user_hand, prev_declaration, " +
+                              "prev_victory_count, updated_at";
 
     public Task<RpsRow?> GetRpsAsync(DbSession s, string sub) => s.SingleAsync(RpsSql, ReadRps, ("@sub", sub));
 
     static readonly string RpsSql = $"SELECT {RpsColumns} FROM rps_state WHERE sub = @sub";
 
     static readonly string RpsAndPlayerSql =
-        $"SELECT {string.Join(", ", RpsColumns.Split(", ").Select(c => "r." + c))}, {string.Join(", ", PlayerColumns.Split(", ").Select(c => "p." + c))} " +
+        $"SELECT {string.Join(", ", RpsColumns.Split(", ").Select(c => "r." + c))}, " +
+        $"{string.Join(", ", PlayerColumns.Split(", ").Select(c => "p." + c))} " +
         "FROM rps_state r LEFT JOIN players p ON p.sub = r.sub WHERE r.sub = @sub";
 
     /// <summary>
@@ -188,7 +194,8 @@ public sealed class PlayerStore(GameDatabase db)
     /// </summary>
     public async Task<(RpsRow Match, PlayerRow? Player)?> GetRpsWithPlayerAsync(DbSession s, string sub)
     {
-        var rows = await s.ListAsync(RpsAndPlayerSql, r => (ReadRps(r), r.IsDBNull(RpsColumnCount) ? null : ReadPlayer(r, RpsColumnCount)), ("@sub", sub));
+        var rows = await s.ListAsync(RpsAndPlayerSql,
+            r => (ReadRps(r), r.IsDBNull(RpsColumnCount) ? null : ReadPlayer(r, RpsColumnCount)), ("@sub", sub));
         return rows.Count == 0 ? null : rows[0];
     }
 
@@ -220,13 +227,15 @@ public sealed class PlayerStore(GameDatabase db)
     };
 
     public Task SaveRpsAsync(DbSession s, RpsRow m) => s.WriteAsync(
-        $"INSERT INTO rps_state ({RpsColumns}) VALUES (@sub, @match_no, @bout_seq, @bout_id, @victory_count, @draw_count, @declaration, @cpu_hand, @user_hand, " +
-        "@outcome, @rewarded, @reward_hp, @reward_gp, @reward_ar, @prev_bout_id, @prev_outcome, @prev_cpu_hand, @prev_user_hand, @prev_declaration, @prev_victory_count, @updated_at) " +
-        "ON CONFLICT (sub) DO UPDATE SET match_no = excluded.match_no, bout_seq = excluded.bout_seq, bout_id = excluded.bout_id, victory_count = excluded.victory_count, " +
-        "draw_count = excluded.draw_count, declaration = excluded.declaration, cpu_hand = excluded.cpu_hand, user_hand = excluded.user_hand, outcome = excluded.outcome, " +
-        "rewarded = excluded.rewarded, reward_hp = excluded.reward_hp, reward_gp = excluded.reward_gp, reward_ar = excluded.reward_ar, prev_bout_id = excluded.prev_bout_id, " +
-        "prev_outcome = excluded.prev_outcome, prev_cpu_hand = excluded.prev_cpu_hand, prev_user_hand = excluded.prev_user_hand, prev_declaration = excluded.prev_declaration, " +
-        "prev_victory_count = excluded.prev_victory_count, updated_at = excluded.updated_at",
+        $"INSERT INTO rps_state ({RpsColumns}) VALUES (@sub, @match_no, @bout_seq, @bout_id, @victory_count, @draw_count, @declaration, " +
+        "@cpu_hand, @user_hand, @outcome, @rewarded, @reward_hp, @reward_gp, @reward_ar, @prev_bout_id, @prev_outcome, @prev_cpu_hand, " +
+        "@prev_user_hand, @prev_declaration, @prev_victory_count, @updated_at) " +
+        "ON CONFLICT (sub) DO UPDATE SET match_no = excluded.match_no, bout_seq = excluded.bout_seq, bout_id = excluded.bout_id, " +
+        "victory_count = excluded.victory_count, draw_count = excluded.draw_count, declaration = excluded.declaration, " +
+        "cpu_hand = excluded.cpu_hand, user_hand = excluded.user_hand, outcome = excluded.outcome, rewarded = excluded.rewarded, " +
+        "reward_hp = excluded.reward_hp, reward_gp = excluded.reward_gp, reward_ar = excluded.reward_ar, prev_bout_id = excluded.prev_bout_id, " +
+        "prev_outcome = excluded.prev_outcome, prev_cpu_hand = excluded.prev_cpu_hand, prev_user_hand = excluded.prev_user_hand, " +
+        "prev_declaration = excluded.prev_declaration, prev_victory_count = excluded.prev_victory_count, updated_at = excluded.updated_at",
         ("@sub", m.Sub), ("@match_no", m.MatchNo), ("@bout_seq", m.BoutSeq), ("@bout_id", m.BoutId), ("@victory_count", m.VictoryCount),
         ("@draw_count", m.DrawCount), ("@declaration", m.Declaration), ("@cpu_hand", m.CpuHand), ("@user_hand", m.UserHand),
         ("@outcome", (int)m.Outcome), ("@rewarded", m.Rewarded ? 1 : 0), ("@reward_hp", m.RewardHp), ("@reward_gp", m.RewardGp),
@@ -237,11 +246,13 @@ public sealed class PlayerStore(GameDatabase db)
     // Pool users live in the same database so that every instance sees the same accounts.
     public async Task<(string Sub, string Hash)?> GetPoolUserAsync(DbSession s, string username)
     {
-        var rows = await s.ListAsync("SELECT sub, password_hash FROM pool_users WHERE username = @u", r => (r.GetString(0), r.GetString(1)), ("@u", username));
+        var rows = await s.ListAsync("SELECT sub, password_hash FROM pool_users WHERE username = @u",
+            r => (r.GetString(0), r.GetString(1)), ("@u", username));
         return rows.Count == 0 ? null : rows[0];
     }
 
     public async Task<bool> TryInsertPoolUserAsync(DbSession s, string username, string sub, string hash, long now) =>
-        await s.ExecuteAsync("INSERT INTO pool_users (username, sub, password_hash, created_at) VALUES (@u, @s, @h, @t) ON CONFLICT (username) DO NOTHING",
+        await s.ExecuteAsync(
+            "INSERT INTO pool_users (username, sub, password_hash, created_at) VALUES (@u, @s, @h, @t) ON CONFLICT (username) DO NOTHING",
             ("@u", username), ("@s", sub), ("@h", hash), ("@t", now)) == 1;
 }

@@ -39,7 +39,8 @@ public sealed class SharedPoolStore(GameDatabase db)
 
     public Task AddClientAsync(AppClientSettings client, long now) => db.InTransactionAsync(true, async s =>
     {
-        await s.ExecuteAsync("INSERT INTO pool_app_clients (client_id, client_secret, created_at) VALUES (@i, @s, @t) ON CONFLICT (client_id) DO NOTHING",
+        await s.ExecuteAsync(
+            "INSERT INTO pool_app_clients (client_id, client_secret, created_at) VALUES (@i, @s, @t) ON CONFLICT (client_id) DO NOTHING",
             ("@i", client.ClientId), ("@s", client.ClientSecret), ("@t", now));
         await s.CommitAsync();
         return true;

@@ -107,7 +107,8 @@ sealed class SqliteRowReader(sqlite3 db, sqlite3_stmt stmt) : DbDataReader
         ? new Guid(raw.sqlite3_column_blob(stmt, ordinal))
         : Guid.Parse(GetString(ordinal));
 
-    public override char GetChar(int ordinal) => GetString(ordinal) is [var c] ? c : throw new InvalidCastException($"column {GetName(ordinal)} is not one character");
+    public override char GetChar(int ordinal) => GetString(ordinal) is [var c] ? c
+        : throw new InvalidCastException($"column {GetName(ordinal)} is not one character");
 
     public override DateTime GetDateTime(int ordinal) =>
         throw new NotSupportedException("the store keeps times as integer milliseconds, read them with GetInt64");

@@ -59,14 +59,16 @@ public sealed class SqliteSnapshots(string databasePath, ILogger logger, int gen
     {
         if (Newest() is null) return null;
         foreach (var side in new[] { "-wal", "-shm" })
-            if (File.Exists(databasePath + side)) File.Move(databasePath + side, databasePath + side + ".orphan-" + DateTime.UtcNow.ToString(StampFormat, CultureInfo.InvariantCulture));
+            if (File.Exists(databasePath + side)) File.Move(databasePath + side,
+                databasePath + side + ".orphan-" + DateTime.UtcNow.ToString(StampFormat, CultureInfo.InvariantCulture));
         if (NewestGood() is not { } snapshot)
         {
             logger.LogError("[Storage] the database {Path} is missing and no snapshot of it is good: the database starts empty", databasePath);
             return new StoreRecovery(null, null, "the file is missing");
         }
         File.Copy(snapshot.File, databasePath);
-        logger.LogWarning("[Storage] the database {Path} was missing; it was restored from the snapshot of {Taken:u}", databasePath, snapshot.TakenUtc);
+        logger.LogWarning("[Storage] the database {Path} was missing; it was restored from the snapshot of {Taken:u}",
+            databasePath, snapshot.TakenUtc);
         return new StoreRecovery(null, snapshot.TakenUtc, "the file is missing");
     }
 
@@ -128,7 +130,12 @@ public sealed class SqliteSnapshots(string databasePath, ILogger logger, int gen
     {
         try
         {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = file,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false
+            }.ToString());
             c.Open();
             return Players(c) > 0;
         }
@@ -161,7 +168,12 @@ public sealed class SqliteSnapshots(string databasePath, ILogger logger, int gen
         if (new FileInfo(file).Length == 0) return emptyIsDamage ? "the file is empty" : null;
         try
         {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = file,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false
+            }.ToString());
             c.Open();
             using var cmd = c.CreateCommand();
             cmd.CommandText = "PRAGMA quick_check;";

@@ -43,7 +43,8 @@ sealed class SqliteStatements(SqliteConnection connection) : IDisposable
         return changed;
     }
 
-    /// <summary>Runs <paramref name="sql"/> and hands the rows of its last statement to <paramref name="read"/> (earlier ones run to their end).</summary>
+    /// <summary>Runs <paramref name="sql"/> and hands the rows of its last statement
+    /// to <paramref name="read"/> (earlier ones run to their end).</summary>
     public T Read<TState, T>(string sql, (string Name, object? Value)[] args, TState state, Func<DbDataReader, TState, T> read)
     {
         var p = Bound(sql, args);
@@ -157,7 +158,8 @@ sealed class SqliteStatements(SqliteConnection connection) : IDisposable
             }
             for (var position = 1; position < found.Length; position++)
                 if (!found[position])
-                    throw new InvalidOperationException($"no value given for parameter {raw.sqlite3_bind_parameter_name(stmt, position).utf8_to_string()}");
+                    throw new InvalidOperationException(
+                        $"no value given for parameter {raw.sqlite3_bind_parameter_name(stmt, position).utf8_to_string()}");
         }
         p.Positions = positions;
         p.Names = args.Select(a => a.Name).ToArray();

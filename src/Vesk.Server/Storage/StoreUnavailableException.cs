@@ -17,7 +17,8 @@ public sealed class StoreUnavailableException(string path, string reason, bool d
     {
         const int NoSpace = 28, NoQuota = 122, SqliteIoError = 10, SqliteFull = 13;
         var full = e is SqliteException { SqliteErrorCode: SqliteFull } || e is IOException { HResult: NoSpace or NoQuota }
-            || e.Message.Contains("disk is full", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("No space", StringComparison.OrdinalIgnoreCase)
+            || e.Message.Contains("disk is full", StringComparison.OrdinalIgnoreCase)
+                || e.Message.Contains("No space", StringComparison.OrdinalIgnoreCase)
             || (e is SqliteException { SqliteErrorCode: SqliteIoError } && FreeBytes(file) is 0);
         return new StoreUnavailableException(file, e.Message, full, e);
     }

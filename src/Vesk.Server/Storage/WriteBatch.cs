@@ -86,7 +86,8 @@ static class WriteBatch
         if (network is not null && batch.Count(w => w.OwnRowsOnly) > 1)
         {
             var together = batch.Where(w => w.OwnRowsOnly).ToList();
-            if (await RunOrSplitAsync(together, () => RunTogetherOnceAsync(together, connect, connectionDone, network), connect, connectionDone, network, logger))
+            if (await RunOrSplitAsync(together, () => RunTogetherOnceAsync(together, connect, connectionDone, network), connect,
+                connectionDone, network, logger))
                 sideBySide = together.Count;
             batch = batch.Where(w => !w.OwnRowsOnly).ToList();
             if (batch.Count == 0) return sideBySide;

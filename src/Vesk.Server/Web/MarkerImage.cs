@@ -4,7 +4,8 @@ using Vesk.Content.Art;
 
 namespace Vesk.Server.Web;
 
-/// <summary>The printable AR marker (the one design of <see cref="ArMarkerDesign"/>): a vector picture sized in millimetres, and the sizes its page states.</summary>
+/// <summary>The printable AR marker (the one design of <see cref="ArMarkerDesign"/>):
+/// a vector picture sized in millimetres, and the sizes its page states.</summary>
 public static class MarkerImage
 {
     public const string FileName = "marker.svg";

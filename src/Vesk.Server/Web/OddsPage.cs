@@ -31,7 +31,8 @@ static class OddsPage
         for (var k = 1; k <= catalog.EpisodeCount; k++)
         {
             var pool = catalog.GachaPool(k);
-            sb.Append("<h3>").Append(WebUtility.HtmlEncode(gachaTitle(k))).Append("</h3><table><tr><th>アイテム</th><th>レア度</th><th>1回あたりの提供割合（Lv.1）</th></tr>");
+            sb.Append("<h3>").Append(WebUtility.HtmlEncode(gachaTitle(k)))
+                .Append("</h3><table><tr><th>アイテム</th><th>レア度</th><th>1回あたりの提供割合（Lv.1）</th></tr>");
             var rates = rules.Gacha.RatesFor(1).AsRarityWeights();
             var usable = rates.Select((w, i) => pool.Any(p => p.Rarity == i + 1) ? w : 0).ToArray();
             var total = usable.Sum();

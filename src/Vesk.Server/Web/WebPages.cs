@@ -80,7 +80,8 @@ public sealed class WebPages
         rendered["legalFunds"] = Page("資金決済法に基づく表示", Read("legal-funds.html"));
         rendered["arMarker"] = Page("ARマーカー", Read("ar-marker.html"));
         rendered["odds"] = Page("ガチャの提供割合", OddsPage.Content(rules, catalog, gachaTitle));
-        var news = File.Exists(newsFile) ? JsonSerializer.Deserialize<List<NewsItem>>(File.ReadAllText(newsFile), new JsonSerializerOptions { PropertyNameCaseInsensitive = true }) ?? [] : [];
+        var news = File.Exists(newsFile) ? JsonSerializer.Deserialize<List<NewsItem>>(File.ReadAllText(newsFile),
+            new JsonSerializerOptions { PropertyNameCaseInsensitive = true }) ?? [] : [];
         rendered["news"] = Page("お知らせ", news.Count == 0 ? "<p>現在お知らせはありません。</p>" :
             string.Concat(news.OrderByDescending(n => n.Date, StringComparer.Ordinal)
                 .Select(n => $"<h2><span class=\"news-date\">{Html(n.Date)}</span>{Html(n.Title)}</h2><p>{Html(n.Body)}</p>")));

@@ -32,7 +32,8 @@ public sealed class ArRulesTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Motions_are_listed_by_package_release_date_album_shops_and_holdings(string why, MasterMotionData.Param row, AR_STATUS status, bool albumShop, int held, bool entry)
+    public void Motions_are_listed_by_package_release_date_album_shops_and_holdings(string why, MasterMotionData.Param row, AR_STATUS status,
+        bool albumShop, int held, bool entry)
     {
         var listed = MotionListing.IsListed(row, LogIn, status, k => albumShop && k == (ItemName)BoundItem)
                      && MotionListing.IsPlayable(row, status, k => k == (ItemName)BoundItem ? held : 0);
@@ -42,7 +43,11 @@ public sealed class ArRulesTests
     private static (SceneObject Model, SceneObject Head, SceneObject Viewpoint) Rig(float viewDegrees, float headYaw = 0)
     {
         var model = new SceneObject("model");
-        var head = new SceneObject("faceLine_C_j", model, isUi: false) { LocalPosition = new Vector3(0, 1.3f, 0), LocalEulerAngles = new Vector3(0, headYaw, 0) };
+        var head = new SceneObject("faceLine_C_j", model, isUi: false)
+        {
+            LocalPosition = new Vector3(0, 1.3f, 0),
+            LocalEulerAngles = new Vector3(0, headYaw, 0)
+        };
         var r = viewDegrees * MathF.PI / 180;
         var viewpoint = new SceneObject("viewpoint") { LocalPosition = new Vector3(MathF.Sin(r), 0.5f, MathF.Cos(r)) * 2 };
         return (model, head, viewpoint);

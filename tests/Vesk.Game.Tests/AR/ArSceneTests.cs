@@ -105,6 +105,7 @@ public sealed class ArSceneTests(MenuBackend backend) : IClassFixture<MenuBacken
         ar.Menu.Road.Press("閉じる");
         Assert.True(ar.Game.StepUntil(() => ar.Game.Runtime.Scenes.ActiveScene.BuildIndex == ARGame.MenuSceneIndex, 600));
         Assert.Null(Vesk.Common.AssetManagement.AssetDataManager.Instance!.assetDataList.FirstOrDefault(p => p.bundleName == "argm"));
-        Assert.DoesNotContain(ar.Menu.Log.Entries, e => e.Level == Vesk.Platform.Services.LogLevel.Error && !e.Message.Contains("unknown AR package status 5"));
+        Assert.DoesNotContain(ar.Menu.Log.Entries, e => e.Level == Vesk.Platform.Services.LogLevel.Error
+            && !e.Message.Contains("unknown AR package status 5"));
     }
 }

@@ -70,7 +70,8 @@ internal sealed class ArGame : IDisposable
 
     /// <summary>Steps until the motion list is built and the loading indicator is gone.</summary>
     public void WaitLoaded() =>
-        Assert.True(Game.StepUntilReal(() => Scene.m_model is not null && !Game.Get(Driver + "/NowLoading").ActiveSelf, TimeSpan.FromSeconds(30)), "the AR scene did not finish loading");
+        Assert.True(Game.StepUntilReal(() => Scene.m_model is not null && !Game.Get(Driver + "/NowLoading").ActiveSelf, TimeSpan.FromSeconds(30)),
+            "the AR scene did not finish loading");
 
     public string[] Entries => Scene.m_listItem.Select(i => i.text!.Value).ToArray();
 

@@ -29,7 +29,8 @@ public sealed class PrintedMarkerPoseTests(MenuBackend backend) : IClassFixture<
     /// desk the camera aims (marker space, x right, z towards the bottom edge), and whether the whole
     /// black square is in the picture (when it is not, no pose may come of it).
     /// </summary>
-    private sealed record View(string Name, float Distance, float Around, float Tilt, float Light = 1, float AimX = 0, float AimZ = 0, bool InPicture = true)
+    private sealed record View(string Name, float Distance, float Around, float Tilt, float Light = 1, float AimX = 0,
+        float AimZ = 0, bool InPicture = true)
     {
         public (Vector3 Position, Quaternion Rotation) Pose()
         {
@@ -68,7 +69,8 @@ public sealed class PrintedMarkerPoseTests(MenuBackend backend) : IClassFixture<
             var print = PrintTheMarker(backend.Server.Handle.WebPageAddresses["arMarker"], folder);
             var pictures = new MarkerPictures(Lens, print);
             var poses = Views.Select(v => v.Pose()).ToList();
-            var pattern = pictures.WriteSequence(Path.Combine(folder, "frames"), poses.Select((p, i) => ((Vector3?)p.Position, p.Rotation, Views[i].Light)).ToList());
+            var pattern = pictures.WriteSequence(Path.Combine(folder, "frames"),
+                poses.Select((p, i) => ((Vector3?)p.Position, p.Rotation, Views[i].Light)).ToList());
 
             using var ar = new ArGame(backend, camera: () => OpenCvCamera.File(pattern, ArGame.Marker, Lens));
             ar.WaitLoaded();
@@ -128,7 +130,8 @@ public sealed class PrintedMarkerPoseTests(MenuBackend backend) : IClassFixture<
         // how far from where they truly are her feet appear in the picture, at their distance
         var drawn = Vector3.Transform(lowest, seen);
         var seenTruly = Vector3.Transform(lowest, trueView);
-        if (Angle(drawn, seenTruly) * MathF.PI / 180 * seenTruly.Length() is var slip and > 0.005f) yield return $"her feet appear {slip * 1000:F1} mm from where they are";
+        if (Angle(drawn, seenTruly) * MathF.PI / 180 * seenTruly.Length() is var slip
+            and > 0.005f) yield return $"her feet appear {slip * 1000:F1} mm from where they are";
         if (MathF.Abs(lowest.X) > ArMarkerDesign.SideMetres / 2 || MathF.Abs(lowest.Z) > ArMarkerDesign.SideMetres / 2)
             yield return $"her feet at {lowest} are not on the marker";
         if (height is < 0.2f or > 0.3f) yield return $"she stands {height * 100:F1} cm tall on a 15 cm marker";
@@ -155,7 +158,8 @@ public sealed class PrintedMarkerPoseTests(MenuBackend backend) : IClassFixture<
     private static float Angle(Vector3 a, Vector3 b) =>
         MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1, 1)) * 180 / MathF.PI;
 
-    /// <summary>The marker page printed through the browser, rasterised at <see cref="Dpi"/>: the sheet, its scale from the resolution, the marker's centre where the black square was found.</summary>
+    /// <summary>The marker page printed through the browser, rasterised at <see cref="Dpi"/>: the sheet,
+    /// its scale from the resolution, the marker's centre where the black square was found.</summary>
     private static PrintedSheet PrintTheMarker(Uri page, string folder)
     {
         var sheet = Assert.Single(HeadlessPrint.Print(page.AbsoluteUri, folder, Dpi));

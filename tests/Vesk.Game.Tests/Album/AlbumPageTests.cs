@@ -27,7 +27,8 @@ public sealed class AlbumPageTests(MenuBackend backend) : IClassFixture<MenuBack
         Assert.Equal(type, page.Album.nowFilter);
         Assert.All(page.Album.list, t => Assert.Equal(type, t.info.stats.type));
         Assert.True(page.Menu.IsShown(AlbumPage.Panel + "/" + Types + button + "/Cursol"));
-        Assert.Single(new[] { "TypeImageButton", "TypeSoundButton", "TypeAnimaButton", "TypeARButton" }, b => page.Menu.IsShown(AlbumPage.Panel + "/" + Types + b + "/Cursol"));
+        Assert.Single(new[] { "TypeImageButton", "TypeSoundButton", "TypeAnimaButton", "TypeARButton" },
+            b => page.Menu.IsShown(AlbumPage.Panel + "/" + Types + b + "/Cursol"));
 
         page.TapAlbum(Types + button);
 

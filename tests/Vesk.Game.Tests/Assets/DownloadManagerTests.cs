@@ -119,7 +119,8 @@ public class DownloadManagerTests
         Assert.DoesNotContain(recordBefore, recordDuringRun);
         Assert.Single(recordDuringRun);
         Assert.Equal("""{"lastUpdateVersion":"","dataList":[]}""", recordDuringRun.Single());
-        Assert.Equal("""{"lastUpdateVersion":"9","dataList":[{"bundleName":"md","groupName":"system","version":"m2"},{"bundleName":"home","groupName":"system","version":"h4"}]}""",
+        Assert.Equal(
+            """{"lastUpdateVersion":"9","dataList":[{"bundleName":"md","groupName":"system","version":"m2"},{"bundleName":"home","groupName":"system","version":"h4"}]}""",
             File.ReadAllText(game.RecordFile));
         Assert.Equal(0, downloads.GetDownloadSize());
     }
@@ -143,7 +144,8 @@ public class DownloadManagerTests
 
         // The last pack arrived, but the run as a whole did not bring the cache up to date.
         Assert.Equal((0, 1), (completed, failed));
-        Assert.Equal("""{"lastUpdateVersion":"","dataList":[{"bundleName":"home","groupName":"system","version":"h4"}]}""", File.ReadAllText(game.RecordFile));
+        Assert.Equal("""{"lastUpdateVersion":"","dataList":[{"bundleName":"home","groupName":"system","version":"h4"}]}""",
+            File.ReadAllText(game.RecordFile));
         Assert.False(File.Exists(game.Downloads.GetBundleFilePath("md", "m2")));
         Assert.Equal(md.Length, game.Downloads.GetDownloadSize());
     }
@@ -157,7 +159,8 @@ public class DownloadManagerTests
         game.Cache("md", "m1", TestPacks.Zip(("readme.txt", [1])));
         var calls = new List<string>();
 
-        var catalogue = game.Runner.StartRoutine(game.Downloads.DownloadCatalog(() => calls.Add("catalog done"), () => calls.Add("catalog failed"), null));
+        var catalogue =
+            game.Runner.StartRoutine(game.Downloads.DownloadCatalog(() => calls.Add("catalog done"), () => calls.Add("catalog failed"), null));
         Assert.True(game.Downloads.fDownloading);
         var second = game.Runner.StartRoutine(game.Downloads.Downloads(() => calls.Add("packs done"), () => calls.Add("packs failed"), null, null));
         Assert.True(second.IsFinished);
@@ -181,7 +184,8 @@ public class DownloadManagerTests
 
         game.Downloads.CheckCachedAssetDataAdjust();
 
-        Assert.Equal("""{"lastUpdateVersion":"10","dataList":[{"bundleName":"home","groupName":"system","version":"h4"}]}""", File.ReadAllText(game.RecordFile));
+        Assert.Equal("""{"lastUpdateVersion":"10","dataList":[{"bundleName":"home","groupName":"system","version":"h4"}]}""",
+            File.ReadAllText(game.RecordFile));
         Assert.False(Directory.Exists(Path.Combine(game.CacheRoot, "gc1", "g1")));
     }
 
@@ -220,7 +224,8 @@ public class DownloadManagerTests
         var completed = 0;
         game.Run(game.Downloads.Downloads(() => completed++, null, null, null));
         Assert.Equal(1, completed);
-        Assert.Equal((0, 1, 1), (server.RequestsFor("/res/Android/home/h1/home"), server.RequestsFor("/res/Android/md/m1/md"), server.RequestsFor("/res/Android/gc1/g1/gc1")));
+        Assert.Equal((0, 1, 1), (server.RequestsFor("/res/Android/home/h1/home"), server.RequestsFor("/res/Android/md/m1/md"),
+            server.RequestsFor("/res/Android/gc1/g1/gc1")));
         Assert.Equal(["gc1", "home", "md"], game.Downloads.cachedAssetData.dataList.Select(r => r.bundleName).Order());
         Assert.Equal(md, File.ReadAllBytes(game.Downloads.GetBundleFilePath("md", "m1")));
     }
@@ -231,7 +236,8 @@ public class DownloadManagerTests
         using var server = new LoopbackResourceServer();
         var escape = "escaped-" + Guid.NewGuid().ToString("N");
         var md = StoredPack("readme.txt", [1, 2, 3, 4]);
-        server.Put("/res/Android/catalog.bytes", TestPacks.Text($"9\n../{escape},system,v1,4\nhome,system,../../{escape},4\nmd,system,m1,{md.Length}\n"));
+        server.Put("/res/Android/catalog.bytes",
+            TestPacks.Text($"9\n../{escape},system,v1,4\nhome,system,../../{escape},4\nmd,system,m1,{md.Length}\n"));
         server.Put("/res/Android/md/m1/md", md);
         using var game = new AssetTestGame(server.BaseUrl + "/res");
         var failed = 0;

@@ -10,12 +10,14 @@ public class PackLoaderTests
 {
     private static readonly byte[] Wav = Sound.SoundTestGame.Wav(0.5);
 
-    /// <summary>A game with three cached packs: "common" and "home" (group "system") both hold "icon"; "gc1" (group "gacha") holds its thumbnail.</summary>
+    /// <summary>A game with three cached packs: "common" and "home" (group "system")
+    /// both hold "icon"; "gc1" (group "gacha") holds its thumbnail.</summary>
     private static AssetTestGame GameWithPacks()
     {
         var game = new AssetTestGame();
         game.Cache("common", "c1", TestPacks.Zip(("icon.png", TestPacks.Png(4, 2, SKColors.Red)), ("ButtonPush.wav", Wav)));
-        game.Cache("home", "h1", TestPacks.Zip(("sub/icon.png", TestPacks.Png(8, 8, SKColors.Blue)), ("home_s001.wav", Wav), ("note.txt", TestPacks.Text("こんにちは"))));
+        game.Cache("home", "h1",
+            TestPacks.Zip(("sub/icon.png", TestPacks.Png(8, 8, SKColors.Blue)), ("home_s001.wav", Wav), ("note.txt", TestPacks.Text("こんにちは"))));
         game.Cache("gc1", "g1", TestPacks.Zip(("thumb_gc1_001.png", TestPacks.Png(16, 16, SKColors.Green))), group: "gacha");
         return game;
     }
@@ -151,7 +153,8 @@ public class PackLoaderTests
         using var game = new AssetTestGame();
         var row = string.Join('\t', "item_00003", "原画 第1話", "Image", "GC1", "2", "gc_thum_item_00003", "30", "10", "", "0", "1", "gc1_item_00003");
         var template = "root:\n  name: Card\n  rect: { anchor: center, size: [200, 120] }\n";
-        game.Cache("md", "m1", TestPacks.Zip(("master_itemdata.tsv", TestPacks.Text("\uFEFF" + row + "\n")), ("card.yaml", TestPacks.Text(template))));
+        game.Cache("md", "m1",
+            TestPacks.Zip(("master_itemdata.tsv", TestPacks.Text("\uFEFF" + row + "\n")), ("card.yaml", TestPacks.Text(template))));
         game.Packs.LoadBundle("md");
 
         var table = game.Packs.LoadAssetFromBundle<MasterItemData>("master_itemdata", "md");

@@ -61,7 +61,8 @@ public class AnswerContractTests
                 else for (var i = 0; i < list.Count; i++) Compare(list[i]!, other[i], path, differences);
                 break;
             default:
-                if (!JsonNode.DeepEquals(written, read)) differences.Add($"{path.TrimEnd('.')}: {written.ToJsonString()} read as {read?.ToJsonString()}");
+                if (!JsonNode.DeepEquals(written, read)) differences.Add(
+                    $"{path.TrimEnd('.')}: {written.ToJsonString()} read as {read?.ToJsonString()}");
                 break;
         }
     }

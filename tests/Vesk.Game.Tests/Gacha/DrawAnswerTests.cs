@@ -38,7 +38,8 @@ public sealed class DrawAnswerTests
     }
 
     [Theory]
-    [InlineData("""{"error":"0","rate":{"grade5":"50","grade4":"30","grade3":"15","grade2":"4","grade1":"1","grade_special":"0"}}""", new[] { 50, 30, 15, 4, 1, 0 })]
+    [InlineData("""{"error":"0","rate":{"grade5":"50","grade4":"30","grade3":"15","grade2":"4","grade1":"1","grade_special":"0"}}""",
+        new[] { 50, 30, 15, 4, 1, 0 })]
     [InlineData("""{"error":"0"}""", new int[0])]
     [InlineData("""{"error":"0","rate":{"grade5":"50","grade4":"30","grade3":"15","grade2":"4","grade1":"1"}}""", new int[0])]
     [InlineData("""{"error":"0","rate":{"grade5":"50","grade4":"3.5","grade3":"15","grade2":"4","grade1":"1","grade_special":"0"}}""", new int[0])]

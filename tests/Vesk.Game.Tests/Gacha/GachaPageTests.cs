@@ -89,7 +89,8 @@ public sealed class GachaPageTests(GachaBackend backend) : IClassFixture<GachaBa
         Assert.Equal(["いいえ", "はい"], gacha.Menu.DialogButtons);
         gacha.Menu.Press("はい");
 
-        Assert.Equal($$"""{"os_type":"1","app_version":"1.0.8","userid":"{{gacha.Save.uniqueID}}","gachaid":{{open.id}},"rotcount":1,"free":1,"gp":{{gp}}}""",
+        Assert.Equal(
+            $$"""{"os_type":"1","app_version":"1.0.8","userid":"{{gacha.Save.uniqueID}}","gachaid":{{open.id}},"rotcount":1,"free":1,"gp":{{gp}}}""",
             gacha.Menu.Bodies("/gacha/rot/").Single());
         Assert.False(gacha.Save.EnableFreeGacha());
         Assert.Equal(gp, gacha.Inventory.getNow(ItemName.GP));
@@ -134,7 +135,8 @@ public sealed class GachaPageTests(GachaBackend backend) : IClassFixture<GachaBa
         Assert.Equal("GPを消費して回しますか？", gacha.Menu.DialogMessage);
         gacha.Menu.Press("はい");
         var open = gacha.Save.gachas.list.Single(g => g.gacha_open);
-        Assert.Equal($$"""{"os_type":"1","app_version":"1.0.8","userid":"{{gacha.Save.uniqueID}}","gachaid":{{open.id}},"rotcount":1,"free":0,"gp":300}""",
+        Assert.Equal(
+            $$"""{"os_type":"1","app_version":"1.0.8","userid":"{{gacha.Save.uniqueID}}","gachaid":{{open.id}},"rotcount":1,"free":0,"gp":300}""",
             gacha.Menu.Bodies("/gacha/rot/").Single());
         Assert.Equal(0, gacha.Inventory.getNow(ItemName.GP));
         var rot = JsonDocument.Parse(Answer(gacha, "/gacha/rot/")).RootElement.GetProperty("rot");
@@ -161,7 +163,8 @@ public sealed class GachaPageTests(GachaBackend backend) : IClassFixture<GachaBa
         var stats = gacha.Save.items.stats;
         Assert.Equal(1, gacha.Inventory.getNow(ItemName.Goods002));
         Assert.Equal(1, gacha.Inventory.getNow(ItemName.Goods010));
-        Assert.Equal(epBefore + stats.getItemStats(ItemName.Goods002).cnv_ep + stats.getItemStats(ItemName.Goods010).cnv_ep, gacha.Inventory.getNow(ep));
+        Assert.Equal(epBefore + stats.getItemStats(ItemName.Goods002).cnv_ep + stats.getItemStats(ItemName.Goods010).cnv_ep,
+            gacha.Inventory.getNow(ep));
         Assert.Equal(0, gacha.Inventory.getNow(ItemName.GP));
 
         var icons = gacha.Cut<Cut_GachaResult>()!.getIDs;

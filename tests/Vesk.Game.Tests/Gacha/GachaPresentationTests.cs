@@ -54,7 +54,8 @@ public sealed class GachaPresentationTests(GachaBackend backend) : IClassFixture
         var roll = gacha.RollCut!;
         Assert.Equal(EFFECT_PATTERN.Nomal_White, roll.effect);
         Assert.Equal(400, roll.mvWidth);
-        Assert.Equal(["Cut_UIArea", "Cut_GachaResultIntoro", .. Enumerable.Repeat("Cut_GachaSingleEffect", 10), "Cut_GachaResult", "Cut_MMContents_Gacha", "Cut_MainMenu"], gacha.Menu.CutNames);
+        Assert.Equal(["Cut_UIArea", "Cut_GachaResultIntoro", .. Enumerable.Repeat("Cut_GachaSingleEffect", 10), "Cut_GachaResult",
+            "Cut_MMContents_Gacha", "Cut_MainMenu"], gacha.Menu.CutNames);
         Assert.True(gacha.Menu.IsShown(Roll + "/TapImage"));
         Assert.False(gacha.Menu.IsShown(Result + "/SkipButton"));
         // nothing the roll covers is drawn: the page behind, the list's backdrop, the darkening before the tap

@@ -11,7 +11,8 @@ public sealed class StripTests
 {
     private const int Pitch = 400;
     private static readonly int[] NoRates = [];
-    private static readonly BoxColor[] Opening = [BoxColor.Gold, BoxColor.Red, BoxColor.Rainbow, BoxColor.White, BoxColor.Red, BoxColor.Gold, BoxColor.Red];
+    private static readonly BoxColor[] Opening = [BoxColor.Gold, BoxColor.Red, BoxColor.Rainbow, BoxColor.White, BoxColor.Red,
+        BoxColor.Gold, BoxColor.Red];
 
     private static PresentBoxStrip Strip(EFFECT_PATTERN effect, IReadOnlyList<int>? rates = null, float startX = 120) =>
         new(effect, rates ?? NoRates, Pitch, new Vector3(startX, 0, 0), Opening, new SeededRandom(4));
@@ -74,7 +75,8 @@ public sealed class StripTests
         Assert.Equal(1, strip.colors.Count(c => c == BoxColor.Red));
         Assert.True(strip.IsFinalRoll);
 
-        Assert.Equal(Enumerable.Repeat(Step.Resting, PresentBoxStrip.EFFECT_WAIT), Enumerable.Range(0, PresentBoxStrip.EFFECT_WAIT).Select(_ => strip.Update()));
+        Assert.Equal(Enumerable.Repeat(Step.Resting, PresentBoxStrip.EFFECT_WAIT),
+            Enumerable.Range(0, PresentBoxStrip.EFFECT_WAIT).Select(_ => strip.Update()));
         Assert.Equal(Step.Finished, strip.Update());
     }
 

@@ -27,7 +27,8 @@ public class MasterTableTests
         table.ParseRow(["名", "NS", "Book", "P3P4", "3", "th", "24", "9", "nd", "0", "1", "gc_anim_item_00009"]);
         var p = Assert.Single(table.list);
         Assert.Equal(("名", "NS", "Book", "P3P4", "3", "th", "24", "9", "nd", "0", "1", "gc_anim_item_00009"),
-            (p.Name, p.NameString, p.Type, p.Package, p.Rarity, p.Thumbnail, p.SellEP, p.ConvertEP, p.NullData, p.EquipDownLine, p.EquipOver, p.ItemPath));
+            (p.Name, p.NameString, p.Type, p.Package, p.Rarity, p.Thumbnail, p.SellEP, p.ConvertEP, p.NullData, p.EquipDownLine,
+                p.EquipOver, p.ItemPath));
     }
 
     [Fact]

@@ -8,7 +8,8 @@ namespace Vesk.Game.Tests.Match;
 /// <summary>Matches against the seeded server, played through the menu as the player would.</summary>
 public sealed class MatchFlowTests(MatchBackend backend) : IClassFixture<MatchBackend>
 {
-    private static string[] Texts(int first, int last) => Enumerable.Range(first, last - first + 1).Select(n => MatchLines.Text($"jk_s{n:000}")).ToArray();
+    private static string[] Texts(int first, int last) => Enumerable.Range(first, last - first + 1)
+        .Select(n => MatchLines.Text($"jk_s{n:000}")).ToArray();
 
     [Fact]
     public void A_lost_bout_offers_to_go_on_and_stopping_collects_the_reward_of_one_loss()
@@ -33,7 +34,8 @@ public sealed class MatchFlowTests(MatchBackend backend) : IClassFixture<MatchBa
         var losing = m.Losing;
         m.Pick(losing);
         m.WaitFor<Cut_MMContents_MinigameHandResultAnimation>();
-        Assert.Equal($$"""{"os_type":"1","app_version":"1.0.8","userid":"{{userid}}","datetime":"{{bout}}","user_hand":"{{MatchAnswer.ToCode(losing)}}"}""",
+        Assert.Equal(
+            $$"""{"os_type":"1","app_version":"1.0.8","userid":"{{userid}}","datetime":"{{bout}}","user_hand":"{{MatchAnswer.ToCode(losing)}}"}""",
             m.Bodies("/rps/play/").Single());
         Assert.All(choice.buttons, b => Assert.False(b.Interactable));
         Assert.Equal((losing, R.Lose, 0), (m.Info.player, m.Info.nowResult, m.Info.enemyWinCount));
@@ -61,7 +63,8 @@ public sealed class MatchFlowTests(MatchBackend backend) : IClassFixture<MatchBa
         m.WaitFor<Cut_MMContents_MinigameResult>();
         Assert.Equal($$"""{"os_type":"1","app_version":"1.0.8","userid":"{{userid}}","datetime":"{{bout}}"}""", m.Bodies("/rps/reward/").Single());
         m.Menu.Game.Step(90);
-        Assert.Equal(("0", "1", "5", "10"), (m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/Ten"), m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/One"),
+        Assert.Equal(("0", "1", "5", "10"),
+            (m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/Ten"), m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/One"),
             m.Text(MatchGame.Result + "ContentsGroup/WinHPText/Text"), m.Text(MatchGame.Result + "ContentsGroup/WinGPText/Text")));
         Assert.Equal(gp + 10, m.Menu.Save.items.inventory.getNow(ItemName.GP));
 
@@ -159,7 +162,8 @@ public sealed class MatchFlowTests(MatchBackend backend) : IClassFixture<MatchBa
         var gp = MatchGame.Result + "ContentsGroup/WinGPText/Text";
         var bar = MatchGame.Result + "ContentsGroup/WinHPBar/Text";
         m.Menu.Game.StepUntil(() => result.frame == 31);
-        Assert.Equal(("0", "0", "0", "幸せLv.5まであと、0"), (m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/One"), m.Text(hp), m.Text(gp), m.Text(bar)));
+        Assert.Equal(("0", "0", "0", "幸せLv.5まであと、0"),
+            (m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/One"), m.Text(hp), m.Text(gp), m.Text(bar)));
         m.Menu.Game.StepUntil(() => result.frame == 81);
         Assert.Equal(("1", "5", "幸せLv.5 まであと 0"), (m.Text(hp), m.Text(gp), m.Text(bar)));
         m.Menu.Game.Step(30);
@@ -182,9 +186,11 @@ public sealed class MatchFlowTests(MatchBackend backend) : IClassFixture<MatchBa
         Assert.Equal(("0", "幸せLv.5まであと、3"), (m.Text(MatchGame.Result + "ContentsGroup/WinHPText/Text"), m.Text(bar)));
         m.Menu.Game.StepUntil(() => result.frame == 32);
         // One frame in, EaseOutCirc(1, 50) of 5 HP is 0.99: nothing shown yet; of 10 GP, 1.
-        Assert.Equal(("0", "1", "幸せLv.5 まであと 3"), (m.Text(MatchGame.Result + "ContentsGroup/WinHPText/Text"), m.Text(MatchGame.Result + "ContentsGroup/WinGPText/Text"), m.Text(bar)));
+        Assert.Equal(("0", "1", "幸せLv.5 まであと 3"),
+            (m.Text(MatchGame.Result + "ContentsGroup/WinHPText/Text"), m.Text(MatchGame.Result + "ContentsGroup/WinGPText/Text"), m.Text(bar)));
         m.Menu.Game.StepUntil(() => result.frame == 81);
-        Assert.Equal(("5", "10", "幸せLv.5 まであと 0"), (m.Text(MatchGame.Result + "ContentsGroup/WinHPText/Text"), m.Text(MatchGame.Result + "ContentsGroup/WinGPText/Text"), m.Text(bar)));
+        Assert.Equal(("5", "10", "幸せLv.5 まであと 0"),
+            (m.Text(MatchGame.Result + "ContentsGroup/WinHPText/Text"), m.Text(MatchGame.Result + "ContentsGroup/WinGPText/Text"), m.Text(bar)));
         m.Menu.Game.Step(70);
         var scale = m.Menu.Find(MatchGame.Result + "ContentsGroup/WinHPBar/HPProgressBar/Bar")!.LocalScale;
         Assert.Equal(300, scale.X, 3);
@@ -251,7 +257,8 @@ public sealed class MatchFlowTests(MatchBackend backend) : IClassFixture<MatchBa
             if (k == 19)
             {
                 Assert.Equal(18, m.Info.enemyWinCount);
-                Assert.Equal("続けてじゃんけんを行いますか？\n\n現在の報酬：HP + 300、GP + 20000\n次負けた場合の報酬：HP + 300、GP + 30000\n※ じゃんけんに勝ってしまった場合、報酬は最低限のものになります。", m.Menu.DialogMessage);
+                Assert.Equal("続けてじゃんけんを行いますか？\n\n現在の報酬：HP + 300、GP + 20000\n次負けた場合の報酬：HP + 300、GP + 30000\n※ じゃんけんに勝ってしまった場合、報酬は最低限のものになります。",
+                    m.Menu.DialogMessage);
             }
         }
         m.Menu.Press("はい");
@@ -267,7 +274,8 @@ public sealed class MatchFlowTests(MatchBackend backend) : IClassFixture<MatchBa
         Assert.Equal("jk_s144", m.Menu.Driver.sndMng.voice!.Clip!.Name);
         Assert.Equal(MatchLines.Text("jk_s144"), m.Text(MatchGame.Greeting + "TalkBalloon/TalkText"));
         m.Menu.Game.StepUntil(() => result.frame == 81);
-        Assert.Equal(("2", "0", "300", "30000"), (m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/Ten"), m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/One"),
+        Assert.Equal(("2", "0", "300", "30000"),
+            (m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/Ten"), m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/One"),
             m.Text(MatchGame.Result + "ContentsGroup/WinHPText/Text"), m.Text(MatchGame.Result + "ContentsGroup/WinGPText/Text")));
         Assert.Equal(1, m.Menu.Save.items.inventory.getNow(ItemName.Goods001));
         m.Menu.AssertNoErrors();
@@ -283,7 +291,8 @@ public sealed class MatchFlowTests(MatchBackend backend) : IClassFixture<MatchBa
         Assert.Equal((R.Win, 0), (m.Info.nowResult, m.Info.enemyWinCount));
         Assert.Empty(m.Bodies("/rps/reward/"));
         m.Menu.Game.StepUntil(() => result.frame == 81);
-        Assert.Equal(("0", "0", "1", "5"), (m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/Ten"), m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/One"),
+        Assert.Equal(("0", "0", "1", "5"),
+            (m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/Ten"), m.Text(MatchGame.Result + "ContentsGroup/ScoreBoard/LoseText/One"),
             m.Text(MatchGame.Result + "ContentsGroup/WinHPText/Text"), m.Text(MatchGame.Result + "ContentsGroup/WinGPText/Text")));
         m.Menu.AssertNoErrors();
     }

@@ -30,7 +30,12 @@ public sealed class MatchInputTests(MatchBackend backend) : IClassFixture<MatchB
         var cursor = m.Menu.Find(MatchGame.HandChoice + "KeyCursor")!;
         Assert.False(cursor.ActiveSelf);
         // The first arrow points at the middle hand; Left and Right walk from there and stop at the ends.
-        var keys = Array.IndexOf(LeftToRight, losing) switch { 0 => new[] { Key.Right, Key.Left, Key.Left }, 1 => [Key.Left, Key.Right], _ => [Key.Right, Key.Right, Key.Right] };
+        var keys = Array.IndexOf(LeftToRight, losing) switch
+        {
+            0 => new[] { Key.Right, Key.Left, Key.Left },
+            1 => [Key.Left, Key.Right],
+            _ => [Key.Right, Key.Right, Key.Right]
+        };
         foreach (var key in keys)
         {
             m.Menu.Game.Runtime.Injector.PressKey(key);
@@ -48,11 +53,16 @@ public sealed class MatchInputTests(MatchBackend backend) : IClassFixture<MatchB
     public static TheoryData<string, string, string> BadAnswers => new()
     {
         { "/rps/create/", """{"error":"0"}""", "no rps record" },
-        { "/rps/play/", """{"error":"0","rps":{"datetime":"b","victory_count":"0","type":"1","cpu_hand":"7","user_hand":"1","reward":"0"}}""", "rps.cpu_hand" },
-        { "/rps/play/", """{"error":"0","rps":{"datetime":"b","victory_count":"0","type":"1","cpu_hand":"0","user_hand":"-1","reward":"0"}}""", "rps.user_hand" },
-        { "/rps/play/", """{"error":"0","rps":{"datetime":"b","victory_count":"0","type":"1","cpu_hand":"0","user_hand":"1","reward":"1"}}""", "no reward record" },
-        { "/rps/play/", """{"error":"0","rps":{"datetime":"b","victory_count":"x","type":"1","cpu_hand":"0","user_hand":"2","reward":"0"}}""", "rps.victory_count" },
-        { "/rps/reward/", """{"error":"0","rps":{"datetime":"b","victory_count":"0","type":"1","cpu_hand":"0","user_hand":"2","reward":"1"}}""", "no reward record" },
+        { "/rps/play/",
+            """{"error":"0","rps":{"datetime":"b","victory_count":"0","type":"1","cpu_hand":"7","user_hand":"1","reward":"0"}}""", "rps.cpu_hand" },
+        { "/rps/play/", """{"error":"0","rps":{"datetime":"b","victory_count":"0","type":"1","cpu_hand":"0","user_hand":"-1","reward":"0"}}""",
+            "rps.user_hand" },
+        { "/rps/play/", """{"error":"0","rps":{"datetime":"b","victory_count":"0","type":"1","cpu_hand":"0","user_hand":"1","reward":"1"}}""",
+            "no reward record" },
+        { "/rps/play/", """{"error":"0","rps":{"datetime":"b","victory_count":"x","type":"1","cpu_hand":"0","user_hand":"2","reward":"0"}}""",
+            "rps.victory_count" },
+        { "/rps/reward/", """{"error":"0","rps":{"datetime":"b","victory_count":"0","type":"1","cpu_hand":"0","user_hand":"2","reward":"1"}}""",
+            "no reward record" },
         { "/rps/continue/", """{"error":"0","rps":{"victory_count":"1","type":"2"}}""", "rps.datetime" },
     };
 

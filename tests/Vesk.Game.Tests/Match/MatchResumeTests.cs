@@ -38,7 +38,8 @@ public sealed class MatchResumeTests(MatchBackend backend) : IClassFixture<Match
         using var again = StartAgainAndResume(backend, device);
         var lives = again.Menu.Save.items.inventory.getNow(ItemName.LP);
         again.WaitFor<Cut_MMContents_MinigameHandResultOutoro>();
-        Assert.Equal((left!.enemy, left.player, R.Lose, left.rpsID, 0), (again.Info.enemy, again.Info.player, again.Info.nowResult, again.Info.rpsID, again.Info.enemyWinCount));
+        Assert.Equal((left!.enemy, left.player, R.Lose, left.rpsID, 0),
+            (again.Info.enemy, again.Info.player, again.Info.nowResult, again.Info.rpsID, again.Info.enemyWinCount));
         Assert.DoesNotContain("/rps/create/", again.Menu.ApiCalls);
         Assert.False(again.Menu.Save.isSuspensionMiniGame());
         again.WaitUntil(() => again.Menu.Dialog is not null, "the continue dialog");

@@ -54,7 +54,8 @@ public sealed class MatchTestPacks : IMenuTestPacks
     public const double VoiceSeconds = 0.1;
 
     public IEnumerable<TestPack> Packs() =>
-        [new("jk_voice", "system", Enumerable.Range(1, 150).Select(n => new TestPackFile($"jk_s{n:000}.wav", Sound.SoundTestGame.Wav(VoiceSeconds))).ToList())];
+        [new("jk_voice", "system",
+            Enumerable.Range(1, 150).Select(n => new TestPackFile($"jk_s{n:000}.wav", Sound.SoundTestGame.Wav(VoiceSeconds))).ToList())];
 }
 
 /// <summary>A player in the menu who plays matches against the honest heroine; paths are below "ContentsPanel".</summary>
@@ -131,7 +132,8 @@ internal sealed class MatchGame : IDisposable
         Pick(Winning);
     }
 
-    /// <summary>Plays bouts to losses until the continue dialog after the <paramref name="losses"/>-th loss (or the result after the twentieth).</summary>
+    /// <summary>Plays bouts to losses until the continue dialog after the
+    /// <paramref name="losses"/>-th loss (or the result after the twentieth).</summary>
     public void LoseTo(int losses)
     {
         for (var k = 1; k <= losses; k++)

@@ -10,7 +10,8 @@ public sealed class DownloadSceneTests(MenuBackend backend) : IClassFixture<Menu
     [InlineData(AssetDownloadScene.BACK_SCENE.GACHA, PAGE_LIST.GACHA)]
     [InlineData(AssetDownloadScene.BACK_SCENE.ALBUM, PAGE_LIST.ALBUM)]
     [InlineData(AssetDownloadScene.BACK_SCENE.SHOP_Trade, PAGE_LIST.SHOP_Trade)]
-    public void With_nothing_to_fetch_it_opens_the_menu_at_once_on_its_page_which_applies_to_one_start_only(AssetDownloadScene.BACK_SCENE back, PAGE_LIST page)
+    public void With_nothing_to_fetch_it_opens_the_menu_at_once_on_its_page_which_applies_to_one_start_only(AssetDownloadScene.BACK_SCENE back,
+        PAGE_LIST page)
     {
         using var menu = new MenuGame(backend);
         AssetDownloadScene.Open([], back);

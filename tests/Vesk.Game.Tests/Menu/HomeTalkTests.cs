@@ -14,7 +14,8 @@ public sealed class HomeTalkTests(MenuBackend backend) : IClassFixture<MenuBacke
     [InlineData(23, 10, 12, 3)]
     [InlineData(0, 59, 12, 3)]
     [InlineData(3, 0, 15, 2)]
-    public void A_tap_says_a_line_of_the_hour_with_her_voice_and_the_late_night_never_draws_a_line_it_lacks(int hour, int minute, int first, int count)
+    public void A_tap_says_a_line_of_the_hour_with_her_voice_and_the_late_night_never_draws_a_line_it_lacks(int hour,
+        int minute, int first, int count)
     {
         using var menu = new MenuGame(backend, now: DateTime.Today.AddHours(hour).AddMinutes(minute));
         var talk = Talk(menu);
@@ -74,7 +75,8 @@ public sealed class HomeTalkTests(MenuBackend backend) : IClassFixture<MenuBacke
     {
         using var menu = new MenuGame(backend, prepare: d => d.Preferences.SetInt("Plaied", 1), script: call =>
             StartupGame.ApiPath(call.Path) == "/rps/last/"
-                ? HttpAnswer.Json("""{"error":"0","rps":{"datetime":"20261223120000","victory_count":"3","type":"1","cpu_hand":"0","user_hand":"1","reward":"0"}}""")
+                ? HttpAnswer.Json(
+                    """{"error":"0","rps":{"datetime":"20261223120000","victory_count":"3","type":"1","cpu_hand":"0","user_hand":"1","reward":"0"}}""")
                 : null);
         Assert.Equal("中断データがあります。", menu.DialogTitle);
         Assert.Equal("中断データをロードしてゲームを再開しますか？", menu.DialogMessage);
@@ -104,7 +106,8 @@ public sealed class HomeTalkTests(MenuBackend backend) : IClassFixture<MenuBacke
     {
         using var menu = new MenuGame(backend, prepare: d => d.Preferences.SetInt("Plaied", 1), script: call =>
             StartupGame.ApiPath(call.Path) == "/rps/last/"
-                ? HttpAnswer.Json("""{"error":"0","rps":{"datetime":"20261223120000","victory_count":"3","type":"1","cpu_hand":"0","user_hand":"1","reward":"0"}}""")
+                ? HttpAnswer.Json(
+                    """{"error":"0","rps":{"datetime":"20261223120000","victory_count":"3","type":"1","cpu_hand":"0","user_hand":"1","reward":"0"}}""")
                 : null);
         menu.Press("いいえ");
         Assert.Null(menu.Dialog);

@@ -17,10 +17,12 @@ public sealed class MailBoxTests(MenuBackend backend) : IClassFixture<MenuBacken
     }
 
     private static List<string> RowTitles(MenuGame menu) =>
-        menu.Find(Rows)!.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).Select(c => c.Find("MailInfoGroup/TextGroup/TitleText")!.GetComponent<Vesk.Platform.UI.Text>()!.Value).ToList();
+        menu.Find(Rows)!.Children.Where(c => c.ActiveSelf && !c.IsDestroyed)
+            .Select(c => c.Find("MailInfoGroup/TextGroup/TitleText")!.GetComponent<Vesk.Platform.UI.Text>()!.Value).ToList();
 
     private static string RowDate(MenuGame menu, int index) =>
-        menu.Find(Rows)!.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ElementAt(index).Find("MailInfoGroup/ReciveGroup/ReciveDateText")!.GetComponent<Vesk.Platform.UI.Text>()!.Value;
+        menu.Find(Rows)!.Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ElementAt(index)
+            .Find("MailInfoGroup/ReciveGroup/ReciveDateText")!.GetComponent<Vesk.Platform.UI.Text>()!.Value;
 
     /// <summary>Scrolls the list with the wheel, as the player would, until the row's receive button can be tapped, and taps it.</summary>
     private static void ReceiveRow(MenuGame menu, int mailId)
@@ -137,7 +139,8 @@ public sealed class MailBoxTests(MenuBackend backend) : IClassFixture<MenuBacken
         Assert.Contains("\"mailid\":\"all\"", menu.Bodies("/mail/receive/").Last());
         Assert.Equal("すべて受け取りました。", menu.DialogMessage);
         var inventory = menu.Save.items.inventory;
-        Assert.Equal((99, 9999, 9999, 300, 100, 1), (inventory.getNow(ItemName.LP), inventory.getNow(ItemName.CompTC), inventory.getNow(ItemName.FreeTC),
+        Assert.Equal((99, 9999, 9999, 300, 100, 1),
+            (inventory.getNow(ItemName.LP), inventory.getNow(ItemName.CompTC), inventory.getNow(ItemName.FreeTC),
             inventory.getNow(ItemName.HP), inventory.getNow(ItemName.EP01), inventory.getNow(ItemName.Goods002)));
         menu.Press("閉じる");
         Assert.Equal("プレゼント数：0", menu.TextAt("MailBoxPanel/PrezentNum/Text"));

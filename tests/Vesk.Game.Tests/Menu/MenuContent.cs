@@ -27,7 +27,8 @@ public interface IMenuTestPacks
 public sealed class MenuContent : IContentBuilder
 {
     /// <summary>A 1×1 opaque PNG.</summary>
-    public static readonly byte[] Png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
+    public static readonly byte[] Png =
+        Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
 
     /// <summary>Her mouth while she talks, as the content build writes it: closed, half, open, half, looping.</summary>
     public const string MouthAnimation = """
@@ -41,7 +42,8 @@ public sealed class MenuContent : IContentBuilder
     public static IReadOnlyList<TestPack> AllPacks()
     {
         var packs = MenuPacks().ToList();
-        foreach (var type in typeof(MenuContent).Assembly.GetTypes().Where(t => typeof(IMenuTestPacks).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false }))
+        foreach (var type in typeof(MenuContent).Assembly.GetTypes()
+            .Where(t => typeof(IMenuTestPacks).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false }))
             packs.AddRange(((IMenuTestPacks)Activator.CreateInstance(type)!).Packs());
         return packs;
     }
@@ -52,7 +54,8 @@ public sealed class MenuContent : IContentBuilder
         var packs = new List<TestPack>
         {
             new("md", "system", [new("readme.txt", "test"u8.ToArray())]),
-            new("common", "system", [new("bgm_001.wav", Sound.SoundTestGame.Wav(2)), new("bgm_002.wav", Sound.SoundTestGame.Wav(2)), new("bgm_004.wav", Sound.SoundTestGame.Wav(2))]),
+            new("common", "system", [new("bgm_001.wav", Sound.SoundTestGame.Wav(2)), new("bgm_002.wav", Sound.SoundTestGame.Wav(2)),
+                new("bgm_004.wav", Sound.SoundTestGame.Wav(2))]),
             new("home", "system", HomeFiles()),
         };
         for (var k = 1; k <= 12; k++) packs.Add(new("gc" + k, "gacha", [new($"gc{k}_thumb.png", Png)]));
@@ -61,7 +64,8 @@ public sealed class MenuContent : IContentBuilder
 
     private static List<TestPackFile> HomeFiles()
     {
-        var files = new List<TestPackFile> { new("home_bg.png", Png), new("home_amelo_0.png", Png), new("home_amelo_1.png", Png), new("home_amelo_2.png", Png) };
+        var files = new List<TestPackFile> { new("home_bg.png", Png), new("home_amelo_0.png", Png), new("home_amelo_1.png", Png),
+            new("home_amelo_2.png", Png) };
         for (var k = 1; k <= 17; k++) files.Add(new($"home_s{k:000}.wav", Sound.SoundTestGame.Wav(0.5)));
         files.Add(new("home_amelo_talk.anim.json", Encoding.UTF8.GetBytes(MouthAnimation)));
         return files;

@@ -70,7 +70,8 @@ public sealed class MenuFocusTests(MenuBackend backend) : IClassFixture<MenuBack
         menu.OpenPage(PAGE_LIST.OTHER);
         var content = menu.Find(Other.TrimEnd('/'))!;
         var list = TabCycle(menu).Where(s => s.StartsWith(Other, StringComparison.Ordinal)).ToList();
-        Assert.Equal(content.Children.Where(c => c.ActiveSelf && c.GetComponent<Vesk.Platform.UI.Button>() is not null).Select(c => Other + c.Name), list);
+        Assert.Equal(content.Children.Where(c => c.ActiveSelf && c.GetComponent<Vesk.Platform.UI.Button>() is not null).Select(c => Other + c.Name),
+            list);
 
         // The last one is in view once focused: a tap at its centre would reach it.
         while (menu.Game.Runtime.Keys.Focused?.GameObject.Path != MenuGame.Contents + "/" + list[^1]) Press(menu, Key.Tab);

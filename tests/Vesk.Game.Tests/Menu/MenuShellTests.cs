@@ -35,7 +35,8 @@ public sealed class MenuShellTests(MenuBackend backend) : IClassFixture<MenuBack
     [InlineData("AlbumButton", PAGE_LIST.ALBUM, "AlbumScreen")]
     [InlineData("ShopButton", PAGE_LIST.SHOP_Default, "ShopScreen")]
     [InlineData("OtherButton", PAGE_LIST.OTHER, "OtherScreen")]
-    public void A_footer_button_refreshes_the_player_state_and_then_swaps_the_page_and_home_brings_the_home_page_back(string button, PAGE_LIST page, string panel)
+    public void A_footer_button_refreshes_the_player_state_and_then_swaps_the_page_and_home_brings_the_home_page_back(string button,
+        PAGE_LIST page, string panel)
     {
         using var menu = new MenuGame(backend);
         var mark = menu.Mark();

@@ -111,7 +111,8 @@ internal sealed class MenuGame : IDisposable
     /// <summary>Steps until no server call, fade or slide is under way (at most <paramref name="frames"/> frames; real time for calls).</summary>
     public void Settle(int frames = 2000)
     {
-        Road.Until(() => CutNames is { Count: > 0 } names && !names.Any(n => n is nameof(NetworkConnection) or "Cut_Fade"), "the menu to come to rest");
+        Road.Until(() => CutNames is { Count: > 0 } names && !names.Any(n => n is nameof(NetworkConnection) or "Cut_Fade"),
+            "the menu to come to rest");
         Game.Step(Cut_UIArea.ButtonArea.BUTTON_MOVETIME + 2);
     }
 
@@ -119,7 +120,8 @@ internal sealed class MenuGame : IDisposable
     public void WaitForMenu()
     {
         Game.Step();
-        Road.Until(() => Road.Scene == MenuSceneScript.SceneIndex && Game.Find("Canvas/MenuScene") is not null && CutNames.Count > 0, "the menu scene");
+        Road.Until(() => Road.Scene == MenuSceneScript.SceneIndex && Game.Find("Canvas/MenuScene") is not null
+            && CutNames.Count > 0, "the menu scene");
         Settle();
     }
 
@@ -131,7 +133,8 @@ internal sealed class MenuGame : IDisposable
         Settle();
     }
 
-    /// <summary>Taps a footer button ("HomeButton", "GachaButton", "AlbumButton", "ShopButton", "OtherButton") where the player would, and waits for the calls.</summary>
+    /// <summary>Taps a footer button ("HomeButton", "GachaButton", "AlbumButton",
+    /// "ShopButton", "OtherButton") where the player would, and waits for the calls.</summary>
     public void TapFooter(string button)
     {
         TapUI("FooterArea/" + button);

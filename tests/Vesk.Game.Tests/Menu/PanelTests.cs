@@ -57,7 +57,8 @@ public sealed class PanelTests(MenuBackend backend) : IClassFixture<MenuBackend>
         using var menu = new MenuGame(backend);
         var probe = new ProbePanel(menu.Driver, "NoSuchPanel").Bound();
         Assert.Null(probe.panel);
-        Assert.Contains(menu.Log.Entries, e => e.Level == Vesk.Platform.Services.LogLevel.Error && e.Message.StartsWith("[IPanelControll]!Error Panel Not Found!"));
+        Assert.Contains(menu.Log.Entries, e => e.Level == Vesk.Platform.Services.LogLevel.Error
+            && e.Message.StartsWith("[IPanelControll]!Error Panel Not Found!"));
     }
 
     [Theory]
@@ -248,7 +249,8 @@ public sealed class PanelTests(MenuBackend backend) : IClassFixture<MenuBackend>
         }
         else menu.TapFooter("OtherButton");
         menu.Game.Step(2);
-        (bool Down, bool Up) Arrows() => (menu.Find(view + "/ScrollArrows/Down")!.GetComponent<Image>()!.Enabled, menu.Find(view + "/ScrollArrows/Up")!.GetComponent<Image>()!.Enabled);
+        (bool Down, bool Up) Arrows() => (menu.Find(view + "/ScrollArrows/Down")!.GetComponent<Image>()!.Enabled,
+            menu.Find(view + "/ScrollArrows/Up")!.GetComponent<Image>()!.Enabled);
         Assert.Equal((true, false), Arrows());
         menu.Find(view)!.GetComponent<ScrollRect>()!.VerticalNormalizedPosition = 0;
         menu.Game.Step(2);

@@ -53,7 +53,8 @@ public sealed class ShopPageTests(ShopBackend backend) : IClassFixture<ShopBacke
         var mark = menu.Mark();
         menu.Press("はい");
         Assert.Equal(["/shop/buy/"], menu.CallsSince(mark));
-        Assert.Equal("{" + Indispensable + $",\"userid\":\"{menu.Save.uniqueID}\",\"os_type\":\"1\",\"shopid\":\"1\",\"productid\":\"1\",\"tc\":200,\"ftc\":100}}",
+        Assert.Equal("{" + Indispensable +
+            $",\"userid\":\"{menu.Save.uniqueID}\",\"os_type\":\"1\",\"shopid\":\"1\",\"productid\":\"1\",\"tc\":200,\"ftc\":100}}",
             menu.Bodies("/shop/buy/").Single());
         Assert.Equal(("購入結果", "GPを300個購入しました。"), (menu.DialogTitle, menu.DialogMessage));
 
@@ -125,7 +126,8 @@ public sealed class ShopPageTests(ShopBackend backend) : IClassFixture<ShopBacke
         using var menu = new MenuGame(backend.Menu);
         menu.OpenFromIndex("ShopARButton");
         Assert.Equal("ARショップ", menu.TextAt("UIArea/ScreenTitle/BoxImage/Text"));
-        (bool, bool)[] Rows() => new[] { "スタンダードパッケージ", "フルパッケージ", "アップグレード" }.Select(n => menu.Row(ShopPage.Rows, n)).Select(r => (r.Interactable(), r.Marked())).ToArray();
+        (bool, bool)[] Rows() => new[] { "スタンダードパッケージ", "フルパッケージ", "アップグレード" }.Select(n => menu.Row(ShopPage.Rows, n))
+            .Select(r => (r.Interactable(), r.Marked())).ToArray();
         // The rows ignore the coin: 300 coin pays for none of them.
         Assert.Equal([(true, false), (true, false), (false, false)], Rows());
 

@@ -15,7 +15,8 @@ public class ShopRulesTests
         { Sets((ItemName.CompTC, 10)), Sets((ItemName.CompTC, 10)) },
         { Sets((ItemName.CompTC, 10), (ItemName.FreeTC, 5)), Sets((ItemName.FreeTC, 15)) },
         { Sets((ItemName.CompTC, 10), (ItemName.CompTC, 5)), Sets((ItemName.FreeTC, 15)) },
-        { Sets((ItemName.LP, 1), (ItemName.FreeTC, 2), (ItemName.LP, 3), (ItemName.CompTC, 4), (ItemName.HP, 7)), Sets((ItemName.LP, 4), (ItemName.FreeTC, 6), (ItemName.HP, 7)) },
+        { Sets((ItemName.LP, 1), (ItemName.FreeTC, 2), (ItemName.LP, 3), (ItemName.CompTC, 4), (ItemName.HP, 7)),
+            Sets((ItemName.LP, 4), (ItemName.FreeTC, 6), (ItemName.HP, 7)) },
     };
 
     [Theory]
@@ -63,7 +64,8 @@ public class ShopRulesTests
     [InlineData(new ItemName[0], true, true, false, false, false, false)]
     [InlineData(new[] { ItemName.Goods001 }, false, false, true, true, false, false)]
     [InlineData(new[] { ItemName.Goods001, ItemName.Goods003 }, false, false, false, true, true, true)]
-    public void AR_rows_follow_the_package_rules(ItemName[] held, bool standard, bool full, bool upgrade, bool standardMark, bool fullMark, bool upgradeMark)
+    public void AR_rows_follow_the_package_rules(ItemName[] held, bool standard, bool full, bool upgrade, bool standardMark,
+        bool fullMark, bool upgradeMark)
     {
         foreach (var item in held) inventory.Set(item, 1);
         Assert.Equal((standard, standardMark), ShopRules.ArRow(inventory, ItemName.Goods001));
@@ -85,7 +87,8 @@ public class ShopProductsTests
         return shops.list[0];
     }
 
-    private static Rep_ShopItem Row(string id, string price, string itemid) => new() { productid = id, price = price, itemid = itemid, itemid2 = "", name = "商品" + id };
+    private static Rep_ShopItem Row(string id, string price, string itemid) =>
+        new() { productid = id, price = price, itemid = itemid, itemid2 = "", name = "商品" + id };
 
     [Theory]
     [InlineData("1e3", "300")]
@@ -98,7 +101,12 @@ public class ShopProductsTests
     {
         using var log = new LogCapture();
         var shop = Shop("1");
-        ShopProducts.Fill(shop, new ResponseData { error = "0", count = "3", shopItem = [Row("1", "30", "300"), Row("2", price, amount), Row("3", "60", "700")] }, items.inventory);
+        ShopProducts.Fill(shop, new ResponseData
+        {
+            error = "0",
+            count = "3",
+            shopItem = [Row("1", "30", "300"), Row("2", price, amount), Row("3", "60", "700")]
+        }, items.inventory);
         if (amount == "")
         {
             // An empty amount is the server's way of listing a product that gives nothing: kept, and shown nowhere.
@@ -116,7 +124,8 @@ public class ShopProductsTests
     {
         using var log = new LogCapture();
         var shop = Shop("5", "2");
-        ShopProducts.Fill(shop, new ResponseData { error = "0", count = "2", ep = "77", shopItem = [Row("142", "24", "142"), Row("999", "3", "999")] }, items.inventory);
+        ShopProducts.Fill(shop,
+            new ResponseData { error = "0", count = "2", ep = "77", shopItem = [Row("142", "24", "142"), Row("999", "3", "999")] }, items.inventory);
         var goods = Assert.Single(shop.products);
         Assert.Equal((new ItemNumSet(ItemName.Goods122, 1), new ItemNumSet(ItemName.EP03, 24)), (goods.add[0], goods.cns[0]));
         Assert.Equal(77, items.inventory.getNow(ItemName.EP03));

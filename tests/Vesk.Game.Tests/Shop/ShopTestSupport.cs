@@ -27,7 +27,8 @@ public sealed class ShopBackend : IDisposable
 
     public MenuBackend Menu { get; }
 
-    /// <summary>Changes the stored player directly (test set-up only): <paramref name="sql"/> runs with @user bound to the player's pool name.</summary>
+    /// <summary>Changes the stored player directly (test set-up only):
+    /// <paramref name="sql"/> runs with @user bound to the player's pool name.</summary>
     public void OnServer(string user, string sql)
     {
         using var db = Open();
@@ -56,7 +57,12 @@ public sealed class ShopBackend : IDisposable
 
     private SqliteConnection Open()
     {
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(Menu.Server.Folder, "vesk.db"), Pooling = false, DefaultTimeout = 10 }.ToString());
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(Menu.Server.Folder, "vesk.db"),
+            Pooling = false,
+            DefaultTimeout = 10
+        }.ToString());
         db.Open();
         return db;
     }
@@ -73,7 +79,8 @@ public sealed class ShopBackend : IDisposable
 public sealed class ShopTestPacks : IMenuTestPacks
 {
     public IEnumerable<TestPack> Packs() =>
-        Enumerable.Range(1, 12).Select(k => new TestPack($"gc_button_{k:000}", "gacha", [new TestPackFile($"gc_button_{k:000}.png", MenuContent.Png)]));
+        Enumerable.Range(1, 12)
+            .Select(k => new TestPack($"gc_button_{k:000}", "gacha", [new TestPackFile($"gc_button_{k:000}.png", MenuContent.Png)]));
 }
 
 /// <summary>What the shop tests read and tap on a page: rows by their name text, the dialog, the cuts.</summary>
@@ -87,7 +94,8 @@ internal static class ShopPage
 
     public static SceneObject Page(this MenuGame menu, string path) => menu.Find("MainMenu/ContentsArea/" + path)!;
 
-    public static List<SceneObject> RowsOf(this MenuGame menu, string parent) => menu.Page(parent).Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
+    public static List<SceneObject> RowsOf(this MenuGame menu, string parent) =>
+        menu.Page(parent).Children.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
 
     public static string Field(this SceneObject row, string name) => row.Find("ItemInfomation/" + name)!.GetComponent<Text>()!.Value;
 

@@ -27,7 +27,8 @@ public sealed class ContentPreparingTests(StartupBackend backend) : IClassFixtur
         Assert.True(game.IsActive(StartupGame.Title + "/ProgressPanel"));
         Assert.Equal(0.25f, game.Find(StartupGame.Title + "/ProgressPanel")!.GetComponent<ProgressBarScript>()!.sld!.Value, 3);
 
-        // Ready: the catalogue arrives from the backend (in real time, however busy the machine) and the download's size notice follows without a tap.
+        // Ready: the catalogue arrives from the backend (in real time, however
+        // busy the machine) and the download's size notice follows without a tap.
         game.Until(() => game.Dialog is not null && game.DialogTitle == "更新データをダウンロードします。", "the size notice");
         Assert.Equal(3, game.Http.Calls.Count(c => c.Url.EndsWith("/catalog.bytes", StringComparison.Ordinal)));
         Assert.DoesNotContain(game.Log.Entries, e => e.Level == Vesk.Platform.Services.LogLevel.Error);

@@ -12,7 +12,8 @@ public sealed class DataFolderNoticeTests(StartupBackend backend) : IClassFixtur
     {
         using var device = new TestDevice();
         using var game = new StartupGame(backend.Settings(), device);
-        GameSession.Of(game.Game.Runtime).FolderNotice = DataFolderNotice.For("/home/player/.local/share/vesk", new IOException("write failed", errno));
+        GameSession.Of(game.Game.Runtime).FolderNotice = DataFolderNotice.For("/home/player/.local/share/vesk",
+            new IOException("write failed", errno));
         game.ToTitle();
 
         Assert.NotNull(game.Dialog);

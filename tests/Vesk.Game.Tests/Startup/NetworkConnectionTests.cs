@@ -135,7 +135,8 @@ public sealed class NetworkConnectionTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenAnswers))]
-    public void An_unreachable_server_or_an_answer_that_is_no_record_shows_the_network_dialog(string what, int status, string? text, string? networkError)
+    public void An_unreachable_server_or_an_answer_that_is_no_record_shows_the_network_dialog(string what, int status,
+        string? text, string? networkError)
     {
         game.ApiScript = _ => new HttpAnswer(status, text, networkError);
         var called = false;
@@ -199,7 +200,8 @@ public sealed class NetworkConnectionTests : IDisposable
         CognitoWrapper.callSuccess = m => seen.Add("login:" + m);
         wrapper.signupCallback("c");
         Assert.Equal(["first:a", "login:c"], seen);
-        Assert.Equal(["CognitoWrapper : loginCallback is called", "CognitoWrapper : loginCallback is called", "CognitoWrapper : signupCallback is called", "CognitoWrapper : c"],
+        Assert.Equal(["CognitoWrapper : loginCallback is called", "CognitoWrapper : loginCallback is called",
+            "CognitoWrapper : signupCallback is called", "CognitoWrapper : c"],
             game.Log.Messages.Where(m => m.StartsWith("CognitoWrapper", StringComparison.Ordinal)));
     }
 
@@ -246,12 +248,15 @@ public sealed class NetworkConnectionTests : IDisposable
         public Func<HttpCall, HttpAnswer>? ApiScript { get; set; }
         public CutManager Manager => Game.Get("Driver").GetComponent<Vesk.Game.Tests.Dialogs.DialogDriver>()!.Manager;
 
-        public List<string> PoolActions => Http.Calls.Where(c => c.Headers.ContainsKey("X-Amz-Target")).Select(c => c.Headers["X-Amz-Target"].Split('.')[1]).ToList();
+        public List<string> PoolActions => Http.Calls.Where(c => c.Headers.ContainsKey("X-Amz-Target"))
+            .Select(c => c.Headers["X-Amz-Target"].Split('.')[1]).ToList();
 
-        public List<string> ApiCalls => Http.Calls.Where(c => !c.Headers.ContainsKey("X-Amz-Target")).Select(c => StartupGame.ApiPath(c.Path)).ToList();
+        public List<string> ApiCalls => Http.Calls.Where(c => !c.Headers.ContainsKey("X-Amz-Target"))
+            .Select(c => StartupGame.ApiPath(c.Path)).ToList();
 
         public string? DialogMessage =>
-            Game.Find("Canvas")!.Children.LastOrDefault(c => c.Name == "DialogTemplatePanel" && !c.IsDestroyed)?.Find("WindowBackGround/TextGroup/MainText")!.GetComponent<Text>()!.Value;
+            Game.Find("Canvas")!.Children.LastOrDefault(c => c.Name == "DialogTemplatePanel"
+                && !c.IsDestroyed)?.Find("WindowBackGround/TextGroup/MainText")!.GetComponent<Text>()!.Value;
 
         public NetworkConnection Start(string api, string body = "{}", Action<ResponseData>? onSuccess = null) =>
             NetworkConnection.Connect(Manager, Screen, Game.Get("Canvas"), api, body, onSuccess);

@@ -14,7 +14,8 @@ public sealed class RestoredDataNoticeTests(StartupBackend backend) : IClassFixt
         using var device = new TestDevice();
         using var game = new StartupGame(backend.Settings(), device);
         var tokyo = TimeZoneInfo.CreateCustomTimeZone("JST", TimeSpan.FromHours(9), "JST", "JST");
-        GameSession.Of(game.Game.Runtime).RestoredNotice = RestoredDataNotice.For(snapshot ? new DateTime(2026, 12, 23, 9, 40, 0) : null, damaged ? "/data/backend/vesk.db.damaged-1" : null, tokyo);
+        GameSession.Of(game.Game.Runtime).RestoredNotice = RestoredDataNotice.For(snapshot ? new DateTime(2026, 12, 23, 9, 40, 0) : null,
+            damaged ? "/data/backend/vesk.db.damaged-1" : null, tokyo);
         game.ToTitle();
 
         game.TapTitle();

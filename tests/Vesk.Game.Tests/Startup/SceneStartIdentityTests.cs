@@ -26,7 +26,8 @@ public sealed class SceneStartIdentityTests
         try
         {
             var clock = new FixedClock(new DateTime(2026, 12, 22, 20, 15, 0));
-            var registered = new SaveData(clock, new FilePreferencesStore(profile, clock), new FileSecretStore(profile, clock), new PrivateFiles(profile));
+            var registered = new SaveData(clock, new FilePreferencesStore(profile, clock), new FileSecretStore(profile, clock),
+                new PrivateFiles(profile));
             registered.Load();
             registered.isParm = true;
             registered.isTutorialView = true;
@@ -46,16 +47,22 @@ public sealed class SceneStartIdentityTests
                 Preferences = new FilePreferencesStore(profile, clock),
                 Secrets = new FileSecretStore(profile, clock),
                 Files = new PrivateFiles(profile),
-                Http = new Vesk.Platform.Net.ScriptedHttpService(new Vesk.Platform.Net.HttpService()) { Script = _ => new Vesk.Platform.Net.HttpAnswer(503, "") },
+                Http = new Vesk.Platform.Net.ScriptedHttpService(new Vesk.Platform.Net.HttpService())
+                {
+                    Script = _ =>
+                    new Vesk.Platform.Net.HttpAnswer(503, "")
+                },
             };
             using (var game = new HeadlessGame(new ResourceStore(StartupGame.GameResources), services))
             {
-                VeskProjectCode.GameSession.Start(game.Runtime, TestSettings.Of(new ServerEnvironment { BaseUrl = StalledServer.RefusingUrl() }, "http://127.0.0.1:9/res"));
+                VeskProjectCode.GameSession.Start(game.Runtime,
+                    TestSettings.Of(new ServerEnvironment { BaseUrl = StalledServer.RefusingUrl() }, "http://127.0.0.1:9/res"));
                 game.Boot(SceneIndex(scene));
                 game.Step(300);
                 game.Services.Preferences.Save();
             }
-            foreach (var file in files) Assert.True(before[file].AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(profile, file))), $"{scene} rewrote {file}");
+            foreach (var file in files) Assert.True(before[file].AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(profile, file))),
+                $"{scene} rewrote {file}");
         }
         finally
         {

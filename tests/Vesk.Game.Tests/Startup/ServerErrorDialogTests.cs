@@ -42,7 +42,8 @@ public sealed class ServerErrorDialogTests
             { " 10", "エラー発生", NoCode, Retry },
             { "", "エラー発生", NoCode, Retry },
         };
-        foreach (var code in new[] { "20", "30", "40", "50", "60", "61", "70", "100", "106", "200", "201", "203", "204", "301", "304", "305", "404", "405", "406" })
+        foreach (var code in new[] { "20", "30", "40", "50", "60", "61", "70", "100", "106", "200", "201", "203", "204", "301", "304",
+            "305", "404", "405", "406" })
             data.Add(code, "エラー発生", Connect + code, Retry);
         return data;
     }
@@ -52,7 +53,8 @@ public sealed class ServerErrorDialogTests
     public void Each_code_shows_its_dialog_and_the_last_button_repeats_the_call(string code, string title, string message, string[] buttons)
     {
         using var device = new TestDevice();
-        using var game = Scripted(device, (call, n) => n == 1 ? HttpAnswer.Json("{\"error\":\"" + code + "\"}") : HttpAnswer.Json("{\"error\":\"0\"}"));
+        using var game = Scripted(device,
+            (call, n) => n == 1 ? HttpAnswer.Json("{\"error\":\"" + code + "\"}") : HttpAnswer.Json("{\"error\":\"0\"}"));
         game.ToTitle();
         game.TapTitle();
         game.Until(() => game.Dialog is not null, "the error dialog", frames: 20);
@@ -105,9 +107,23 @@ public sealed class ServerErrorDialogTests
     public void Code_9_switches_to_the_examination_environment_without_a_dialog_for_every_later_call()
     {
         const string product = "http://127.0.0.1:9/product/api/", examination = "http://127.0.0.1:9/examination/api/";
-        var env = TestSettings.Of(new ServerEnvironment { BaseUrl = product, UserPoolId = "p", ClientId = "c", Region = "r", UserPoolEndpoint = "http://127.0.0.1:9/pool/" }, "http://127.0.0.1:9/res");
+        var env = TestSettings.Of(new ServerEnvironment
+        {
+            BaseUrl = product,
+            UserPoolId = "p",
+            ClientId = "c",
+            Region = "r",
+            UserPoolEndpoint = "http://127.0.0.1:9/pool/"
+        }, "http://127.0.0.1:9/res");
         var servers = env.Servers.ToDictionary(p => p.Key, p => p.Value);
-        servers[API_ACCESSPOINT.Product_Examination] = new ServerEnvironment { BaseUrl = examination, UserPoolId = "p", ClientId = "c", Region = "r", UserPoolEndpoint = "http://127.0.0.1:9/pool/" };
+        servers[API_ACCESSPOINT.Product_Examination] = new ServerEnvironment
+        {
+            BaseUrl = examination,
+            UserPoolId = "p",
+            ClientId = "c",
+            Region = "r",
+            UserPoolEndpoint = "http://127.0.0.1:9/pool/"
+        };
         var settings = new GameSettings { Servers = servers, ResourceServers = env.ResourceServers, SupportMail = env.SupportMail };
         using var device = TestDevice.Registered("審査").WithCachedCatalogue();
         using var game = new StartupGame(settings, device, call => call switch
@@ -187,7 +203,8 @@ public sealed class ServerErrorDialogTests
     public void Clearing_the_cache_asks_first_and_then_empties_it()
     {
         using var device = TestDevice.Registered("キャッシュ");
-        using var game = new StartupGame(TestSettings.Of(new ServerEnvironment { BaseUrl = "http://127.0.0.1:9/api/" }, "http://127.0.0.1:9/res"), device, _ => HttpAnswer.Never);
+        using var game = new StartupGame(TestSettings.Of(new ServerEnvironment { BaseUrl = "http://127.0.0.1:9/api/" }, "http://127.0.0.1:9/res"),
+            device, _ => HttpAnswer.Never);
         game.ToTitle();
         var downloads = AssetDownloadManager.Instance!;
         var stale = Path.Combine(downloads.cachedAssetDataRootPath, "md", "v1");
@@ -214,11 +231,13 @@ public sealed class ServerErrorDialogTests
     public void The_mail_button_prepares_a_support_mail_naming_the_device_and_the_player()
     {
         using var device = TestDevice.Registered("メール");
-        using var game = new StartupGame(TestSettings.Of(new ServerEnvironment { BaseUrl = "http://127.0.0.1:9/api/" }, "http://127.0.0.1:9/res"), device, _ => HttpAnswer.Never);
+        using var game = new StartupGame(TestSettings.Of(new ServerEnvironment { BaseUrl = "http://127.0.0.1:9/api/" }, "http://127.0.0.1:9/res"),
+            device, _ => HttpAnswer.Never);
         game.ToTitle();
         game.Tap("TitlePanel/SubButtons/MailButton");
         var mail = Assert.Single(game.Desktop.Opened);
-        Assert.Equal("mailto:support@vesk.example?subject=お客様お問い合わせ&body=\n---------------------------------\nDevice:TestDevice\nOS:TestOS 1.0\nユーザーID:"
+        Assert.Equal(
+            "mailto:support@vesk.example?subject=お客様お問い合わせ&body=\n---------------------------------\nDevice:TestDevice\nOS:TestOS 1.0\nユーザーID:"
                      + SaveData.Instance.uniqueID + "\nアプリVer:1.0.10\n", mail);
         Assert.Empty(game.ApiCalls);
     }
@@ -227,6 +246,7 @@ public sealed class ServerErrorDialogTests
     {
         var settings = TestSettings.Of(new ServerEnvironment { BaseUrl = "http://127.0.0.1:9/api/" }, "http://127.0.0.1:9/res");
         var n = 0;
-        return new StartupGame(settings, device, call => StartupGame.ApiPath(call.Path) == "/status/check/" ? statusAnswer(call, ++n) : HttpAnswer.Never);
+        return new StartupGame(settings, device,
+            call => StartupGame.ApiPath(call.Path) == "/status/check/" ? statusAnswer(call, ++n) : HttpAnswer.Never);
     }
 }

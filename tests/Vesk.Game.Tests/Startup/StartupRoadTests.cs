@@ -32,7 +32,8 @@ public sealed class StartupRoadTests(StartupBackend backend) : IClassFixture<Sta
         Assert.True(game.IsActive(Title + "/ProgressPanel"));
         game.Until(() => game.Scene == 2, "the menu scene");
 
-        Assert.Equal(["/status/check/", "/user/create/", "/user/login/", "/onairbuff/get/", "/gacha/openlist/", "/shop/openlist/", "/inventory/all/"], game.ApiCalls);
+        Assert.Equal(["/status/check/", "/user/create/", "/user/login/", "/onairbuff/get/", "/gacha/openlist/", "/shop/openlist/", "/inventory/all/"],
+            game.ApiCalls);
         var status = game.Http.Calls.First(c => StartupGame.ApiPath(c.Path) == "/status/check/");
         Assert.False(status.Headers.ContainsKey("Authorization"));
         Assert.Equal("""{"os_type":"1","app_version":"1.0.8"}""", status.Body);
@@ -62,10 +63,12 @@ public sealed class StartupRoadTests(StartupBackend backend) : IClassFixture<Sta
         Assert.False(device.Preferences.HasKey(SaveData.CognitoPassKey));
         Assert.Equal(SmallContent.Packs, AssetDownloadManager.Instance!.cachedAssetData.dataList.Select(r => r.bundleName));
 
-        Assert.Contains($"CognitoWrapper : signup start UPID[{backend.Handle.UserPoolId}] CID[{backend.Handle.ClientId}] Reg[{backend.Handle.Region}] UID[{save.uniqueID}]", game.Log.Messages);
+        Assert.Contains($"CognitoWrapper : signup start UPID[{backend.Handle.UserPoolId}] CID[{backend.Handle.ClientId}] " +
+            $"Reg[{backend.Handle.Region}] UID[{save.uniqueID}]", game.Log.Messages);
         Assert.Contains("Cognito Complete : signup.", game.Log.Messages);
         Assert.Equal(2, game.Log.Messages.Count(m => m == "Cognito Complete : login."));
-        Assert.DoesNotContain(game.Log.Messages, m => m.Contains(save.cognitoPass) || m.Contains(backend.Handle.ClientSecret) || m.Contains(save.cognito_idToken));
+        Assert.DoesNotContain(game.Log.Messages, m => m.Contains(save.cognitoPass) || m.Contains(backend.Handle.ClientSecret)
+            || m.Contains(save.cognito_idToken));
         Assert.Equal(save.cognito_idToken, game.Http.Calls.Last(c => StartupGame.ApiPath(c.Path) == "/inventory/all/").Headers["Authorization"]);
 
         // Every scene, template and picture of the road was read, and no hook or routine failed.
@@ -296,7 +299,8 @@ public sealed class StartupRoadTests(StartupBackend backend) : IClassFixture<Sta
         {
             if (spoiled || StartupGame.ApiPath(call.Path) != "/user/login/") return null;
             spoiled = true;
-            return Vesk.Platform.Net.HttpAnswer.Json("""{"error":"0","user":{"name":"読み込み","lp":"5","lp_update_date":"yesterday","tc":"0","ftc":"0","gp":"0","hp":"0","free_gacha_date":"empty string","hl_end_datetime":"empty string","lastlogin":"empty string","ar":"0"}}""");
+            return Vesk.Platform.Net.HttpAnswer.Json(
+                """{"error":"0","user":{"name":"読み込み","lp":"5","lp_update_date":"yesterday","tc":"0","ftc":"0","gp":"0","hp":"0","free_gacha_date":"empty string","hl_end_datetime":"empty string","lastlogin":"empty string","ar":"0"}}""");
         });
         game.ToTitle();
         game.TapTitle();

@@ -61,13 +61,14 @@ public sealed class StartupBackend : IDisposable
         UserPoolEndpoint = Handle.UserPoolEndpoint.ToString(),
     };
 
-    public GameSettings Settings(ServerEnvironment? env = null) => TestSettings.Of(env ?? Environment(), Handle.ResourceBase.ToString(), new WebPageAddresses
-    {
-        Home = "https://vesk.example/",
-        Terms = Handle.WebPageAddresses["terms"].ToString(),
-        ArMarker = Handle.WebPageAddresses["arMarker"].ToString(),
-        Odds = Handle.WebPageAddresses["odds"].ToString(),
-    });
+    public GameSettings Settings(ServerEnvironment? env = null) =>
+        TestSettings.Of(env ?? Environment(), Handle.ResourceBase.ToString(), new WebPageAddresses
+        {
+            Home = "https://vesk.example/",
+            Terms = Handle.WebPageAddresses["terms"].ToString(),
+            ArMarker = Handle.WebPageAddresses["arMarker"].ToString(),
+            Odds = Handle.WebPageAddresses["odds"].ToString(),
+        });
 
     public void Dispose()
     {
@@ -84,7 +85,14 @@ internal static class TestSettings
     public static GameSettings Of(ServerEnvironment env, string resources, WebPageAddresses pages) => new()
     {
         Servers = GameSettings.AllPointingAt(env),
-        ResourceServers = new ResourceServerSettings { Local = resources, Develop = resources + "/dev", Staging = resources + "/staging", Production = resources, Platform = "/Android" },
+        ResourceServers = new ResourceServerSettings
+        {
+            Local = resources,
+            Develop = resources + "/dev",
+            Staging = resources + "/staging",
+            Production = resources,
+            Platform = "/Android"
+        },
         SupportMail = "support@vesk.example",
         WebPages = pages,
         DebugTools = true,
@@ -99,7 +107,8 @@ public sealed class SmallContent : IContentBuilder
 
     public int ContentVersion => 1;
 
-    public void Build(string outDir, IProgress<string> progress, CancellationToken ct) => Menu.MenuContent.Write(outDir, Menu.MenuContent.MenuPacks());
+    public void Build(string outDir, IProgress<string> progress, CancellationToken ct) =>
+        Menu.MenuContent.Write(outDir, Menu.MenuContent.MenuPacks());
 
     public static long TotalSize(string catalog) =>
         catalog.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1).Sum(line => long.Parse(line.Split(',')[3]));
@@ -135,7 +144,8 @@ public sealed class TestDevice : IDisposable
     /// <summary>The catalogue every such device is up to date with: one pack, already in its cache record.</summary>
     public const string CachedCatalogue = "v1\nmd,system,m1,10\n";
 
-    /// <summary>Records the pack of <see cref="CachedCatalogue"/> as downloaded, so a title with that catalogue goes straight to the log-in.</summary>
+    /// <summary>Records the pack of <see cref="CachedCatalogue"/> as downloaded,
+    /// so a title with that catalogue goes straight to the log-in.</summary>
     public TestDevice WithCachedCatalogue()
     {
         Directory.CreateDirectory(Path.Combine(DataFolder, "adc"));
@@ -203,7 +213,8 @@ internal sealed class StartupGame : IDisposable
     public int Scene => Game.Runtime.Scenes.ActiveScene.BuildIndex;
 
     /// <summary>Paths of the game-server calls made so far, in order ("/user/login/").</summary>
-    public List<string> ApiCalls => Http.Calls.Where(c => c.Method == "POST" && !c.Headers.ContainsKey("X-Amz-Target")).Select(c => ApiPath(c.Path)).ToList();
+    public List<string> ApiCalls => Http.Calls.Where(c => c.Method == "POST" && !c.Headers.ContainsKey("X-Amz-Target"))
+        .Select(c => ApiPath(c.Path)).ToList();
 
     public List<HttpCall> PoolCalls => Http.Calls.Where(c => c.Headers.ContainsKey("X-Amz-Target")).ToList();
 
@@ -237,7 +248,8 @@ internal sealed class StartupGame : IDisposable
     }
 
     /// <summary>The front-most message dialog, or null.</summary>
-    public SceneObject? Dialog => Game.Find("Canvas")?.Children.LastOrDefault(c => c.Name == "DialogTemplatePanel" && !c.IsDestroyed && c.ActiveInHierarchy);
+    public SceneObject? Dialog => Game.Find("Canvas")?.Children.LastOrDefault(c => c.Name == "DialogTemplatePanel"
+        && !c.IsDestroyed && c.ActiveInHierarchy);
 
     public string DialogTitle
     {
@@ -250,12 +262,14 @@ internal sealed class StartupGame : IDisposable
 
     public string DialogMessage => Dialog!.Find("WindowBackGround/TextGroup/MainText")!.GetComponent<Text>()!.Value;
 
-    public string[] DialogButtons => Dialog!.Find("WindowBackGround/ButtonGroup")!.Children.Where(c => !c.IsDestroyed).Select(c => c.Find("Text")!.GetComponent<Text>()!.Value).ToArray();
+    public string[] DialogButtons => Dialog!.Find("WindowBackGround/ButtonGroup")!.Children.Where(c => !c.IsDestroyed)
+        .Select(c => c.Find("Text")!.GetComponent<Text>()!.Value).ToArray();
 
     /// <summary>Taps the dialog button with this label where the player would.</summary>
     public void Press(string label)
     {
-        var button = Dialog!.Find("WindowBackGround/ButtonGroup")!.Children.First(c => !c.IsDestroyed && c.Find("Text")!.GetComponent<Text>()!.Value == label);
+        var button = Dialog!.Find("WindowBackGround/ButtonGroup")!.Children.First(c => !c.IsDestroyed
+            && c.Find("Text")!.GetComponent<Text>()!.Value == label);
         Assert.Same(button, Game.Runtime.Events.Raycast(button.CanvasCenter));
         Game.TapAt(button.CanvasCenter);
         Game.Step();

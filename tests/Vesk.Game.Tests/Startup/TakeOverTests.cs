@@ -38,7 +38,8 @@ public sealed class TakeOverTests(MenuBackend backend) : IClassFixture<MenuBacke
     }
 
     /// <summary>A fresh machine at the name registration, with the take-over panel open.</summary>
-    private static StartupGame AtTakeOver(MenuBackend backend, TestDevice device)
+    /// <summary>A new install at the title's take-over panel (consent given, the name panel's take-over button pressed).</summary>
+    internal static StartupGame AtTakeOver(MenuBackend backend, TestDevice device)
     {
         var game = new StartupGame(backend.Server.Settings(), device);
         game.ToTitle();

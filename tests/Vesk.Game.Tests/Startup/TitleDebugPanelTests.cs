@@ -49,7 +49,14 @@ public sealed class TitleDebugPanelTests
     [Fact]
     public void Settings_and_environments_never_show_the_client_secret()
     {
-        var env = new ServerEnvironment { BaseUrl = "http://127.0.0.1:9/api/", UserPoolId = "pool", ClientId = "client", ClientSecret = "s3cr3t-value", Region = "r" };
+        var env = new ServerEnvironment
+        {
+            BaseUrl = "http://127.0.0.1:9/api/",
+            UserPoolId = "pool",
+            ClientId = "client",
+            ClientSecret = "s3cr3t-value",
+            Region = "r"
+        };
         var settings = TestSettings.Of(env, "http://127.0.0.1:9/res");
         Assert.DoesNotContain("s3cr3t-value", env.ToString());
         Assert.DoesNotContain("s3cr3t-value", settings.ToString());
@@ -60,6 +67,7 @@ public sealed class TitleDebugPanelTests
     private static StartupGame Game(TestDevice device, bool debugTools)
     {
         var settings = TestSettings.Of(new ServerEnvironment { BaseUrl = "http://127.0.0.1:9/api/" }, "http://127.0.0.1:9/res");
-        return new StartupGame(new GameSettings { Servers = settings.Servers, ResourceServers = settings.ResourceServers, DebugTools = debugTools }, device, _ => HttpAnswer.Never);
+        return new StartupGame(new GameSettings { Servers = settings.Servers, ResourceServers = settings.ResourceServers, DebugTools = debugTools },
+            device, _ => HttpAnswer.Never);
     }
 }

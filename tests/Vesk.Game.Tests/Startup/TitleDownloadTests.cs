@@ -46,7 +46,8 @@ public sealed class TitleDownloadTests
     {
         using var device = TestDevice.Registered("再試行").WithCachedCatalogue();
         var requests = 0;
-        using var game = Game(device, catalog: _ => ++requests == 1 ? new HttpAnswer(0, null, "connection reset") : HttpAnswer.Json(TestDevice.CachedCatalogue));
+        using var game = Game(device,
+            catalog: _ => ++requests == 1 ? new HttpAnswer(0, null, "connection reset") : HttpAnswer.Json(TestDevice.CachedCatalogue));
         game.ToTitle();
         game.TapTitle();
         game.Until(() => game.IsActive(Title + "/RetryDialogPanel"), "the retry dialog", frames: 30);
@@ -89,7 +90,8 @@ public sealed class TitleDownloadTests
         Assert.Equal(retries + 1, requests);
 
         game.Press("タイトルに戻る");
-        game.Until(() => game.Game.Runtime.Scenes.ActiveScene.BuildIndex == VeskProjectCode.NetworkConnection.LogoSceneIndex, "the logo scene", frames: 10);
+        game.Until(() => game.Game.Runtime.Scenes.ActiveScene.BuildIndex == VeskProjectCode.NetworkConnection.LogoSceneIndex,
+            "the logo scene", frames: 10);
         Assert.Equal(retries + 1, requests);
     }
 
@@ -99,7 +101,14 @@ public sealed class TitleDownloadTests
     /// <summary>The server answers the status check; the catalogue as given; the pool logs in; packs and every other call never answer.</summary>
     private static StartupGame Game(TestDevice device, Func<HttpCall, HttpAnswer> catalog)
     {
-        var pool = new ServerEnvironment { BaseUrl = "http://127.0.0.1:9/api/", UserPoolId = "p", ClientId = "c", Region = "r", UserPoolEndpoint = "http://127.0.0.1:9/pool/" };
+        var pool = new ServerEnvironment
+        {
+            BaseUrl = "http://127.0.0.1:9/api/",
+            UserPoolId = "p",
+            ClientId = "c",
+            Region = "r",
+            UserPoolEndpoint = "http://127.0.0.1:9/pool/"
+        };
         var settings = TestSettings.Of(pool, "http://127.0.0.1:9/res");
         return new StartupGame(settings, device, call => call switch
         {

@@ -47,14 +47,7 @@ public sealed class TransferFileTakeOverTests(TwoInstalls installs) : IClassFixt
     /// <summary>A fresh install at the name registration with the file take-over open.</summary>
     private static StartupGame AtFileTakeOver(MenuBackend backend, TestDevice device)
     {
-        var game = new StartupGame(backend.Server.Settings(), device);
-        game.ToTitle();
-        game.TapTitle();
-        game.Until(() => game.IsActive(StartupGame.Title + "/ParmDialogPanel"), "the consent panel");
-        game.Tap("ParmDialogPanel/WindowBackGround/ButtonGroup/ParmYesButton");
-        game.Until(() => game.IsActive(StartupGame.Title + "/NameInputPanel"), "the name panel");
-        game.Tap("NameInputPanel/WindowBackGround/TakeOverButton");
-        game.Game.Step();
+        var game = TakeOverTests.AtTakeOver(backend, device);
         game.Tap("TakeOverPanel/WindowBackGround/FileButton");
         game.Game.Step();
         Assert.True(game.IsActive(StartupGame.Title + "/TakeOverFilePanel"));

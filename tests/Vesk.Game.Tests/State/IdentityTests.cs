@@ -34,7 +34,8 @@ public class IdentityTests : IDisposable
     {
         var data = new TheoryData<string, string>();
         foreach (var damage in Damages.Keys)
-            foreach (var files in new[] { FileSecretStore.FileName, FilePreferencesStore.FileName, IdentityStore.CopyFileName, FileSecretStore.FileName + "+" + FilePreferencesStore.FileName })
+            foreach (var files in new[] { FileSecretStore.FileName, FilePreferencesStore.FileName, IdentityStore.CopyFileName,
+                FileSecretStore.FileName + "+" + FilePreferencesStore.FileName })
                 data.Add(files, damage);
         return data;
     }

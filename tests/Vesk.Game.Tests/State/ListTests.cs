@@ -4,7 +4,8 @@ public class GachaListTests
 {
     private readonly FixedClock clock = new(new DateTime(2026, 12, 22, 12, 0, 0));
 
-    private static Rep_GachaData Row(string id, string start, string end) => new() { gachaid = id, start_date = start, end_date = end, title = "無視", id = "99" };
+    private static Rep_GachaData Row(string id, string start, string end) =>
+        new() { gachaid = id, start_date = start, end_date = end, title = "無視", id = "99" };
 
     [Fact]
     public void A_server_gacha_gets_its_pack_pictures_and_costs()
@@ -13,8 +14,10 @@ public class GachaListTests
         gachas.ConvertToApiResponce(Row("2", "2026-12-01 00:00:00", "2027-01-01 00:00:00"));
 
         var g = Assert.Single(gachas.list);
-        Assert.Equal((2, PackName.P3, "gc_button_003", "gc_title_003", "", true, true), (g.id, g.pack, g.btnimage_path, g.bgimage_path, g.view_name, g.gacha_open, g.shop_open));
-        Assert.Equal((true, ItemName.GP, 300, 1, 0, 0), (g.one.enable, g.one.consume.name, g.one.consume.num, g.one.roll_num, g.one.free_max, g.one.free_now));
+        Assert.Equal((2, PackName.P3, "gc_button_003", "gc_title_003", "", true, true),
+            (g.id, g.pack, g.btnimage_path, g.bgimage_path, g.view_name, g.gacha_open, g.shop_open));
+        Assert.Equal((true, ItemName.GP, 300, 1, 0, 0),
+            (g.one.enable, g.one.consume.name, g.one.consume.num, g.one.roll_num, g.one.free_max, g.one.free_now));
         Assert.Equal((true, ItemName.GP, 3000, 10), (g.ten.enable, g.ten.consume.name, g.ten.consume.num, g.ten.roll_num));
         Assert.Equal(new DateTime(2027, 1, 1), g.enable_lim_time);
         Assert.Equal(default, g.pickup_lim_time);
@@ -70,7 +73,8 @@ public class ShopListTests
     public void An_album_shop_gets_its_episode_pack_and_button()
     {
         var shop = Shop("5", "3");
-        Assert.Equal((PackName.P4, "gc_button_004", 3, 7, "ショップ", true, true), (shop.pack, shop.path_buttonimage, shop.gachaid, shop.id, shop.name, shop.enable, shop.visible));
+        Assert.Equal((PackName.P4, "gc_button_004", 3, 7, "ショップ", true, true),
+            (shop.pack, shop.path_buttonimage, shop.gachaid, shop.id, shop.name, shop.enable, shop.visible));
         Assert.Equal(PackName.None, Shop("1", "3").pack);
         Assert.Same(shop, shops.getPointer(SHOPTYPE.Trade));
         Assert.Null(shops.getPointer(SHOPTYPE.HP));
@@ -102,7 +106,8 @@ public class ShopListTests
         var p = Assert.Single(shop.products);
         Assert.Equal(received is { } r ? [r] : [], p.add);
         Assert.Equal([cost], p.cns);
-        Assert.Equal((productId, 7, shop.type, "商品", "", "", true, true), (p.id, p.shopid, p.type, p.title_text, p.main_text, p.thumbnailPath, p.isEnable, p.isVisible));
+        Assert.Equal((productId, 7, shop.type, "商品", "", "", true, true),
+            (p.id, p.shopid, p.type, p.title_text, p.main_text, p.thumbnailPath, p.isEnable, p.isVisible));
     }
 
     [Theory]
@@ -113,7 +118,8 @@ public class ShopListTests
     public void A_bad_product_raises_and_adds_nothing(string type, string itemId, string price)
     {
         var shop = Shop(type);
-        Assert.Throws<ResponseFormatException>(() => shop.ConverToAPIResponve(new Rep_ShopItem { productid = "x", price = price, itemid = itemId }, shop));
+        Assert.Throws<ResponseFormatException>(() =>
+            shop.ConverToAPIResponve(new Rep_ShopItem { productid = "x", price = price, itemid = itemId }, shop));
         Assert.Empty(shop.products);
     }
 
@@ -129,7 +135,8 @@ public class MailListTests
 {
     private readonly MailData mails = new(new Stats());
 
-    private static Rep_MailData Row(string id, string item, string num, string title = "", string text = "", string deadline = "2026-12-29 12:00:00") =>
+    private static Rep_MailData Row(string id, string item, string num, string title = "", string text = "",
+        string deadline = "2026-12-29 12:00:00") =>
         new() { id = id, itemid = item, num = num, title = title, text = text, datetime = "2026-12-22 12:00:00", deadline = deadline };
 
     private static ResponseData Answer(params Rep_MailData[] rows) => new() { error = "0", count = rows.Length.ToString(), mail = rows.ToList() };
@@ -138,14 +145,16 @@ public class MailListTests
     public void The_server_list_replaces_the_mails_with_titles_from_the_item_where_none_is_given()
     {
         mails.addData(99, ItemName.LP, 1, "古い", "古い", 0, 0);
-        mails.ConvertToApiResponce(Answer(Row("1", "2", "1"), Row("5", "9", "100"), Row("7", "21", "1", "Image配布", "運営からのプレゼントです", "2026-12-22 12:30:00"),
+        mails.ConvertToApiResponce(Answer(Row("1", "2", "1"), Row("5", "9", "100"),
+            Row("7", "21", "1", "Image配布", "運営からのプレゼントです", "2026-12-22 12:30:00"),
             Row("20", "6", "3", deadline: "empty string")));
 
         Assert.Equal([1, 5, 7, 20], mails.list.Select(m => m.id));
         var (lp, ep, image, forever) = (mails.list[0], mails.list[1], mails.list[2], mails.list[3]);
         Assert.Equal((new AddItem(ItemName.LP, 1), "LP　×1", "LPのプレゼントです。"), (lp.append_item, lp.title_text, lp.main_text));
         Assert.Equal(("第1話EP　×100", new AddItem(ItemName.EP01, 100)), (ep.title_text, ep.append_item));
-        Assert.Equal(("Image配布", "運営からのプレゼントです", new DateTime(2026, 12, 22, 12, 30, 0).Ticks), (image.title_text, image.main_text, image.delete_time));
+        Assert.Equal(("Image配布", "運営からのプレゼントです", new DateTime(2026, 12, 22, 12, 30, 0).Ticks),
+            (image.title_text, image.main_text, image.delete_time));
         Assert.Equal((0L, new DateTime(2026, 12, 22, 12, 0, 0).Ticks), (forever.delete_time, forever.recive_time));
         Assert.True(mails.hasMail());
     }
@@ -189,10 +198,12 @@ public class MailListTests
     {
         var items = new ItemData();
         items.inventory.Set(ItemName.CompTC, 120);
-        MailData.ApplyReceivedCounts(new ResponseData { received = [new() { itemid = "4", num = "9999" }, new() { itemid = "21", num = "1" }] }, items.inventory);
+        MailData.ApplyReceivedCounts(new ResponseData { received = [new() { itemid = "4", num = "9999" }, new() { itemid = "21", num = "1" }] },
+            items.inventory);
         Assert.Equal((9999, 1), (items.inventory.getNow(ItemName.CompTC), items.inventory.getNow(ItemName.Goods001)));
         Assert.Throws<ResponseFormatException>(() =>
-            MailData.ApplyReceivedCounts(new ResponseData { received = [new() { itemid = "5", num = "1" }, new() { itemid = "x", num = "1" }] }, items.inventory));
+            MailData.ApplyReceivedCounts(new ResponseData { received = [new() { itemid = "5", num = "1" }, new() { itemid = "x", num = "1" }] },
+                items.inventory));
         Assert.Equal(0, items.inventory.getNow(ItemName.GP));
     }
 }
@@ -207,7 +218,8 @@ public class InventoryAnswerTests
     [Fact]
     public void A_whole_answer_marks_each_owned_item_and_reloads_favourites_once()
     {
-        var answer = ResponseData.Parse("""{"error":"0","count":"3","inventory":[{"itemid":"21","datetime":"x"},{"itemid":"725"},{"itemid":"30"},{"itemid":"31"}]}""");
+        var answer = ResponseData.Parse(
+            """{"error":"0","count":"3","inventory":[{"itemid":"21","datetime":"x"},{"itemid":"725"},{"itemid":"30"},{"itemid":"31"}]}""");
         items.inventory.ConvertToApiResponce(answer);
         Assert.Equal(new[] { ItemName.Goods001, ItemName.Goods010, ItemName.Goods705 },
             items.inventory.list.Where(p => p.Value.now == 1).Select(p => p.Key));

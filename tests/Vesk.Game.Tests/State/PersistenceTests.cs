@@ -48,7 +48,8 @@ public class PersistenceTests : IDisposable
         var second = Start();
         Assert.Equal((first.uniqueID, first.cognitoPass), (second.uniqueID, second.cognitoPass));
         Assert.Equal((0.65f, 0.4f, 0f), (second.volumeBGM, second.volumeSE, second.volumeVoice));
-        Assert.Equal((true, false, true, true, true), (second.enableLifeNotif, second.enableNewsNotif, second.isParm, second.isTutorialView, second.plaied_Minigame));
+        Assert.Equal((true, false, true, true, true),
+            (second.enableLifeNotif, second.enableNewsNotif, second.isParm, second.isTutorialView, second.plaied_Minigame));
         Assert.Equal("アメロのファン", second.userID);
 
         second.items.inventory.ConvertToApiResponce(ResponseData.Parse("""{"error":"0","count":"1","inventory":[{"itemid":"725"}]}"""));
@@ -84,7 +85,8 @@ public class PersistenceTests : IDisposable
     {
         var prefs = new MemoryPreferencesStore();
         prefs.SetString("UserID", userId);
-        var game = new HeadlessGame(new ResourceStore(profile), new PlatformServices { Clock = clock, Preferences = prefs, Secrets = new MemorySecretStore() });
+        var game = new HeadlessGame(new ResourceStore(profile),
+            new PlatformServices { Clock = clock, Preferences = prefs, Secrets = new MemorySecretStore() });
         GameSession.Start(game.Runtime);
         return game;
     }

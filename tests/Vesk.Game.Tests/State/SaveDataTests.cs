@@ -46,7 +46,8 @@ public class SaveDataTests
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", save.uniqueID);
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", save.cognitoPass);
         Assert.NotEqual(save.uniqueID, save.cognitoPass);
-        Assert.Equal(("1.0.8", "1.0.10", 1, 300, 5), (save.appVersion, save.appBuildVersion, save.useMinigameLP, save.recoverySecond, save.LP_RecoverMax));
+        Assert.Equal(("1.0.8", "1.0.10", 1, 300, 5),
+            (save.appVersion, save.appBuildVersion, save.useMinigameLP, save.recoverySecond, save.LP_RecoverMax));
 
         var first = save.uniqueID;
         save.Load();
@@ -140,7 +141,8 @@ public class SaveDataTests
         save.mails.addData(99, ItemName.LP, 1, "", "", 0, 0);
         var answer = Login(_ => { });
         answer.count = "1";
-        answer.mail = [new Rep_MailData { id = "12", itemid = "4", num = "9999", title = "最大配布", text = "有償TCを最大にします。", datetime = "empty string", deadline = "empty string" }];
+        answer.mail = [new Rep_MailData { id = "12", itemid = "4", num = "9999", title = "最大配布", text = "有償TCを最大にします。", datetime = "empty string",
+            deadline = "empty string" }];
         save.ConvertLoginResponce(answer);
         Assert.Equal([12], save.mails.list.Select(m => m.id));
 

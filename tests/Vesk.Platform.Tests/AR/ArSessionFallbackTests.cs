@@ -34,7 +34,8 @@ public sealed class ArSessionFallbackTests
         public void Dispose() => Disposed = true;
     }
 
-    private static (HeadlessGame Game, ArSession Session, List<ArCameraProblem> Problems) Start(Func<IArCamera?> camera, ArCameraProblem? setting = null)
+    private static (HeadlessGame Game, ArSession Session, List<ArCameraProblem> Problems) Start(Func<IArCamera?> camera,
+        ArCameraProblem? setting = null)
     {
         var game = new HeadlessGame(Path.GetTempPath());
         var facility = game.Runtime.Ar;
@@ -53,7 +54,8 @@ public sealed class ArSessionFallbackTests
     public static TheoryData<string, Func<bool>, ArCameraProblem> FailedOpenings() => new()
     {
         { "no camera there", () => false, ArCameraProblem.NoCamera },
-        { "held by another program", () => throw new ArCameraException(ArCameraProblem.CameraUnavailable, "busy"), ArCameraProblem.CameraUnavailable },
+        { "held by another program", () => throw new ArCameraException(ArCameraProblem.CameraUnavailable, "busy"),
+            ArCameraProblem.CameraUnavailable },
         { "a driver error", () => throw new InvalidOperationException("ioctl failed"), ArCameraProblem.CameraUnavailable },
     };
 

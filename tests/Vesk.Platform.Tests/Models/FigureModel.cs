@@ -35,10 +35,14 @@ internal static class FigureModel
         var colour = material.FindChannel("BaseColor")!.Value;
         colour.Color = new Vector4(1, 0.5f, 0, 1);
         primitive.Material = material;
-        primitive.SetVertexAccessor("POSITION", Accessor(model, new[] { Vector3.Zero, new Vector3(0.1f, 0, 0), TipAtRest }, DimensionType.VEC3, EncodingType.FLOAT));
-        primitive.SetVertexAccessor("NORMAL", Accessor(model, new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ }, DimensionType.VEC3, EncodingType.FLOAT));
-        primitive.SetVertexAccessor("JOINTS_0", Accessor(model, new byte[] { 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0 }, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE));
-        primitive.SetVertexAccessor("WEIGHTS_0", Accessor(model, new[] { Vector4.UnitX, Vector4.UnitX, Vector4.UnitX }, DimensionType.VEC4, EncodingType.FLOAT));
+        primitive.SetVertexAccessor("POSITION",
+            Accessor(model, new[] { Vector3.Zero, new Vector3(0.1f, 0, 0), TipAtRest }, DimensionType.VEC3, EncodingType.FLOAT));
+        primitive.SetVertexAccessor("NORMAL",
+            Accessor(model, new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ }, DimensionType.VEC3, EncodingType.FLOAT));
+        primitive.SetVertexAccessor("JOINTS_0",
+            Accessor(model, new byte[] { 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0 }, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE));
+        primitive.SetVertexAccessor("WEIGHTS_0",
+            Accessor(model, new[] { Vector4.UnitX, Vector4.UnitX, Vector4.UnitX }, DimensionType.VEC4, EncodingType.FLOAT));
         var node = scene.CreateNode("figure_body");
         node.Mesh = mesh;
         node.Skin = skin;

@@ -112,7 +112,8 @@ public sealed class ModelRendererTests
         using var game = new HeadlessGame(folder.Root);
         game.Boot(0);
         game.Runtime.Packs.Add(new MemoryPackSource()
-            .With("figure_controller", AnimatorController.Parse(FigureModel.Controller.Replace("clip: Raise,", "clip: Wave,").Replace("Raise: {", "Wave: {"), "c")));
+            .With("figure_controller",
+                AnimatorController.Parse(FigureModel.Controller.Replace("clip: Raise,", "clip: Wave,").Replace("Raise: {", "Wave: {"), "c")));
         var figure = game.Runtime.Resources.Instantiate("Figure/figure_prefab")!;
         Assert.Contains(game.LogLines, l => l.Contains("[Model]: no model figure in the loaded packs"));
 

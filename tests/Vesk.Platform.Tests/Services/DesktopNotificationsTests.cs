@@ -10,7 +10,8 @@ public sealed class PrivateBus : IDisposable
 
     public PrivateBus()
     {
-        var daemon = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "dbus-daemon")).FirstOrDefault(File.Exists);
+        var daemon = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "dbus-daemon"))
+            .FirstOrDefault(File.Exists);
         if (OperatingSystem.IsWindows() || daemon is null)
         {
             Missing = "dbus-daemon is needed";

@@ -55,7 +55,8 @@ public sealed class PrivateKeyring : IDisposable
     /// <summary>Locks every collection, as a screen lock would.</summary>
     public void LockAll()
     {
-        var p = Start("dbus-send", $"--bus={Address} --print-reply --dest=org.freedesktop.secrets /org/freedesktop/secrets org.freedesktop.Secret.Service.Lock array:objpath:/org/freedesktop/secrets/aliases/default", null);
+        var p = Start("dbus-send", $"--bus={Address} --print-reply --dest=org.freedesktop.secrets /org/freedesktop/secrets " +
+            "org.freedesktop.Secret.Service.Lock array:objpath:/org/freedesktop/secrets/aliases/default", null);
         p.WaitForExit();
         p.Dispose();
     }
@@ -65,7 +66,8 @@ public sealed class PrivateKeyring : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < deadline)
         {
-            var probe = Start("dbus-send", $"--bus={Address} --print-reply --dest=org.freedesktop.DBus /org/freedesktop/DBus org.freedesktop.DBus.NameHasOwner string:org.freedesktop.secrets", null);
+            var probe = Start("dbus-send", $"--bus={Address} --print-reply --dest=org.freedesktop.DBus /org/freedesktop/DBus " +
+                "org.freedesktop.DBus.NameHasOwner string:org.freedesktop.secrets", null);
             var answer = probe.StandardOutput.ReadToEnd();
             probe.WaitForExit();
             probe.Dispose();
@@ -110,7 +112,8 @@ public class SecretServiceStoreTests : IClassFixture<PrivateKeyring>, IDisposabl
     private SecretServiceStore Connect(string folder)
     {
         Skip.If(keyring.Missing is not null, keyring.Missing);
-        return SecretServiceStore.TryConnect(folder, keyring.Address) ?? throw new Xunit.Sdk.XunitException("keyring not reachable: " + string.Join(" | ", log.Messages));
+        return SecretServiceStore.TryConnect(folder, keyring.Address)
+            ?? throw new Xunit.Sdk.XunitException("keyring not reachable: " + string.Join(" | ", log.Messages));
     }
 
     [SkippableFact]

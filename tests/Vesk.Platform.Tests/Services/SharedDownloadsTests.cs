@@ -22,7 +22,8 @@ public class SharedDownloadsTests
         var other = folder.File("other");
         File.WriteAllBytes(other, [1, 2, 3, 9, 5]);
         Assert.False(shared.TryShare("http://127.0.0.1:5000/res/Android/common/v1/common", other));
-        foreach (var url in new[] { "http://elsewhere/res/Android/common/v1/common", "http://127.0.0.1:5000/res/Android/../../same", "http://127.0.0.1:5000/res/Android/%2e%2e/%2e%2e/same" })
+        foreach (var url in new[] { "http://elsewhere/res/Android/common/v1/common", "http://127.0.0.1:5000/res/Android/../../same",
+            "http://127.0.0.1:5000/res/Android/%2e%2e/%2e%2e/same" })
             Assert.Null(shared.LocalFileFor(url));
         Assert.Equal([1, 2, 3, 9, 5], File.ReadAllBytes(other));
     }

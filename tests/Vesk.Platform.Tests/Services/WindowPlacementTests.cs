@@ -18,7 +18,8 @@ public class WindowPlacementTests
         File.WriteAllText(path, "{\n  \"Width\": 600,\n  \"Height\": 1000,\n  \"X\": null,\n  \"Y\": 5,\n  \"FullScreen\": false\n}");
         Assert.Equal(new WindowPlacement(600, 1000, null, 5, false), WindowPlacement.Load(path));
 
-        foreach (var damaged in new[] { "{\"Width\": 0, \"Height\": 900}", "{\"Width\": \"wide\", \"Height\": 900}", "{\"Width\": 600, \"Height\": 900, \"FullScreen\": 1}", "[600, 900]", "not json", "" })
+        foreach (var damaged in new[] { "{\"Width\": 0, \"Height\": 900}", "{\"Width\": \"wide\", \"Height\": 900}",
+            "{\"Width\": 600, \"Height\": 900, \"FullScreen\": 1}", "[600, 900]", "not json", "" })
         {
             File.WriteAllText(path, damaged);
             Assert.Null(WindowPlacement.Load(path));

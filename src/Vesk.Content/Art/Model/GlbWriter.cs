@@ -71,9 +71,12 @@ internal static class GlbWriter
     {
         if (part.Positions.Count > ushort.MaxValue) throw new InvalidOperationException($"[Content] part {part.Material} has too many vertices");
         var normals = Vertices(model, Bytes(part.Normals.ToArray()), part.Positions.Count, DimensionType.VEC3, EncodingType.FLOAT);
-        var joints = Vertices(model, part.Joints.SelectMany(j => new[] { (byte)j, (byte)0, (byte)0, (byte)0 }).ToArray(), part.Positions.Count, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE);
-        var weights = Vertices(model, Bytes(part.Joints.Select(_ => new Vector4(1, 0, 0, 0)).ToArray()), part.Positions.Count, DimensionType.VEC4, EncodingType.FLOAT);
-        var shade = Vertices(model, part.Normals.SelectMany(CelShade).ToArray(), part.Positions.Count, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE, normalized: true);
+        var joints = Vertices(model, part.Joints.SelectMany(j => new[] { (byte)j, (byte)0, (byte)0, (byte)0 }).ToArray(), part.Positions.Count,
+            DimensionType.VEC4, EncodingType.UNSIGNED_BYTE);
+        var weights = Vertices(model, Bytes(part.Joints.Select(_ => new Vector4(1, 0, 0, 0)).ToArray()), part.Positions.Count,
+            DimensionType.VEC4, EncodingType.FLOAT);
+        var shade = Vertices(model, part.Normals.SelectMany(CelShade).ToArray(), part.Positions.Count, DimensionType.VEC4,
+            EncodingType.UNSIGNED_BYTE, normalized: true);
 
         void Add(Material m, Vector3[] positions, bool inverted, bool shaded)
         {
@@ -103,7 +106,8 @@ internal static class GlbWriter
             Add(outline, part.Positions.Select((p, i) => p + part.Normals[i] * OutlineWidth).ToArray(), inverted: true, shaded: false);
     }
 
-    private static Accessor Vertices(ModelRoot model, byte[] bytes, int count, DimensionType dimension, EncodingType encoding, bool normalized = false)
+    private static Accessor Vertices(ModelRoot model, byte[] bytes, int count, DimensionType dimension,
+        EncodingType encoding, bool normalized = false)
     {
         var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
         var accessor = model.CreateAccessor();
@@ -140,7 +144,8 @@ internal static class GlbWriter
             {
                 var rotation = Pose.Rotation(pose.Turn(joint.Name));
                 if (previous is { } p && StepDegrees(p, rotation) > MaxKeyStepDegrees)
-                    throw new InvalidOperationException($"[Content] clip {clip.Name}: joint {joint.Name} turns more than {MaxKeyStepDegrees}° between keys at {time}s");
+                    throw new InvalidOperationException(
+                        $"[Content] clip {clip.Name}: joint {joint.Name} turns more than {MaxKeyStepDegrees}° between keys at {time}s");
                 keys[time] = rotation;
                 previous = rotation;
             }

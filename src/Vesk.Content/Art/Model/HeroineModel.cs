@@ -72,18 +72,23 @@ internal static class HeroineModel
         // the blazer from its hem over the hips up to the shoulders, in two pieces that bend at the spine
         jacket.Loft(spine, new (Vector3, float, float)[]
         {
-            (new(0, 0.74f, 0), 0.140f, 0.100f), (new(0, 0.82f, 0), 0.128f, 0.088f), (new(0, 0.95f, 0), 0.122f, 0.082f), (new(0, 1.0f, 0), 0.126f, 0.085f),
+            (new(0, 0.74f, 0), 0.140f, 0.100f), (new(0, 0.82f, 0), 0.128f, 0.088f), (new(0, 0.95f, 0), 0.122f, 0.082f),
+                (new(0, 1.0f, 0), 0.126f, 0.085f),
         });
         jacket.Loft(chest, new (Vector3, float, float)[]
         {
-            (new(0, 0.91f, 0), 0.121f, 0.081f), (new(0, 0.95f, 0), 0.123f, 0.083f), (new(0, 1.06f, 0), 0.138f, 0.092f), (new(0, 1.16f, 0), 0.150f, 0.088f),
+            (new(0, 0.91f, 0), 0.121f, 0.081f), (new(0, 0.95f, 0), 0.123f, 0.083f), (new(0, 1.06f, 0), 0.138f, 0.092f),
+                (new(0, 1.16f, 0), 0.150f, 0.088f),
             (new(0, 1.21f, 0), 0.130f, 0.075f), (new(0, 1.235f, 0), 0.07f, 0.05f),
         });
         // white shirt front in the blazer's V opening, and the ribbon tie
         shirt.Ellipsoid(chest, new(0, 1.16f, 0.068f), new(0.042f, 0.06f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f));
-        ribbon.Ellipsoid(chest, new(-0.032f, 1.165f, 0.092f), new(0.032f, 0.018f, 0.012f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.35f), 6, 10);
-        ribbon.Ellipsoid(chest, new(0.032f, 1.165f, 0.092f), new(0.032f, 0.018f, 0.012f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f), 6, 10);
-        ribbon.Ellipsoid(chest, new(-0.014f, 1.125f, 0.095f), new(0.012f, 0.032f, 0.008f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.25f), 6, 8);
+        ribbon.Ellipsoid(chest, new(-0.032f, 1.165f, 0.092f), new(0.032f, 0.018f, 0.012f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.35f), 6, 10);
+        ribbon.Ellipsoid(chest, new(0.032f, 1.165f, 0.092f), new(0.032f, 0.018f, 0.012f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f), 6, 10);
+        ribbon.Ellipsoid(chest, new(-0.014f, 1.125f, 0.095f), new(0.012f, 0.032f, 0.008f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.25f), 6, 8);
         ribbon.Ellipsoid(chest, new(0.014f, 1.125f, 0.095f), new(0.012f, 0.032f, 0.008f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.25f), 6, 8);
         ribbon.Ellipsoid(chest, new(0, 1.163f, 0.099f), new(0.012f, 0.012f, 0.01f), null, 5, 8);
         foreach (var y in new[] { 1.02f, 0.93f, 0.84f })
@@ -95,7 +100,8 @@ internal static class HeroineModel
             (new(0, 0.56f, 0), 0.205f, 0.165f), (new(0, 0.70f, 0), 0.165f, 0.125f), (new(0, 0.80f, 0), 0.125f, 0.090f),
         }, 24, Pleats, capBottom: false, capTop: true);
         foreach (var (y, r) in new[] { (0.60f, 0.195f), (0.575f, 0.20f) })
-            plaid.Loft(hips, new (Vector3, float, float)[] { (new(0, y - 0.004f, 0), r + 0.002f, r - 0.038f), (new(0, y + 0.004f, 0), r + 0.0005f, r - 0.0395f) }, 24, Pleats, false, false);
+            plaid.Loft(hips, new (Vector3, float, float)[] { (new(0, y - 0.004f, 0), r + 0.002f, r - 0.038f),
+                (new(0, y + 0.004f, 0), r + 0.0005f, r - 0.0395f) }, 24, Pleats, false, false);
 
         foreach (var (side, x) in new[] { ("L", 1f), ("R", -1f) })
         {
@@ -120,7 +126,8 @@ internal static class HeroineModel
             jacket.Limb(foreArm, elbow, wrist + new Vector3(0, 0.02f, 0), 0.038f, 0.040f);
             shirt.Limb(foreArm, wrist + new Vector3(0, 0.025f, 0), wrist + new Vector3(0, 0.005f, 0), 0.034f, 0.034f);
             skin.Ellipsoid(hand, wrist + new Vector3(0, -0.045f, 0), new(0.024f, 0.048f, 0.034f), null, 6, 10);
-            skin.Ellipsoid(hand, wrist + new Vector3(-0.004f * x, -0.03f, 0.03f), new(0.012f, 0.03f, 0.012f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f), 4, 8);
+            skin.Ellipsoid(hand, wrist + new Vector3(-0.004f * x, -0.03f, 0.03f), new(0.012f, 0.03f, 0.012f),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f), 4, 8);
         }
     }
 
@@ -160,18 +167,25 @@ internal static class HeroineModel
             var eye = OnSurface(centre, radii, x, -0.012f, out var facing);
             white.Ellipsoid(head, eye, new(0.026f, 0.032f, 0.006f), facing, 6, 12);
             irisDark.Ellipsoid(head, eye + Out(facing, 0.002f), new(0.019f, 0.028f, 0.006f), facing, 6, 12);
-            irisLight.Ellipsoid(head, eye + Out(facing, 0.0035f) + Vector3.Transform(new(0, -0.01f, 0), facing), new(0.014f, 0.014f, 0.005f), facing, 5, 10);
-            pupil.Ellipsoid(head, eye + Out(facing, 0.0045f) + Vector3.Transform(new(0, 0.002f, 0), facing), new(0.008f, 0.012f, 0.004f), facing, 5, 10);
-            white.Ellipsoid(head, eye + Out(facing, 0.006f) + Vector3.Transform(new(0.006f, 0.011f, 0), facing), new(0.0055f, 0.0055f, 0.003f), facing, 4, 8);
-            lash.Ellipsoid(head, eye + Out(facing, 0.003f) + Vector3.Transform(new(0, 0.029f, 0), facing), new(0.03f, 0.005f, 0.005f), facing * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, x > 0 ? -0.12f : 0.12f), 4, 10);
-            lash.Ellipsoid(head, OnSurface(centre, radii, x * 1.05f, 0.042f, out var browFacing), new(0.022f, 0.0035f, 0.004f), browFacing * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, x > 0 ? -0.1f : 0.1f), 4, 8);
+            irisLight.Ellipsoid(head, eye + Out(facing, 0.0035f) + Vector3.Transform(new(0, -0.01f, 0), facing),
+                new(0.014f, 0.014f, 0.005f), facing, 5, 10);
+            pupil.Ellipsoid(head, eye + Out(facing, 0.0045f) + Vector3.Transform(new(0, 0.002f, 0), facing),
+                new(0.008f, 0.012f, 0.004f), facing, 5, 10);
+            white.Ellipsoid(head, eye + Out(facing, 0.006f) + Vector3.Transform(new(0.006f, 0.011f, 0), facing),
+                new(0.0055f, 0.0055f, 0.003f), facing, 4, 8);
+            lash.Ellipsoid(head, eye + Out(facing, 0.003f) + Vector3.Transform(new(0, 0.029f, 0), facing), new(0.03f, 0.005f, 0.005f),
+                facing * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, x > 0 ? -0.12f : 0.12f), 4, 10);
+            lash.Ellipsoid(head, OnSurface(centre, radii, x * 1.05f, 0.042f, out var browFacing), new(0.022f, 0.0035f, 0.004f),
+                browFacing * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, x > 0 ? -0.1f : 0.1f), 4, 8);
             blush.Ellipsoid(head, OnSurface(centre, radii, x * 1.35f, -0.048f, out var cheek), new(0.02f, 0.009f, 0.004f), cheek, 4, 10);
         }
-        mouth.Ellipsoid(head, OnSurface(centre + new Vector3(0, -0.055f, 0.025f), new(0.078f, 0.07f, 0.08f), 0, -0.008f, out var lips), new(0.014f, 0.006f, 0.004f), lips, 4, 10);
+        mouth.Ellipsoid(head, OnSurface(centre + new Vector3(0, -0.055f, 0.025f), new(0.078f, 0.07f, 0.08f), 0, -0.008f, out var lips),
+            new(0.014f, 0.006f, 0.004f), lips, 4, 10);
 
         // hair: a shell over the skull open at the face, bangs over the forehead, side locks, and the long back hair
         var shell = radii + new Vector3(0.014f);
-        hair.Ellipsoid(head, centre + new Vector3(0, 0.008f, -0.004f), shell, null, 14, 24, d => !(d.Z > 0.28f && d.Y < 0.42f && MathF.Abs(d.X) < 0.76f));
+        hair.Ellipsoid(head, centre + new Vector3(0, 0.008f, -0.004f), shell, null, 14, 24,
+            d => !(d.Z > 0.28f && d.Y < 0.42f && MathF.Abs(d.X) < 0.76f));
         for (var i = -4; i <= 4; i++)
         {
             var x = i * 0.026f;
@@ -181,16 +195,20 @@ internal static class HeroineModel
         }
         foreach (var x in new[] { 1f, -1f })
         {
-            hair.Ellipsoid(head, centre + new Vector3(0.112f * x, -0.06f, 0.03f), new(0.022f, 0.11f, 0.03f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.08f * x), 8, 12);
-            hairShade.Ellipsoid(hairJoint, centre + new Vector3(0.085f * x, -0.22f, -0.07f), new(0.05f, 0.17f, 0.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.05f * x), 8, 12);
+            hair.Ellipsoid(head, centre + new Vector3(0.112f * x, -0.06f, 0.03f), new(0.022f, 0.11f, 0.03f),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.08f * x), 8, 12);
+            hairShade.Ellipsoid(hairJoint, centre + new Vector3(0.085f * x, -0.22f, -0.07f), new(0.05f, 0.17f, 0.05f),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.05f * x), 8, 12);
         }
         hair.Ellipsoid(hairJoint, centre + new Vector3(0, -0.2f, -0.1f), new(0.13f, 0.24f, 0.06f), null, 10, 18);
         hairShade.Ellipsoid(hairJoint, centre + new Vector3(0, -0.36f, -0.11f), new(0.1f, 0.1f, 0.045f), null, 8, 14);
 
         // red bow on her right, star pin on her left
         var bow = rig.RestPosition(bowJoint);
-        ribbon.Ellipsoid(bowJoint, bow + new Vector3(-0.03f, 0.012f, 0), new(0.042f, 0.026f, 0.018f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), 6, 10);
-        ribbon.Ellipsoid(bowJoint, bow + new Vector3(0.03f, 0.012f, 0), new(0.042f, 0.026f, 0.018f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f), 6, 10);
+        ribbon.Ellipsoid(bowJoint, bow + new Vector3(-0.03f, 0.012f, 0), new(0.042f, 0.026f, 0.018f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), 6, 10);
+        ribbon.Ellipsoid(bowJoint, bow + new Vector3(0.03f, 0.012f, 0), new(0.042f, 0.026f, 0.018f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f), 6, 10);
         ribbon.Ellipsoid(bowJoint, bow + new Vector3(0, 0.008f, 0.004f), new(0.014f, 0.016f, 0.016f), null, 5, 8);
         var pin = OnSurface(centre, shell, 0.075f, 0.065f, out var pinFacing);
         StarPin(star, head, pin + Out(pinFacing, 0.004f), pinFacing, 0.026f);
@@ -217,7 +235,8 @@ internal static class HeroineModel
         {
             var angle = 2 * MathF.PI * k / 5;
             var spin = facing * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
-            part.Ellipsoid(joint, at + Vector3.Transform(new Vector3(0, size * 0.5f, 0), spin), new(size * 0.16f, size * 0.42f, size * 0.12f), spin, 4, 8);
+            part.Ellipsoid(joint, at + Vector3.Transform(new Vector3(0, size * 0.5f, 0), spin),
+                new(size * 0.16f, size * 0.42f, size * 0.12f), spin, 4, 8);
         }
     }
 }

@@ -29,7 +29,8 @@ internal sealed class MeshPart(string material, Vector4 colour, bool outlined = 
     /// An ellipsoid; <paramref name="keep"/> (given the unit direction in the shape's own frame) drops
     /// the quads it rejects, which cuts caps and shells out of it.
     /// </summary>
-    public MeshPart Ellipsoid(int joint, Vector3 centre, Vector3 radii, Quaternion? rotation = null, int rings = 10, int segments = 16, Func<Vector3, bool>? keep = null)
+    public MeshPart Ellipsoid(int joint, Vector3 centre, Vector3 radii, Quaternion? rotation = null, int rings = 10, int segments = 16,
+        Func<Vector3, bool>? keep = null)
     {
         var turn = rotation ?? Quaternion.Identity;
         var first = Positions.Count;
@@ -65,7 +66,8 @@ internal sealed class MeshPart(string material, Vector4 colour, bool outlined = 
     /// A closed tube through horizontal elliptical rings (centre, x radius, z radius), bottom to top;
     /// <paramref name="flare"/> scales the radius around the ring (pleats), given the angle.
     /// </summary>
-    public MeshPart Loft(int joint, IReadOnlyList<(Vector3 Centre, float Rx, float Rz)> rings, int segments = 20, Func<float, float>? flare = null, bool capBottom = true, bool capTop = true)
+    public MeshPart Loft(int joint, IReadOnlyList<(Vector3 Centre, float Rx, float Rz)> rings, int segments = 20, Func<float, float>? flare = null,
+        bool capBottom = true, bool capTop = true)
     {
         for (var r = 1; r < rings.Count; r++)
             if (rings[r].Centre.Y <= rings[r - 1].Centre.Y) throw new ArgumentException("[Content] loft rings must rise from bottom to top");

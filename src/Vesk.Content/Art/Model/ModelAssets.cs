@@ -29,7 +29,8 @@ internal static class ModelAssets
         var ids = motions.Select(m => m.Id).ToList();
         return new[]
         {
-            new ModelAsset(HeroineName, GlbWriter.Write(HeroineName, heroine), HeroineController(heroine, ids), Template(HeroineName, "    - AmeloAnimationEvents\n")),
+            new ModelAsset(HeroineName, GlbWriter.Write(HeroineName, heroine), HeroineController(heroine, ids),
+                Template(HeroineName, "    - AmeloAnimationEvents\n")),
             new ModelAsset(DeskName, GlbWriter.Write(DeskName, desk), DeskController(desk, ids), Template(DeskName, "")),
         };
     }
@@ -55,7 +56,8 @@ internal static class ModelAssets
         BaseLayer(sb, HeroineClips.Wait, motions.Select(id => (id, HeroineClips.MotionClipName(id))));
         // the face turn is added on top of the motion's own head movement
         sb.Append("  - name: FaceRevisionLayer\n    additive: true\n    default: ").Append(HeroineClips.FaceTurn).Append('\n');
-        sb.Append("    states:\n      - { name: ").Append(HeroineClips.FaceTurn).Append(", clip: ").Append(HeroineClips.FaceTurn).Append(", speed: 0 }\n");
+        sb.Append("    states:\n      - { name: ").Append(HeroineClips.FaceTurn).Append(", clip: ").Append(HeroineClips.FaceTurn)
+            .Append(", speed: 0 }\n");
         return sb.ToString();
     }
 
@@ -77,7 +79,8 @@ internal static class ModelAssets
             // no clip loops by itself: a state that ends moves on through "next", which is how the idle cycle reaches "WaitChange"
             sb.Append("  ").Append(clip.Name).Append(": { length: ").Append(Num(clip.Length)).Append(", loop: false");
             if (clip.Voice is { } cue)
-                sb.Append(", events: [{ time: ").Append(Num(cue.Time)).Append(", function: OnAnimationVoice, argument: ").Append(cue.MotionId).Append(" }]");
+                sb.Append(", events: [{ time: ").Append(Num(cue.Time)).Append(", function: OnAnimationVoice, argument: ")
+                    .Append(cue.MotionId).Append(" }]");
             sb.Append(" }\n");
         }
     }

@@ -97,7 +97,8 @@ public partial class MenuSceneScript
             panel = parent is null ? null : GameRuntime.Running.Resources.Instantiate(PanelTemplate, parent);
             if (panel is null)
             {
-                Log.Error("[" + GetType().Name + "]:" + (parent is null ? "Canvas object is not found!" : "dialog window cannot be built") + " Message: " + main);
+                Log.Error("[" + GetType().Name + "]:" +
+                    (parent is null ? "Canvas object is not found!" : "dialog window cannot be built") + " Message: " + main);
                 foreach (var b in buttons) b.gameObject?.Destroy();
                 setCutEnd(true);
                 return;
@@ -144,7 +145,8 @@ public partial class MenuSceneScript
             if (panel is null || built.Count == 0) return;
             var no = built.Count == 1 ? built[0] : built.FirstOrDefault(b => !b.Wears(ButtonTheme.Yes));
             var yes = built.Count == 1 ? built[0] : built.LastOrDefault(b => b.Wears(ButtonTheme.Yes));
-            keys = GameRuntime.Running.Keys.Register(panel, no is null ? null : no.btnComponent!.Click, yes is null ? null : yes.btnComponent!.Click, holdsFocus: true);
+            keys = GameRuntime.Running.Keys.Register(panel, no is null ? null : no.btnComponent!.Click,
+                yes is null ? null : yes.btnComponent!.Click, holdsFocus: true);
         }
 
         /// <summary>Ends the dialog once: further presses, even in the same frame, reach no button.</summary>

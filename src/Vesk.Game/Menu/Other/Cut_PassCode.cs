@@ -16,7 +16,8 @@ public sealed class Cut_PassCode : MenuSceneScript.IPanelControll
     public const string PANEL_NAME = "PasscodeScreen";
     public const int PASSWORD_MIN = 8;
     public const int PASSWORD_MAX = 12;
-    public const string OPTION_MAIN_STR = "機種変更時のデータ引継ぎには、引継ぎコードとパスワードが必要です。\n\nお客様の引継ぎコードは下記となります。\nパスワードは、以下入力欄から設定 / 再設定できます。（8文字～12文字）\nなお、引継ぎコードとパスワードは他の人に教えず、大切に保管してください。\n";
+    public const string OPTION_MAIN_STR =
+        "機種変更時のデータ引継ぎには、引継ぎコードとパスワードが必要です。\n\nお客様の引継ぎコードは下記となります。\nパスワードは、以下入力欄から設定 / 再設定できます。（8文字～12文字）\nなお、引継ぎコードとパスワードは他の人に教えず、大切に保管してください。\n";
 
     public WORKTYPE nowtype;
     public SceneObject? subPass;
