@@ -31,6 +31,9 @@ bench_floor() {
   FLOOR=bench/Vesk.Bench/bin/Release/net10.0/Vesk.Bench.dll
 }
 
+# bench_large_quads AREA: as many whole-window quads as AREA (in windows) needs, at least one: the large floor's count.
+bench_large_quads() { awk -v a="$1" 'BEGIN { q = int(a + 0.999); if (q < 1) q = 1; print q }'; }
+
 # field NAME: the number after " NAME=" in the timings line on stdin.
 field() { sed -n "s/.* $1=\([0-9.]*\).*/\1/p"; }
 

@@ -79,7 +79,7 @@ for round in $(seq "$ROUNDS"); do
     frames=$(echo "$line" | field frames)
     floor=$(dotnet "$FLOOR" floor --quads "$(printf '%.0f' "$quads")" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:' || true)
     # the same area in a few large quads: as many whole windows as the area needs
-    large_quads=$(awk -v a="$area" 'BEGIN { q = int(a + 0.999); if (q < 1) q = 1; print q }')
+    large_quads=$(bench_large_quads "$area")
     large=$(/usr/bin/time -f 'peak-rss %M' -o "$rss" dotnet "$FLOOR" floor --quads "$large_quads" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:' || true)
     floor_kb=$(sed -n 's/^peak-rss //p' "$rss")
     if [ -z "$floor" ] || [ -z "$large" ]; then

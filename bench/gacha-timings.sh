@@ -61,7 +61,7 @@ timings end
 quit
 SCRIPT
 
-printf 'phase\tround\tupdate\tdraw\tpresent\tframe\tquads\tarea\tfloor\tratio\n'
+printf 'phase\tround\tupdate\tdraw\tpresent\tframe\tquads\tarea\tfloor\tratio\tlarge\tratio-large\n'
 for round in $(seq "$ROUNDS"); do
   out=$(cd "$work" && dotnet "$OLDPWD/$GAME" --profile "$profile" --seed 14 --no-frame-cap --script "$work/run.script" 2>/dev/null)
   for kind in race reveal; do
@@ -72,7 +72,10 @@ for round in $(seq "$ROUNDS"); do
     frame=$(echo "$line" | field frame)
     floor=$(dotnet "$FLOOR" floor --quads "$(printf '%.0f' "$quads")" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:' | field frame)
     ratio=$(awk -v f="$frame" -v g="$floor" 'BEGIN { printf "%.2f", f / g }')
-    printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%sx\n' "$kind" "$round" "$(echo "$line" | field update)" "$(echo "$line" | field draw)" \
-      "$(echo "$line" | field present)" "$frame" "$quads" "$area" "$floor" "$ratio"
+    # the same area in as many whole-window quads as it needs (see frame-timings.sh)
+    large=$(dotnet "$FLOOR" floor --quads "$(bench_large_quads "$area")" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:' | field frame)
+    ratio_large=$(awk -v f="$frame" -v g="$large" 'BEGIN { printf "%.2f", f / g }')
+    printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%sx\t%s\t%sx\n' "$kind" "$round" "$(echo "$line" | field update)" "$(echo "$line" | field draw)" \
+      "$(echo "$line" | field present)" "$frame" "$quads" "$area" "$floor" "$ratio" "$large" "$ratio_large"
   done
 done

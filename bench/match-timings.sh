@@ -48,8 +48,10 @@ for round in $(seq "$ROUNDS"); do
     area=$(echo "$line" | field area)
     frames=$(echo "$line" | field frames)
     floor=$(dotnet "$FLOOR" floor --quads "$(printf '%.0f' "$quads")" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:')
-    for kind in scene floor; do
-      l=$line; [ $kind = floor ] && l=$floor
+    # the same area in as many whole-window quads as it needs (see frame-timings.sh)
+    large=$(dotnet "$FLOOR" floor --quads "$(bench_large_quads "$area")" --area "$area" --frames "$frames" 2>/dev/null | grep '^timings:')
+    for kind in scene floor large; do
+      l=$line; [ $kind = floor ] && l=$floor; [ $kind = large ] && l=$large
       printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$stretch" $kind \
         "$(echo "$l" | field update)" "$(echo "$l" | field draw)" "$(echo "$l" | field present)" \
         "$(echo "$l" | field frame)" "$(echo "$l" | field build)" "$quads" "$area" >>"$results"
@@ -62,11 +64,11 @@ awk -F'\t' "$BENCH_AWK_MEDIAN"'
   { if (!($1 in seen)) { seen[$1] = 1; order[++count] = $1 }
     for (f = 3; f <= 9; f++) v[$1, $2, f] = v[$1, $2, f] " " $f }
   END {
-    printf "%-8s %6s %6s %7s %7s %7s %7s | %7s | %11s\n", "stretch", "quads", "area", "update", "draw", "present", "frame", "floor", "frame/floor"
+    printf "%-8s %6s %6s %7s %7s %7s %7s | %7s %7s | %11s %11s\n", "stretch", "quads", "area", "update", "draw", "present", "frame", "large", "floor", "frame/large", "frame/floor"
     for (i = 1; i <= count; i++) {
       s = order[i]
-      fr = median(v[s, "scene", 6]); ff = median(v[s, "floor", 6])
-      printf "%-8s %6.1f %6.2f %7.3f %7.3f %7.3f %7.3f | %7.3f | %10.2fx\n", s, median(v[s, "scene", 8]), median(v[s, "scene", 9]),
-        median(v[s, "scene", 3]), median(v[s, "scene", 4]), median(v[s, "scene", 5]), fr, ff, fr / ff
+      fr = median(v[s, "scene", 6]); ff = median(v[s, "floor", 6]); lf = median(v[s, "large", 6])
+      printf "%-8s %6.1f %6.2f %7.3f %7.3f %7.3f %7.3f | %7.3f %7.3f | %10.2fx %10.2fx\n", s, median(v[s, "scene", 8]), median(v[s, "scene", 9]),
+        median(v[s, "scene", 3]), median(v[s, "scene", 4]), median(v[s, "scene", 5]), fr, lf, ff, fr / lf, fr / ff
     }
   }' "$results"

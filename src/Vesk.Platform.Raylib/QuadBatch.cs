@@ -6,41 +6,34 @@ using RL = Raylib_cs.Raylib;
 
 namespace Vesk.Platform.Raylib;
 
-/// <summary>A scissor rectangle in whole window pixels (x, y from the upper left), as the GPU applies it.</summary>
-internal readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
-{
-    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
-
-    /// <summary>The pixels whose centres lie inside the rectangle: the ones a quad of that rectangle fills.</summary>
-    public static PixelRect Covered(float x0, float y0, float x1, float y1) =>
-        new((int)MathF.Round(x0), (int)MathF.Round(y0), (int)MathF.Round(x1), (int)MathF.Round(y1));
-
-    public PixelRect Intersect(PixelRect o) =>
-        new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
-
-    public bool Overlaps(float x0, float y0, float x1, float y1) => x1 > X0 && x0 < X1 && y1 > Y0 && y0 < Y1;
-
-    public bool Contains(float x0, float y0, float x1, float y1) => x0 >= X0 && y0 >= Y0 && x1 <= X1 && y1 <= Y1;
-}
-
 /// <summary>
-/// Feeds textured quads to raylib's batch. Consecutive quads of one texture form one draw call;
-/// the scissor is only changed (and the batch only flushed) when a quad that needs the clip
-/// reaches the screen, so a mask whose children all lie inside it costs nothing. Quads outside the
-/// window or the clip are dropped.
+/// Feeds textured quads to raylib's batch. Quads are queued and reach the GPU at a flush, without
+/// those that opaque quads queued after them hide (<see cref="CoveredQuads"/>); consecutive quads of
+/// one texture form one draw call. The scissor is only changed when a quad that needs the clip
+/// comes, so a mask whose children all lie inside it costs nothing. Quads outside the window or the
+/// clip are dropped.
 /// </summary>
 internal sealed class QuadBatch
 {
     private const uint NoTexture = uint.MaxValue;
 
+    private readonly record struct Queued(uint Texture, Vector2 Tl, Vector2 Bl, Vector2 Br, Vector2 Tr,
+        float U0, float U1, float VTop, float VBottom, Color Color, PixelRect? Scissor);
+
+    private readonly CoveredQuads covered = new();
+    private Queued[] queue = new Queued[256];
+    private QuadExtent[] extents = new QuadExtent[256];
+    private bool[] hidden = new bool[256];
+    private int queued;
     private PixelRect window;
     private PixelRect? wanted;
     private PixelRect? applied;
-    private uint texture = NoTexture;
+    private PixelRect? onGpu;
     private long flushTicks;
 
     public int Quads { get; private set; }
     public int Flushes { get; private set; }
+    /// <summary>Window areas of the frame's quads, those left out as hidden included (the area a floor program draws for comparison).</summary>
     public double ScreenAreas { get; private set; }
 
     /// <summary>Seconds spent in batch flushes this frame (the GPU driver's share of the draw).</summary>
@@ -61,7 +54,8 @@ internal sealed class QuadBatch
         window = new PixelRect(0, 0, width, height);
         wanted = null;
         applied = null;
-        texture = NoTexture;
+        onGpu = null;
+        queued = 0;
         Quads = 0;
         Flushes = 0;
         ScreenAreas = 0;
@@ -72,17 +66,19 @@ internal sealed class QuadBatch
     public void End()
     {
         Flush();
-        if (applied is not null) RL.EndScissorMode();
+        if (onGpu is not null) RL.EndScissorMode();
+        onGpu = null;
         applied = null;
         wanted = null;
     }
 
     /// <summary>
     /// One quad by its corners in window pixels (top-left, bottom-left, bottom-right, top-right),
-    /// texture coordinates u0..u1 left to right and vTop/vBottom.
+    /// texture coordinates u0..u1 left to right and vTop/vBottom. <paramref name="opaqueTexture"/>
+    /// says every texel the quad samples is opaque, so with an opaque colour it hides what is under it.
     /// </summary>
     public void Add(uint textureId, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
-        float u0, float u1, float vTop, float vBottom, Color color)
+        float u0, float u1, float vTop, float vBottom, Color color, bool opaqueTexture = false)
     {
         var x0 = MathF.Min(MathF.Min(tl.X, bl.X), MathF.Min(br.X, tr.X));
         var x1 = MathF.Max(MathF.Max(tl.X, bl.X), MathF.Max(br.X, tr.X));
@@ -92,19 +88,13 @@ internal sealed class QuadBatch
         if (!visible.Overlaps(x0, y0, x1, y1)) return;
         // A quad wholly inside the wanted clip looks the same under any scissor that also holds it.
         if (wanted != applied && !(visible.Contains(x0, y0, x1, y1) && (applied is not { } a || a.Contains(x0, y0, x1, y1))))
-            ApplyClip();
-        if (textureId != texture)
-        {
-            if (texture != NoTexture) Rlgl.End();
-            Rlgl.SetTexture(textureId);
-            Rlgl.Begin(DrawMode.Quads);
-            texture = textureId;
-        }
-        Rlgl.Color4ub(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
-        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(tr.X, tr.Y);
+            applied = wanted;
+        if (queued == queue.Length) Grow();
+        queue[queued] = new Queued(textureId, tl, bl, br, tr, u0, u1, vTop, vBottom, color, applied);
+        var axisAligned = tl.X == bl.X && tr.X == br.X && tl.Y == tr.Y && bl.Y == br.Y;
+        var shown = new ScreenBox(x0, y0, x1, y1).Intersect(applied ?? window);
+        extents[queued] = new QuadExtent(shown, opaqueTexture && axisAligned && ToByte(color.A) == 255);
+        queued++;
         Quads++;
         var area = MathF.Abs((br.X - tl.X) * (bl.Y - tr.Y) - (bl.X - tr.X) * (br.Y - tl.Y)) / 2;
         // Axis-aligned quads (nearly all) count only their visible part.
@@ -113,25 +103,70 @@ internal sealed class QuadBatch
         ScreenAreas += area / ((double)window.X1 * window.Y1);
     }
 
-    /// <summary>Hands the GPU everything queued so far (before drawing with raylib directly, such as 3D).</summary>
+    /// <summary>Hands the GPU everything queued so far (before drawing with raylib directly, such as 3D), under the applied clip.</summary>
     public void Flush()
     {
+        covered.Mark(extents.AsSpan(0, queued), hidden.AsSpan(0, queued));
+        var texture = NoTexture;
+        for (var i = 0; i < queued; i++)
+        {
+            if (hidden[i]) continue;
+            ref readonly var q = ref queue[i];
+            if (q.Scissor != onGpu)
+            {
+                if (texture != NoTexture) Rlgl.End();
+                texture = NoTexture;
+                SetScissor(q.Scissor);
+            }
+            if (q.Texture != texture)
+            {
+                if (texture != NoTexture) Rlgl.End();
+                Rlgl.SetTexture(q.Texture);
+                Rlgl.Begin(DrawMode.Quads);
+                texture = q.Texture;
+            }
+            Rlgl.Color4ub(ToByte(q.Color.R), ToByte(q.Color.G), ToByte(q.Color.B), ToByte(q.Color.A));
+            Rlgl.TexCoord2f(q.U0, q.VTop); Rlgl.Vertex2f(q.Tl.X, q.Tl.Y);
+            Rlgl.TexCoord2f(q.U0, q.VBottom); Rlgl.Vertex2f(q.Bl.X, q.Bl.Y);
+            Rlgl.TexCoord2f(q.U1, q.VBottom); Rlgl.Vertex2f(q.Br.X, q.Br.Y);
+            Rlgl.TexCoord2f(q.U1, q.VTop); Rlgl.Vertex2f(q.Tr.X, q.Tr.Y);
+        }
         if (texture != NoTexture) Rlgl.End();
-        texture = NoTexture;
-        var started = Stopwatch.GetTimestamp();
-        Rlgl.DrawRenderBatchActive();
-        flushTicks += Stopwatch.GetTimestamp() - started;
-        Flushes++;
+        queued = 0;
+        if (onGpu != applied) SetScissor(applied);
+        else DrawQueued();
     }
 
     /// <summary>Makes the wanted clip the GPU's scissor (for drawing that bypasses the batch).</summary>
     public void ApplyClip()
     {
         if (wanted == applied) return;
-        Flush();
-        if (wanted is { } r) RL.BeginScissorMode(r.X0, r.Y0, Math.Max(0, r.X1 - r.X0), Math.Max(0, r.Y1 - r.Y0));
-        else RL.EndScissorMode();
         applied = wanted;
+        Flush();
+    }
+
+    /// <summary>Draws what raylib holds under the scissor in force, then sets the next one.</summary>
+    private void SetScissor(PixelRect? scissor)
+    {
+        DrawQueued();
+        if (scissor is { } r) RL.BeginScissorMode(r.X0, r.Y0, Math.Max(0, r.X1 - r.X0), Math.Max(0, r.Y1 - r.Y0));
+        else RL.EndScissorMode();
+        onGpu = scissor;
+    }
+
+    private void DrawQueued()
+    {
+        var started = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        flushTicks += Stopwatch.GetTimestamp() - started;
+        Flushes++;
+    }
+
+    private void Grow()
+    {
+        Array.Resize(ref queue, queue.Length * 2);
+        Array.Resize(ref extents, queue.Length);
+        Array.Resize(ref hidden, queue.Length);
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);

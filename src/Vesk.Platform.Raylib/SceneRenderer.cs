@@ -185,7 +185,7 @@ internal sealed class SceneRenderer : IDisposable
         var sprite = image.Sprite;
         if (sprite is null)
         {
-            Quad(Rlgl.GetTextureIdDefault(), min, max, Vector2.Zero, Vector2.One, world, color);
+            Quad(Rlgl.GetTextureIdDefault(), min, max, Vector2.Zero, Vector2.One, world, color, opaqueTexture: true);
             return;
         }
         if (image.PreserveAspect)
@@ -200,22 +200,22 @@ internal sealed class SceneRenderer : IDisposable
         // Off-screen images are not uploaded to the GPU at all.
         var (x0, y0, x1, y1) = ScreenBounds(min, max, world);
         if (!batch.Visible.Overlaps(x0, y0, x1, y1)) return;
-        var texture = textures.For(sprite).Id;
+        var texture = textures.For(sprite, out var opaque).Id;
         switch (image.Type)
         {
             case ImageType.Sliced when sprite.Border != Vector4.Zero:
-                DrawSliced(texture, sprite, min, max, world, color);
+                DrawSliced(texture, sprite, min, max, world, color, opaque);
                 break;
             case ImageType.Filled:
-                DrawFilled(texture, image, min, max, world, color);
+                DrawFilled(texture, image, min, max, world, color, opaque);
                 break;
             default:
-                Quad(texture, min, max, Vector2.Zero, Vector2.One, world, color);
+                Quad(texture, min, max, Vector2.Zero, Vector2.One, world, color, opaque);
                 break;
         }
     }
 
-    private void DrawFilled(uint textureId, Image image, Vector2 min, Vector2 max, Matrix3x2 world, Color color)
+    private void DrawFilled(uint textureId, Image image, Vector2 min, Vector2 max, Matrix3x2 world, Color color, bool opaque)
     {
         var f = Math.Clamp(image.FillAmount, 0f, 1f);
         if (f <= 0) return;
@@ -227,11 +227,11 @@ internal sealed class SceneRenderer : IDisposable
             case FillOrigin.Bottom: max.Y = min.Y + (max.Y - min.Y) * f; uv0.Y = 1 - f; break;
             case FillOrigin.Top: min.Y = max.Y - (max.Y - min.Y) * f; uv1.Y = f; break;
         }
-        Quad(textureId, min, max, uv0, uv1, world, color);
+        Quad(textureId, min, max, uv0, uv1, world, color, opaque);
     }
 
     /// <summary>Nine quads: corners keep their size, edges stretch one way, the centre both.</summary>
-    private void DrawSliced(uint textureId, Sprite sprite, Vector2 min, Vector2 max, Matrix3x2 world, Color color)
+    private void DrawSliced(uint textureId, Sprite sprite, Vector2 min, Vector2 max, Matrix3x2 world, Color color, bool opaque)
     {
         var b = sprite.Border; // left, bottom, right, top in pixels
         var ppu = sprite.PixelsPerUnit;
@@ -245,7 +245,7 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < 3; i++)
             for (var j = 0; j < 3; j++)
                 Quad(textureId, new Vector2(xs[i], ys[j]), new Vector2(xs[i + 1], ys[j + 1]),
-                    new Vector2(us[i], vs[j + 1]), new Vector2(us[i + 1], vs[j]), world, color);
+                    new Vector2(us[i], vs[j + 1]), new Vector2(us[i + 1], vs[j]), world, color, opaque);
     }
 
     private void DrawText(SceneObject o, Text label, Vector2 min, Vector2 max, Matrix3x2 world, float alpha)
@@ -333,13 +333,13 @@ internal sealed class SceneRenderer : IDisposable
 
     private static float WorldScale(Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
 
-    private void Quad(uint textureId, Vector2 min, Vector2 max, Vector2 uv0, Vector2 uv1, Matrix3x2 world, Color color)
+    private void Quad(uint textureId, Vector2 min, Vector2 max, Vector2 uv0, Vector2 uv1, Matrix3x2 world, Color color, bool opaqueTexture = false)
     {
         var tl = view.ToScreen(Vector2.Transform(new Vector2(min.X, max.Y), world));
         var bl = view.ToScreen(Vector2.Transform(min, world));
         var br = view.ToScreen(Vector2.Transform(new Vector2(max.X, min.Y), world));
         var tr = view.ToScreen(Vector2.Transform(max, world));
-        batch.Add(textureId, tl, bl, br, tr, uv0.X, uv1.X, uv0.Y, uv1.Y, color);
+        batch.Add(textureId, tl, bl, br, tr, uv0.X, uv1.X, uv0.Y, uv1.Y, color, opaqueTexture);
     }
 
     /// <summary>The window-pixel bounds (x0, y0, x1, y1; y down) of a local rectangle.</summary>

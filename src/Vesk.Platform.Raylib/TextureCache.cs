@@ -33,6 +33,7 @@ internal sealed class TextureCache : IDisposable
         public Texture2D Texture;
         public int Version;
         public long LastUsed;
+        public bool Opaque;
     }
 
     private sealed class TextEntry
@@ -47,6 +48,7 @@ internal sealed class TextureCache : IDisposable
     {
         public required WeakReference<Sprite> Sprite;
         public Texture2D Texture;
+        public bool Opaque;
     }
 
     private readonly Dictionary<Sprite, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -58,13 +60,23 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => entries.Count + texts.Count + residents.Count;
 
-    public Texture2D For(Sprite sprite)
+    public Texture2D For(Sprite sprite) => For(sprite, out _);
+
+    /// <summary>The sprite's texture; <paramref name="opaque"/> says every texel of it is opaque (a still picture without transparency).</summary>
+    public Texture2D For(Sprite sprite, out bool opaque)
     {
-        if (resident.TryGetValue(sprite, out var held)) return held.Texture;
+        opaque = false;
+        if (resident.TryGetValue(sprite, out var held))
+        {
+            opaque = held.Opaque;
+            return held.Texture;
+        }
         if (entries.TryGetValue(sprite, out var entry))
         {
             if (entry.Version != sprite.Version)
             {
+                // a changing picture is not looked through for transparency on every change
+                entry.Opaque = false;
                 // a picture that keeps changing (the camera's) is updated in place, without mipmaps, from its second change on
                 if (entry.Texture.Mipmaps == 1 && entry.Texture.Width == sprite.Width && entry.Texture.Height == sprite.Height)
                 {
@@ -78,6 +90,7 @@ internal sealed class TextureCache : IDisposable
                 entry.Version = sprite.Version;
             }
             entry.LastUsed = frame;
+            opaque = entry.Opaque;
             return entry.Texture;
         }
         byte[] pixels;
@@ -97,16 +110,17 @@ internal sealed class TextureCache : IDisposable
         }
         var texture = Upload(pixels, sprite.Width, sprite.Height, mipmaps: !sprite.IsPlaceholder);
         if (sprite.IsPlaceholder) RL.SetTextureFilter(texture, TextureFilter.Point);
+        opaque = !sprite.IsPlaceholder && PixelOpacity.AllOpaque(pixels);
         if (sprite.ReleasableAfterUpload)
         {
-            var r = new Resident { Sprite = new WeakReference<Sprite>(sprite), Texture = texture };
+            var r = new Resident { Sprite = new WeakReference<Sprite>(sprite), Texture = texture, Opaque = opaque };
             resident.Add(sprite, r);
             residents.Add(r);
             sprite.ReleasePixels();
             releasedBytes += (long)sprite.Width * sprite.Height * 4;
             return texture;
         }
-        entries[sprite] = new Entry { Texture = texture, Version = sprite.Version, LastUsed = frame };
+        entries[sprite] = new Entry { Texture = texture, Version = sprite.Version, LastUsed = frame, Opaque = opaque };
         return texture;
     }
 
