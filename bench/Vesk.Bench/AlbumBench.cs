@@ -38,7 +38,8 @@ public static class AlbumBench
                 default: throw new ArgumentException($"unknown album option {args[i]}");
             }
         }
-        if (profile is null || !Directory.Exists(Path.Combine(profile, "adc"))) throw new ArgumentException("album wants --profile DIR of a game that downloaded its content");
+        if (profile is null || !Directory.Exists(Path.Combine(profile, "adc"))) throw new ArgumentException(
+            "album wants --profile DIR of a game that downloaded its content");
 
         var resources = Harness.ResourcesFolder();
         using var window = new RaylibBackend(new WindowOptions { FrameCap = false }, Path.Combine(resources, "Fonts"));
@@ -61,7 +62,8 @@ public static class AlbumBench
         runtime.Scenes.LoadScene(MenuSceneScript.SceneIndex);
         for (var i = 0; i < 240; i++) Frame(runtime);
         var driver = SceneObject.FindPath("Canvas/MenuScene")!.GetComponent<MenuSceneScript>()!;
-        if (driver.missingPacks.Count > 0) throw new InvalidOperationException("packs missing from the profile: " + string.Join(", ", driver.missingPacks));
+        if (driver.missingPacks.Count > 0) throw new InvalidOperationException("packs missing from the profile: " +
+            string.Join(", ", driver.missingPacks));
         var inventory = SaveData.Instance.items.inventory;
         foreach (var name in SaveData.Instance.items.stats.list.Keys.Where(ItemNames.IsGoods)) inventory.Set(name, 1);
 
@@ -77,7 +79,8 @@ public static class AlbumBench
         {
             var frame = c.Median(r => r.Update + r.Draw);
             Console.WriteLine($"album {c.Name,-24} build={c.BuildMs:F2}ms (cold {c.FirstBuildMs:F1}ms) page-memory={c.PageBytes / 1024.0:F0}KiB " +
-                              $"update={c.Median(r => r.Update):F3}ms draw-to-swap={c.Median(r => r.Draw):F3}ms frame={frame:F3}ms ratio-to-small={frame / baseFrame:F2} " +
+                              $"update={c.Median(r => r.Update):F3}ms draw-to-swap={c.Median(r => r.Draw):F3}ms frame={frame:F3}ms " +
+                              $"ratio-to-small={frame / baseFrame:F2} " +
                               $"worst={c.Worst:F1}ms cells={c.CellsBuilt} quads={c.Quads} area={c.Area:F2}");
         }
         foreach (var line in memory.Entries.Where(e => e.Level == LogLevel.Error)) Console.WriteLine("error: " + line.Message);
@@ -111,7 +114,8 @@ public static class AlbumBench
         public void Play(int frames, string? shots)
         {
             Open();
-            var scroll = SceneObject.FindPath("Canvas/MenuScene/ContentsPanel/MainMenu/ContentsArea/AlbumScreen/" + Cut_MMContents_Album.GridPath)!.GetComponent<ScrollRect>()!;
+            var scroll = SceneObject.FindPath("Canvas/MenuScene/ContentsPanel/MainMenu/ContentsArea/AlbumScreen/" +
+                Cut_MMContents_Album.GridPath)!.GetComponent<ScrollRect>()!;
             var content = scroll.Content!;
             double update = 0, draw = 0;
             for (var f = 1; f <= frames && !window.CloseRequested; f++)
@@ -133,7 +137,8 @@ public static class AlbumBench
             }
             Quads = window.LastQuadCount;
             Area = window.LastScreenAreas;
-            CellsBuilt = SceneObject.FindPath("Canvas/MenuScene/ContentsPanel/MainMenu/ContentsArea/AlbumScreen/" + Cut_MMContents_Album.GridPath)!.GetComponent<RecyclingList>()!.CellsBuilt;
+            CellsBuilt = SceneObject.FindPath("Canvas/MenuScene/ContentsPanel/MainMenu/ContentsArea/AlbumScreen/" +
+                Cut_MMContents_Album.GridPath)!.GetComponent<RecyclingList>()!.CellsBuilt;
             if (FirstBuildMs >= 0 && frames != 30) rounds.Add(new Round(update / frames, draw / frames));
             Close();
         }

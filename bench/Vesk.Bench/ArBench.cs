@@ -54,7 +54,8 @@ public static class ArBench
             // the floor runs before and after the game's frames, so a change in the machine's load shows in both
             var floor = Floors.FrameMilliseconds("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--camera", pattern);
             var report = Window(pattern, marker, lens, frames, shots);
-            floor = (floor + Floors.FrameMilliseconds("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--camera", pattern)) / 2;
+            floor = (floor + Floors.FrameMilliseconds("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture),
+                "--camera", pattern)) / 2;
             Console.WriteLine(report.Summary("ar against its floor", floor));
         }
         finally
@@ -167,7 +168,8 @@ public static class ArBench
             worst = Math.Max(worst, Stopwatch.GetElapsedTime(started, done).TotalMilliseconds);
         }
         var counted = Math.Max(1, frames - 10);
-        Console.WriteLine($"ar frame: frames={counted} status={session.Status} update={update / counted:F3}ms (waiting for the camera worker included) " +
+        Console.WriteLine(
+            $"ar frame: frames={counted} status={session.Status} update={update / counted:F3}ms (waiting for the camera worker included) " +
                           $"draw-to-swap={draw / counted:F3}ms frame={(update + draw) / counted:F3}ms " +
                           $"({(update + draw) / counted / (1000.0 / 60) * 100:F1}% of 16.7ms) worst={worst:F1}ms");
         Console.WriteLine(timings.Summary());

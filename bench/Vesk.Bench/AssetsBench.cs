@@ -38,7 +38,8 @@ public static class AssetsBench
             var download = DownloadTime(server.BaseUrl, profile, paced: false, runs: 3);
             var paced = DownloadTime(server.BaseUrl, Path.Combine(profile, "paced"), paced: true, runs: 1);
             Console.WriteLine($"plain file copy of the same bytes:            {copy.TotalMilliseconds,8:F0} ms");
-            Console.WriteLine($"download of every pack over loopback:         {download.Time.TotalMilliseconds,8:F0} ms (frames stepped back to back)");
+            Console.WriteLine(
+                $"download of every pack over loopback:         {download.Time.TotalMilliseconds,8:F0} ms (frames stepped back to back)");
             Console.WriteLine($"ratio download / copy:                        {download.Time / copy,8:F2}");
             Console.WriteLine($"the same download with frames paced at 60 fps: {paced.Time.TotalMilliseconds,8:F0} ms in {paced.Frames} frames");
             PackTimings(server.BaseUrl, profile);
@@ -81,7 +82,8 @@ public static class AssetsBench
         return times.Order().ElementAt(1);
     }
 
-    /// <summary>The median of <paramref name="runs"/> full downloads; paced runs wait for the next 1/60 s tick after each frame, as the game does.</summary>
+    /// <summary>The median of <paramref name="runs"/> full downloads; paced runs
+    /// wait for the next 1/60 s tick after each frame, as the game does.</summary>
     private static (TimeSpan Time, long Frames) DownloadTime(string baseUrl, string profile, bool paced, int runs)
     {
         var results = new List<(TimeSpan Time, long Frames)>();
@@ -152,8 +154,11 @@ public static class AssetsBench
             foreach (var asset in entry.assetBundle!.AssetNames)
                 if (packs.LoadAssetFromBundle<Sprite>(asset, entry.bundleName) is not null) sprites++;
         var decoded = Memory();
-        Console.WriteLine($"menu packs ({MenuPacks.Length}) open at once: managed +{(opened.Managed - before.Managed) / 1024.0:F0} KB, working set +{(opened.WorkingSet - before.WorkingSet) / 1024.0:F0} KB");
-        Console.WriteLine($"  with every picture in them looked up ({sprites} sprites): managed +{(decoded.Managed - before.Managed) / 1024.0 / 1024.0:F1} MB, working set +{(decoded.WorkingSet - before.WorkingSet) / 1024.0 / 1024.0:F1} MB");
+        Console.WriteLine($"menu packs ({MenuPacks.Length}) open at once: managed +{(opened.Managed - before.Managed) / 1024.0:F0} KB, working set " +
+            $"+{(opened.WorkingSet - before.WorkingSet) / 1024.0:F0} KB");
+        Console.WriteLine($"  with every picture in them looked up ({sprites} sprites): managed " +
+            $"+{(decoded.Managed - before.Managed) / 1024.0 / 1024.0:F1} MB, working set " +
+            $"+{(decoded.WorkingSet - before.WorkingSet) / 1024.0 / 1024.0:F1} MB");
         packs.UnloadAll();
         var after = Memory();
         Console.WriteLine($"  after unloading all: managed +{(after.Managed - before.Managed) / 1024.0:F0} KB");

@@ -68,6 +68,7 @@ public static class CutManagerBench
         foreach (var m in new[] { parallel, queuedFrame, churn }) Console.WriteLine(m);
         Console.WriteLine();
         Console.WriteLine($"999 parallel + 1 current: {parallel.MedianNs / baseline.MedianNs:0.00} × baseline per cut; " +
-                          $"one frame of 1,000 cuts = {parallel.MedianNs * Cuts / 1000:0.0} µs = {parallel.MedianNs * Cuts / 16_666_667 * 100:0.000} % of a 16.7 ms frame");
+                          $"one frame of 1,000 cuts = {parallel.MedianNs * Cuts / 1000:0.0} µs = " +
+                          $"{parallel.MedianNs * Cuts / 16_666_667 * 100:0.000} % of a 16.7 ms frame");
     }
 }

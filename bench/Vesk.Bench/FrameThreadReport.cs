@@ -17,7 +17,8 @@ public sealed class FrameThreadReport
     private double frameMs, cpuMs;
     private int counted;
 
-    /// <summary>One frame after its swap: its wall time, the frame thread's CPU for update and draw, and the capture time of the pose it shows (0: none).</summary>
+    /// <summary>One frame after its swap: its wall time, the frame thread's CPU for
+    /// update and draw, and the capture time of the pose it shows (0: none).</summary>
     public void Add(bool measured, double frameMilliseconds, double cpuMilliseconds, long poseCapturedAt)
     {
         var swapped = Stopwatch.GetTimestamp();

@@ -26,7 +26,8 @@ public static class IdentityBench
                 times.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             }
             times.Sort();
-            Console.WriteLine($"identity store (both places) x{Writes}: median {times[Writes / 2]:F2} ms, p95 {times[Writes * 95 / 100]:F2} ms, max {times[^1]:F2} ms");
+            Console.WriteLine($"identity store (both places) x{Writes}: median {times[Writes / 2]:F2} ms, p95 {times[Writes * 95 / 100]:F2} ms, " +
+                $"max {times[^1]:F2} ms");
         }
         finally
         {

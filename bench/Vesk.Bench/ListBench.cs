@@ -53,7 +53,8 @@ public static class ListBench
         foreach (var c in cases)
         {
             var frame = c.Median(r => r.Update + r.Draw);
-            Console.WriteLine($"list {c.Name,-24} update={c.Median(r => r.Update):F3}ms draw-to-swap={c.Median(r => r.Draw):F3}ms frame={frame:F3}ms " +
+            Console.WriteLine(
+                $"list {c.Name,-24} update={c.Median(r => r.Update):F3}ms draw-to-swap={c.Median(r => r.Draw):F3}ms frame={frame:F3}ms " +
                               $"({frame / (1000.0 / 60) * 100:F1}% of 16.7ms) ratio={frame / floorFrame:F2} " +
                               $"update-ratio={c.Median(r => r.Update) / floor.Median(r => r.Update):F2} worst={c.Worst:F1}ms objects={c.Objects}");
             Console.WriteLine(c.Timings.Summary($"case=\"{c.Name}\""));
@@ -85,7 +86,8 @@ public static class ListBench
             var store = new ResourceStore(resourceRoot);
             runtime = new GameRuntime(new PlatformServices { Log = memory }, store, new FileSceneSource(store), window);
             VeskProjectCode.GameSession.Start(runtime);
-            var thumbnails = Enumerable.Range(0, 16).Select(i => Sprite.Solid($"thumb{i}", new Color(0.3f + i % 4 * 0.15f, 0.4f, 0.9f - i / 4 * 0.15f), 64, 64)).ToArray();
+            var thumbnails = Enumerable.Range(0, 16)
+                .Select(i => Sprite.Solid($"thumb{i}", new Color(0.3f + i % 4 * 0.15f, 0.4f, 0.9f - i / 4 * 0.15f), 64, 64)).ToArray();
             var frame = store.LoadSprite("Title/UI_sprite/badge");
             var cellSize = new Vector2((ViewSize.X - 20 * (columns + 1)) / columns, 240);
 
@@ -173,7 +175,8 @@ public static class ListBench
                 scroll.SetOffset(new Vector2(0, next));
                 runtime.Step();
                 var stepped = Stopwatch.GetTimestamp();
-                if (shots is not null && f == frames / 2) window.ScreenshotNextFrame(Path.Combine(shots, $"list-{count}-{(recycle ? "recycled" : "whole")}.png"));
+                if (shots is not null
+                    && f == frames / 2) window.ScreenshotNextFrame(Path.Combine(shots, $"list-{count}-{(recycle ? "recycled" : "whole")}.png"));
                 runtime.Render();
                 var done = Stopwatch.GetTimestamp();
                 if (!warmUp)

@@ -54,7 +54,8 @@ public static class ModelBench
         var resources = Harness.ResourcesFolder();
         var assets = ModelAssets.Build();
         var memory = new MemoryLogSink();
-        using var window = new RaylibBackend(new WindowOptions { Width = width, Height = height, FrameCap = false }, Path.Combine(resources, "Fonts"));
+        using var window = new RaylibBackend(new WindowOptions { Width = width, Height = height, FrameCap = false },
+            Path.Combine(resources, "Fonts"));
         var store = new ResourceStore(resources);
         using var runtime = new GameRuntime(new PlatformServices { Log = memory }, store, new FileSceneSource(store), window);
         VeskProjectCode.GameSession.Start(runtime);
@@ -111,7 +112,8 @@ public static class ModelBench
         }
         var counted = Math.Max(1, frames - 10);
         Console.WriteLine($"model: frames={counted} update={update / counted:F3}ms draw-to-swap={draw / counted:F3}ms " +
-                          $"frame={(update + draw) / counted:F3}ms ({(update + draw) / counted / (1000.0 / 60) * 100:F1}% of 16.7ms) worst={worst:F1}ms " +
+                          $"frame={(update + draw) / counted:F3}ms ({(update + draw) / counted / (1000.0 / 60) * 100:F1}% of 16.7ms) " +
+                          $"worst={worst:F1}ms " +
                           $"vertices={assets.Sum(a => ModelData.Parse(a.Name, a.Glb).Meshes.Sum(m => m.VertexCount))}");
         Console.WriteLine(timings.Summary());
         foreach (var line in memory.Entries.Where(e => e.Level == LogLevel.Error)) Console.WriteLine("error: " + line.Message);

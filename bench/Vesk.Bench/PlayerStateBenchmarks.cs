@@ -39,7 +39,8 @@ public class PlayerStateBenchmarks
 
         loaded = new SaveData(clock, new FilePreferencesStore(profile, clock), new MemorySecretStore());
         saving = new SaveData(clock, new FilePreferencesStore(Path.Combine(profile, "saving"), clock), new MemorySecretStore());
-        foreach (var name in saving.items.stats.list.Keys) saving.SaveGoodsFavorite(new GoodsInfomationSet(saving.items.stats.getItemStats(name), saving.items.inventory.getItemStats(name)));
+        foreach (var name in saving.items.stats.list.Keys) saving.SaveGoodsFavorite(new GoodsInfomationSet(saving.items.stats.getItemStats(name),
+            saving.items.inventory.getItemStats(name)));
     }
 
     [GlobalCleanup]

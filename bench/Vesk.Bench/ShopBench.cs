@@ -187,11 +187,13 @@ public static class ShopBench
         }
 
         public string Summary() => string.Create(CultureInfo.InvariantCulture,
-            $"shop {name,-22} first-frame={Median(firstFrames.Select(s => s.Update + s.Draw)):F3}ms (update {Median(firstFrames.Select(s => s.Update)):F3}ms) " +
+            $"shop {name,-22} first-frame={Median(firstFrames.Select(s => s.Update + s.Draw)):F3}ms (update " +
+            $"{Median(firstFrames.Select(s => s.Update)):F3}ms) " +
             $"next-frame={Median(secondFrames.Select(s => s.Update + s.Draw)):F3}ms (update {Median(secondFrames.Select(s => s.Update)):F3}ms) " +
             $"update={Median(scrolling.Select(s => s.Update)):F3}ms " +
             $"draw-to-swap={Median(scrolling.Select(s => s.Draw)):F3}ms frame={Median(scrolling.Select(s => s.Update + s.Draw)):F3}ms " +
-            $"worst={scrolling.Select(s => s.Update + s.Draw).DefaultIfEmpty().Max():F1}ms quads={Median(scrolling.Select(s => (double)s.Quads)):F0} " +
+            $"worst={scrolling.Select(s => s.Update + s.Draw).DefaultIfEmpty().Max():F1}ms " +
+            $"quads={Median(scrolling.Select(s => (double)s.Quads)):F0} " +
             $"area={Median(scrolling.Select(s => s.Area)):F2} frames={scrolling.Count}");
     }
 

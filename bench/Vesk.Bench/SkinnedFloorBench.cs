@@ -75,14 +75,19 @@ public static class SkinnedFloorBench
                 view.FovY = 32;
             }
             foreach (var (model, animations, count) in models)
-                if (count > 0) unsafe { var clip = ((ModelAnimation*)animations)[0]; RL.UpdateModelAnimationBones(model, clip, frame % clip.FrameCount); }
+                if (count > 0) unsafe
+                    {
+                        var clip = ((ModelAnimation*)animations)[0]; RL.UpdateModelAnimationBones(model, clip,
+                    frame % clip.FrameCount);
+                    }
             var stepped = Stopwatch.GetTimestamp();
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
             // the picture covers the window, keeping its aspect
             var cover = Math.Max((float)width / backdrop.Width, (float)height / backdrop.Height);
             var (w, h) = (backdrop.Width * cover, backdrop.Height * cover);
-            RL.DrawTexturePro(backdrop, new Rectangle(0, 0, backdrop.Width, backdrop.Height), new Rectangle((width - w) / 2, (height - h) / 2, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+            RL.DrawTexturePro(backdrop, new Rectangle(0, 0, backdrop.Width, backdrop.Height), new Rectangle((width - w) / 2, (height - h) / 2, w, h),
+                Vector2.Zero, 0, Raylib_cs.Color.White);
             RL.BeginMode3D(view);
             foreach (var (model, _, _) in models) RL.DrawModelEx(model, Vector3.Zero, Vector3.UnitY, 0, new Vector3(scale), Raylib_cs.Color.White);
             RL.EndMode3D();

@@ -60,7 +60,8 @@ public static class StartupBench
                 first.ResetCounts();
                 first.Until(() => !Active(Title + "/ContentsPanel/TutorialDialog"));
                 var packs = AssetDownloadManager.Instance!.cachedAssetData.dataList.Count;
-                Console.WriteLine($"download of {packs} packs with the tutorial:    {download.Elapsed.TotalSeconds,8:F1} s, {first.Steps} steps, {first.Dropped} dropped, slowest step {first.Slowest:F1} ms");
+                Console.WriteLine($"download of {packs} packs with the tutorial:    {download.Elapsed.TotalSeconds,8:F1} s, {first.Steps} steps, " +
+                    $"{first.Dropped} dropped, slowest step {first.Slowest:F1} ms");
                 var login = Stopwatch.StartNew();
                 first.Until(() => first.Game.Runtime.Scenes.ActiveScene.BuildIndex == 2);
                 Console.WriteLine($"log-in chain to the menu scene:            {login.Elapsed.TotalMilliseconds,8:F0} ms");
@@ -72,7 +73,8 @@ public static class StartupBench
                 later.ResetCounts();
                 later.Tap(Title + "/TitlePanel");
                 later.Until(() => later.Game.Runtime.Scenes.ActiveScene.BuildIndex == 2);
-                Console.WriteLine($"later run, tap to the menu scene:          {road.Elapsed.TotalMilliseconds,8:F0} ms, {later.Steps} steps, {later.Dropped} dropped, slowest step {later.Slowest:F1} ms");
+                Console.WriteLine($"later run, tap to the menu scene:          {road.Elapsed.TotalMilliseconds,8:F0} ms, {later.Steps} steps, " +
+                    $"{later.Dropped} dropped, slowest step {later.Slowest:F1} ms");
             }
         }
         finally
@@ -143,7 +145,8 @@ public static class StartupBench
         {
             Game.Boot(0);
             Until(() => Game.Runtime.Scenes.ActiveScene.BuildIndex == 1 && !Active(Title + "/BlackPanel"));
-            Console.WriteLine($"{run}: title takes the tap after             {Started.Elapsed.TotalMilliseconds,8:F0} ms (logo and fades: {Game.Runtime.Frame} frames)");
+            Console.WriteLine($"{run}: title takes the tap after             {Started.Elapsed.TotalMilliseconds,8:F0} ms (logo and fades: " +
+                $"{Game.Runtime.Frame} frames)");
         }
 
         public void Tap(string path)

@@ -32,7 +32,8 @@ public sealed class FrameTimings
     public double MeanFrameMs => Mean(update + draw + present);
 
     /// <summary>Counts one drawn frame; <paramref name="frame"/> is the game frame it showed.</summary>
-    public void Add(long frame, double updateSeconds, double drawSeconds, double presentSeconds, double buildSeconds, int quadCount, double screenAreas)
+    public void Add(long frame, double updateSeconds, double drawSeconds, double presentSeconds, double buildSeconds,
+        int quadCount, double screenAreas)
     {
         drawn++;
         var whole = updateSeconds + drawSeconds + presentSeconds;
@@ -57,7 +58,8 @@ public sealed class FrameTimings
 
     /// <summary>
     /// One line, "name=value" pairs: frames drawn; then means over the frames after the warm-up:
-    /// update, draw and present in milliseconds per drawn frame, frame = their sum and its share of the 60 Hz budget, the worst frame and which game frame it
+    /// update, draw and present in milliseconds per drawn frame, frame = their sum
+    /// and its share of the 60 Hz budget, the worst frame and which game frame it
     /// was, the frames over budget, build (the part of draw spent walking the scene and queuing
     /// quads, without the GPU driver's flushes: what remains of draw on a fast GPU), and the mean
     /// quads and screen areas drawn per frame.
@@ -69,6 +71,7 @@ public sealed class FrameTimings
         return string.Create(CultureInfo.InvariantCulture,
             $"timings: frames={drawn} update={MeanUpdateMs:F3}ms draw={MeanDrawMs:F3}ms present={MeanPresentMs:F3}ms " +
             $"frame={MeanFrameMs:F3}ms budget={MeanFrameMs / budget * 100:F1}% worst={WorstSeconds * 1000:F1}ms@{WorstFrame} " +
-            $"over-budget-frames={OverBudgetFrames} build={Mean(build):F3}ms quads={quads / n:F1} area={area / n:F2}{(extra is null ? "" : " " + extra)}");
+            $"over-budget-frames={OverBudgetFrames} build={Mean(build):F3}ms " +
+            $"quads={quads / n:F1} area={area / n:F2}{(extra is null ? "" : " " + extra)}");
     }
 }

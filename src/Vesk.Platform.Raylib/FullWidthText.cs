@@ -9,7 +9,8 @@ namespace Vesk.Platform.Raylib;
 /// </summary>
 internal static class FullWidthText
 {
-    public static bool IsFullWidthAlphanumeric(char c) => c is >= '\uFF10' and <= '\uFF19' or >= '\uFF21' and <= '\uFF3A' or >= '\uFF41' and <= '\uFF5A';
+    public static bool IsFullWidthAlphanumeric(char c) => c is >= '\uFF10' and <= '\uFF19' or >= '\uFF21' and <= '\uFF3A'
+        or >= '\uFF41' and <= '\uFF5A';
 
     public static float Measure(SKFont font, string line)
     {

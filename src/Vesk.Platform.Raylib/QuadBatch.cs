@@ -99,7 +99,8 @@ internal sealed class QuadBatch
         var area = MathF.Abs((br.X - tl.X) * (bl.Y - tr.Y) - (bl.X - tr.X) * (br.Y - tl.Y)) / 2;
         // Axis-aligned quads (nearly all) count only their visible part.
         if (tl.X == bl.X && tl.Y == tr.Y)
-            area = MathF.Max(0, MathF.Min(x1, visible.X1) - MathF.Max(x0, visible.X0)) * MathF.Max(0, MathF.Min(y1, visible.Y1) - MathF.Max(y0, visible.Y0));
+            area = MathF.Max(0, MathF.Min(x1, visible.X1) - MathF.Max(x0, visible.X0)) * MathF.Max(0,
+                MathF.Min(y1, visible.Y1) - MathF.Max(y0, visible.Y0));
         ScreenAreas += area / ((double)window.X1 * window.Y1);
     }
 

@@ -18,7 +18,8 @@ public sealed record WindowOptions
 
     public bool Hidden { get; init; }
 
-    /// <summary>Where the window was last time (size, position, full screen); null opens it centred at <see cref="Width"/> × <see cref="Height"/>.</summary>
+    /// <summary>Where the window was last time (size, position, full screen); null
+    /// opens it centred at <see cref="Width"/> × <see cref="Height"/>.</summary>
     public WindowPlacement? Placement { get; init; }
 
     /// <summary>Music and voices pause while the window is minimised.</summary>
@@ -64,7 +65,8 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         var probe = OpenDisplay();
         try
         {
-            RL.InitWindow(Math.Max(MinimumSize.Width, placement?.Width ?? options.Width), Math.Max(MinimumSize.Height, placement?.Height ?? options.Height), options.Title);
+            RL.InitWindow(Math.Max(MinimumSize.Width, placement?.Width ?? options.Width),
+                Math.Max(MinimumSize.Height, placement?.Height ?? options.Height), options.Title);
         }
         finally
         {
@@ -168,7 +170,8 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
             }
             if (display != 0) return display;
             if (attempt == 5)
-                throw new InvalidOperationException($"the window could not be opened: no X display at '{Environment.GetEnvironmentVariable("DISPLAY")}' (start an X server, e.g. Xvfb, or set DISPLAY)");
+                throw new InvalidOperationException($"the window could not be opened: no X display at " +
+                    $"'{Environment.GetEnvironmentVariable("DISPLAY")}' (start an X server, e.g. Xvfb, or set DISPLAY)");
             Thread.Sleep(300);
         }
     }
@@ -211,7 +214,8 @@ public sealed class RaylibBackend : IGameBackend, IDisposable
         }
         var view = View;
         input.PointerPosition = view.ToCanvas(RL.GetMousePosition());
-        var (down, pressed, released) = (RL.IsMouseButtonDown(MouseButton.Left), RL.IsMouseButtonPressed(MouseButton.Left), RL.IsMouseButtonReleased(MouseButton.Left));
+        var (down, pressed, released) = (RL.IsMouseButtonDown(MouseButton.Left), RL.IsMouseButtonPressed(MouseButton.Left),
+            RL.IsMouseButtonReleased(MouseButton.Left));
         input.PointerHeld = down;
         input.PointerPressed |= pressed;
         input.PointerReleased |= released;

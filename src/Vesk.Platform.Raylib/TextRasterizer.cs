@@ -91,7 +91,14 @@ public sealed class TextRasterizer : IDisposable
             canvas.Clear(SKColors.Transparent);
             using var fill = new SKPaint { IsAntialias = true, Color = ToSk(text.Color with { A = 1f }) };
             using var stroke = text.OutlineColor is { } oc
-                ? new SKPaint { IsAntialias = true, Color = ToSk(oc), Style = SKPaintStyle.Stroke, StrokeWidth = outline * 2, StrokeJoin = SKStrokeJoin.Round }
+                ? new SKPaint
+                {
+                    IsAntialias = true,
+                    Color = ToSk(oc),
+                    Style = SKPaintStyle.Stroke,
+                    StrokeWidth = outline * 2,
+                    StrokeJoin = SKStrokeJoin.Round
+                }
                 : null;
             for (var i = 0; i < lines.Count; i++)
             {
@@ -139,7 +146,8 @@ public sealed class TextRasterizer : IDisposable
         LineBreaker.Wrap(value, s => FullWidthText.Measure(font, s), maxWidth);
 
     private static SKColor ToSk(Color c) =>
-        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
+        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255),
+            (byte)(Math.Clamp(c.A, 0, 1) * 255));
 
     public void Dispose()
     {

@@ -176,7 +176,8 @@ internal sealed class TextureCache : IDisposable
         });
     }
 
-    private void Release<TKey, TEntry>(Dictionary<TKey, TEntry> from, Func<TEntry, long> lastUsed, Func<TEntry, Texture2D> texture) where TKey : notnull
+    private void Release<TKey, TEntry>(Dictionary<TKey, TEntry> from, Func<TEntry, long> lastUsed,
+        Func<TEntry, Texture2D> texture) where TKey : notnull
     {
         List<TKey>? stale = null;
         foreach (var (key, entry) in from)
@@ -199,7 +200,14 @@ internal sealed class TextureCache : IDisposable
         {
             fixed (byte* p = rgba)
             {
-                var image = new Image { Data = chain is null ? p : chain, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Image
+                {
+                    Data = chain is null ? p : chain,
+                    Width = width,
+                    Height = height,
+                    Mipmaps = levels,
+                    Format = PixelFormat.UncompressedR8G8B8A8
+                };
                 var texture = RL.LoadTextureFromImage(image);
                 // With mipmaps, bilinear picks the nearest level: sharper than blending two at the usual scales, and cheaper to fill.
                 RL.SetTextureFilter(texture, TextureFilter.Bilinear);

@@ -23,7 +23,8 @@ internal sealed unsafe class X11ReleaseWatcher : IDisposable
     private readonly int inputExtension;
     private readonly List<Vector2> releases = new();
 
-    private X11ReleaseWatcher(nint display, nint window, int inputExtension) => (this.display, this.window, this.inputExtension) = (display, window, inputExtension);
+    private X11ReleaseWatcher(nint display, nint window, int inputExtension) =>
+        (this.display, this.window, this.inputExtension) = (display, window, inputExtension);
 
     /// <summary>Watches the X11 window of this process, or returns null (not on X11, no such window, no libX11).</summary>
     public static X11ReleaseWatcher? TryOpen()
@@ -143,7 +144,8 @@ internal sealed unsafe class X11ReleaseWatcher : IDisposable
     private static long WindowPid(nint display, nint window, nint pidAtom)
     {
         const nint cardinal = 6;
-        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, cardinal, out _, out var format, out var items, out _, out var data) != 0) return -1;
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, cardinal, out _, out var format, out var items, out _,
+            out var data) != 0) return -1;
         try
         {
             return format == 32 && items == 1 && data != 0 ? *(long*)data : -1;
@@ -160,16 +162,21 @@ internal sealed unsafe class X11ReleaseWatcher : IDisposable
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
     [DllImport("libX11.so.6")] private static extern nint XDefaultRootWindow(nint display);
     [DllImport("libX11.so.6")] private static extern nint XInternAtom(nint display, string name, int onlyIfExists);
-    [DllImport("libX11.so.6")] private static extern int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryTree(nint display, nint window, out nint root, out nint parent,
+        out nint children, out uint count);
     [DllImport("libX11.so.6")] private static extern int XFree(nint data);
     [DllImport("libX11.so.6")]
     private static extern int XGetWindowProperty(nint display, nint window, nint property, long offset, long length, int delete, nint type,
         out nint actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out nint data);
-    [DllImport("libX11.so.6")] private static extern int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryExtension(nint display, string name, out int opcode,
+        out int firstEvent, out int firstError);
     [DllImport("libX11.so.6")] private static extern int XGetEventData(nint display, byte* cookie);
     [DllImport("libX11.so.6")] private static extern void XFreeEventData(nint display, byte* cookie);
     [DllImport("libX11.so.6")]
-    private static extern int XQueryPointer(nint display, nint window, out nint root, out nint child, out int rootX, out int rootY, out int x, out int y, out uint buttons);
+    private static extern int XQueryPointer(nint display, nint window, out nint root, out nint child, out int rootX, out int rootY, out int x,
+        out int y, out uint buttons);
     [DllImport("libX11.so.6")] private static extern int XGetWindowAttributes(nint display, nint window, out Attributes attributes);
     [DllImport("libXi.so.6")] private static extern int XIQueryVersion(nint display, ref int major, ref int minor);
     [DllImport("libXi.so.6")] private static extern int XISelectEvents(nint display, nint window, EventMask* masks, int count);
@@ -182,7 +189,9 @@ internal sealed unsafe class X11ReleaseWatcher : IDisposable
     }
     [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
     [DllImport("libX11.so.6")] private static extern int XSync(nint display, int discard);
-    [DllImport("libX11.so.6")] private static extern delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
+    [DllImport("libX11.so.6")]
+    private static extern delegate* unmanaged[Cdecl]<nint, nint,
+        int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
     [DllImport("libX11.so.6")] private static extern int XPending(nint display);
     [DllImport("libX11.so.6")] private static extern int XNextEvent(nint display, byte* ev);
 }

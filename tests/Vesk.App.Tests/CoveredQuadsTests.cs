@@ -15,8 +15,10 @@ public class CoveredQuadsTests
         ["an opaque quad drawn before hides nothing"] = ([(Window, true), (new(10, 10, 100, 100), false)], [false, false]),
         ["a quad sticking out by a fraction of a pixel stays"] = ([(new(0, 0, 540.5f, 960), false), (Window, true)], [false, false]),
         ["a quad inside a smaller opaque panel"] = ([(new(20, 20, 60, 60), false), (new(10, 10, 100, 100), true)], [true, false]),
-        ["two panels side by side do not join into one cover"] = ([(new(40, 0, 60, 10), false), (new(0, 0, 50, 10), true), (new(50, 0, 100, 10), true)], [false, false, false]),
-        ["what is under a hidden opaque quad is hidden by the one above it"] = ([(new(0, 0, 10, 10), false), (new(0, 0, 20, 20), true), (Window, true)], [true, true, false]),
+        ["two panels side by side do not join into one cover"] = ([(new(40, 0, 60, 10), false), (new(0, 0, 50, 10), true),
+            (new(50, 0, 100, 10), true)], [false, false, false]),
+        ["what is under a hidden opaque quad is hidden by the one above it"] = ([(new(0, 0, 10, 10), false), (new(0, 0, 20, 20), true),
+            (Window, true)], [true, true, false]),
         ["an empty quad draws nothing"] = ([(new(5, 5, 5, 50), false)], [true]),
     };
 
