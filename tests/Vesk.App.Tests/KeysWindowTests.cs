@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Vesk.App.Tests;
 
 /// <summary>The whole game by keyboard alone in the real executable: a script of key lines from a fresh profile.</summary>
@@ -13,23 +11,7 @@ public class KeysWindowTests
         try
         {
             // Her first call is paper and she keeps her word, so rock loses the bout and the continue question comes.
-            var rules = JsonNode.Parse(File.ReadAllText(Path.Combine(BuiltGame.RepoRoot, "src", "Vesk.Server", "rules.json")))!;
-            rules["match"]!["announcementWeights"] = new JsonObject
-            {
-                ["none"] = 0,
-                ["statement"] = 1,
-                ["hint"] = 0,
-                ["notHint"] = 0,
-                ["smallTalk"] = 0
-            };
-            rules["match"]!["keepsWord"] = new JsonObject { ["statement"] = 1.0, ["hint"] = 1.0, ["notHint"] = 1.0 };
-            var rulesFile = Path.Combine(dir.FullName, "rules.json");
-            File.WriteAllText(rulesFile, rules.ToJsonString());
-            var settings = new Dictionary<string, string>
-            {
-                ["VESK__Embedded__ServerSettings__Vesk__Game__RulesFile"] = rulesFile,
-                ["VESK__Embedded__ServerSettings__Vesk__Game__RandomSeed"] = "7",
-            };
+            var settings = HonestHeroine.Settings(dir.FullName);
             var script = Path.Combine(BuiltGame.RepoRoot, "tests", "Vesk.App.Tests", "keys-only.script");
             var (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(5), dir.FullName, buildContent: true, settings,
                 "--profile", Path.Combine(dir.FullName, "profile"), "--script", script, "--seed", "5");

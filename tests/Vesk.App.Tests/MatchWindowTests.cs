@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Vesk.App.Tests;
 
 /// <summary>A match in the real executable, started again on a copy of the first start's profile.</summary>
@@ -14,25 +12,8 @@ public class MatchWindowTests
         var dir = Directory.CreateTempSubdirectory("vesk-match-window-");
         try
         {
-            // The server's own rules, with a heroine who always announces her hand plainly and throws it; with the seed, she
-            // announces paper and then scissors, which the script answers with rock both times.
-            var rules = JsonNode.Parse(File.ReadAllText(Path.Combine(BuiltGame.RepoRoot, "src", "Vesk.Server", "rules.json")))!;
-            rules["match"]!["announcementWeights"] = new JsonObject
-            {
-                ["none"] = 0,
-                ["statement"] = 1,
-                ["hint"] = 0,
-                ["notHint"] = 0,
-                ["smallTalk"] = 0
-            };
-            rules["match"]!["keepsWord"] = new JsonObject { ["statement"] = 1.0, ["hint"] = 1.0, ["notHint"] = 1.0 };
-            var rulesFile = Path.Combine(dir.FullName, "rules.json");
-            File.WriteAllText(rulesFile, rules.ToJsonString());
-            var settings = new Dictionary<string, string>
-            {
-                ["VESK__Embedded__ServerSettings__Vesk__Game__RulesFile"] = rulesFile,
-                ["VESK__Embedded__ServerSettings__Vesk__Game__RandomSeed"] = "7",
-            };
+            // She announces paper and then scissors and throws them; the script answers rock both times.
+            var settings = HonestHeroine.Settings(dir.FullName);
             var script = Path.Combine(BuiltGame.RepoRoot, "tests", "Vesk.App.Tests", "match.script");
             var (code, output) = BuiltGame.Run(TimeSpan.FromMinutes(4), dir.FullName, buildContent: true, settings,
                 "--profile", firstRun.CopyProfile(dir.FullName), "--script", script, "--seed", "5");

@@ -70,16 +70,19 @@ public sealed class HomeTalkTests(MenuBackend backend) : IClassFixture<MenuBacke
         menu.AssertNoErrors();
     }
 
+    /// <summary>A player who has played, whose last match was left after a bout: her rock against the player's paper.</summary>
+    private MenuGame WithALeftMatch() => new(backend, prepare: d => d.Preferences.SetInt("Plaied", 1), script: call =>
+        StartupGame.ApiPath(call.Path) == "/rps/last/"
+            ? HttpAnswer.Json("""
+                {"error":"0","rps":{"datetime":"20261223120000","victory_count":"3","type":"1","cpu_hand":"0","user_hand":"1",
+                "reward":"0"}}
+                """)
+            : null);
+
     [Fact]
     public void The_resume_question_starts_the_left_match_without_a_life_and_is_not_asked_again()
     {
-        using var menu = new MenuGame(backend, prepare: d => d.Preferences.SetInt("Plaied", 1), script: call =>
-            StartupGame.ApiPath(call.Path) == "/rps/last/"
-                ? HttpAnswer.Json("""
-                    {"error":"0","rps":{"datetime":"20261223120000","victory_count":"3","type":"1","cpu_hand":"0","user_hand":"1",
-                    "reward":"0"}}
-                    """)
-                : null);
+        using var menu = WithALeftMatch();
         Assert.Equal("中断データがあります。", menu.DialogTitle);
         Assert.Equal("中断データをロードしてゲームを再開しますか？", menu.DialogMessage);
         var lives = menu.Save.items.inventory.getNow(ItemName.LP);
@@ -106,13 +109,7 @@ public sealed class HomeTalkTests(MenuBackend backend) : IClassFixture<MenuBacke
     [Fact]
     public void Answering_no_to_the_resume_question_forgets_the_left_match()
     {
-        using var menu = new MenuGame(backend, prepare: d => d.Preferences.SetInt("Plaied", 1), script: call =>
-            StartupGame.ApiPath(call.Path) == "/rps/last/"
-                ? HttpAnswer.Json("""
-                    {"error":"0","rps":{"datetime":"20261223120000","victory_count":"3","type":"1","cpu_hand":"0","user_hand":"1",
-                    "reward":"0"}}
-                    """)
-                : null);
+        using var menu = WithALeftMatch();
         menu.Press("いいえ");
         Assert.Null(menu.Dialog);
         Assert.False(menu.Save.isSuspensionMiniGame());

@@ -9,8 +9,8 @@ public sealed class TakeOverTests(MenuBackend backend) : IClassFixture<MenuBacke
     private const string Panel = StartupGame.Title + "/TakeOverPanel/WindowBackGround/";
     private const string Password = "amelo2026";
 
-    /// <summary>A player on the old machine with a present received and a transfer password set; returns the code.</summary>
-    private static string PlayerWithPassword(MenuGame old)
+    /// <summary>The player opens the mailbox, receives everything the server holds for them and closes it again.</summary>
+    internal static void ReceiveEveryPresent(MenuGame old)
     {
         old.Save.mails.list.Clear();
         old.TapUI("HomeAreaMain/MailBoxButton");
@@ -20,6 +20,12 @@ public sealed class TakeOverTests(MenuBackend backend) : IClassFixture<MenuBacke
         old.Press("閉じる");
         old.Tap("MailBoxPanel/WindowBackGround/ButtonGroup/BackButton");
         old.Settle();
+    }
+
+    /// <summary>A player on the old machine with a present received and a transfer password set; returns the code.</summary>
+    private static string PlayerWithPassword(MenuGame old)
+    {
+        ReceiveEveryPresent(old);
 
         old.OpenPage(PAGE_LIST.OTHER);
         old.TapPage("OtherScreen/Scroll View/Viewport/Content/PassDataButton");

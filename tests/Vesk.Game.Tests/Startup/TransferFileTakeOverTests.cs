@@ -70,14 +70,7 @@ public sealed class TransferFileTakeOverTests(TwoInstalls installs) : IClassFixt
     {
         var stick = new MemoryPlayerFiles();
         using var old = new MenuGame(installs.Old, d => d.PlayerFiles = stick);
-        old.Save.mails.list.Clear();
-        old.TapUI("HomeAreaMain/MailBoxButton");
-        old.Settle();
-        old.Tap("MailBoxPanel/WindowBackGround/ButtonGroup/AllOpenButton");
-        old.Road.Until(() => old.Dialog is not null, "the receive-all dialog");
-        old.Press("閉じる");
-        old.Tap("MailBoxPanel/WindowBackGround/ButtonGroup/BackButton");
-        old.Settle();
+        TakeOverTests.ReceiveEveryPresent(old);
 
         AtFilePanel(old);
         old.Tap(Menu + "ButtonGroup/WriteButton");
