@@ -9,7 +9,8 @@ namespace Vesk.Platform.Raylib;
 /// two frames (a quick touchpad tap) leaves no trace there; its release still arrives here. The
 /// window's own button events go to the window's connection alone (a press grabs the pointer for
 /// it), so this listens to the raw button events of the input extension, which every client may
-/// watch, and counts a release while the pointer is over the game's window.
+/// watch, and counts a release while the pointer is over the game's window and that window is the top one
+/// there: a click on another program's window lying over the game is that program's.
 /// </summary>
 internal sealed unsafe class X11ReleaseWatcher : IDisposable
 {
@@ -94,10 +95,25 @@ internal sealed unsafe class X11ReleaseWatcher : IDisposable
 
     private Vector2? PointerOverWindow()
     {
+        var root = XDefaultRootWindow(display);
+        if (XQueryPointer(display, root, out _, out var topUnderPointer, out _, out _, out _, out _, out _) == 0
+            || topUnderPointer == 0 || topUnderPointer != TopLevelOf(window, root)) return null;
         if (XQueryPointer(display, window, out _, out _, out _, out _, out var x, out var y, out _) == 0) return null;
         if (XGetWindowAttributes(display, window, out var attributes) == 0) return null;
         var (width, height) = (attributes.Width, attributes.Height);
         return x >= 0 && y >= 0 && x < width && y < height ? new Vector2(x, y) : null;
+    }
+
+    /// <summary>The child of the root that holds the window: the window itself, or the frame a window manager put around it.</summary>
+    private nint TopLevelOf(nint w, nint root)
+    {
+        while (XQueryTree(display, w, out _, out var parent, out var children, out _) != 0)
+        {
+            if (children != 0) XFree(children);
+            if (parent == root || parent == 0) return w;
+            w = parent;
+        }
+        return 0;
     }
 
     /// <summary>
