@@ -77,14 +77,11 @@ public sealed class ContentBuilder
         var done = 0;
         var errors = new ConcurrentQueue<Exception>();
 
-        try
-        {
-            Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = _threads, CancellationToken = ct }, i => BuildPack(i));
-        }
-        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        RunOnOwnThreads(jobs.Count, BuildPack, ct);
+        if (ct.IsCancellationRequested)
         {
             Directory.Delete(staging, recursive: true);
-            throw;
+            ct.ThrowIfCancellationRequested();
         }
         if (!errors.IsEmpty) throw new AggregateException("[Content] the content build failed", errors);
 
@@ -123,6 +120,24 @@ public sealed class ContentBuilder
                 errors.Enqueue(new InvalidOperationException($"[Content] pack {jobs[i].Name} failed: {e.Message}", e));
             }
         }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> for every index on threads of the build's own, below normal priority, until
+    /// <paramref name="ct"/> stops them taking more. A server building in the background keeps answering: on the
+    /// shared thread pool the packs held every worker for seconds at a time, and requests queued behind them.
+    /// </summary>
+    private void RunOnOwnThreads(int count, Action<int> work, CancellationToken ct)
+    {
+        var next = -1;
+        var threads = Enumerable.Range(0, Math.Min(_threads, count)).Select(n => new Thread(() =>
+        {
+            for (var i = Interlocked.Increment(ref next); i < count && !ct.IsCancellationRequested; i = Interlocked.Increment(ref next))
+                work(i);
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "content build " + n }).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
     }
 
     private static string CatalogVersion(int seed, IEnumerable<PackInfo> packs)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.IO.Compression;
 using Vesk.Content;
 
@@ -10,11 +11,22 @@ public sealed class BuiltContent : IDisposable
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "vesk-content-test-" + Guid.NewGuid().ToString("N"));
     public ContentBuildReport Report { get; }
+
+    /// <summary>The threads the build reported its progress from, and whether each belonged to the thread pool.</summary>
+    public ConcurrentDictionary<int, bool> ReportingThreads { get; } = new();
+
+    /// <summary>The thread that asked for the build.</summary>
+    public int BuilderThread { get; } = Environment.CurrentManagedThreadId;
     public string PlatformDir => Path.Combine(Root, "Android");
 
     public BuiltContent()
     {
-        Report = new ContentBuilder().Build(Root, Seed, null);
+        Report = new ContentBuilder().Build(Root, Seed, new ThreadRecorder(ReportingThreads));
+    }
+
+    private sealed class ThreadRecorder(ConcurrentDictionary<int, bool> seen) : IProgress<string>
+    {
+        public void Report(string value) => seen[Environment.CurrentManagedThreadId] = Thread.CurrentThread.IsThreadPoolThread;
     }
 
     public PackInfo Pack(string name) => Report.Packs.Single(p => p.Name == name);

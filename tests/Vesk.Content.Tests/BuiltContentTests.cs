@@ -161,6 +161,15 @@ public sealed class BuiltContentTests
     }
 
     [Fact]
+    public void Packs_are_built_on_the_builds_own_threads_leaving_the_thread_pool_to_requests()
+    {
+        // The pack counts are reported by the thread that finished the pack; the first report comes from the caller.
+        var workers = _built.ReportingThreads.Where(t => t.Key != _built.BuilderThread).ToList();
+        Assert.NotEmpty(workers);
+        Assert.DoesNotContain(workers, t => t.Value);
+    }
+
+    [Fact]
     public void Rebuilding_with_the_same_seed_gives_the_same_bytes_and_leaves_nothing_stale()
     {
         var catalog = File.ReadAllBytes(Path.Combine(_built.PlatformDir, "catalog.bytes"));
