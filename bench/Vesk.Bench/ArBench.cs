@@ -52,10 +52,9 @@ public static class ArBench
         {
             Detection(pattern, marker, lens);
             // the floor runs before and after the game's frames, so a change in the machine's load shows in both
-            var floor = Floors.FrameMilliseconds("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--camera", pattern);
+            var floor = Floors.Read("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--camera", pattern);
             var report = Window(pattern, marker, lens, frames, shots);
-            floor = (floor + Floors.FrameMilliseconds("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture),
-                "--camera", pattern)) / 2;
+            floor = floor.With(Floors.Read("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--camera", pattern));
             Console.WriteLine(report.Summary("ar against its floor", floor));
         }
         finally
@@ -144,13 +143,15 @@ public static class ArBench
         var animator = heroine.GetComponent<Animator>()!;
         var motions = animator.Loaded!.Layers[0].States.Where(s => s.Name.StartsWith('m')).Select(s => s.Name).ToList();
         var next = 0;
-        double update = 0, draw = 0, worst = 0;
+        double update = 0, draw = 0, worst = 0, updateCpu = 0, drawCpu = 0;
+        long allocated = 0;
         var timings = new FrameTimings();
         var report = new FrameThreadReport();
         for (var frame = 1; frame <= frames && !window.CloseRequested; frame++)
         {
             var started = Stopwatch.GetTimestamp();
             var cpuStarted = ThreadCpuClock.Seconds();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             runtime.Step();
             if (animator.IsInState("WaitChange")) animator.Play(motions[next++ % motions.Count]);
             var stepped = Stopwatch.GetTimestamp();
@@ -163,6 +164,9 @@ public static class ArBench
             timings.Add(frame, Stopwatch.GetElapsedTime(started, stepped).TotalSeconds, window.LastDrawSeconds, window.LastPresentSeconds,
                 window.LastBuildSeconds, window.LastQuadCount, window.LastScreenAreas);
             if (frame <= 10) continue;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            updateCpu += stepCpu * 1000;
+            drawCpu += window.LastDrawCpuSeconds * 1000;
             update += Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds;
             draw += Stopwatch.GetElapsedTime(stepped, done).TotalMilliseconds;
             worst = Math.Max(worst, Stopwatch.GetElapsedTime(started, done).TotalMilliseconds);
@@ -171,7 +175,8 @@ public static class ArBench
         Console.WriteLine(
             $"ar frame: frames={counted} status={session.Status} update={update / counted:F3}ms (waiting for the camera worker included) " +
                           $"draw-to-swap={draw / counted:F3}ms frame={(update + draw) / counted:F3}ms " +
-                          $"({(update + draw) / counted / (1000.0 / 60) * 100:F1}% of 16.7ms) worst={worst:F1}ms");
+                          $"({(update + draw) / counted / (1000.0 / 60) * 100:F1}% of 16.7ms) worst={worst:F1}ms " +
+                          $"cpu: update={updateCpu / counted:F3}ms draw={drawCpu / counted:F3}ms allocated={allocated / counted}B/frame");
         Console.WriteLine(timings.Summary());
         foreach (var line in memory.Entries.Where(e => e.Level == LogLevel.Error)) Console.WriteLine("error: " + line.Message);
         return report;

@@ -33,14 +33,16 @@ public sealed class FrameThreadReport
         latencies.Add(swaps.Count - after);
     }
 
-    public string Summary(string name, double floorMs)
+    /// <summary>The summary line; the floor's own frame-thread CPU is given beside the frame's, since on a
+    /// software GL driver most of both is the driver's vertex work, which the floor pays as well.</summary>
+    public string Summary(string name, FloorReading floor)
     {
         var n = Math.Max(1, counted);
         var frame = frameMs / n;
         var cpu = cpuMs / n;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"{name}: frame={frame:F3}ms floor={floorMs:F3}ms ratio={frame / floorMs:F2}x (goal <= 1.3x) " +
-            $"frame-thread-cpu={cpu:F3}ms ({cpu / BudgetMs * 100:F1}% of 16.7ms, goal <= 15%)");
+            $"{name}: frame={frame:F3}ms floor={floor.FrameMs:F3}ms ratio={frame / floor.FrameMs:F2}x (goal <= 1.3x) " +
+            $"frame-thread-cpu={cpu:F3}ms ({cpu / BudgetMs * 100:F1}% of 16.7ms, goal <= 15%; floor {floor.CpuMs:F3}ms)");
         if (latencies.Count == 0) return line;
         latencies.Sort();
         return line + string.Create(CultureInfo.InvariantCulture,

@@ -43,9 +43,9 @@ public static class ModelBench
             }
         }
 
-        var floor = Floors.FrameMilliseconds("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture));
+        var floor = Floors.Read("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture));
         var report = Measure(frames, width, height, shots);
-        floor = (floor + Floors.FrameMilliseconds("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture))) / 2;
+        floor = floor.With(Floors.Read("skinned-floor", "--frames", frames.ToString(CultureInfo.InvariantCulture)));
         Console.WriteLine(report.Summary("model against its floor", floor));
     }
 

@@ -13,7 +13,8 @@ namespace Vesk.Bench;
 /// her desk from the content build, loaded from their files by raylib and posed by raylib's own
 /// animation (<c>UpdateModelAnimationBones</c>), skinned on the GPU, over one window-filling quad:
 /// either a backdrop (the model page) or the camera clip's pictures, one uploaded in place per frame
-/// (the AR frame). Unthrottled; prints a timings line whose frame time runs up to and including the swap.
+/// (the AR frame). Unthrottled; prints a timings line whose frame time runs up to and including the swap,
+/// with the frame thread's CPU time up to the swap (frame-thread-cpu).
 /// Arguments: [--frames N] [--camera PATTERN] (a picture sequence "f_%03d.png", else the backdrop) [--screenshot FRAME:PATH].
 /// </summary>
 public static class SkinnedFloorBench
@@ -55,9 +56,11 @@ public static class SkinnedFloorBench
         var scale = pictures.Count > 0 ? 0.16f : 1f;
         var view = new Camera3D { Up = Vector3.UnitY, Projection = CameraProjection.Perspective };
         var timings = new FrameTimings();
+        var cpu = 0.0;
         for (var frame = 1; frame <= frames && !RL.WindowShouldClose(); frame++)
         {
             var started = Stopwatch.GetTimestamp();
+            var cpuStarted = ThreadCpuClock.Seconds();
             if (pictures.Count > 0)
             {
                 var i = frame % pictures.Count;
@@ -99,6 +102,7 @@ public static class SkinnedFloorBench
                 RL.UnloadImage(shot);
             }
             var ending = Stopwatch.GetTimestamp();
+            if (frame > FrameTimings.WarmUpFrames) cpu += ThreadCpuClock.Seconds() - cpuStarted;
             RL.EndDrawing();
             timings.Add(frame, Stopwatch.GetElapsedTime(started, stepped).TotalSeconds, Stopwatch.GetElapsedTime(stepped, ending).TotalSeconds,
                 Stopwatch.GetElapsedTime(ending).TotalSeconds, 0, 1, 1);
@@ -112,7 +116,8 @@ public static class SkinnedFloorBench
         RL.UnloadTexture(backdrop);
         RL.CloseWindow();
         Directory.Delete(folder, true);
-        Console.WriteLine(timings.Summary(pictures.Count > 0 ? "case=\"ar floor\"" : "case=\"model floor\""));
+        Console.WriteLine(timings.Summary((pictures.Count > 0 ? "case=\"ar floor\"" : "case=\"model floor\"") +
+            string.Create(CultureInfo.InvariantCulture, $" frame-thread-cpu={cpu / Math.Max(1, timings.Frames) * 1000:F3}ms")));
     }
 
     private static unsafe (Model Model, nint Animations, int Count) Load(string folder, ModelAsset asset, Shader shader)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using OpenCvSharp;
 using Vesk.Platform.AR;
 using Vesk.Platform.Models;
@@ -24,6 +25,11 @@ public sealed class OpenCvCamera : IArCamera
     private readonly bool inStep;
     private readonly LensChoice lensChoice;
     private readonly PictureFaults faults = new();
+
+    // the worker's matrices, kept from picture to picture
+    private readonly Mat frame = new();
+    private readonly Mat grey = new();
+    private readonly Mat eight = new();
     private int device;
     private VideoCapture? capture;
     private FileFrames? recording;
@@ -112,45 +118,52 @@ public sealed class OpenCvCamera : IArCamera
     {
         if (capture is null && recording is null) return null;
         var started = Stopwatch.GetTimestamp();
-        using var frame = new Mat();
-        if (!ReadPicture(frame)) return null;
+        if (!ReadPicture()) return null;
         var captured = Stopwatch.GetTimestamp();
         Volatile.Write(ref lastPictureAt, captured);
         anyPicture = true;
-        var converted = CameraPicture.Convert(frame, out var fault);
-        if (converted is null)
+        if (CameraPicture.Fault(frame) is { } fault)
         {
-            faults.Skipped(Name, fault!);
+            faults.Skipped(Name, fault);
             return null;
         }
-        var (rgba, grey) = converted.Value;
-        using (rgba)
-        using (grey)
+        var (width, height) = (frame.Width, frame.Height);
+        var size = width * height * 4;
+        var bytes = into?.Length == size ? into : new byte[size];
+        var pinned = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try
         {
-            var lens = lensChoice.For(Name, rgba.Width, rgba.Height);
-            var read = Stopwatch.GetTimestamp();
-            var pose = detector.Detect(grey, lens);
-            var done = Stopwatch.GetTimestamp();
-            var size = rgba.Width * rgba.Height * 4;
-            var bytes = into?.Length == size ? into : new byte[size];
-            System.Runtime.InteropServices.Marshal.Copy(rgba.Data, bytes, 0, size);
-            LastReadMilliseconds = Stopwatch.GetElapsedTime(started, read).TotalMilliseconds;
-            LastDetectMilliseconds = Stopwatch.GetElapsedTime(read, done).TotalMilliseconds;
-            return new CameraResult(bytes, rgba.Width, rgba.Height, pose, captured, lens);
+            // the RGBA form is written straight into the buffer that goes to the screen
+            using var rgba = Mat.FromPixelData(height, width, MatType.CV_8UC4, pinned.AddrOfPinnedObject());
+            CameraPicture.Convert(frame, rgba, grey, eight);
         }
+        finally
+        {
+            pinned.Free();
+        }
+        var lens = lensChoice.For(Name, width, height);
+        var read = Stopwatch.GetTimestamp();
+        var pose = detector.Detect(grey, lens);
+        var done = Stopwatch.GetTimestamp();
+        LastReadMilliseconds = Stopwatch.GetElapsedTime(started, read).TotalMilliseconds;
+        LastDetectMilliseconds = Stopwatch.GetElapsedTime(read, done).TotalMilliseconds;
+        return new CameraResult(bytes, width, height, pose, captured, lens);
     }
 
-    private bool ReadPicture(Mat frame) => recording?.Read(frame) ?? (capture!.Read(frame) && !frame.Empty());
+    private bool ReadPicture() => recording?.Read(frame) ?? (capture!.Read(frame) && !frame.Empty());
 
     public bool RequestContinuousAutofocus() => capture is not null && file is null && capture.Set(VideoCaptureProperties.AutoFocus, 1);
 
-    /// <summary>Releases the capture and the detector (on the worker as it ends, or here when it never started).</summary>
+    /// <summary>Releases the capture, the detector and the worker's matrices (on the worker as it ends, or here when it never started).</summary>
     private void Release()
     {
         capture?.Dispose();
         capture = null;
         recording?.Dispose();
         detector.Dispose();
+        frame.Dispose();
+        grey.Dispose();
+        eight.Dispose();
     }
 
     public void Dispose()
