@@ -18,7 +18,7 @@ namespace Vesk.Bench;
 
 /// <summary>
 /// The AR frame in the real window, unthrottled: a made-up camera clip (the marker seen from a
-/// viewpoint circling it, 640 × 480) played as the camera one picture per frame, the marker found in
+/// viewpoint circling it, 640 × 480, stored as JPEG) played as the camera one picture per frame, the marker found in
 /// each picture, the heroine and her desk on it with the face turn, over the picture. Reports the
 /// reading and searching of a picture alone, then update and draw to swap per frame.
 /// Arguments: [--frames N] [--write DIR] (keep the clip in DIR, e.g. for the game's Ar:Camera) [--screenshot FRAME:PATH].
@@ -75,7 +75,8 @@ public static class ArBench
             var position = 0.55f * new Vector3(MathF.Cos(e) * MathF.Sin(a), MathF.Sin(e), MathF.Cos(e) * MathF.Cos(a));
             views.Add((position, MarkerPictures.LookAt(position, new Vector3(0, 0.05f, 0))));
         }
-        return pictures.WriteSequence(folder, views);
+        // JPEG, as most webcams hand their pictures over: a PNG of a noisy picture takes 4–5 ms to read, a JPEG 1.3 ms
+        return pictures.WriteSequence(folder, views, ".jpg");
     }
 
     private static void Detection(string pattern, MarkerDesign marker, CameraLens lens)

@@ -84,19 +84,23 @@ public sealed class MarkerPictures(CameraLens lens, PrintedSheet sheet)
         return frame;
     }
 
-    /// <summary>Writes pictures as "f_000.png", "f_001.png"… into a new folder; returns the sequence pattern.</summary>
-    public string WriteSequence(string folder, IReadOnlyList<(Vector3? Position, Quaternion Rotation)> views) =>
-        WriteSequence(folder, views.Select(v => (v.Position, v.Rotation, 1f)).ToList());
+    /// <summary>
+    /// Writes pictures as "f_000.png", "f_001.png"… into a new folder; returns the sequence pattern. With
+    /// <paramref name="extension"/> ".jpg" they are stored as a webcam hands them over (JPEG), which also reads back faster.
+    /// </summary>
+    public string WriteSequence(string folder, IReadOnlyList<(Vector3? Position, Quaternion Rotation)> views, string extension = ".png") =>
+        WriteSequence(folder, views.Select(v => (v.Position, v.Rotation, 1f)).ToList(), extension);
 
     /// <summary>The same with the light of each picture.</summary>
-    public string WriteSequence(string folder, IReadOnlyList<(Vector3? Position, Quaternion Rotation, float Light)> views)
+    public string WriteSequence(string folder, IReadOnlyList<(Vector3? Position, Quaternion Rotation, float Light)> views,
+        string extension = ".png")
     {
         Directory.CreateDirectory(folder);
         for (var i = 0; i < views.Count; i++)
         {
             using var picture = Picture(views[i].Position, views[i].Rotation, i + 1, views[i].Light);
-            Cv2.ImWrite(Path.Combine(folder, $"f_{i:000}.png"), picture);
+            Cv2.ImWrite(Path.Combine(folder, $"f_{i:000}{extension}"), picture);
         }
-        return Path.Combine(folder, "f_%03d.png");
+        return Path.Combine(folder, "f_%03d" + extension);
     }
 }
