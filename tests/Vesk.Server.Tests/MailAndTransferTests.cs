@@ -132,6 +132,31 @@ public abstract class MailAndTransferTests(StoreKind kind)
     }
 
     [SkippableFact]
+    public async Task A_transfer_code_is_stored_only_where_no_other_player_holds_it()
+    {
+        await using var b = await StartAsync(kind);
+        var p = await b.NewPlayerAsync();
+        var held = await CodeOf(b, await b.NewPlayerAsync());
+        var transfers = b.Service<MailTransferStore>();
+        await using var s = await b.Service<GameDatabase>().BeginAsync(true, default);
+
+        // Taken by another player: refused both ways a code is stored, and nothing is left behind.
+        Assert.Null(await transfers.TransferOrNewCodeAsync(s, p.Sub, held, 1));
+        Assert.False(await transfers.TrySetCodeAsync(s, p.Sub, held, 1));
+        Assert.Null(await transfers.TransferOfAsync(s, p.Sub));
+        // A free code is stored once; the player then keeps it whatever code comes with the next ask.
+        Assert.Equal("AAAABBBBCCCC", (await transfers.TransferOrNewCodeAsync(s, p.Sub, "AAAABBBBCCCC", 1))?.Code);
+        Assert.Equal("AAAABBBBCCCC", (await transfers.TransferOrNewCodeAsync(s, p.Sub, "DDDDEEEEFFFF", 2))?.Code);
+        // Replacing it: its own code counts as taken, a free one takes its place.
+        Assert.False(await transfers.TrySetCodeAsync(s, p.Sub, "AAAABBBBCCCC", 3));
+        Assert.True(await transfers.TrySetCodeAsync(s, p.Sub, "GGGGHHHHJJJJ", 3));
+        Assert.Equal("GGGGHHHHJJJJ", (await transfers.TransferOfAsync(s, p.Sub))?.Code);
+        // An identity with no player gets no code.
+        Assert.Null(await transfers.TransferOrNewCodeAsync(s, "no-player", "KKKKLLLLMMMM", 4));
+        Assert.Null(await transfers.TransferOfAsync(s, "no-player"));
+    }
+
+    [SkippableFact]
     public async Task A_take_over_moves_the_account_and_locks_the_old_identity_out()
     {
         await using var b = await StartAsync(kind);

@@ -49,19 +49,12 @@ public sealed class RoundTripTests
         await Count("/rps/last/");
         await Count("/transfer/code/");
 
-        // Taking presents marks each one apart (its insert's count decides whether it is credited), the first
-        // transfer code is checked for uniqueness before it is stored, and a registration first asks whether its
-        // identity was taken over: those pay more.
-        var presents = b.Service<Vesk.Server.Rules.Presents>().All.Count;
         var budget = new Dictionary<string, int>
         {
             ["/onairbuff/get/"] = 0,
             ["/gacha/openlist/"] = 0,
             ["/shop/openlist/"] = 0,
             ["/shop/itemlist/"] = 0,
-            ["/mail/receive/"] = 2 + presents,
-            ["/transfer/code/"] = 5,
-            ["/user/create/"] = 3,
         };
         Assert.All(counts, c => Assert.Equal((c.Path, "0"), (c.Path, c.Error)));
         var over = counts.Where(c => int.Parse(c.Trips) > budget.GetValueOrDefault(c.Path, 2)).ToList();

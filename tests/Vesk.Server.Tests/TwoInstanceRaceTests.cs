@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vesk.Server.Storage;
 using static Vesk.Server.Tests.TestBackend;
 
 namespace Vesk.Server.Tests;
@@ -49,6 +50,29 @@ public sealed class TwoInstanceRaceTests
         var starts = await Race(first, second, 20, (b, _) => b.ApiAsync("/rps/create/", p, user));
         AssertOutcomes(starts, 5, "205");
         Assert.Equal(0, Int(await second.UserAsync(p), "lp"));
+    }
+
+    [SkippableFact]
+    public async Task Presents_and_the_first_transfer_code_asked_for_on_both_instances_at_once_are_handed_out_once()
+    {
+        await using var first = await StartAsync(StoreKind.Postgres, settings: Patient);
+        await using var second = await StartAsync(StoreKind.Postgres, settings: Patient, sharing: first);
+        for (var round = 0; round < 3; round++)
+        {
+            var p = await first.NewPlayerAsync();
+            var receives = await Race(first, second, 8,
+                (b, i) => b.ApiAsync("/mail/receive/", p, i % 4 < 2 ? ",\"mailid\":\"5\"" : ",\"mailid\":\"all\""));
+            AssertOutcomes(receives, 8, "0");
+            // Each present once, every count kept at its limit; EP01 is not kept at a limit, so a second credit would show.
+            var user = await second.UserAsync(p);
+            Assert.Equal((300, 99999, 9999, 99), (Int(user, "hp"), Int(user, "gp"), Int(user, "ftc"), Int(user, "lp")));
+            await using (var s = await first.Service<GameDatabase>().BeginAsync(false, default))
+                Assert.Equal(100, await first.Service<PlayerStore>().ItemCountAsync(s, p.Sub, 9));
+
+            var codes = await Race(first, second, 6, (b, _) => b.ApiAsync("/transfer/code/", p));
+            AssertOutcomes(codes, 6, "0");
+            Assert.Single(codes.Select(c => c.GetProperty("transfer").GetProperty("code").GetString()).Distinct());
+        }
     }
 
     [SkippableFact]

@@ -11,7 +11,7 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
 {
     public IEnumerable<ApiRoute> Routes() =>
     [
-        new("/user/create/", true, CreateAsync) { ForNewIdentities = true },
+        new("/user/create/", true, CreateAsync) { ForNewIdentities = true, RefusesTakenOverItself = true },
         new("/user/login/", true, LoginAsync),
         new("/user/activehl/", true, ActivateHappinessAsync),
         new("/onairbuff/get/", false, OnAirBuffAsync),
@@ -40,7 +40,9 @@ public sealed class AccountHandlers(GameRules rules, PlayerStore store, PlayerLo
         var name = call.Body.String("name", 256);
         if (!AcceptableName(name)) throw new ApiException(ErrorCode.PostData, "name not acceptable");
 
-        var (player, items) = await store.GetWithItemsAsync(call.Session, call.Sub, true);
+        var takenOver = MailTransferStore.TransferredRead(call.Sub);
+        var (player, items) = await store.GetWithItemsAsync(call.Session, call.Sub, true, takenOver);
+        if (takenOver.Found) throw GameApi.TakenOver();
         if (player is null)
         {
             var start = rules.NewPlayer;

@@ -31,13 +31,17 @@ public delegate Task<ApiResponse> ApiHandler(ApiCall call);
 /// A path of the game API. <paramref name="Writes"/>: it runs in a write transaction under the player's lock.
 /// <see cref="ChangesState"/>: it creates or changes state for its caller (every writing path, and paths that write in
 /// transactions of their own); an identity whose player was taken over is refused it with 514.
-/// <see cref="ForNewIdentities"/>: it serves identities that have no player yet (registration, take-over).
+/// <see cref="ForNewIdentities"/>: it serves identities that have no player yet (registration, take-over); a taken-over
+/// identity is refused it after the player's lock, in a look of its own unless <see cref="RefusesTakenOverItself"/>: the
+/// handler sends that look (<see cref="MailTransferStore.TransferredRead"/>) with its first read and refuses the identity
+/// before it acts.
 /// <paramref name="MaxBodyBytes"/>: the largest body it takes (0: the setting <c>Limits:MaxBodyBytes</c>).
 /// </summary>
 public sealed record ApiRoute(string Path, bool Writes, ApiHandler Handler, int MaxBodyBytes = 0)
 {
     public bool ChangesState { get; init; } = Writes;
     public bool ForNewIdentities { get; init; }
+    public bool RefusesTakenOverItself { get; init; }
 }
 
 /// <summary>The game API: every path is a POST with a JSON body under "/api/" (and "/noauth/" when enabled for development).</summary>
@@ -150,7 +154,7 @@ public sealed class GameApi(
         }
     }
 
-    static ApiException TakenOver() => new(ErrorCode.AccountTransferred, "this identity's player was taken over by another machine");
+    internal static ApiException TakenOver() => new(ErrorCode.AccountTransferred, "this identity's player was taken over by another machine");
 
     async Task<ApiResponse> RunRouteAsync(HttpContext http, ApiRoute route, RequestBody body, VerifiedUser user)
     {
@@ -164,7 +168,8 @@ public sealed class GameApi(
             if (route.Writes) await store.LockAsync(session, user.Sub);
             // The old device after a take-over never becomes a player again. Checked after the player's lock, so that a
             // take-over committed while this request waited for it is seen.
-            if (route.ForNewIdentities && await MailTransferStore.WasTransferredAsync(session, user.Sub)) throw TakenOver();
+            if (route is { ForNewIdentities: true, RefusesTakenOverItself: false } && await MailTransferStore.WasTransferredAsync(session, user.Sub))
+                throw TakenOver();
             var response = await route.Handler(new ApiCall
             {
                 Body = body,

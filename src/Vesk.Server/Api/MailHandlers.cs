@@ -69,10 +69,9 @@ public sealed class MailHandlers(GameRules rules, Presents presents, PlayerStore
         var changed = new SortedSet<int>();
         foreach (var present in taking)
         {
-            // Not marked: another request took it first, and credited it.
-            var marked = await mails.TryMarkReceivedAsync(call.Session, call.Sub, present.Id, call.Now);
+            await MailTransferStore.MarkReceivedAsync(call.Session, call.Sub, present.Id, call.Now);
             received.Add(present.Id);
-            if (marked) await CreditAsync(call, player, items, present, changed);
+            await CreditAsync(call, player, items, present, changed);
         }
         if (player.Lp >= rules.Lives.RecoverUpTo) player.LpUpdate = call.Now;
         await store.UpdateAsync(call.Session, player);

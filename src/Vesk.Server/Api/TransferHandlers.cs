@@ -47,8 +47,11 @@ public sealed class TransferHandlers(
 
     async Task<ApiResponse> CodeAsync(ApiCall call)
     {
-        await AccountHandlers.RequirePlayer(store, call, true);
-        var row = await transfers.TransferOfAsync(call.Session, call.Sub) ?? await IssueCodeAsync(call.Session, call.Sub, call.Now);
+        var player = store.PlayerRead(call.Sub, true);
+        var row = await transfers.TransferOrNewCodeAsync(call.Session, call.Sub, NewCode(), call.Now, player);
+        if (player.First is null) throw await AccountHandlers.NoPlayer(call);
+        // The code drawn was taken: another is drawn.
+        row ??= await IssueCodeAsync(call.Session, call.Sub, call.Now);
         return new ApiResponse { Transfer = Record(row) };
     }
 
@@ -123,14 +126,16 @@ public sealed class TransferHandlers(
     {
         for (var attempt = 0; attempt < 8; attempt++)
         {
-            var code = string.Create(CodeLength, 0, (span, _) =>
-            {
-                for (var i = 0; i < span.Length; i++) span[i] = CodeAlphabet[RandomNumberGenerator.GetInt32(CodeAlphabet.Length)];
-            });
+            var code = NewCode();
             if (await transfers.TrySetCodeAsync(s, sub, code, now)) return new MailTransferStore.TransferRow(sub, code, "");
         }
         throw new InvalidOperationException("no free transfer code found");
     }
+
+    static string NewCode() => string.Create(CodeLength, 0, (span, _) =>
+    {
+        for (var i = 0; i < span.Length; i++) span[i] = CodeAlphabet[RandomNumberGenerator.GetInt32(CodeAlphabet.Length)];
+    });
 
     internal static TransferRecord Record(MailTransferStore.TransferRow row) => new(row.Code, row.PasswordHash.Length > 0 ? "1" : "0");
 

@@ -11,6 +11,14 @@ public abstract class DbRead(string sql, (string Name, object? Value)[] args)
     public string Sql => sql;
     public (string Name, object? Value)[] Args => args;
 
+    /// <summary>
+    /// The statement writes and returns the rows it wrote (<c>INSERT … RETURNING</c>): it needs a writing session, and
+    /// counts as the session's write once it returned a row.
+    /// </summary>
+    public bool Writes { get; init; }
+
+    internal abstract bool Found { get; }
+
     internal abstract Task ReadAsync(DbDataReader reader);
     internal abstract void Read(SqliteStatements statements);
 }
@@ -21,6 +29,8 @@ public sealed class DbRead<T>(string sql, Func<DbDataReader, T> map, params (str
 
     /// <summary>The first row, or the default when there is none.</summary>
     public T? First => Rows.Count > 0 ? Rows[0] : default;
+
+    internal override bool Found => Rows.Count > 0;
 
     internal override async Task ReadAsync(DbDataReader reader)
     {

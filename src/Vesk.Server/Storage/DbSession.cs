@@ -231,10 +231,20 @@ public sealed class DbSession : IAsyncDisposable
     }
 
     /// <summary>
-    /// Runs several reads; over a network they go out in one round trip (with what waits ahead of them), so that a
-    /// request that needs several things before it writes pays for one.
+    /// Runs several reads (a write among them that returns its rows, see <see cref="DbRead.Writes"/>); over a network they
+    /// go out in one round trip (with what waits ahead of them), so that a request that needs several things before it
+    /// writes pays for one.
     /// </summary>
     public async Task ReadAllAsync(params DbRead[] reads)
+    {
+        var writes = Array.Exists(reads, r => r.Writes);
+        if (writes) ThrowIfReadOnly();
+        await SendReadsAsync(reads);
+        // Side by side, only a statement that changed rows makes the batch run again alone when the session then fails.
+        if (writes && Array.Exists(reads, r => r.Writes && r.Found)) wrote = true;
+    }
+
+    async Task SendReadsAsync(DbRead[] reads)
     {
         if (statements is not null)
         {

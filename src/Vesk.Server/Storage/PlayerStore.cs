@@ -87,6 +87,9 @@ public sealed class PlayerStore(GameDatabase db)
     public Task<PlayerRow?> GetAsync(DbSession s, string sub, bool forUpdate) =>
         s.SingleAsync(PlayerSql(forUpdate), ReadPlayer, ("@sub", sub));
 
+    /// <summary>The same read, to send with others in one round trip.</summary>
+    public DbRead<PlayerRow> PlayerRead(string sub, bool forUpdate) => new(PlayerSql(forUpdate), ReadPlayer, ("@sub", sub));
+
     string PlayerSql(bool forUpdate) => $"SELECT {PlayerColumns} FROM players WHERE sub = @sub{(forUpdate ? db.ForUpdate : "")}";
 
     const string ItemsSql = "SELECT item_id, count FROM player_items WHERE sub = @sub AND count > 0";
@@ -98,7 +101,7 @@ public sealed class PlayerStore(GameDatabase db)
     public async Task<(PlayerRow? Player, Dictionary<int, long> Items)> GetWithItemsAsync(DbSession s, string sub, bool forUpdate,
         params DbRead[] alongside)
     {
-        var player = new DbRead<PlayerRow>(PlayerSql(forUpdate), ReadPlayer, ("@sub", sub));
+        var player = PlayerRead(sub, forUpdate);
         var items = new DbRead<(int Id, long Count)>(ItemsSql, r => (r.GetInt32(0), r.GetInt64(1)), ("@sub", sub));
         await s.ReadAllAsync([player, items, .. alongside]);
         return (player.First, items.Rows.ToDictionary(r => r.Id, r => r.Count));
@@ -107,7 +110,7 @@ public sealed class PlayerStore(GameDatabase db)
     /// <summary>The player, locked, and the player's match (null when there is none), in one round trip.</summary>
     public async Task<(PlayerRow? Player, RpsRow? Match)> GetWithRpsAsync(DbSession s, string sub)
     {
-        var player = new DbRead<PlayerRow>(PlayerSql(true), ReadPlayer, ("@sub", sub));
+        var player = PlayerRead(sub, true);
         var match = new DbRead<RpsRow>(RpsSql, ReadRps, ("@sub", sub));
         await s.ReadAllAsync(player, match);
         return (player.First, match.First);
