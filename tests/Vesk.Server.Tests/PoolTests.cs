@@ -29,6 +29,20 @@ public class PoolTests
     }
 
     [Fact]
+    public async Task A_burst_of_sign_ups_and_log_ins_hashes_a_few_at_a_time_and_every_one_is_answered()
+    {
+        // Each hash holds its memory cost while it runs: unbounded, a burst of sign-ups ran the server out of memory.
+        await using var b = await TestBackend.StartAsync(settings: new Dictionary<string, string?>
+        {
+            ["Vesk:Pool:ConcurrentHashes"] = "2",
+            ["Vesk:Pool:Argon2MemoryKiB"] = "4096",
+        });
+        var players = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => Task.Run(b.NewIdentityAsync)));
+        Assert.Equal(24, players.Select(p => p.Sub).Distinct().Count());
+        Assert.InRange(b.Service<PasswordHasher>().PeakRunning, 1, 2);
+    }
+
+    [Fact]
     public async Task Repeated_sign_up_succeeds_with_the_same_password_and_is_refused_with_another()
     {
         await using var b = await TestBackend.StartAsync();

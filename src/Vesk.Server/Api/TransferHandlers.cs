@@ -60,7 +60,7 @@ public sealed class TransferHandlers(
         var password = call.Body.String("password", 64);
         if (!AcceptablePassword(password)) throw new ApiException(ErrorCode.TransferPasswordRule, "password breaks the rule");
         await AccountHandlers.RequirePlayer(store, call, false);
-        var hash = hasher.Hash(password);
+        var hash = await hasher.HashAsync(password, CancellationToken.None);
         var row = await db.InTransactionAsync(true, async s =>
         {
             if (await store.GetAsync(s, call.Sub, true) is null) throw new ApiException(ErrorCode.UserNotFound, "the player is gone");
@@ -88,7 +88,7 @@ public sealed class TransferHandlers(
         var row = code.Length == CodeLength ? await transfers.TransferByCodeAsync(call.Session, code, false) : null;
         // An unknown code costs the same hash as a known one, so the answer time does not tell which codes exist.
         var hash = row is { PasswordHash.Length: > 0 } ? row.PasswordHash : unknownCodeHash.Value;
-        var matches = PasswordHasher.Verify(password, hash) && row is { PasswordHash.Length: > 0 } && row.Sub != call.Sub;
+        var matches = await hasher.VerifyAsync(password, hash, CancellationToken.None) && row is { PasswordHash.Length: > 0 } && row.Sub != call.Sub;
         if (!matches)
         {
             foreach (var key in keys) await failures.HitAsync(key);

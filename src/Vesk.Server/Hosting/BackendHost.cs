@@ -92,7 +92,7 @@ public static class BackendHost
             TimeSpan.FromDays(settings.Pool.KeyRotationDays), TimeSpan.FromMinutes(settings.Pool.TokenLifetimeMinutes),
             sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILoggerFactory>().CreateLogger("Vesk.Server.Pool")));
         services.AddSingleton(_ => new PasswordHasher(settings.Pool.Argon2MemoryKiB, settings.Pool.Argon2Iterations,
-            settings.Pool.Argon2Parallelism));
+            settings.Pool.Argon2Parallelism, settings.Pool.ConcurrentHashes > 0 ? settings.Pool.ConcurrentHashes : Environment.ProcessorCount / 2));
         services.AddSingleton<UserPool>();
         services.AddSingleton<PoolRequestLimiter>();
         services.AddSingleton<IJwksSource>(sp => settings.Auth.Issuer.Length > 0

@@ -42,6 +42,9 @@ public sealed class PoolSettings
     public int Argon2MemoryKiB { get; set; } = 19456;
     public int Argon2Iterations { get; set; } = 2;
     public int Argon2Parallelism { get; set; } = 1;
+
+    /// <summary>Password hashes that may run at once (0: half the cores); the others wait their turn.</summary>
+    public int ConcurrentHashes { get; set; }
     public int FailedLoginLimit { get; set; } = 5;
     public int FailedLoginWindowSeconds { get; set; } = 900;
     public int RequestsPerClientPerMinute { get; set; } = 120;

@@ -5,11 +5,41 @@ using Konscious.Security.Cryptography;
 
 namespace Vesk.Server.Pool;
 
-/// <summary>Argon2id password hashes in the PHC string form, so that stored hashes keep their own parameters.</summary>
-public sealed class PasswordHasher(int memoryKiB, int iterations, int parallelism)
+/// <summary>
+/// Argon2id password hashes in the PHC string form, so that stored hashes keep their own parameters. Each hash takes its
+/// memory cost in RAM (19 MiB by default), so at most <paramref name="concurrent"/> run at once and the other requests
+/// wait their turn: nothing bounded them before, and a burst of sign-ups in a load run was answered with 500s.
+/// </summary>
+public sealed class PasswordHasher(int memoryKiB, int iterations, int parallelism, int concurrent)
 {
     const int SaltBytes = 16;
     const int HashBytes = 32;
+
+    readonly SemaphoreSlim turns = new(Math.Max(1, concurrent));
+    int running;
+
+    /// <summary>The most hashes that ran at the same time.</summary>
+    internal int PeakRunning { get; private set; }
+
+    public Task<string> HashAsync(string password, CancellationToken ct) => InTurnAsync(() => Hash(password), ct);
+
+    public Task<bool> VerifyAsync(string password, string phc, CancellationToken ct) => InTurnAsync(() => Verify(password, phc), ct);
+
+    async Task<T> InTurnAsync<T>(Func<T> hashing, CancellationToken ct)
+    {
+        await turns.WaitAsync(ct);
+        try
+        {
+            var now = Interlocked.Increment(ref running);
+            lock (turns) PeakRunning = Math.Max(PeakRunning, now);
+            return hashing();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref running);
+            turns.Release();
+        }
+    }
 
     public string Hash(string password)
     {

@@ -55,16 +55,16 @@ public sealed class UserPool(
         await ThrowIfThrottled(username, address);
 
         // Hashing is slow on purpose, so it happens outside any transaction.
-        if (await ExistingAsync(username, ct) is { } known) return await Repeated(known, username, password, address);
+        if (await ExistingAsync(username, ct) is { } known) return await Repeated(known, username, password, address, ct);
         var sub = Guid.NewGuid().ToString();
-        var hash = hasher.Hash(password);
+        var hash = await hasher.HashAsync(password, ct);
         bool inserted;
         await using (var s = await db.BeginAsync(true, ct))
         {
             inserted = await store.TryInsertPoolUserAsync(s, username, sub, hash, clock.GetUtcNow().ToUnixTimeMilliseconds());
             await s.CommitAsync();
         }
-        if (!inserted) return await Repeated((await ExistingAsync(username, ct))!.Value, username, password, address);
+        if (!inserted) return await Repeated((await ExistingAsync(username, ct))!.Value, username, password, address, ct);
         logger.LogInformation("[Pool] user signed up {Sub}", sub);
         return sub;
     }
@@ -76,9 +76,9 @@ public sealed class UserPool(
     }
 
     /// <summary>A repeated sign-up of the same identity succeeds, so that an interrupted registration can be retried.</summary>
-    async Task<string> Repeated((string Sub, string Hash) user, string username, string password, string address)
+    async Task<string> Repeated((string Sub, string Hash) user, string username, string password, string address, CancellationToken ct)
     {
-        if (PasswordHasher.Verify(password, user.Hash)) return user.Sub;
+        if (await hasher.VerifyAsync(password, user.Hash, ct)) return user.Sub;
         await NoteFailure(username, address);
         throw new PoolException("UsernameExistsException", "User already exists");
     }
@@ -91,7 +91,7 @@ public sealed class UserPool(
         await ThrowIfThrottled(username, address);
         var user = await ExistingAsync(username, ct);
         // Unknown user and wrong password answer alike, after the same work.
-        var matches = PasswordHasher.Verify(password, user?.Hash ?? unknownUserHash) && user is not null;
+        var matches = await hasher.VerifyAsync(password, user?.Hash ?? unknownUserHash, ct) && user is not null;
         if (!matches)
         {
             await NoteFailure(username, address);
