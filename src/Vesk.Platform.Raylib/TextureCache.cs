@@ -18,8 +18,9 @@ internal readonly record struct TextLook(
 /// <summary>
 /// GPU textures for sprites and rendered texts. A texture not drawn for a while is released, so
 /// unloaded packs and changed texts do not pile up in video memory. A still picture decoded from a
-/// file gives up its pixels once uploaded instead: its texture stays as long as the sprite lives and
-/// is released when the sprite is gone, so no picture is held both decoded and as a texture.
+/// file is decoded straight into native memory for its upload and keeps no pixels (any it held are
+/// given up): its texture stays as long as the sprite lives and is released when the sprite is gone,
+/// so no picture is held both decoded and as a texture.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -93,10 +94,10 @@ internal sealed class TextureCache : IDisposable
             opaque = entry.Opaque;
             return entry.Texture;
         }
-        byte[] pixels;
+        Texture2D texture;
         try
         {
-            pixels = sprite.Rgba;
+            texture = sprite.ReleasableAfterUpload ? UploadDecoded(sprite, out opaque) : UploadHeld(sprite, out opaque);
         }
         catch (InvalidDataException e)
         {
@@ -108,16 +109,13 @@ internal sealed class TextureCache : IDisposable
             entries[sprite] = new Entry { Texture = placeholder, Version = sprite.Version, LastUsed = frame };
             return placeholder;
         }
-        var texture = Upload(pixels, sprite.Width, sprite.Height, mipmaps: !sprite.IsPlaceholder);
-        if (sprite.IsPlaceholder) RL.SetTextureFilter(texture, TextureFilter.Point);
-        opaque = !sprite.IsPlaceholder && PixelOpacity.AllOpaque(pixels);
         if (sprite.ReleasableAfterUpload)
         {
             var r = new Resident { Sprite = new WeakReference<Sprite>(sprite), Texture = texture, Opaque = opaque };
             resident.Add(sprite, r);
             residents.Add(r);
+            if (sprite.HoldsPixels) releasedBytes += (long)sprite.Width * sprite.Height * 4;
             sprite.ReleasePixels();
-            releasedBytes += (long)sprite.Width * sprite.Height * 4;
             return texture;
         }
         entries[sprite] = new Entry { Texture = texture, Version = sprite.Version, LastUsed = frame, Opaque = opaque };
@@ -159,8 +157,8 @@ internal sealed class TextureCache : IDisposable
         frame++;
         if (releasedBytes >= CollectAfterReleasedBytes)
         {
-            // Decoded pictures live on the large-object heap, which a game frame's small garbage rarely collects:
-            // after a screen's pictures were uploaded, one compacting collection returns them (a few ms, once per screen).
+            // Pixels given up by pictures that had them on the managed heap lie on the large-object heap, which a game
+            // frame's small garbage rarely collects: one compacting collection returns them (a few ms, once per screen).
             releasedBytes = 0;
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -190,35 +188,68 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
+    private static Texture2D UploadHeld(Sprite sprite, out bool opaque)
+    {
+        var pixels = sprite.Rgba;
+        var texture = Upload(pixels, sprite.Width, sprite.Height, mipmaps: !sprite.IsPlaceholder);
+        if (sprite.IsPlaceholder) RL.SetTextureFilter(texture, TextureFilter.Point);
+        opaque = !sprite.IsPlaceholder && PixelOpacity.AllOpaque(pixels);
+        return texture;
+    }
+
+    /// <summary>
+    /// A picture that decodes on demand, decoded straight into the native memory of its mipmap chain: a large
+    /// picture's pixels on the managed heap would stay committed there as a hole after the upload.
+    /// </summary>
+    private static unsafe Texture2D UploadDecoded(Sprite sprite, out bool opaque)
+    {
+        var (width, height) = (sprite.Width, sprite.Height);
+        var levels = width > 1 && height > 1 ? MipLevels(width, height) : 1;
+        var chain = AllocateChain(width, height, levels);
+        try
+        {
+            var picture = new Span<byte>(chain, width * height * 4);
+            sprite.CopyPixelsTo(picture);
+            opaque = PixelOpacity.AllOpaque(picture);
+            FillMipLevels(chain, width, height, levels);
+            return Load(chain, width, height, levels);
+        }
+        finally
+        {
+            NativeMemory.Free(chain);
+        }
+    }
+
     private static unsafe Texture2D Upload(byte[] rgba, int width, int height, bool mipmaps)
     {
         // The GPU driver's own mipmap generation costs a software renderer over 100 ms the first time: the chain is made here,
         // in native memory freed at once, so uploading pictures leaves no large garbage on the managed heap.
         var levels = mipmaps && width > 1 && height > 1 ? MipLevels(width, height) : 1;
-        var chain = levels > 1 ? MipChain(rgba, width, height, levels) : null;
+        if (levels == 1)
+        {
+            fixed (byte* p = rgba) return Load(p, width, height, 1);
+        }
+        var chain = AllocateChain(width, height, levels);
         try
         {
-            fixed (byte* p = rgba)
-            {
-                var image = new Image
-                {
-                    Data = chain is null ? p : chain,
-                    Width = width,
-                    Height = height,
-                    Mipmaps = levels,
-                    Format = PixelFormat.UncompressedR8G8B8A8
-                };
-                var texture = RL.LoadTextureFromImage(image);
-                // With mipmaps, bilinear picks the nearest level: sharper than blending two at the usual scales, and cheaper to fill.
-                RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-                RL.SetTextureWrap(texture, TextureWrap.Clamp);
-                return texture;
-            }
+            rgba.CopyTo(new Span<byte>(chain, rgba.Length));
+            FillMipLevels(chain, width, height, levels);
+            return Load(chain, width, height, levels);
         }
         finally
         {
-            if (chain is not null) NativeMemory.Free(chain);
+            NativeMemory.Free(chain);
         }
+    }
+
+    private static unsafe Texture2D Load(byte* data, int width, int height, int levels)
+    {
+        var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = RL.LoadTextureFromImage(image);
+        // With mipmaps, bilinear picks the nearest level: sharper than blending two at the usual scales, and cheaper to fill.
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     private static int MipLevels(int width, int height)
@@ -233,17 +264,23 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// The picture followed by each half-size level down to 1 × 1, as the GPU takes them in one
-    /// upload, in native memory the caller frees. Each pixel of a level averages a 2 × 2 block
-    /// weighted by alpha, so transparent pixels do not darken edges.
+    /// Native memory for a picture followed by each half-size level down to 1 × 1, as the GPU takes them
+    /// in one upload; the caller writes the picture at its start and frees it.
     /// </summary>
-    private static unsafe byte* MipChain(byte[] rgba, int width, int height, int levels)
+    private static unsafe byte* AllocateChain(int width, int height, int levels)
     {
         long total = 0;
         for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
         // zeroed: a fully transparent block stays transparent black, which Halve leaves unwritten
-        var chain = (byte*)NativeMemory.AllocZeroed((nuint)total);
-        rgba.CopyTo(new Span<byte>(chain, rgba.Length));
+        return (byte*)NativeMemory.AllocZeroed((nuint)total);
+    }
+
+    /// <summary>
+    /// Each level of the chain from the one above: a pixel averages a 2 × 2 block weighted by alpha,
+    /// so transparent pixels do not darken edges.
+    /// </summary>
+    private static unsafe void FillMipLevels(byte* chain, int width, int height, int levels)
+    {
         long source = 0;
         int sw = width, sh = height;
         long target = (long)width * height * 4;
@@ -255,7 +292,6 @@ internal sealed class TextureCache : IDisposable
             target += (long)tw * th * 4;
             (sw, sh) = (tw, th);
         }
-        return chain;
     }
 
     /// <summary>One level from the one above: every target pixel from a 2 × 2 block (rows or columns repeat where the source is 1 wide).</summary>

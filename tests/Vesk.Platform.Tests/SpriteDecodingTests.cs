@@ -8,7 +8,7 @@ public class SpriteDecodingTests
 {
     private static byte[] Png(int width, int height, SKColor colour)
     {
-        using var bitmap = new SKBitmap(width, height);
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         bitmap.Erase(colour);
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
@@ -31,7 +31,17 @@ public class SpriteDecodingTests
     }
 
     [Fact]
-    public void A_sprite_made_from_pixels_keeps_them_and_bytes_that_are_no_picture_or_decode_to_the_wrong_size_are_refused()
+    public void A_png_decodes_straight_into_given_memory_with_its_straight_alpha_intact_and_keeps_nothing()
+    {
+        var sprite = ImageDecoder.DecodeBitmap("half", Png(5, 2, new SKColor(200, 100, 50, 128)))!;
+        var into = new byte[5 * 2 * 4];
+        sprite.CopyPixelsTo(into);
+        Assert.False(sprite.HoldsPixels);
+        Assert.All(into.Chunk(4), pixel => Assert.Equal(new byte[] { 200, 100, 50, 128 }, pixel));
+    }
+
+    [Fact]
+    public void A_sprite_made_from_pixels_keeps_them_and_bytes_that_are_no_picture_or_do_not_decode_are_refused()
     {
         Assert.Null(ImageDecoder.DecodeBitmap("text", "not a picture"u8.ToArray()));
 
@@ -41,8 +51,9 @@ public class SpriteDecodingTests
         Assert.Same(pixels, eager.Rgba);
         Assert.False(eager.ReleasableAfterUpload);
 
-        var wrong = new Sprite("wrong", 2, 2, () => new byte[3]);
-        Assert.Throws<InvalidDataException>(() => wrong.Rgba);
+        var broken = new Sprite("broken", 2, 2, _ => throw new InvalidDataException("cut short"));
+        Assert.Throws<InvalidDataException>(() => broken.Rgba);
+        Assert.Throws<ArgumentException>(() => eager.CopyPixelsTo(new byte[3]));
     }
 
     [Fact]

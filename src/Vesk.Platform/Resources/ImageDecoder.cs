@@ -14,11 +14,20 @@ public static class ImageDecoder
     {
         using var codec = SKCodec.Create(new SKMemoryStream(bytes));
         if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
-        return new Sprite(name, codec.Info.Width, codec.Info.Height, () =>
-        {
-            using var decoded = SKBitmap.Decode(bytes) ?? throw new InvalidDataException($"{name} cannot be decoded");
-            return Pixels(name, decoded);
-        });
+        var (width, height) = (codec.Info.Width, codec.Info.Height);
+        return new Sprite(name, width, height, into => Decode(name, bytes, width, height, into));
+    }
+
+    /// <summary>Decodes straight into <paramref name="into"/>, without a bitmap in between.</summary>
+    private static unsafe void Decode(string name, byte[] bytes, int width, int height, Span<byte> into)
+    {
+        using var codec = SKCodec.Create(new SKMemoryStream(bytes)) ?? throw new InvalidDataException($"{name} cannot be decoded");
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        SKCodecResult result;
+        fixed (byte* p = into) result = codec.GetPixels(info, (nint)p);
+        // a picture cut short still shows what it has, as a bitmap decode does
+        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+            throw new InvalidDataException($"{name} cannot be decoded ({result})");
     }
 
     public static Sprite? DecodeSvg(string name, Stream svg)

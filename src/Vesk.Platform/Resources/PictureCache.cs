@@ -72,7 +72,7 @@ public sealed class PictureCache
             var pixelsPerUnit = BinaryPrimitives.ReadSingleLittleEndian(header[12..]);
             if (width <= 0 || height <= 0 || (long)width * height * 4 != stream.Length - HeaderSize) throw new InvalidDataException("truncated");
             // the pixels are read when the picture is first drawn (and again should the window need them again)
-            return new Sprite(name, width, height, () => ReadPixels(file, width, height), pixelsPerUnit);
+            return new Sprite(name, width, height, into => ReadPixels(file, into), pixelsPerUnit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
         {
@@ -81,16 +81,14 @@ public sealed class PictureCache
         }
     }
 
-    private static byte[] ReadPixels(string file, int width, int height)
+    private static void ReadPixels(string file, Span<byte> into)
     {
         try
         {
             using var stream = File.OpenRead(file);
-            if (stream.Length != HeaderSize + (long)width * height * 4) throw new InvalidDataException($"picture cache entry {file} changed size");
+            if (stream.Length != HeaderSize + into.Length) throw new InvalidDataException($"picture cache entry {file} changed size");
             stream.Seek(HeaderSize, SeekOrigin.Begin);
-            var pixels = new byte[width * height * 4];
-            stream.ReadExactly(pixels);
-            return pixels;
+            stream.ReadExactly(into);
         }
         catch (IOException e)
         {

@@ -7,11 +7,17 @@ namespace Vesk.Platform;
 /// draw and again when <see cref="Version"/> changes. A picture read from a file may be made with a
 /// decoder instead of pixels: it is decoded when its pixels are first asked for, and may give them
 /// up again (<see cref="ReleasePixels"/>) once a backend holds them as a texture, so a screen's
-/// pictures are neither all decoded at once nor kept both decoded and as textures.
+/// pictures are neither all decoded at once nor kept both decoded and as textures. A backend may also
+/// have such a picture decoded straight into memory of its own (<see cref="CopyPixelsTo"/>), so its
+/// pixels never come onto the managed heap at all.
 /// </summary>
 public sealed class Sprite
 {
-    private readonly Func<byte[]>? decode;
+    /// <summary>Writes the picture's pixels into <paramref name="into"/> (width × height × 4 bytes);
+    /// throws <see cref="InvalidDataException"/> when it cannot.</summary>
+    public delegate void PixelDecoder(Span<byte> into);
+
+    private readonly PixelDecoder? decode;
     private byte[]? pixels;
 
     public Sprite(string name, int width, int height, byte[] rgba, float pixelsPerUnit = 1f)
@@ -21,9 +27,8 @@ public sealed class Sprite
         pixels = rgba;
     }
 
-    /// <summary>A picture of known size decoded on demand by <paramref name="decode"/>
-    /// (which throws <see cref="InvalidDataException"/> when it cannot).</summary>
-    public Sprite(string name, int width, int height, Func<byte[]> decode, float pixelsPerUnit = 1f)
+    /// <summary>A picture of known size decoded on demand by <paramref name="decode"/>.</summary>
+    public Sprite(string name, int width, int height, PixelDecoder decode, float pixelsPerUnit = 1f)
         : this(name, width, height, pixelsPerUnit)
     {
         this.decode = decode;
@@ -46,6 +51,17 @@ public sealed class Sprite
     /// <summary>True for a picture that can decode its pixels again, so a backend may drop them once it holds them.</summary>
     public bool ReleasableAfterUpload => decode is not null;
 
+    /// <summary>True while the pixels are on the managed heap (always, for a picture made from pixels).</summary>
+    public bool HoldsPixels => pixels is not null;
+
+    /// <summary>The pixels written into <paramref name="into"/>: copied when held, else decoded straight there (and not kept).</summary>
+    public void CopyPixelsTo(Span<byte> into)
+    {
+        if (into.Length != Width * Height * 4) throw new ArgumentException($"{Name} has {Width} × {Height} pixels", nameof(into));
+        if (pixels is not null) pixels.CopyTo(into);
+        else decode!(into);
+    }
+
     /// <summary>Drops the pixels of a picture that can decode them again; others keep theirs.</summary>
     public void ReleasePixels()
     {
@@ -54,9 +70,8 @@ public sealed class Sprite
 
     private byte[] Decode()
     {
-        var decoded = decode!();
-        if (decoded.Length != Width * Height * 4) throw new InvalidDataException(
-            $"{Name} decoded to {decoded.Length} bytes, not {Width} × {Height} pixels");
+        var decoded = new byte[Width * Height * 4];
+        decode!(decoded);
         return decoded;
     }
 
