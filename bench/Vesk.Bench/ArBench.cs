@@ -117,6 +117,8 @@ public static class ArBench
         var assets = ModelAssets.Build();
         var heroine = ModelBench.Model(root, assets[0]);
         ModelBench.Model(root, assets[1]);
+        // the motions' voice cues reach the game's relay, as in the AR scene (no voice plays without its scene driver)
+        heroine.AddComponent<AmeloAnimationEvents>();
         var face = heroine.AddComponent<AmeloCamera>();
         face.m_model = heroine;
         face.head = heroine.GetComponent<ModelRenderer>()!.Joint("faceLine_C_j");
