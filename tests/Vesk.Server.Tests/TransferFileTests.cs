@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Vesk.Server.Api;
+using Vesk.Server.Pool;
 using Vesk.Server.Storage;
 using static Vesk.Server.Tests.TestBackend;
 
@@ -53,6 +54,33 @@ public abstract class TransferFileTests(StoreKind kind)
         foreach (var table in new[] { "players", "player_items", "player_mails", "rps_state", "player_transfer" })
             total += await s.ScalarAsync<long>($"SELECT COUNT(*) FROM {table} WHERE sub = @s", ("@s", sub));
         return total;
+    }
+
+    [SkippableFact]
+    public async Task A_file_is_sealed_and_opened_only_in_a_turn_of_the_password_hashes()
+    {
+        // A file's key holds its memory cost (64 MiB by default) while it is derived, like a password hash: while the
+        // only turn is taken, neither an export nor an import gets on.
+        await using var b = await StartAsync(kind, settings: new Dictionary<string, string?>(FilesOn) { ["Vesk:Pool:ConcurrentHashes"] = "1" });
+        var (player, fresh) = (await b.NewPlayerAsync(), await b.NewIdentityAsync());
+        var (file, _) = await ExportAsync(b, player);
+        var hasher = b.Service<PasswordHasher>();
+        using var taken = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var held = Task.Run(() => hasher.InTurnAsync(() =>
+        {
+            taken.Set();
+            return release.Wait(TimeSpan.FromMinutes(1));
+        }, default));
+        taken.Wait(TimeSpan.FromMinutes(1));
+        var export = Task.Run(() => ExportAsync(b, player));
+        var import = Task.Run(() => ImportAsync(b, fresh, file));
+        await Task.Delay(500);
+        Assert.False(export.IsCompleted || import.IsCompleted, "a file's key was derived outside the hashes' turns");
+        release.Set();
+        await held;
+        await export;
+        Assert.Equal("0", Error(await import));
     }
 
     [SkippableFact]

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Vesk.Server.Hosting;
+using Vesk.Server.Pool;
 using Vesk.Server.Storage;
 
 namespace Vesk.Server.Api;
@@ -13,7 +14,7 @@ namespace Vesk.Server.Api;
 /// </summary>
 public sealed class TransferFileHandlers(
     GameDatabase db, PlayerStore store, PlayerArchive archive, TransferHandlers transfers, PlayerLogic logic, MailHandlers mail,
-    BackendSettings settings, ILogger<TransferFileHandlers> logger)
+    PasswordHasher hasher, BackendSettings settings, ILogger<TransferFileHandlers> logger)
 {
     // Base64 of the largest file, and room for the rest of the body.
     const int ImportBodyBytes = TransferFile.MaxFileBytes / 3 * 4 + 4096;
@@ -38,7 +39,8 @@ public sealed class TransferFileHandlers(
         if (!TransferHandlers.AcceptablePassword(password)) throw new ApiException(ErrorCode.TransferPasswordRule, "password breaks the rule");
         await AccountHandlers.RequirePlayer(store, call, false);
         var plain = await archive.ReadAsync(call.Session, call.Sub);
-        var file = TransferFile.Seal(plain, password, Cost);
+        // The key's derivation holds its memory cost (64 MiB) while it runs, so it takes its turn with the password hashes.
+        var file = await hasher.InTurnAsync(() => TransferFile.Seal(plain, password, Cost), CancellationToken.None);
         logger.LogInformation("[API] transfer file sealed for {Sub}: {Bytes} bytes", call.Sub, file.Length);
         return new ApiResponse { TransferFile = new TransferFileRecord(Convert.ToBase64String(file), Digest(plain)) };
     }
@@ -61,7 +63,7 @@ public sealed class TransferFileHandlers(
         var password = call.Body.String("password", 64);
         if (await store.GetAsync(call.Session, call.Sub, false) is not null)
             throw new ApiException(ErrorCode.TransferTargetHasPlayer, "this identity already has a player");
-        var plain = Open(text, password);
+        var plain = await hasher.InTurnAsync(() => Open(text, password), CancellationToken.None);
 
         var response = await db.InTransactionAsync(true, async s =>
         {

@@ -25,7 +25,8 @@ public sealed class PasswordHasher(int memoryKiB, int iterations, int parallelis
 
     public Task<bool> VerifyAsync(string password, string phc, CancellationToken ct) => InTurnAsync(() => Verify(password, phc), ct);
 
-    async Task<T> InTurnAsync<T>(Func<T> hashing, CancellationToken ct)
+    /// <summary>Runs another memory-hard derivation (a transfer file's key) among the password hashes' turns.</summary>
+    public async Task<T> InTurnAsync<T>(Func<T> hashing, CancellationToken ct)
     {
         await turns.WaitAsync(ct);
         try
