@@ -94,7 +94,7 @@ public partial class TitleSceneScript
         /// <summary>The typed name without leading or trailing blanks; a name of blanks only counts as empty.</summary>
         private string Name => (ifName?.Value ?? "").Trim();
 
-        private bool NameIsEmpty => Name.Trim().Length == 0;
+        private bool NameIsEmpty => Name.Length == 0;
 
         public override void postChange()
         {

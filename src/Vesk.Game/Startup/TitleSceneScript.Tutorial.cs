@@ -24,9 +24,9 @@ public partial class TitleSceneScript
             flagParallel = true;
             setButton(null, "WindowBackGround/ArrowRight", onClickRightArrow);
             setButton(null, "WindowBackGround/ArrowLeft", onClickLeftArrow);
-            txtTitle = panel?.Find("WindowBackGround/TextGroup/TitleText")?.GetComponent<Text>();
-            txtMain = panel?.Find("WindowBackGround/TextGroup/MainText")?.GetComponent<Text>();
-            txtPage = panel?.Find("WindowBackGround/PageText")?.GetComponent<Text>();
+            txtTitle = FindBelow<Text>("WindowBackGround/TextGroup/TitleText");
+            txtMain = FindBelow<Text>("WindowBackGround/TextGroup/MainText");
+            txtPage = FindBelow<Text>("WindowBackGround/PageText");
             pages = DialogPageItem.Tutorial.ToList();
             now_frame = 0;
             setPageText(0);

@@ -126,17 +126,19 @@ public sealed class SqliteSnapshots(string databasePath, ILogger logger, int gen
         return (long)cmd.ExecuteScalar()!;
     }
 
+    static SqliteConnection OpenReadOnly(string file)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false }
+            .ToString());
+        c.Open();
+        return c;
+    }
+
     static bool HoldsPlayers(string file)
     {
         try
         {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = file,
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false
-            }.ToString());
-            c.Open();
+            using var c = OpenReadOnly(file);
             return Players(c) > 0;
         }
         catch (SqliteException)
@@ -168,13 +170,7 @@ public sealed class SqliteSnapshots(string databasePath, ILogger logger, int gen
         if (new FileInfo(file).Length == 0) return emptyIsDamage ? "the file is empty" : null;
         try
         {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = file,
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false
-            }.ToString());
-            c.Open();
+            using var c = OpenReadOnly(file);
             using var cmd = c.CreateCommand();
             cmd.CommandText = "PRAGMA quick_check;";
             var result = cmd.ExecuteScalar() as string;

@@ -102,15 +102,7 @@ public sealed class NetworkConnectionTests : IDisposable
         Assert.Empty(game.Http.Calls);
         Assert.NotNull(game.Game.Find("Canvas/NetworkConnection"));
 
-        GameSession.Of(game.Game.Runtime).UseSettings(TestSettings.Of(new ServerEnvironment
-        {
-            BaseUrl = "http://127.0.0.1:9/late/",
-            UserPoolId = "pool",
-            ClientId = "client",
-            ClientSecret = "secret",
-            Region = "region",
-            UserPoolEndpoint = "http://127.0.0.1:9/pool/",
-        }, "http://127.0.0.1:9/res"));
+        GameSession.Of(game.Game.Runtime).UseSettings(TestSettings.Of(Server("http://127.0.0.1:9/late/"), "http://127.0.0.1:9/res"));
         Assert.True(game.Game.StepUntil(() => game.Finished(connection), 30));
         Assert.Equal("http://127.0.0.1:9/late/gacha/openlist/", game.Http.Calls.Last().Url);
     }
@@ -209,6 +201,16 @@ public sealed class NetworkConnectionTests : IDisposable
     /// A scene with "Canvas", the user-pool bridge and a driver whose manager holds one resting
     /// screen cut. The pool answers with numbered tokens (or fails); the server answers <see cref="ApiAnswer"/>.
     /// </summary>
+    private static ServerEnvironment Server(string api) => new()
+    {
+        BaseUrl = api,
+        UserPoolId = "pool",
+        ClientId = "client",
+        ClientSecret = "secret",
+        Region = "region",
+        UserPoolEndpoint = "http://127.0.0.1:9/pool/",
+    };
+
     private sealed class ConnectionGame : IDisposable
     {
         private int tokens;
@@ -221,15 +223,7 @@ public sealed class NetworkConnectionTests : IDisposable
             Log = new MemoryLogSink();
             var services = new PlatformServices { Log = Log, Clock = Clock, Http = Http };
             Game = new HeadlessGame(new ResourceStore(StartupGame.GameResources), services, new Scenes());
-            GameSession.Start(Game.Runtime, TestSettings.Of(new ServerEnvironment
-            {
-                BaseUrl = "http://127.0.0.1:9/api/",
-                UserPoolId = "pool",
-                ClientId = "client",
-                ClientSecret = "secret",
-                Region = "region",
-                UserPoolEndpoint = "http://127.0.0.1:9/pool/",
-            }, "http://127.0.0.1:9/res"));
+            GameSession.Start(Game.Runtime, TestSettings.Of(Server("http://127.0.0.1:9/api/"), "http://127.0.0.1:9/res"));
             Game.Boot(0);
             Manager.addCut(Screen);
             Game.Step();
